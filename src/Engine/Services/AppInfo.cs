@@ -46,6 +46,12 @@ public sealed class AppInfo
     {
         var informational = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         if (string.IsNullOrWhiteSpace(informational)) return assembly?.GetName().Version?.ToString() ?? "0.0.0";
+        return WithoutBuildSuffix(informational);
+    }
+
+    /// <summary>The SDK appends "+" and the commit to the informational version; players see the version alone.</summary>
+    internal static string WithoutBuildSuffix(string informational)
+    {
         int plus = informational.IndexOf('+');
         return plus >= 0 ? informational[..plus] : informational;
     }

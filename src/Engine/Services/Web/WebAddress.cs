@@ -8,11 +8,6 @@ internal static class WebAddress
     public static bool TryParse(string? text, [NotNullWhen(true)] out Uri? address, out string refusal)
     {
         address = null;
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            refusal = "no address given";
-            return false;
-        }
         // Absolute parsing alone is not enough: on Unix "/etc/passwd" parses as a file address.
         if (!Uri.TryCreate(text, UriKind.Absolute, out var parsed)
             || (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
