@@ -58,14 +58,21 @@ public sealed class WebRequestsTests : IDisposable
         Assert.Equal(1f, left.A);
     }
 
-    [Fact]
-    public async Task Body_that_is_no_picture_is_a_data_error()
+    public static TheoryData<string, byte[]> UnusablePictures => new()
     {
-        server.Add("/broken.jpg", 200, "image/jpeg", "<html>sorry</html>"u8.ToArray());
+        { "an html page", "<html>sorry</html>"u8.ToArray() },
+        { "a jpeg cut after its header", LoopbackServer.Fixture("red-blue-16x8.jpg")[..40] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusablePictures))]
+    public async Task Body_that_is_no_usable_picture_is_a_data_error(string what, byte[] body)
+    {
+        server.Add("/broken.jpg", 200, "image/jpeg", body);
 
         var request = await web.GetPicture(server.Url("/broken.jpg")).Finish();
 
-        Assert.Equal(WebResult.DataError, request.Result);
+        Assert.True(request.Result == WebResult.DataError, $"{what} gave {request.Result}");
         Assert.Equal(200, request.StatusCode);
         Assert.Null(request.Picture);
         Assert.NotEqual("", request.Error);

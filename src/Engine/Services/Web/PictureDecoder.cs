@@ -16,22 +16,19 @@ internal static class PictureDecoder
 
     public static DecodedPicture? TryDecode(byte[] data, out string error)
     {
-        using (var header = new MemoryStream(data, writable: false))
+        try
         {
-            var info = ImageInfo.FromStream(header);
-            if (info is null)
+            var info = ImageInfo.FromStream(new MemoryStream(data, writable: false));
+            if (info is not { } header)
             {
                 error = "the answer is not a picture we can decode";
                 return null;
             }
-            if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxSide || info.Value.Height > MaxSide)
+            if (header.Width is <= 0 or > MaxSide || header.Height is <= 0 or > MaxSide)
             {
-                error = $"the picture's size {info.Value.Width}x{info.Value.Height} is outside 1..{MaxSide} per side";
+                error = $"the picture's size {header.Width}x{header.Height} is outside 1..{MaxSide} per side";
                 return null;
             }
-        }
-        try
-        {
             var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
             error = "";
             return new DecodedPicture(image.Width, image.Height, image.Data);
