@@ -11,10 +11,11 @@ public sealed class AppInfo
     /// <param name="log">where refusals and failures are written</param>
     /// <param name="starter">starts the browser opener; tests pass one that only records</param>
     /// <param name="versionSource">the assembly whose version is the game's; the entry assembly by default</param>
-    public AppInfo(Log log, IProcessStarter? starter = null, Assembly? versionSource = null)
+    /// <param name="platform">the system to act for; the one we run on by default</param>
+    public AppInfo(Log log, IProcessStarter? starter = null, Assembly? versionSource = null, HostPlatform? platform = null)
     {
         this.log = log;
-        Platform = HostPlatforms.Current;
+        Platform = platform ?? HostPlatforms.Current;
         opener = new UrlOpener(Platform, starter ?? new SystemProcessStarter(), log);
         Version = VersionOf(versionSource ?? Assembly.GetEntryAssembly());
     }
@@ -42,16 +43,11 @@ public sealed class AppInfo
     /// </summary>
     public bool OpenUrl(string url) => opener.Open(url);
 
-    internal static string VersionOf(Assembly? assembly)
+    static string VersionOf(Assembly? assembly)
     {
         var informational = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         if (string.IsNullOrWhiteSpace(informational)) return assembly?.GetName().Version?.ToString() ?? "0.0.0";
-        return WithoutBuildSuffix(informational);
-    }
-
-    /// <summary>The SDK appends "+" and the commit to the informational version; players see the version alone.</summary>
-    internal static string WithoutBuildSuffix(string informational)
-    {
+        // The SDK appends "+" and the commit; players see the version alone.
         int plus = informational.IndexOf('+');
         return plus >= 0 ? informational[..plus] : informational;
     }

@@ -23,8 +23,11 @@ public static class DataFolder
         }
     }
 
-    /// <summary>Works out the folder for a platform from its environment, without touching the disk.</summary>
-    internal static string Locate(HostPlatform platform, Func<string, string?> environment, string home)
+    /// <summary>
+    /// Works out the folder for a platform from its environment variables and the user's home,
+    /// without touching the disk (for tools that prepare another platform's files, and tests).
+    /// </summary>
+    public static string Locate(HostPlatform platform, Func<string, string?> environment, string home)
     {
         var overridden = environment(OverrideVariable);
         if (!string.IsNullOrWhiteSpace(overridden)) return System.IO.Path.GetFullPath(overridden);

@@ -30,7 +30,7 @@ internal sealed class UrlOpener(HostPlatform platform, IProcessStarter starter, 
     }
 
     /// <summary>The opener for a platform with the address as its only variable argument.</summary>
-    internal static ProcessStartInfo StartInfoFor(HostPlatform platform, string absoluteUri)
+    static ProcessStartInfo StartInfoFor(HostPlatform platform, string absoluteUri)
     {
         var (program, fixedArguments) = platform switch
         {

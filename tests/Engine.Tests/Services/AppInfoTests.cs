@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Reflection;
+using System.Reflection.Emit;
 
 namespace BeatRider.Engine.Tests.Services;
 
@@ -27,14 +29,15 @@ public sealed class AppInfoTests
     [Fact]
     public void OpenUrl_passes_the_escaped_address_as_one_argument_without_a_shell()
     {
-        var app = new AppInfo(log, starter);
+        var app = new AppInfo(log, starter, platform: HostPlatform.Linux);
 
         Assert.True(app.OpenUrl("https://example.org/a b"));
 
         var started = Assert.Single(starter.Started);
+        Assert.Equal("xdg-open", started.FileName);
         Assert.False(started.UseShellExecute);
         Assert.Equal("", started.Arguments);
-        Assert.Equal("https://example.org/a%20b", started.ArgumentList[^1]);
+        Assert.Equal(["https://example.org/a%20b"], started.ArgumentList);
     }
 
     [Theory]
@@ -44,8 +47,11 @@ public sealed class AppInfoTests
     [InlineData(HostPlatform.Windows, "rundll32", new[] { "url.dll,FileProtocolHandler", "https://example.org/x" })]
     public void Each_platform_has_a_shell_free_opener(HostPlatform platform, string program, string[] arguments)
     {
-        var start = UrlOpener.StartInfoFor(platform, "https://example.org/x");
+        var app = new AppInfo(log, starter, platform: platform);
 
+        Assert.True(app.OpenUrl("https://example.org/x"));
+
+        var start = Assert.Single(starter.Started);
         Assert.Equal(program, start.FileName);
         Assert.False(start.UseShellExecute);
         Assert.Equal(arguments, start.ArgumentList);
@@ -75,9 +81,19 @@ public sealed class AppInfoTests
     [InlineData("1.4.0+3f2a9c1d", "1.4.0")]
     [InlineData("1.4.0-beta.2+3f2a9c1d", "1.4.0-beta.2")]
     [InlineData("2.0", "2.0")]
-    public void Version_drops_the_commit_suffix(string informational, string expected)
+    public void Version_is_the_informational_version_without_the_commit(string informational, string expected)
     {
-        Assert.Equal(expected, AppInfo.WithoutBuildSuffix(informational));
+        var app = new AppInfo(log, starter, AssemblyWithVersion(informational));
+
+        Assert.Equal(expected, app.Version);
+    }
+
+    static Assembly AssemblyWithVersion(string informational)
+    {
+        var assembly = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("VersionProbe"), AssemblyBuilderAccess.Run);
+        var attribute = typeof(AssemblyInformationalVersionAttribute).GetConstructor([typeof(string)])!;
+        assembly.SetCustomAttribute(new CustomAttributeBuilder(attribute, [informational]));
+        return assembly;
     }
 
     sealed class RecordingStarter : IProcessStarter

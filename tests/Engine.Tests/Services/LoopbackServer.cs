@@ -92,10 +92,15 @@ sealed class LoopbackServer : IDisposable
 
 static class WebRequestWaiting
 {
-    /// <summary>Waits for the request to finish; the bound only keeps a broken test from hanging the run.</summary>
+    /// <summary>Polls like the game does; the bound only keeps a broken test from hanging the run.</summary>
     public static async Task<WebRequest> Finish(this WebRequest request)
     {
-        await request.Finished.WaitAsync(TimeSpan.FromSeconds(30));
+        var giveUp = DateTime.UtcNow.AddSeconds(30);
+        while (!request.IsDone)
+        {
+            if (DateTime.UtcNow > giveUp) throw new TimeoutException($"{request.Url} never finished");
+            await Task.Delay(5);
+        }
         return request;
     }
 }

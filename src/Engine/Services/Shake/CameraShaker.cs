@@ -14,6 +14,7 @@ public sealed class CameraShaker
     readonly List<ShakeInstance> shakes = new();
     readonly SmoothNoise noise;
     readonly Random random;
+    long lastFrame = -1;
 
     public CameraShaker(int seed)
     {
@@ -39,6 +40,17 @@ public sealed class CameraShaker
         var shake = new ShakeInstance(noise, random, magnitude, roughness, fadeInTime, fadeOutTime);
         shakes.Add(shake);
         return shake;
+    }
+
+    /// <summary>
+    /// <see cref="Update"/> once per frame number: every camera that applies the shake may call
+    /// it, and the shakes still advance only once a frame.
+    /// </summary>
+    public void UpdateForFrame(long frameNumber, float deltaTime)
+    {
+        if (frameNumber == lastFrame) return;
+        lastFrame = frameNumber;
+        Update(deltaTime);
     }
 
     /// <summary>Advances every shake, drops the finished ones and sums the rest.</summary>

@@ -7,7 +7,6 @@ namespace BeatRider.Engine;
 /// </summary>
 public sealed class WebRequest : IPendingOperation
 {
-    readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     volatile bool done;
     WebResult result;
     int statusCode;
@@ -44,9 +43,6 @@ public sealed class WebRequest : IPendingOperation
         }
     }
 
-    /// <summary>Lets tests and hosts wait without polling; game code polls <see cref="IsDone"/>.</summary>
-    internal Task Finished => finished.Task;
-
     internal void Complete(WebResult result, int statusCode = 0, string text = "", string error = "", DecodedPicture? picture = null)
     {
         this.result = result;
@@ -55,6 +51,5 @@ public sealed class WebRequest : IPendingOperation
         this.error = error;
         decodedPicture = picture;
         done = true; // volatile: publishes the fields above to whoever reads IsDone
-        finished.TrySetResult();
     }
 }
