@@ -28,11 +28,14 @@ public sealed partial class Runtime
         Calls = new DelayedCalls(this);
         InitAudio();
         InitServices();
+        InitUserInterface();
     }
 
     partial void InitAudio();
     partial void UpdateAudio();
     partial void InitServices();
+    partial void InitUserInterface();
+    partial void UpdateUserInterface();
 
     public Log Log { get; }
     public GameTime Time { get; } = new();
@@ -58,7 +61,8 @@ public sealed partial class Runtime
     /// 1. read input; 2. advance the clock (and the audio clock);
     /// 3. physics in fixed steps of scaled time, sending trigger entered/left and contact begun;
     /// 4. first-frame hooks of components created since the last frame;
-    /// 5. per-frame steps; 6. routines that are due, then delayed and repeated calls that are due;
+    /// 5. per-frame steps, led by the user interface's pointer and key handling (clicks run
+    /// their actions there); 6. routines that are due, then delayed and repeated calls that are due;
     /// 7. after-frame steps; 8. drawing; 9. removals due this frame, then a requested scene load.
     /// A failure in one step is logged with its stack and ends that step only.
     /// </summary>
@@ -69,6 +73,7 @@ public sealed partial class Runtime
         UpdateAudio();
         Physics.Simulate(Time.DeltaTime);
         RunFirstFrameHooks();
+        UpdateUserInterface();
         RunHooks(frameHooks, static c => c.OnFrame());
         Routines.RunDue();
         Calls.RunDue();
