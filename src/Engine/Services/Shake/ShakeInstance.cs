@@ -17,6 +17,8 @@ public sealed class ShakeInstance
     readonly Vector3 rotationPhase;
     float elapsed;
     float noiseTime;
+    float magnitude;
+    float roughness;
 
     internal ShakeInstance(SmoothNoise noise, Random random, float magnitude, float roughness, float fadeInTime, float fadeOutTime)
     {
@@ -24,17 +26,25 @@ public sealed class ShakeInstance
         // Every axis reads its own stretch of the noise, so the axes move independently.
         positionPhase = RandomPhase(random);
         rotationPhase = RandomPhase(random);
-        Magnitude = NonNegative(magnitude);
-        Roughness = NonNegative(roughness);
+        Magnitude = magnitude;
+        Roughness = roughness;
         FadeInTime = NonNegative(fadeInTime);
         FadeOutTime = NonNegative(fadeOutTime);
     }
 
     /// <summary>How far the shake reaches at full strength (world units times position influence, degrees times rotation influence).</summary>
-    public float Magnitude { get; set; }
+    public float Magnitude
+    {
+        get => magnitude;
+        set => magnitude = NonNegative(value);
+    }
 
     /// <summary>How fast it changes: noise units travelled per second.</summary>
-    public float Roughness { get; set; }
+    public float Roughness
+    {
+        get => roughness;
+        set => roughness = NonNegative(value);
+    }
 
     public float FadeInTime { get; }
     public float FadeOutTime { get; }
