@@ -1,0 +1,123 @@
+using System.Collections;
+using System.Numerics;
+
+namespace BeatRider.Engine;
+
+/// <summary>
+/// Base of everything that lives on a scene object. The runtime calls the hooks below; the
+/// frame order is documented on <see cref="Runtime.Frame"/>. A hook that throws is logged
+/// with its stack and ends only that call.
+/// </summary>
+public abstract class Component
+{
+    public SceneObject Owner { get; internal set; } = null!;
+
+    public Transform Transform => Owner.Transform;
+
+    /// <summary>The runtime of the owner. Only valid once the object is placed in a runtime.</summary>
+    public Runtime Runtime => Owner.Runtime ?? throw new InvalidOperationException($"{GetType().Name} on '{Owner.Name}' is not in a running scene");
+
+    /// <summary>A disabled component gets no per-frame, after-frame or first-frame calls.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The owner is alive and active in its scene, and the component is enabled.</summary>
+    public bool IsActiveAndEnabled => Enabled && Owner is { ActiveInHierarchy: true, IsRemoved: false };
+
+    public bool IsRemoved => Owner is null || Owner.IsRemoved;
+
+    internal bool Created;
+    internal bool FirstFrameDone;
+    internal bool QueuedForFirstFrame;
+    internal int FrameSlot = -1;
+    internal int AfterFrameSlot = -1;
+
+    protected GameTime Time => Runtime.Time;
+    protected Input Input => Runtime.Input;
+    protected Log Log => Runtime.Log;
+
+    // ---- hooks ----
+
+    /// <summary>When the object is created (or first activated, if it starts inactive).</summary>
+    protected internal virtual void OnCreated() { }
+
+    /// <summary>Once, before the component's first per-frame step.</summary>
+    protected internal virtual void OnFirstFrame() { }
+
+    /// <summary>Every frame.</summary>
+    protected internal virtual void OnFrame() { }
+
+    /// <summary>Every frame, after every component's per-frame step and the routines that were due.</summary>
+    protected internal virtual void OnAfterFrame() { }
+
+    /// <summary>Another volume began to overlap a trigger volume of this object (or this object's volume overlaps a trigger).</summary>
+    protected internal virtual void OnTriggerEntered(BoxCollider other) { }
+
+    /// <summary>Another volume stopped overlapping.</summary>
+    protected internal virtual void OnTriggerLeft(BoxCollider other) { }
+
+    /// <summary>Two solid volumes began to touch.</summary>
+    protected internal virtual void OnContactBegun(Contact contact) { }
+
+    /// <summary>The object is being removed; the component is about to end.</summary>
+    protected internal virtual void OnRemoved() { }
+
+    /// <summary>Draws layout aids in the debug overlay; not part of the game's picture.</summary>
+    protected internal virtual void OnDebugOverlay(DebugDraw draw) { }
+
+    /// <summary>Engine components use these to join and leave systems (physics, drawing, audio).</summary>
+    internal virtual void OnBecameActive() { }
+
+    internal virtual void OnBecameInactive() { }
+
+    // ---- routines ----
+
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine, null);
+
+    /// <summary>Begins the routine returned by this component's method of that name (no parameters, or one).</summary>
+    public Routine? StartRoutine(string methodName, object? argument = null)
+    {
+        var method = MethodCache.FindRoutine(GetType(), methodName, argument);
+        if (method is null)
+        {
+            Runtime.Log.Error($"{GetType().Name} has no routine named '{methodName}'");
+            return null;
+        }
+        var iterator = (IEnumerator)method.Invoke(this, method.GetParameters().Length == 0 ? null : new[] { argument })!;
+        return Runtime.Routines.Start(this, iterator, methodName);
+    }
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopRoutine(string methodName) => Runtime.Routines.StopNamed(this, methodName);
+
+    public void StopAllRoutines() => Owner.Runtime?.Routines.StopAll(this);
+
+    // ---- delayed calls ----
+
+    /// <summary>Calls this component's method of that name after a delay in scaled time.</summary>
+    public void Invoke(string methodName, float delay) => Runtime.Calls.Schedule(this, methodName, delay, repeatRate: 0);
+
+    /// <summary>Calls the method after a delay and then repeatedly, every <paramref name="rate"/> seconds of scaled time.</summary>
+    public void InvokeRepeating(string methodName, float delay, float rate) => Runtime.Calls.Schedule(this, methodName, delay, rate);
+
+    public void CancelInvoke() => Owner.Runtime?.Calls.Cancel(this, null);
+
+    public void CancelInvoke(string methodName) => Owner.Runtime?.Calls.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => Owner.Runtime?.Calls.IsPending(this, methodName) ?? false;
+
+    // ---- shortcuts to the runtime ----
+
+    public SceneObject Instantiate(SceneObject template, Vector3 position, float rotation, SceneObject? parent = null) =>
+        Runtime.Instantiate(template, position, rotation, parent);
+
+    public SceneObject Instantiate(SceneObject template) => Runtime.Instantiate(template);
+
+    public void Remove(SceneObject target, float delay = 0) => Runtime.Remove(target, delay);
+
+    public void Remove(Component target, float delay = 0) => Runtime.Remove(target.Owner, delay);
+
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+
+    public T? FindFirst<T>() where T : class => Runtime.FindFirst<T>();
+}

@@ -1,0 +1,401 @@
+using System.Numerics;
+
+namespace BeatRider.Engine;
+
+/// <summary>
+/// One running game: the objects of the loaded scene (and those kept across loads), the clock,
+/// input, physics, routines and delayed calls, advanced one frame at a time by a host.
+/// </summary>
+public sealed partial class Runtime
+{
+    readonly List<Component> components = new();
+    readonly HookList frameHooks = new(afterFrame: false);
+    readonly HookList afterFrameHooks = new(afterFrame: true);
+    readonly List<Component> firstFrameQueue = new();
+    readonly List<Component> creationQueue = new();
+    readonly List<(SceneObject Target, double Due)> removals = new();
+    readonly List<SceneObject> scratchObjects = new();
+    Component[] firstFrameBuffer = new Component[16];
+    int deferDepth;
+    bool componentsNeedCompacting;
+
+    public Runtime(SceneList? scenes = null, Log? log = null)
+    {
+        Log = log ?? new Log();
+        Scenes = new SceneManager(this, scenes ?? new SceneList());
+        Physics = new PhysicsWorld(this);
+        Routines = new RoutineScheduler(this);
+        Calls = new DelayedCalls(this);
+        InitAudio();
+        InitServices();
+        InitUserInterface();
+    }
+
+    partial void InitAudio();
+    partial void UpdateAudio();
+    partial void InitServices();
+    partial void InitUserInterface();
+    partial void UpdateUserInterface();
+
+    public Log Log { get; }
+    public GameTime Time { get; } = new();
+    public Input Input { get; } = new();
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public ResourceLibrary Resources { get; } = new();
+
+    /// <summary>Where input comes from each frame (keyboard, a script); null reads none.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Draws the frame; null in headless runs that need no picture.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    internal RoutineScheduler Routines { get; }
+    internal DelayedCalls Calls { get; }
+    internal SceneIndex Index { get; } = new();
+
+    public IReadOnlyList<SceneObject> RootObjects => Index.Roots;
+
+    /// <summary>
+    /// Runs one frame, in this fixed order:
+    /// 1. read input; 2. advance the clock (and the audio clock);
+    /// 3. physics in fixed steps of scaled time, sending trigger entered/left and contact begun;
+    /// 4. first-frame hooks of components created since the last frame;
+    /// 5. per-frame steps, led by the user interface's pointer and key handling (clicks run
+    /// their actions there); 6. routines that are due, then delayed and repeated calls that are due;
+    /// 7. after-frame steps; 8. drawing; 9. removals due this frame, then a requested scene load.
+    /// A failure in one step is logged with its stack and ends that step only.
+    /// </summary>
+    public void Frame(double realDeltaSeconds)
+    {
+        Input.BeginFrame(InputSource, Time);
+        Time.Advance(realDeltaSeconds);
+        UpdateAudio();
+        Physics.Simulate(Time.DeltaTime);
+        RunFirstFrameHooks();
+        UpdateUserInterface();
+        RunHooks(frameHooks, static c => c.OnFrame());
+        Routines.RunDue();
+        Calls.RunDue();
+        RunHooks(afterFrameHooks, static c => c.OnAfterFrame());
+        Renderer?.Render(this);
+        ProcessRemovals();
+        Scenes.ApplyPendingLoad();
+    }
+
+    // ---- creating and finding objects ----
+
+    /// <summary>Creates an object in the scene, at the root or under a parent.</summary>
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent is null) Attach(o);
+        else o.SetParent(parent, keepWorldPosition: false);
+        return o;
+    }
+
+    /// <summary>
+    /// Defers the creation hooks of everything added until the returned scope ends, so that a
+    /// builder can set up objects and their references first (a scene load does this).
+    /// </summary>
+    public IDisposable DeferCreation()
+    {
+        deferDepth++;
+        return new CreationScope(this);
+    }
+
+    sealed class CreationScope(Runtime runtime) : IDisposable
+    {
+        bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            if (--runtime.deferDepth == 0) runtime.FlushCreationQueue();
+        }
+    }
+
+    /// <summary>
+    /// Copies a template tree (a detached object, or one in the scene) at a world position and z
+    /// rotation, under a parent or at the root. References inside the tree point at the copies;
+    /// the copies' creation hooks have run when this returns.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, float rotation, SceneObject? parent = null)
+    {
+        var copy = ObjectCopier.Copy(template);
+        if (parent is not null)
+        {
+            copy.Transform.LocalPosition = parent.Transform.InverseTransformPoint(position);
+            copy.Transform.LocalRotation = rotation - parent.Transform.Rotation;
+            copy.SetParent(parent, keepWorldPosition: false);
+        }
+        else
+        {
+            copy.Transform.LocalPosition = position;
+            copy.Transform.LocalRotation = rotation;
+            Attach(copy);
+        }
+        return copy;
+    }
+
+    /// <summary>Copies a template where it stands (its own position and rotation), at the root.</summary>
+    public SceneObject Instantiate(SceneObject template) =>
+        Instantiate(template, template.Transform.Position, template.Transform.Rotation);
+
+    /// <summary>Removes the object and everything under it at the end of the frame in which the delay (scaled time) runs out.</summary>
+    public void Remove(SceneObject? target, float delay = 0)
+    {
+        if (target is null || target.IsRemoved || target.Runtime != this) return;
+        removals.Add((target, Time.TimeAsDouble + Math.Max(0, delay)));
+    }
+
+    /// <summary>Keeps the object's whole tree across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject target)
+    {
+        var root = target;
+        while (root.Parent is not null) root = root.Parent;
+        root.Persistent = true;
+    }
+
+    public SceneObject? FindWithTag(string tag) => Index.FirstActive(tag);
+
+    public List<SceneObject> FindAllWithTag(string tag, List<SceneObject>? into = null) => Index.AllActive(tag, into ?? new List<SceneObject>());
+
+    public int CountWithTag(string tag) => Index.CountActive(tag);
+
+    /// <summary>The first active component of the type in the scene, in creation order.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsRemoved && c.Owner.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    /// <summary>All active components of the type in the scene, in creation order.</summary>
+    public List<T> FindAll<T>(List<T>? into = null) where T : class
+    {
+        into ??= new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.IsRemoved && c.Owner.ActiveInHierarchy) into.Add(t);
+        return into;
+    }
+
+    /// <summary>Finds an active object by name anywhere in the scene (slow; for set-up and tests).</summary>
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var root in Index.Roots)
+        {
+            if (root.Name == name && root.ActiveInHierarchy) return root;
+            var found = root.FindDescendant(name);
+            if (found is not null && found.ActiveInHierarchy) return found;
+        }
+        return null;
+    }
+
+    // ---- life cycle of objects and components ----
+
+    internal void Attach(SceneObject root)
+    {
+        JoinTree(root);
+        if (root.Parent is null) Index.AddRoot(root);
+        root.RefreshActivation();
+    }
+
+    void JoinTree(SceneObject o)
+    {
+        o.Runtime = this;
+        Index.AddTagged(o);
+        foreach (var child in o.ChildList) JoinTree(child);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (c.Owner.ActiveInHierarchy) Activate(c);
+    }
+
+    internal void ActivationChanged(SceneObject o, bool active)
+    {
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (active) Activate(list[i]);
+            else Deactivate(list[i]);
+        }
+    }
+
+    void Activate(Component c)
+    {
+        if (!c.Created)
+        {
+            if (deferDepth > 0)
+            {
+                if (!creationQueue.Contains(c)) creationQueue.Add(c);
+                return;
+            }
+            c.Created = true;
+            components.Add(c);
+            Register(c);
+            Guard(c, static x => x.OnCreated(), "creation");
+            return;
+        }
+        Register(c);
+    }
+
+    void Register(Component c)
+    {
+        if (c.IsRemoved || !c.Owner.ActiveInHierarchy) return;
+        var kinds = ComponentHooks.Of(c.GetType());
+        if ((kinds & HookKinds.Frame) != 0) frameHooks.Add(c);
+        if ((kinds & HookKinds.AfterFrame) != 0) afterFrameHooks.Add(c);
+        if (!c.FirstFrameDone && !c.QueuedForFirstFrame)
+        {
+            c.QueuedForFirstFrame = true;
+            firstFrameQueue.Add(c);
+        }
+        Guard(c, static x => x.OnBecameActive(), "activation");
+    }
+
+    void Deactivate(Component c)
+    {
+        if (!c.Created) return;
+        frameHooks.Remove(c);
+        afterFrameHooks.Remove(c);
+        Routines.StopAll(c);
+        Guard(c, static x => x.OnBecameInactive(), "deactivation");
+    }
+
+    void FlushCreationQueue()
+    {
+        // Creation hooks may create more objects; those are created at once (not deferred).
+        for (int i = 0; i < creationQueue.Count; i++)
+        {
+            var c = creationQueue[i];
+            if (!c.Created && !c.IsRemoved && c.Owner.ActiveInHierarchy) Activate(c);
+        }
+        creationQueue.Clear();
+    }
+
+    void RunFirstFrameHooks()
+    {
+        int n = firstFrameQueue.Count;
+        if (n == 0) return;
+        if (firstFrameBuffer.Length < n) firstFrameBuffer = new Component[n * 2];
+        firstFrameQueue.CopyTo(firstFrameBuffer);
+        firstFrameQueue.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var c = firstFrameBuffer[i];
+            firstFrameBuffer[i] = null!;
+            c.QueuedForFirstFrame = false;
+            if (c.IsRemoved || c.FirstFrameDone) continue;
+            if (!c.Owner.ActiveInHierarchy) continue; // queued again when reactivated
+            if (!c.Enabled) { c.QueuedForFirstFrame = true; firstFrameQueue.Add(c); continue; }
+            c.FirstFrameDone = true;
+            Guard(c, static x => x.OnFirstFrame(), "first-frame step");
+        }
+    }
+
+    void RunHooks(HookList hooks, Action<Component> call)
+    {
+        int n = hooks.Snapshot(out var buffer);
+        for (int i = 0; i < n; i++)
+        {
+            var c = buffer[i];
+            buffer[i] = null!;
+            if (c.Enabled && c.FirstFrameDone && !c.IsRemoved && c.Owner.ActiveInHierarchy)
+                Guard(c, call, "frame step");
+        }
+    }
+
+    internal void Guard(Component c, Action<Component> call, string what)
+    {
+        try { call(c); }
+        catch (Exception e)
+        {
+            Log.Exception($"{what} of {c.GetType().Name} on '{c.Owner.Name}' failed", e);
+        }
+    }
+
+    void ProcessRemovals()
+    {
+        if (removals.Count > 0)
+        {
+            var now = Time.TimeAsDouble + 1e-7;
+            scratchObjects.Clear();
+            for (int i = removals.Count - 1; i >= 0; i--)
+            {
+                if (removals[i].Due > now && !removals[i].Target.IsRemoved) continue;
+                scratchObjects.Add(removals[i].Target);
+                removals.RemoveAt(i);
+            }
+            foreach (var target in scratchObjects) RemoveNow(target);
+            scratchObjects.Clear();
+        }
+        if (componentsNeedCompacting)
+        {
+            components.RemoveAll(static c => c.IsRemoved);
+            componentsNeedCompacting = false;
+        }
+    }
+
+    /// <summary>Removes the object and its tree at once (scene unloads, and the end-of-frame removals).</summary>
+    internal void RemoveNow(SceneObject target)
+    {
+        if (target.IsRemoved) return;
+        if (target.ActiveInHierarchy)
+        {
+            // Leave the simulation first, so the others see their overlaps end.
+            target.IsRemoved = true;
+            target.RefreshActivation();
+        }
+        target.IsRemoved = true;
+        EndTree(target);
+        if (target.Parent is { } parent) parent.ChildList.Remove(target);
+        else Index.RemoveRoot(target);
+        componentsNeedCompacting = true;
+    }
+
+    void EndTree(SceneObject o)
+    {
+        o.IsRemoved = true;
+        Index.RemoveTagged(o);
+        foreach (var c in o.ComponentList)
+        {
+            if (!c.Created) continue;
+            Routines.StopAll(c);
+            Calls.Cancel(c, null);
+            Guard(c, static x => x.OnRemoved(), "removal");
+        }
+        foreach (var child in o.ChildList) EndTree(child);
+    }
+
+    /// <summary>Removes everything not kept across loads; used by scene loading.</summary>
+    internal void ClearScene()
+    {
+        scratchObjects.Clear();
+        foreach (var root in Index.Roots)
+            if (!root.Persistent) scratchObjects.Add(root);
+        foreach (var root in scratchObjects) RemoveNow(root);
+        scratchObjects.Clear();
+        removals.RemoveAll(static r => r.Target.IsRemoved);
+        components.RemoveAll(static c => c.IsRemoved);
+        componentsNeedCompacting = false;
+    }
+}
+
+public sealed partial class Runtime
+{
+    /// <summary>Lets every active component draw its debug overlay lines.</summary>
+    public void DrawDebugOverlay(DebugDraw draw)
+    {
+        foreach (var c in components)
+            if (!c.IsRemoved && c.Owner.ActiveInHierarchy)
+                Guard(c, x => x.OnDebugOverlay(draw), "debug overlay");
+    }
+}
+
+public sealed partial class Runtime
+{
+    /// <summary>The active sprite renderers, for the host's drawing step.</summary>
+    public DrawableSet Drawables { get; } = new();
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace BeatRider.Engine;
+
+/// <summary>What happened at the input devices since the last frame, in order.</summary>
+public sealed class InputEvents
+{
+    public List<(Key Key, bool Down)> Keys { get; } = new();
+    public List<(MouseButton Button, bool Down)> MouseButtons { get; } = new();
+    public System.Text.StringBuilder TypedText { get; } = new();
+
+    /// <summary>Pointer position in window pixels (top-left origin); null when unchanged.</summary>
+    public Vector2? PointerPosition { get; set; }
+
+    public float ScrollDelta { get; set; }
+
+    public void Clear()
+    {
+        Keys.Clear();
+        MouseButtons.Clear();
+        TypedText.Clear();
+        PointerPosition = null;
+        ScrollDelta = 0;
+    }
+}
+
+/// <summary>A device or a script that reports input events once per frame.</summary>
+public interface IInputSource
+{
+    /// <param name="realTime">real seconds since the start, before this frame's clock advance.</param>
+    void Poll(InputEvents into, double realTime);
+}

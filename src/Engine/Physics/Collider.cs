@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace BeatRider.Engine;
+
+/// <summary>An axis-aligned box in world space.</summary>
+public readonly record struct Bounds(Vector2 Min, Vector2 Max)
+{
+    public Vector2 Center => (Min + Max) * 0.5f;
+    public Vector2 Size => Max - Min;
+
+    public bool Overlaps(in Bounds o, float skin = 0) =>
+        Min.X <= o.Max.X + skin && o.Min.X <= Max.X + skin && Min.Y <= o.Max.Y + skin && o.Min.Y <= Max.Y + skin;
+
+    public bool Contains(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
+}
+
+/// <summary>
+/// A box volume: <see cref="Size"/> and a centre <see cref="Offset"/> in the object's own space.
+/// A trigger volume reports overlaps; a solid one also blocks moving bodies. Rotated boxes take
+/// the world box that encloses them.
+/// </summary>
+public sealed class BoxCollider : Component
+{
+    [SceneSet] Vector2 size = Vector2.One;
+    [SceneSet] Vector2 offset;
+    [SceneSet] bool isTrigger;
+
+    public Vector2 Size { get => size; set => size = value; }
+    public Vector2 Offset { get => offset; set => offset = value; }
+    public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
+
+    public string Tag => Owner.Tag;
+
+    /// <summary>The rigid body on the same object, if any.</summary>
+    public RigidBody? Body { get; internal set; }
+
+    internal int ProxyIndex = -1;
+    internal int Id = -1;
+
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var t = Transform;
+            var scale = t.LossyScale;
+            var half = new Vector2(MathF.Abs(size.X * scale.X), MathF.Abs(size.Y * scale.Y)) * 0.5f;
+            var centre = t.TransformPoint(new Vector3(offset, 0));
+            var rot = t.Rotation;
+            if (rot % 360f != 0)
+            {
+                float r = rot * MathF.PI / 180f, c = MathF.Abs(MathF.Cos(r)), s = MathF.Abs(MathF.Sin(r));
+                half = new Vector2(half.X * c + half.Y * s, half.X * s + half.Y * c);
+            }
+            var mid = new Vector2(centre.X, centre.Y);
+            return new Bounds(mid - half, mid + half);
+        }
+    }
+
+    internal override void OnBecameActive()
+    {
+        Body = Owner.GetComponent<RigidBody>();
+        Runtime.Physics.Register(this);
+    }
+
+    internal override void OnBecameInactive() => Owner.Runtime?.Physics.Unregister(this);
+}
+
+/// <summary>Two solid volumes that began to touch; <see cref="Normal"/> points from the other towards this one.</summary>
+public readonly record struct Contact(BoxCollider Collider, BoxCollider OtherCollider, Vector2 Normal)
+{
+    public SceneObject Other => OtherCollider.Owner;
+}

@@ -1,0 +1,270 @@
+using System.Numerics;
+
+namespace BeatRider.Engine;
+
+/// <summary>
+/// 2D physics in fixed steps of scaled time: bodies integrate, overlapping volumes are found by
+/// sort and sweep along x, and each overlap sends exactly one entered and one left (triggers)
+/// or one contact begun (solids, when a body is involved). Solid volumes push dynamic bodies out.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    const int MaxStepsPerFrame = 10;
+    const float ContactSkin = 0.005f;
+
+    enum EventKind { Entered, Left, Contact }
+
+    sealed class Pair
+    {
+        public BoxCollider A = null!, B = null!;
+        public bool Trigger;
+        public long Stamp;
+    }
+
+    readonly Runtime runtime;
+    readonly List<BoxCollider> proxies = new();
+    readonly List<RigidBody> bodies = new();
+    readonly Dictionary<long, Pair> pairs = new();
+    readonly List<long> endedKeys = new();
+    readonly List<(BoxCollider A, BoxCollider B, EventKind Kind, Vector2 Normal)> events = new();
+    readonly Stack<Pair> freePairs = new();
+    Bounds[] bounds = new Bounds[64];
+    BoxCollider?[] byId = new BoxCollider?[64];
+    readonly Stack<int> freeIds = new();
+    int nextId;
+    long stamp;
+    double accumulator;
+
+    internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
+
+    public Vector2 Gravity { get; set; } = new(0, -9.81f);
+
+    /// <summary>Test every pair instead of sorting and sweeping (a reference for tests and benchmarks).</summary>
+    public bool AllPairs { get; set; }
+
+    public int VolumeCount => proxies.Count;
+
+    public int OverlapCount => pairs.Count;
+
+    internal void Register(BoxCollider c)
+    {
+        if (c.ProxyIndex >= 0) return;
+        c.ProxyIndex = proxies.Count;
+        proxies.Add(c);
+        c.Id = freeIds.Count > 0 ? freeIds.Pop() : nextId++;
+        if (c.Id >= byId.Length) Array.Resize(ref byId, byId.Length * 2);
+        byId[c.Id] = c;
+    }
+
+    internal void Unregister(BoxCollider c)
+    {
+        if (c.ProxyIndex < 0) return;
+        int last = proxies.Count - 1;
+        proxies[c.ProxyIndex] = proxies[last];
+        proxies[c.ProxyIndex].ProxyIndex = c.ProxyIndex;
+        proxies.RemoveAt(last);
+        c.ProxyIndex = -1;
+
+        // The overlaps of a volume that leaves end now, and the other side hears of it.
+        endedKeys.Clear();
+        foreach (var (key, pair) in pairs)
+            if (pair.A == c || pair.B == c) endedKeys.Add(key);
+        foreach (var key in endedKeys)
+        {
+            var pair = pairs[key];
+            pairs.Remove(key);
+            if (pair.Trigger) Send(pair.A == c ? pair.B : pair.A, c, EventKind.Left, default);
+            freePairs.Push(pair);
+        }
+        byId[c.Id] = null;
+        freeIds.Push(c.Id);
+        c.Id = -1;
+    }
+
+    internal void Register(RigidBody b)
+    {
+        if (!bodies.Contains(b)) bodies.Add(b);
+        foreach (var c in b.Owner.ComponentList)
+            if (c is BoxCollider box) box.Body = b;
+    }
+
+    internal void Unregister(RigidBody b)
+    {
+        bodies.Remove(b);
+        foreach (var c in b.Owner.ComponentList)
+            if (c is BoxCollider box && box.Body == b) box.Body = null;
+    }
+
+    /// <summary>Runs as many fixed steps as the frame's scaled time covers.</summary>
+    internal void Simulate(float scaledDelta)
+    {
+        float step = runtime.Time.FixedDeltaTime;
+        accumulator += scaledDelta;
+        int n = 0;
+        while (accumulator >= step - 1e-9 && n < MaxStepsPerFrame)
+        {
+            accumulator -= step;
+            Step(step);
+            n++;
+        }
+        if (n == MaxStepsPerFrame) accumulator = 0; // fell too far behind: drop the rest rather than spiral
+    }
+
+    /// <summary>One physics step: integrate, find overlaps, resolve solids, send the events.</summary>
+    public void Step(float dt)
+    {
+        CurrentStep = dt;
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].IsActiveAndEnabled) bodies[i].Integrate(Gravity, dt);
+
+        stamp++;
+        if (bounds.Length < proxies.Count) bounds = new Bounds[proxies.Count * 2];
+        if (AllPairs) FindAllPairs(); else SweepPairs();
+        EndStalePairs();
+        Dispatch();
+    }
+
+    /// <summary>Length of the physics step being run, for handlers that scale forces by it.</summary>
+    public float CurrentStep { get; private set; }
+
+    void SweepPairs()
+    {
+        // Insertion sort by left edge: the order barely changes between steps, so this is near linear.
+        int n = proxies.Count;
+        for (int i = 0; i < n; i++) bounds[i] = proxies[i].WorldBounds;
+        for (int i = 1; i < n; i++)
+        {
+            var c = proxies[i];
+            var b = bounds[i];
+            int j = i - 1;
+            while (j >= 0 && bounds[j].Min.X > b.Min.X)
+            {
+                proxies[j + 1] = proxies[j];
+                bounds[j + 1] = bounds[j];
+                proxies[j + 1].ProxyIndex = j + 1;
+                j--;
+            }
+            proxies[j + 1] = c;
+            bounds[j + 1] = b;
+            c.ProxyIndex = j + 1;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var bi = ref bounds[i];
+            for (int j = i + 1; j < n && bounds[j].Min.X <= bi.Max.X + ContactSkin; j++)
+                Consider(proxies[i], proxies[j], bi, bounds[j]);
+        }
+    }
+
+    void FindAllPairs()
+    {
+        int n = proxies.Count;
+        for (int i = 0; i < n; i++) bounds[i] = proxies[i].WorldBounds;
+        for (int i = 0; i < n; i++)
+            for (int j = i + 1; j < n; j++)
+                Consider(proxies[i], proxies[j], bounds[i], bounds[j]);
+    }
+
+    void Consider(BoxCollider a, BoxCollider b, in Bounds ba, in Bounds bb)
+    {
+        if (a.Owner == b.Owner || !a.Enabled || !b.Enabled) return;
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        if (!trigger && a.Body is null && b.Body is null) return; // two fixed solids never meet
+        if (!ba.Overlaps(bb, trigger ? 0 : ContactSkin)) return;
+
+        long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+        var normal = trigger ? Vector2.Zero : Resolve(a, b, ba, bb);
+        if (pairs.TryGetValue(key, out var pair))
+        {
+            pair.Stamp = stamp;
+            return;
+        }
+        pair = freePairs.Count > 0 ? freePairs.Pop() : new Pair();
+        pair.A = a;
+        pair.B = b;
+        pair.Trigger = trigger;
+        pair.Stamp = stamp;
+        pairs[key] = pair;
+        events.Add((a, b, trigger ? EventKind.Entered : EventKind.Contact, normal));
+    }
+
+    /// <summary>
+    /// Pushes the dynamic side(s) of two overlapping solids apart along the shallower axis and
+    /// returns the contact normal, pointing from b towards a.
+    /// </summary>
+    static Vector2 Resolve(BoxCollider a, BoxCollider b, in Bounds ba, in Bounds bb)
+    {
+        float px = MathF.Min(ba.Max.X, bb.Max.X) - MathF.Max(ba.Min.X, bb.Min.X);
+        float py = MathF.Min(ba.Max.Y, bb.Max.Y) - MathF.Max(ba.Min.Y, bb.Min.Y);
+        var d = bb.Center - ba.Center;
+        var normal = px < py ? new Vector2(d.X > 0 ? -1 : 1, 0) : new Vector2(0, d.Y > 0 ? -1 : 1);
+        float depth = MathF.Max(0, MathF.Min(px, py));
+        bool moveA = a.Body is { BodyType: BodyType.Dynamic }, moveB = b.Body is { BodyType: BodyType.Dynamic };
+        if (depth > 0 && (moveA || moveB))
+        {
+            float share = moveA && moveB ? 0.5f : 1f;
+            if (moveA) PushOut(a.Body!, normal, depth * share);
+            if (moveB) PushOut(b.Body!, -normal, depth * share);
+        }
+        return normal;
+    }
+
+    static void PushOut(RigidBody body, Vector2 normal, float depth)
+    {
+        body.Transform.Position += new Vector3(normal * depth, 0);
+        float into = Vector2.Dot(body.Velocity, normal);
+        if (into < 0) body.Velocity -= normal * into;
+    }
+
+    void EndStalePairs()
+    {
+        endedKeys.Clear();
+        foreach (var (key, pair) in pairs)
+            if (pair.Stamp != stamp) endedKeys.Add(key);
+        foreach (var key in endedKeys)
+        {
+            var pair = pairs[key];
+            pairs.Remove(key);
+            if (pair.Trigger) events.Add((pair.A, pair.B, EventKind.Left, default));
+            freePairs.Push(pair);
+        }
+    }
+
+    void Dispatch()
+    {
+        // Handlers may add or remove volumes; the list of this step's events stays as it was.
+        int n = events.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var (a, b, kind, normal) = events[i];
+            // A volume switched off by an earlier handler of this step no longer enters anything.
+            if (kind != EventKind.Left && (a.ProxyIndex < 0 || b.ProxyIndex < 0)) continue;
+            Send(a, b, kind, normal);
+            Send(b, a, kind, -normal);
+        }
+        events.RemoveRange(0, n);
+    }
+
+    void Send(BoxCollider to, BoxCollider other, EventKind kind, Vector2 normal)
+    {
+        var list = to.Owner.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Created || (c.IsRemoved && kind != EventKind.Left)) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.Entered: c.OnTriggerEntered(other); break;
+                    case EventKind.Left: c.OnTriggerLeft(other); break;
+                    default: c.OnContactBegun(new Contact(to, other, normal)); break;
+                }
+            }
+            catch (Exception e)
+            {
+                runtime.Log.Exception($"{kind} handler of {c.GetType().Name} on '{c.Owner.Name}' failed", e);
+            }
+        }
+    }
+}

@@ -1,0 +1,75 @@
+namespace BeatRider.Engine;
+
+/// <summary>
+/// Assets by path ("Materials/WhiteFlash", "Levels/Level1"): registered in code, or read from
+/// files under a content folder by the loaders added for each file kind. Paths use '/', have no
+/// extension, and may not leave the content folder.
+/// </summary>
+public sealed class ResourceLibrary
+{
+    readonly Dictionary<string, object> registered = new(StringComparer.Ordinal);
+    readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<string, object>> loaders = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The folder files are read from; null reads only what is registered.</summary>
+    public string? ContentRoot { get; set; }
+
+    /// <summary>Teaches the library to read files with this extension (".png", ".wav").</summary>
+    public void AddLoader(string extension, Func<string, object> load) => loaders[extension] = load;
+
+    public void Register(string path, object asset) => registered[Normalize(path)] = asset;
+
+    /// <summary>The asset at the path if it is a <typeparamref name="T"/>; null when missing or of another kind.</summary>
+    public T? Load<T>(string path) where T : class
+    {
+        path = Normalize(path);
+        if (registered.TryGetValue(path, out var r)) return r as T;
+        if (loaded.TryGetValue(path, out var l)) return l as T;
+        var file = FindFile(path);
+        if (file is null) return null;
+        var asset = loaders[Path.GetExtension(file)](file);
+        loaded[path] = asset;
+        return asset as T;
+    }
+
+    /// <summary>All assets of the kind directly in a folder, ordered by name.</summary>
+    public List<T> LoadAll<T>(string folder) where T : class
+    {
+        folder = Normalize(folder);
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var key in registered.Keys)
+            if (IsDirectlyIn(key, folder)) names.Add(key);
+        if (ContentRoot is not null && SafeCombine(folder) is { } dir && Directory.Exists(dir))
+            foreach (var file in Directory.EnumerateFiles(dir))
+                if (loaders.ContainsKey(Path.GetExtension(file)))
+                    names.Add((folder.Length > 0 ? folder + "/" : "") + Path.GetFileNameWithoutExtension(file));
+        var result = new List<T>();
+        foreach (var name in names)
+            if (Load<T>(name) is { } asset) result.Add(asset);
+        return result;
+    }
+
+    static bool IsDirectlyIn(string key, string folder)
+    {
+        if (folder.Length == 0) return !key.Contains('/');
+        return key.StartsWith(folder + "/", StringComparison.Ordinal) && key.IndexOf('/', folder.Length + 1) < 0;
+    }
+
+    static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+
+    string? FindFile(string path)
+    {
+        if (ContentRoot is null || SafeCombine(path) is not { } basePath) return null;
+        foreach (var ext in loaders.Keys)
+            if (File.Exists(basePath + ext)) return basePath + ext;
+        return null;
+    }
+
+    /// <summary>The full path under the content folder, or null if the path would leave it.</summary>
+    string? SafeCombine(string relative)
+    {
+        var root = Path.GetFullPath(ContentRoot!);
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        return full == root || full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Collections;
+using System.Numerics;
+using BeatRider.Engine;
+
+namespace BeatRider.Engine.Tests.Core;
+
+public class FrameOrderTests
+{
+    sealed class Recorder : Component
+    {
+        public readonly List<string> Events = new();
+        public bool StartWaitingRoutine;
+        Routine? waiter;
+
+        protected override void OnCreated() => Events.Add("created");
+        protected override void OnFirstFrame() => Events.Add("first");
+        protected override void OnFrame()
+        {
+            Events.Add($"frame{Time.FrameCount}");
+            if (StartWaitingRoutine)
+            {
+                StartWaitingRoutine = false;
+                waiter = StartRoutine(WaitOneFrame());
+            }
+        }
+        protected override void OnAfterFrame() => Events.Add($"after{Time.FrameCount}");
+        protected override void OnTriggerEntered(BoxCollider other) => Events.Add($"entered{Time.FrameCount}:{other.Tag}");
+        protected override void OnTriggerLeft(BoxCollider other) => Events.Add($"left{Time.FrameCount}:{other.Tag}");
+
+        IEnumerator WaitOneFrame()
+        {
+            Events.Add($"begun{Time.FrameCount}");
+            yield return null;
+            Events.Add($"resumed{Time.FrameCount}");
+        }
+    }
+
+    static (HeadlessHost Host, Recorder Recorder, SceneObject Mover) Scene()
+    {
+        var host = new HeadlessHost();
+        Recorder rec = null!;
+        SceneObject mover = null!;
+        host.Load(rt =>
+        {
+            var a = rt.Create("Watcher");
+            a.AddComponent<BoxCollider>().IsTrigger = true;
+            rec = a.AddComponent<Recorder>();
+            mover = rt.Create("Mover");
+            mover.Tag = "HitLine";
+            mover.AddComponent<BoxCollider>();
+            mover.Position = new Vector3(10, 0, 0);
+        });
+        return (host, rec, mover);
+    }
+
+    [Fact]
+    public void Routine_waiting_one_frame_resumes_after_next_frames_steps_and_before_its_after_steps()
+    {
+        var (host, rec, _) = Scene();
+        host.Step();
+        rec.StartWaitingRoutine = true;
+        host.Step(2);
+
+        var e = rec.Events;
+        Assert.Equal(["created", "first", "frame1", "after1", "frame2", "begun2", "after2", "frame3", "resumed3", "after3"], e);
+    }
+
+    [Fact]
+    public void Trigger_entered_in_physics_is_seen_before_that_frames_steps()
+    {
+        var (host, rec, mover) = Scene();
+        host.Step();
+        mover.Position = Vector3.Zero;
+        host.Step();
+        mover.Position = new Vector3(10, 0, 0);
+        host.Step();
+
+        Assert.Equal(["created", "first", "frame1", "after1", "entered2:HitLine", "frame2", "after2", "left3:HitLine", "frame3", "after3"], rec.Events);
+    }
+
+    sealed class Thrower : Component
+    {
+        public int Frames;
+        protected override void OnFrame()
+        {
+            Frames++;
+            throw new InvalidOperationException("boom in step");
+        }
+    }
+
+    sealed class FailingRoutine : Component
+    {
+        public bool After;
+        protected override void OnCreated() => StartRoutine(Fail());
+        IEnumerator Fail()
+        {
+            yield return null;
+            throw new InvalidOperationException("boom in routine");
+#pragma warning disable CS0162
+            After = true;
+#pragma warning restore CS0162
+        }
+    }
+
+    [Fact]
+    public void Failure_in_a_step_or_routine_is_logged_with_its_stack_and_the_game_goes_on()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Log.WriteToConsole = false;
+        Thrower thrower = null!;
+        host.Load(rt =>
+        {
+            thrower = rt.Create("T").AddComponent<Thrower>();
+            rt.Create("R").AddComponent<FailingRoutine>();
+        });
+        host.Step(3);
+
+        Assert.Equal(3, thrower.Frames);
+        var errors = host.Runtime.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Equal(3, errors.Count(t => t.Contains("boom in step") && t.Contains(nameof(Thrower.Frames)) is false && t.Contains("at ")));
+        Assert.Single(errors, t => t.Contains("boom in routine") && t.Contains("at "));
+    }
+}

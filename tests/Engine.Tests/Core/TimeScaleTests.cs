@@ -1,0 +1,94 @@
+using System.Collections;
+using System.Numerics;
+using BeatRider.Engine;
+
+namespace BeatRider.Engine.Tests.Core;
+
+public class TimeScaleTests
+{
+    sealed class Waiter : Component
+    {
+        public bool ScaledDone, RealDone, Called;
+        public float Moved;
+        protected override void OnCreated()
+        {
+            StartRoutine(Scaled());
+            StartRoutine(Real());
+            Invoke(nameof(Call), 0.5f);
+        }
+        IEnumerator Scaled() { yield return new WaitForSeconds(1); ScaledDone = true; }
+        IEnumerator Real() { yield return new WaitForRealSeconds(1); RealDone = true; }
+        void Call() => Called = true;
+        protected override void OnFrame()
+        {
+            Transform.LocalPosition += new Vector3(Time.DeltaTime, 0, 0);
+            Moved = Transform.LocalPosition.X;
+        }
+    }
+
+    [Fact]
+    public void At_time_scale_zero_scaled_things_stand_still_while_real_time_waits_end_on_time()
+    {
+        var host = new HeadlessHost();
+        Waiter w = null!;
+        SceneObject doomed = null!, body = null!;
+        host.Load(rt =>
+        {
+            w = rt.Create("W").AddComponent<Waiter>();
+            doomed = rt.Create("Doomed");
+            body = rt.Create("Body");
+            body.AddComponent<BoxCollider>();
+            body.AddComponent<RigidBody>();
+        });
+        host.Runtime.Time.TimeScale = 0;
+        host.Runtime.Remove(doomed, 0.25f);
+
+        host.StepSeconds(1.0);
+
+        Assert.True(w.RealDone);
+        Assert.False(w.ScaledDone);
+        Assert.False(w.Called);
+        Assert.Equal(0f, w.Moved);
+        Assert.False(doomed.IsRemoved);
+        Assert.Equal(Vector3.Zero, body.Position);
+
+        host.Runtime.Time.TimeScale = 1;
+        host.StepSeconds(1.0);
+        Assert.True(w.ScaledDone && w.Called && doomed.IsRemoved);
+        Assert.True(body.Position.Y < -1, "gravity acts again once time runs");
+    }
+
+    [Fact]
+    public void Delayed_removal_happens_at_the_end_of_the_frame_it_falls_due()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.1f);
+        SceneObject target = null!;
+        host.Load(rt => target = rt.Create("Target"));
+        host.Runtime.Remove(target, 0.25f);
+        host.Step(2);
+        Assert.False(target.IsRemoved);
+        host.Step();
+        Assert.True(target.IsRemoved);
+        Assert.Null(host.Runtime.FindByName("Target"));
+    }
+
+    sealed class Repeater : Component
+    {
+        public int Count;
+        protected override void OnCreated() => InvokeRepeating(nameof(Tick), 0.02f, 0.02f);
+        public void Tick() => Count++;
+    }
+
+    [Fact]
+    public void Repeated_calls_keep_their_rate_when_frames_are_longer_than_the_rate()
+    {
+        var host = new HeadlessHost(frameSeconds: 1f / 30f);
+        Repeater r = null!;
+        host.Load(rt => r = rt.Create("R").AddComponent<Repeater>());
+        host.StepSeconds(1.0);
+        Assert.InRange(r.Count, 49, 50);
+        r.CancelInvoke(nameof(Repeater.Tick));
+        host.StepSeconds(0.5);
+        Assert.InRange(r.Count, 49, 50);
+    }
+}
