@@ -4,7 +4,7 @@ namespace BeatRider.Engine;
 /// Renders a <see cref="MusicPattern"/> to a stereo clip at the mixer's rate. Each instrument has
 /// its own bus (level and stereo position); the lead gets a tempo-synced echo; the sum is softly
 /// limited. Notes start on the exact frame of their step (no swing), and noise is seeded from the
-/// note's place in the pattern, so the same pattern always gives the same samples.
+/// note itself, so the same pattern always gives the same samples.
 /// </summary>
 public static class Synthesizer
 {
@@ -34,13 +34,13 @@ public static class Synthesizer
         var buses = new float[Buses.Length][];
         for (int b = 0; b < buses.Length; b++) buses[b] = new float[renderFrames];
 
+        var notes = new RenderedNotes();
         foreach (var note in pattern.Events)
         {
-            var voice = Buses[(int)note.Instrument].Voice;
-            int start = FrameOfStep(pattern, note.Step);
-            double gate = note.LengthSteps * pattern.SecondsPerStep;
-            int count = Math.Min(voice.FrameCount(gate), renderFrames - start);
-            voice.Render(buses[(int)note.Instrument].AsSpan(start, count), gate, note.Midi, note.Velocity, Seed(note));
+            var sound = notes.Get(Buses[(int)note.Instrument].Voice, note, pattern.SecondsPerStep);
+            var bus = buses[(int)note.Instrument].AsSpan(FrameOfStep(pattern, note.Step));
+            int count = Math.Min(sound.Length, bus.Length);
+            for (int i = 0; i < count; i++) bus[i] += sound[i];
         }
 
         var stereo = new float[renderFrames * 2];
@@ -56,8 +56,6 @@ public static class Synthesizer
     /// <summary>First frame of a step; computed from the step index so rounding never drifts.</summary>
     static int FrameOfStep(MusicPattern pattern, int step) =>
         (int)Math.Round(step * pattern.SecondsPerStep * AudioMixer.SampleRate);
-
-    static uint Seed(NoteEvent note) => (uint)(note.Step * 2654435761L) ^ ((uint)note.Instrument + 1) * 40503u;
 
     static void AddPanned(float[] mono, float gain, float pan, float[] stereo)
     {

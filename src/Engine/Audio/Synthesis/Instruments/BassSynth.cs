@@ -17,7 +17,7 @@ sealed class BassSynth : ISynthInstrument
         var saw = new SawOscillator(0);
         var filter = new StateVariableFilter(1000, 1.1);
         double subPhase = 0;
-        int frames = Math.Min(destination.Length, FrameCount(gateSeconds));
+        int frames = destination.Length;
         for (int i = 0; i < frames; i++)
         {
             double t = SynthTime.Seconds(i);

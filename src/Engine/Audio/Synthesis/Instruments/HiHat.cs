@@ -12,7 +12,7 @@ sealed class HiHat : ISynthInstrument
         var noise = new NoiseGenerator(seed);
         var first = new StateVariableFilter(7000, 0.9);
         var second = new StateVariableFilter(7000, 0.9);
-        int frames = Math.Min(destination.Length, FrameCount(gateSeconds));
+        int frames = destination.Length;
         for (int i = 0; i < frames; i++)
         {
             double t = SynthTime.Seconds(i);

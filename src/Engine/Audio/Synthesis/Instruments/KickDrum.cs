@@ -12,7 +12,7 @@ sealed class KickDrum : ISynthInstrument
         var noise = new NoiseGenerator(seed);
         var clickFilter = new StateVariableFilter(3500, 0.7);
         double phase = 0;
-        int frames = Math.Min(destination.Length, FrameCount(gateSeconds));
+        int frames = destination.Length;
         for (int i = 0; i < frames; i++)
         {
             double t = SynthTime.Seconds(i);

@@ -14,7 +14,7 @@ sealed class LeadSynth : ISynthInstrument
         var upper = new SawOscillator(0);
         var lower = new SawOscillator(0.37);
         var filter = new StateVariableFilter(Math.Min(2800, frequency * 6), 0.75);
-        int frames = Math.Min(destination.Length, FrameCount(gateSeconds));
+        int frames = destination.Length;
         for (int i = 0; i < frames; i++)
         {
             double t = SynthTime.Seconds(i);

@@ -11,7 +11,7 @@ sealed class SnareDrum : ISynthInstrument
     {
         var noise = new NoiseGenerator(seed);
         var wires = new StateVariableFilter(1800, 0.8);
-        int frames = Math.Min(destination.Length, FrameCount(gateSeconds));
+        int frames = destination.Length;
         for (int i = 0; i < frames; i++)
         {
             double t = SynthTime.Seconds(i);
