@@ -13,7 +13,7 @@ public sealed class ContentArtTests
         ["effects"] = ["hit1", "hit2", "hit3", "hit4", "good1", "good2", "good3", "perfect1", "perfect2", "perfect3", "perfect4",
                        "miss1", "miss2", "explosion1", "explosion2", "explosion3", "explosion4", "text_good", "text_perfect", "text_miss"],
         ["road"] = ["road", "hitline", "finish", "kerb"],
-        ["background"] = ["sky", "stars", "skyline", "mid", "lamp1", "lamp2", "neon1", "neon2", "palm", "cone", "ramp"],
+        ["background"] = ["sky", "stars", "skyline", "buildings", "lamp1", "lamp2", "neon1", "neon2", "palm", "cone", "ramp"],
         ["hud"] = ["health_frame", "health_fill", "heart", "combo", "combo_shake", "multiplier"],
         ["ui"] = ["button_normal", "button_highlighted", "button_pressed", "button_selected", "button_disabled", "panel",
                   "arrow_left", "arrow_right", "dialogue", "portrait", "mute", "unmute", "slider_track", "slider_fill", "slider_knob"],
