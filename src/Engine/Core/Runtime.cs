@@ -8,6 +8,8 @@ namespace BeatRider.Engine;
 /// </summary>
 public sealed partial class Runtime
 {
+    // Every component of every object in the runtime, in the order they joined, also those
+    // whose creation hook has not run yet: a creation hook may look for the others.
     readonly List<Component> components = new();
     readonly HookList frameHooks = new(afterFrame: false);
     readonly HookList afterFrameHooks = new(afterFrame: true);
@@ -205,11 +207,13 @@ public sealed partial class Runtime
     {
         o.Runtime = this;
         Index.AddTagged(o);
+        components.AddRange(o.ComponentList);
         foreach (var child in o.ChildList) JoinTree(child);
     }
 
     internal void ComponentAdded(Component c)
     {
+        components.Add(c);
         if (c.Owner.ActiveInHierarchy) Activate(c);
     }
 
@@ -233,7 +237,6 @@ public sealed partial class Runtime
                 return;
             }
             c.Created = true;
-            components.Add(c);
             Register(c);
             Guard(c, static x => x.OnCreated(), "creation");
             return;
@@ -389,7 +392,7 @@ public sealed partial class Runtime
     public void DrawDebugOverlay(DebugDraw draw)
     {
         foreach (var c in components)
-            if (!c.IsRemoved && c.Owner.ActiveInHierarchy)
+            if (c.Created && !c.IsRemoved && c.Owner.ActiveInHierarchy)
                 Guard(c, x => x.OnDebugOverlay(draw), "debug overlay");
     }
 }

@@ -17,6 +17,7 @@ public sealed class Input
     readonly bool[] mouseUp = new bool[3];
     readonly Dictionary<string, (Key[] Negative, Key[] Positive)> axes = new(StringComparer.Ordinal);
     readonly InputEvents events = new();
+    readonly List<(Key, bool)> simulated = new();
 
     public Input()
     {
@@ -46,6 +47,12 @@ public sealed class Input
 
     public bool GetMouseButtonUp(MouseButton b) => mouseUp[(int)b];
 
+    /// <summary>
+    /// Queues a key event from code (autoplay, on-screen controls) to be read with the next
+    /// frame's input, after the devices' own events.
+    /// </summary>
+    public void Simulate(Key key, bool down) => simulated.Add((key, down));
+
     public void BindAxis(string name, Key[] negative, Key[] positive) => axes[name] = (negative, positive);
 
     /// <summary>-1, 0 or 1 for the named axis from the keys held; 0 for an unknown axis.</summary>
@@ -66,6 +73,8 @@ public sealed class Input
         Array.Clear(mouseUp);
         events.Clear();
         source?.Poll(events, time.UnscaledTimeAsDouble);
+        events.Keys.AddRange(simulated);
+        simulated.Clear();
         foreach (var (key, down) in events.Keys)
         {
             if (down)

@@ -1,0 +1,43 @@
+using StbImageSharp;
+
+namespace BeatRider.Engine;
+
+/// <summary>RGBA pixels decoded off the main thread, top row first, ready to become a <see cref="Texture"/>.</summary>
+internal sealed record DecodedPicture(int Width, int Height, byte[] Rgba);
+
+/// <summary>Decodes downloaded pictures (JPEG, PNG, BMP, GIF, TGA) with StbImageSharp.</summary>
+internal static class PictureDecoder
+{
+    /// <summary>
+    /// Larger pictures are refused before decoding: a few bytes of header can claim a size
+    /// whose pixels would not fit in memory.
+    /// </summary>
+    public const int MaxSide = 8192;
+
+    public static DecodedPicture? TryDecode(byte[] data, out string error)
+    {
+        try
+        {
+            var info = ImageInfo.FromStream(new MemoryStream(data, writable: false));
+            if (info is not { } header)
+            {
+                error = "the answer is not a picture we can decode";
+                return null;
+            }
+            if (header.Width is <= 0 or > MaxSide || header.Height is <= 0 or > MaxSide)
+            {
+                error = $"the picture's size {header.Width}x{header.Height} is outside 1..{MaxSide} per side";
+                return null;
+            }
+            var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+            error = "";
+            return new DecodedPicture(image.Width, image.Height, image.Data);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The decoder reports corrupt data with plain Exceptions, or whatever its ported code happens to hit.
+            error = "the picture is damaged: " + e.Message;
+            return null;
+        }
+    }
+}
