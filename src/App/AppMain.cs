@@ -26,6 +26,7 @@ public static class AppMain
         }
 
         var runtime = new Runtime(AppScenes.Create(options));
+        using var logFile = LogFile.Start(runtime.Log);
         runtime.Resources.ContentRoot = ContentFolder();
 
         ScriptedInput? script = null;
@@ -58,7 +59,7 @@ public static class AppMain
         var host = new HeadlessHost(runtime);
         if (script is not null) runtime.InputSource = script;
         long frames = 0;
-        while (frames < (options.Frames ?? long.MaxValue))
+        while (frames < (options.Frames ?? long.MaxValue) && !runtime.App.QuitRequested)
         {
             host.Step();
             frames++;

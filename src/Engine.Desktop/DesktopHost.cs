@@ -51,7 +51,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
-        while (!Raylib.WindowShouldClose() && !QuitRequested())
+        while (!Raylib.WindowShouldClose() && !Runtime.App.QuitRequested)
         {
             if (options.ScreenshotPath is { } path && FramesRun + 1 == options.MaxFrames) renderer.CaptureNextFrame(path);
             double now = clock.Elapsed.TotalSeconds;
@@ -71,8 +71,6 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
         ScreenshotSaved = renderer.LastCaptureSaved;
         if (FramesRun > 0) Runtime.Log.Info($"window: {FramesRun} frames in {SecondsRun:F2} s ({FramesRun / Math.Max(SecondsRun, 1e-9):F0} fps)");
     }
-
-    bool QuitRequested() => false;
 
     void ToggleFullscreenIfAsked()
     {

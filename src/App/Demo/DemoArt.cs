@@ -3,7 +3,7 @@ using BeatRider.Engine;
 namespace BeatRider.App.Demo;
 
 /// <summary>The demo's pixel art, drawn from character grids with a small palette.</summary>
-static class DemoArt
+public static class DemoArt
 {
     public static readonly Color RiderBody = Color.FromHex("#F28C28");
     public static readonly Color NoteBody = Color.FromHex("#3FD0C9");

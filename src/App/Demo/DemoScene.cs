@@ -7,7 +7,7 @@ namespace BeatRider.App.Demo;
 /// A scene that shows what the desktop host does: a swaying camera, ground tiles, spinning and
 /// flashing notes, a rider that stays with the camera and hops on Space.
 /// </summary>
-static class DemoScene
+public static class DemoScene
 {
     public const string Name = "Demo";
     public static readonly Color Background = Color.FromHex("#141A33");

@@ -1,0 +1,62 @@
+using System.Numerics;
+using BeatRider.App.Demo;
+
+namespace BeatRider.Desktop.Tests;
+
+public class WindowSmokeTests
+{
+    [Fact]
+    public void The_demo_in_a_window_shows_its_scene_in_the_screenshot()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("shot.png");
+
+        var run = AppProcess.RunWithDisplay(temp.Path, "--scene", "Demo", "--frames", "90", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.True(File.Exists(shot), $"no screenshot was written:\n{run.Output}");
+        var picture = Picture.Load(shot);
+        Assert.True(picture.Width >= 640 && picture.Height >= 360, $"screenshot is only {picture.Width}x{picture.Height}");
+
+        // The camera shows 10 world units from the bottom to the top of the window; the rider
+        // stays at a fixed offset from the camera, feet on the ground, 2 units tall.
+        float pixelsPerUnit = picture.Height / 10f;
+        var centre = new Vector2(picture.Width / 2f, picture.Height / 2f);
+        var riderFeet = centre + new Vector2(DemoScene.RiderOffset.X, -DemoScene.RiderOffset.Y) * pixelsPerUnit;
+        var riderMiddle = riderFeet - new Vector2(0, 0.8f * pixelsPerUnit);
+
+        Assert.True(picture.ShareNear(new Vector2(12, 12), 8, DemoScene.Background) > 0.95, "the top-left corner is not the camera's background colour");
+        Assert.True(picture.ShareNear(riderMiddle, 10, DemoArt.RiderBody) > 0.8, $"the rider's orange is not at {riderMiddle}");
+        var groundRow = new Vector2(centre.X, riderFeet.Y + pixelsPerUnit * 0.5f);
+        Assert.True(picture.ShareNear(groundRow, (int)(pixelsPerUnit * 2), DemoArt.TileLight) > 0.2, "no light ground tiles below the rider");
+        Assert.True(picture.ShareNear(groundRow, (int)(pixelsPerUnit * 2), DemoArt.TileDark) > 0.2, "no dark ground tiles below the rider");
+    }
+
+    [Fact]
+    public void A_headless_run_ends_after_its_frames_with_success()
+    {
+        using var temp = new TempFolder();
+
+        var run = AppProcess.Run(temp.Path, "--headless", "--frames", "30");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("headless: 30 frames", run.Output);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fly'", "--fly")]
+    [InlineData("--frames needs a whole number", "--frames", "many")]
+    [InlineData("--frames needs a whole number", "--frames", "0")]
+    [InlineData("--scene needs a scene name", "--scene")]
+    [InlineData("there is no scene 'Nowhere'", "--headless", "--scene", "Nowhere")]
+    [InlineData("cannot be used with --headless", "--headless", "--screenshot", "x.png")]
+    public void A_bad_command_line_is_refused_with_exit_code_2_and_a_reason(string reason, params string[] args)
+    {
+        using var temp = new TempFolder();
+
+        var run = AppProcess.Run(temp.Path, args);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(reason, run.Output);
+    }
+}
