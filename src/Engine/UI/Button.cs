@@ -1,0 +1,94 @@
+namespace BeatRider.Engine;
+
+public enum ButtonState { Normal, Highlighted, Pressed, Selected, Disabled }
+
+/// <summary>The sprites a button shows in its states other than normal; an empty one keeps the normal sprite.</summary>
+public record struct ButtonSprites(Sprite? Highlighted = null, Sprite? Pressed = null, Sprite? Selected = null, Sprite? Disabled = null);
+
+/// <summary>
+/// A control that runs <see cref="OnClick"/> when pressed and released under the pointer, or
+/// chosen from the keyboard. It swaps <see cref="TargetImage"/>'s sprite by state; the sprite
+/// the image has otherwise (at creation, or as code sets it later) is the normal one.
+/// </summary>
+public sealed class Button : Component
+{
+    [SceneSet] bool interactable = true;
+    [SceneSet] SceneEvent onClick = new();
+    [SceneSet] ButtonSprites sprites;
+    [SceneSet] UIImage? targetImage;
+    // Copied too, so that a copy of a live button keeps telling its normal sprite from a state sprite it shows.
+    [SceneSet] Sprite? normalSprite;
+    [SceneSet] Sprite? shownSprite;
+    ButtonState state;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            if (interactable == value) return;
+            interactable = value;
+            if (!value) Owner?.Runtime?.UI.Forget(this);
+            ShowState(value ? ButtonState.Normal : ButtonState.Disabled);
+        }
+    }
+
+    public SceneEvent OnClick => onClick;
+
+    public ButtonSprites Sprites
+    {
+        get => sprites;
+        set { sprites = value; ShowState(state); }
+    }
+
+    /// <summary>The image whose sprite shows the state; the image on the button's own object unless the scene names another.</summary>
+    public UIImage? TargetImage
+    {
+        get => targetImage;
+        set { targetImage = value; ShowState(state); }
+    }
+
+    public ButtonState State => state;
+
+    /// <summary>Runs the click actions, as a click would; nothing when not interactable or not active.</summary>
+    public void Click()
+    {
+        if (!interactable || !IsActiveAndEnabled) return;
+        onClick.Invoke();
+    }
+
+    /// <summary>Makes this the selected button, which Enter and Space click; nothing when not interactable or not active.</summary>
+    public void Select()
+    {
+        if (interactable && IsActiveAndEnabled) Runtime.UI.Select(this);
+    }
+
+    protected internal override void OnCreated()
+    {
+        targetImage ??= GetComponent<UIImage>();
+        ShowState(interactable ? ButtonState.Normal : ButtonState.Disabled);
+    }
+
+    internal override void OnBecameInactive()
+    {
+        Owner.Runtime?.UI.Forget(this);
+        ShowState(interactable ? ButtonState.Normal : ButtonState.Disabled);
+    }
+
+    internal void ShowState(ButtonState newState)
+    {
+        state = newState;
+        if (targetImage is null) return;
+        if (targetImage.Sprite != shownSprite) normalSprite = targetImage.Sprite; // set from outside: the new normal look
+        var sprite = newState switch
+        {
+            ButtonState.Highlighted => sprites.Highlighted,
+            ButtonState.Pressed => sprites.Pressed,
+            ButtonState.Selected => sprites.Selected,
+            ButtonState.Disabled => sprites.Disabled,
+            _ => null,
+        } ?? normalSprite;
+        targetImage.Sprite = sprite;
+        shownSprite = sprite;
+    }
+}

@@ -1,0 +1,361 @@
+using System.Numerics;
+
+namespace BeatRider.Engine;
+
+/// <summary>
+/// The runtime's UI service. Each frame, before the per-frame steps, it lays out the canvases,
+/// finds what is under the pointer and dispatches: hover, press and click (press and release
+/// over the same interactable button), slider and scroll drags, the mouse wheel, text input
+/// focus and typing, and keyboard navigation. Under the pointer means the topmost hit area:
+/// canvases by sort order, then later in the hierarchy on top; hit areas are raycast-target
+/// graphics and the rectangles of buttons, sliders, text inputs and scroll views, of active
+/// objects only, cut by the scroll views they are in.
+/// <para>
+/// Keyboard: Tab and Shift+Tab move the selection through the interactable active buttons in
+/// hierarchy order (starting one if there is none); the arrow keys move an existing selection
+/// to the nearest button in that direction but never start one, since the game steers with them;
+/// Enter or Space click the selected button. Nothing is selected unless navigation or
+/// <see cref="Button.Select"/> chose it; a press anywhere off the selected button, and the button
+/// going inactive or non-interactable, clear it, so that a stray selection cannot take the
+/// game's Space. While a text input is focused, the keys go to it only.
+/// </para>
+/// </summary>
+public sealed class UserInterface
+{
+    public static readonly Vector2 DefaultWindowSize = new(1280, 720);
+
+    /// <summary>Pointer travel, in window pixels, after which a press inside a scroll view becomes a scroll drag.</summary>
+    const float DragThreshold = 8;
+
+    readonly Runtime runtime;
+    readonly List<Canvas> canvases = new();
+    readonly List<UINode> nodes = new();
+    readonly List<Button> navigable = new();
+    long canvasArrivals;
+
+    Button? pressedButton;
+    Slider? draggedSlider;
+    ScrollView? pressedScrollView;
+    bool scrolling;
+    Vector2 pressStart, lastPointer;
+
+    internal UserInterface(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>The window's size in pixels; the host sets it every frame.</summary>
+    public Vector2 WindowSize { get; set; } = DefaultWindowSize;
+
+    /// <summary>The button keyboard navigation has chosen, which Enter and Space click.</summary>
+    public Button? Selected { get; private set; }
+
+    /// <summary>The control (button, slider, text input) under the pointer at the last UI step.</summary>
+    public Component? Hovered { get; private set; }
+
+    /// <summary>The text input that receives typing.</summary>
+    public TextInput? Focused { get; private set; }
+
+    /// <summary>Whether the pointer was over a hit area of some canvas at the last UI step.</summary>
+    public bool IsPointerOverUI { get; private set; }
+
+    public void ClearSelection() => Selected = null;
+
+    /// <summary>
+    /// Lays the canvases out and fills <paramref name="into"/> (cleared first) with what to draw,
+    /// in drawing order: visible graphics of active objects, cut to their clip rectangles.
+    /// </summary>
+    public void CollectDrawList(List<UIElementDraw> into)
+    {
+        into.Clear();
+        Rebuild();
+        foreach (var node in nodes)
+        {
+            if (node.Parts.Graphic is not { Enabled: true } graphic || !HasInk(graphic)) continue;
+            var rect = graphic is UIImage { PreserveAspect: true, Sprite: { } sprite } ? Fit(node.Bounds, sprite) : node.Bounds;
+            if (rect.Intersect(node.Clip).IsEmpty) continue;
+            into.Add(new UIElementDraw(graphic, node.Canvas, rect, node.Clip, node.Scale));
+        }
+    }
+
+    /// <summary>The topmost hit area at a point in window pixels.</summary>
+    public UIRect? ElementAt(Vector2 windowPixels)
+    {
+        Rebuild();
+        int top = TopAt(windowPixels);
+        return top < 0 ? null : nodes[top].Rect;
+    }
+
+    /// <summary>The control a press at a point in window pixels would reach; null when there is none or something covers it.</summary>
+    public Component? ControlAt(Vector2 windowPixels)
+    {
+        Rebuild();
+        int top = TopAt(windowPixels);
+        return top < 0 ? null : nodes[top].Control;
+    }
+
+    // ---- registration and state kept by the widgets ----
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (canvas.Arrival >= 0) return;
+        canvas.Arrival = canvasArrivals++;
+        canvases.Add(canvas);
+    }
+
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        if (canvas.Arrival < 0) return;
+        canvas.Arrival = -1;
+        canvases.Remove(canvas);
+    }
+
+    internal void Select(Button button) => Selected = button;
+
+    internal void Focus(TextInput? input) => Focused = input;
+
+    /// <summary>A button went inactive or non-interactable: it keeps no selection, press or hover.</summary>
+    internal void Forget(Button button)
+    {
+        if (Selected == button) Selected = null;
+        if (pressedButton == button) pressedButton = null;
+        if (Hovered == button) Hovered = null;
+    }
+
+    // ---- the frame step ----
+
+    internal void Update()
+    {
+        DropStale();
+        Rebuild();
+        var input = runtime.Input;
+        var pointer = input.PointerPosition;
+        int top = TopAt(pointer);
+        IsPointerOverUI = top >= 0;
+        Hovered = top < 0 ? null : nodes[top].Control;
+        var scrollView = top < 0 ? null : nodes[top].ScrollView;
+
+        if (input.GetMouseButtonDown(MouseButton.Left)) PointerDown(pointer, scrollView);
+        if (input.GetMouseButton(MouseButton.Left)) PointerHeld(pointer);
+        if (input.GetMouseButtonUp(MouseButton.Left)) PointerUp();
+        if (input.ScrollDelta != 0 && scrollView is not null) scrollView.Wheel(input.ScrollDelta);
+
+        if (Focused is { } focused) focused.HandleKeys(input);
+        else Navigate(input);
+
+        ShowButtonStates();
+    }
+
+    void DropStale()
+    {
+        if (Selected is { } s && !(s.Interactable && s.IsActiveAndEnabled)) Selected = null;
+        if (Focused is { } f && !f.IsActiveAndEnabled) Focused = null;
+        if (pressedButton is { } b && !(b.Interactable && b.IsActiveAndEnabled)) pressedButton = null;
+        if (draggedSlider is { } d && !(d.Interactable && d.IsActiveAndEnabled)) draggedSlider = null;
+        if (pressedScrollView is { } v && !v.IsActiveAndEnabled) pressedScrollView = null;
+    }
+
+    void PointerDown(Vector2 pointer, ScrollView? scrollView)
+    {
+        pressStart = lastPointer = pointer;
+        scrolling = false;
+        var control = Hovered;
+        if (Selected is not null && control != Selected) Selected = null;
+        Focused = control as TextInput;
+        pressedButton = control is Button { Interactable: true } button ? button : null;
+        draggedSlider = control is Slider { Interactable: true } slider ? slider : null;
+        pressedScrollView = draggedSlider is null ? scrollView : null;
+        if (draggedSlider is not null) PointerHeld(pointer);
+    }
+
+    void PointerHeld(Vector2 pointer)
+    {
+        if (draggedSlider is { } slider && slider.GetComponent<UIRect>()?.Canvas is { } canvas)
+            slider.SetFromPointer(canvas.ScreenToCanvas(pointer));
+        else if (pressedScrollView is { } view && view.GetComponent<UIRect>()?.Canvas is { } viewCanvas)
+        {
+            if (!scrolling && Vector2.Distance(pointer, pressStart) > DragThreshold)
+            {
+                scrolling = true;
+                pressedButton = null; // a drag that scrolls is no click
+                lastPointer = pressStart;
+            }
+            if (scrolling)
+            {
+                var moved = (pointer - lastPointer) / viewCanvas.Scale;
+                view.Drag(new Vector2(moved.X, -moved.Y));
+            }
+        }
+        lastPointer = pointer;
+    }
+
+    void PointerUp()
+    {
+        var released = pressedButton;
+        pressedButton = null;
+        draggedSlider = null;
+        pressedScrollView = null;
+        scrolling = false;
+        if (released is not null && Hovered == released) released.Click();
+    }
+
+    void Navigate(Input input)
+    {
+        if (input.GetKeyDown(Key.Tab)) StepSelection(backwards: input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
+        else if (Selected is not null)
+        {
+            if (input.GetKeyDown(Key.Up)) MoveSelection(new Vector2(0, -1));
+            else if (input.GetKeyDown(Key.Down)) MoveSelection(new Vector2(0, 1));
+            else if (input.GetKeyDown(Key.Left)) MoveSelection(new Vector2(-1, 0));
+            else if (input.GetKeyDown(Key.Right)) MoveSelection(new Vector2(1, 0));
+        }
+        if (Selected is { } selected && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))) selected.Click();
+    }
+
+    void StepSelection(bool backwards)
+    {
+        CollectNavigable();
+        int n = navigable.Count;
+        if (n == 0) return;
+        int i = Selected is null ? -1 : navigable.IndexOf(Selected);
+        int next = i < 0 ? (backwards ? n - 1 : 0) : (i + (backwards ? n - 1 : 1)) % n;
+        Selected = navigable[next];
+    }
+
+    /// <summary>Picks the button nearest in the direction (window pixels, y down), favouring those straight ahead.</summary>
+    void MoveSelection(Vector2 direction)
+    {
+        CollectNavigable();
+        var from = ScreenCentre(Selected!);
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var candidate in navigable)
+        {
+            if (candidate == Selected) continue;
+            var offset = ScreenCentre(candidate) - from;
+            float ahead = Vector2.Dot(offset, direction);
+            if (ahead <= 0) continue;
+            float aside = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+            float score = ahead + 2 * aside;
+            if (score < bestScore) { bestScore = score; best = candidate; }
+        }
+        if (best is not null) Selected = best;
+    }
+
+    void CollectNavigable()
+    {
+        navigable.Clear();
+        foreach (var node in nodes)
+            if (node.Parts.Button is { Enabled: true, Interactable: true } button) navigable.Add(button);
+    }
+
+    static Vector2 ScreenCentre(Button button)
+    {
+        var rect = button.GetComponent<UIRect>();
+        return rect?.Canvas is { } canvas ? canvas.CanvasToScreen(rect.CanvasRect.Center) : Vector2.Zero;
+    }
+
+    void ShowButtonStates()
+    {
+        foreach (var node in nodes)
+        {
+            if (node.Parts.Button is not { } button || !button.IsActiveAndEnabled) continue;
+            var state = !button.Interactable ? ButtonState.Disabled
+                : button == pressedButton && button == Hovered ? ButtonState.Pressed
+                : button == Selected ? ButtonState.Selected
+                : button == Hovered ? ButtonState.Highlighted
+                : ButtonState.Normal;
+            button.ShowState(state);
+        }
+    }
+
+    // ---- the walk: layout, rectangles, clips and hit areas of every active UI object ----
+
+    void Rebuild()
+    {
+        nodes.Clear();
+        SortCanvases();
+        foreach (var canvas in canvases)
+        {
+            var frame = canvas.RootFrame;
+            var owner = canvas.Owner;
+            if (owner.GetComponent<UIRect>() is { } rect) AddNode(rect, canvas, frame, frame.Bounds, null, null);
+            else VisitChildren(owner, canvas, frame, frame.Bounds, null, null);
+        }
+    }
+
+    void Visit(SceneObject o, Canvas canvas, in UIFrame parentFrame, Rect clip, Component? control, ScrollView? scrollView)
+    {
+        if (o.GetComponent<UIRect>() is { } rect)
+        {
+            if (rect.Parts.Canvas is null) AddNode(rect, canvas, parentFrame.Child(rect), clip, control, scrollView);
+        }
+        else if (o.GetComponent<Canvas>() is null)
+        {
+            VisitChildren(o, canvas, parentFrame, clip, control, scrollView);
+        }
+        // An object with a canvas of its own is the root of another UI tree, drawn in its own turn.
+    }
+
+    void AddNode(UIRect rect, Canvas canvas, in UIFrame frame, Rect clip, Component? control, ScrollView? scrollView)
+    {
+        var parts = rect.Parts;
+        if (parts.LayoutGroup is { Enabled: true } layout) layout.Arrange(frame.Local.Size);
+        var bounds = frame.Bounds;
+        var ownControl = parts.Widget;
+        control = ownControl ?? control;
+        var ownScrollView = parts.ScrollView is { Enabled: true } v ? v : null;
+        if (ownScrollView is not null)
+        {
+            ownScrollView.KeepInRange();
+            scrollView = ownScrollView;
+        }
+        bool hitArea = ownControl is not null || ownScrollView is not null || parts.Graphic is { Enabled: true, RaycastTarget: true };
+        nodes.Add(new UINode(rect, parts, canvas, bounds, clip, frame.Scale, hitArea, control, scrollView));
+        VisitChildren(rect.Owner, canvas, frame, ownScrollView is null ? clip : clip.Intersect(bounds), control, scrollView);
+    }
+
+    void VisitChildren(SceneObject o, Canvas canvas, in UIFrame frame, Rect clip, Component? control, ScrollView? scrollView)
+    {
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveInHierarchy) Visit(children[i], canvas, frame, clip, control, scrollView);
+    }
+
+    int TopAt(Vector2 windowPixels)
+    {
+        for (int i = nodes.Count - 1; i >= 0; i--)
+        {
+            var node = nodes[i];
+            if (!node.HitArea) continue;
+            var p = node.Canvas.ScreenToCanvas(windowPixels);
+            if (node.Bounds.Contains(p) && node.Clip.Contains(p)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Stable insertion sort by sort order: a handful of canvases, and no allocation.</summary>
+    void SortCanvases()
+    {
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, canvases[j])) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+
+        static bool Before(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.Arrival < b.Arrival;
+    }
+
+    static bool HasInk(UIGraphic graphic) => graphic.Color.A > 0 && graphic is not UIText { Text.Length: 0 };
+
+    static Rect Fit(Rect box, Sprite sprite)
+    {
+        if (box.IsEmpty) return box;
+        float aspect = (float)sprite.Rect.W / sprite.Rect.H;
+        var size = box.Width / box.Height > aspect ? new Vector2(box.Height * aspect, box.Height) : new Vector2(box.Width, box.Width / aspect);
+        return new Rect(box.Center - size * 0.5f, size);
+    }
+
+    readonly record struct UINode(
+        UIRect Rect, UIParts Parts, Canvas Canvas, Rect Bounds, Rect Clip, Vector2 Scale,
+        bool HitArea, Component? Control, ScrollView? ScrollView);
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>In-game controls: pause menu, mute, navigation between scenes and camera shakes.</summary>
+public sealed partial class GameManager
+{
+    public SceneObject pauseMenu = null!;
+    float previousVolume;
+    public Button? muteUnmuteButton;
+    public Sprite? muteImage, unmuteImage;
+    ShakeInstance? shake;
+    public float magn = 1, rough = 1, fadeIn = 0.1f, fadeOut = 2;
+    public Vector3 posInf, rotInf;
+    public float magn_L = 1, rough_L = 1, fadeIn_L = 0.1f, fadeOut_L = 2;
+
+    public void TogglePauseMenu()
+    {
+        if (!pauseMenu.ActiveSelf)
+        {
+            pauseMenu.SetActive(true);
+            PauseLevel();
+            return;
+        }
+        pauseMenu.SetActive(false);
+        if (startPlaying) ResumeLevel();
+    }
+
+    public void ToggleMuteAudio()
+    {
+        if (muteUnmuteButton is null) return;
+        if (mainMusic.Mute)
+        {
+            SetMuteButtonLook(unmuteImage, unmuteState);
+            mainMusic.Mute = false;
+            if (volumeSlider is not null) volumeSlider.Value = previousVolume;
+        }
+        else
+        {
+            SetMuteButtonLook(muteImage, muteState);
+            mainMusic.Mute = true;
+            previousVolume = mainMusic.Volume;
+            if (volumeSlider is not null) volumeSlider.Value = 0;
+        }
+    }
+
+    void SetMuteButtonLook(Sprite? image, ButtonSprites sprites)
+    {
+        if (muteUnmuteButton!.TargetImage is { } target) target.Sprite = image;
+        muteUnmuteButton.Sprites = sprites;
+    }
+
+    public void RestartGame()
+    {
+        SceneChangeParam.SkipTutorial = true;
+        LoadScene(Runtime.Scenes.ActiveIndex);
+    }
+
+    public void NextLevel()
+    {
+        SceneChangeParam.SkipTutorial = false;
+        LoadScene(Runtime.Scenes.ActiveIndex + 1);
+    }
+
+    public void LoadSpecificLevel(string levelName)
+    {
+        SceneChangeParam.SkipTutorial = false;
+        if (LiveLoader() is { } loader) loader.StartLoadLevel(levelName);
+        else Runtime.Scenes.Load(levelName);
+    }
+
+    public void QuitToMenu() => LoadScene(0);
+
+    void LoadScene(int index)
+    {
+        if (LiveLoader() is { } loader) loader.StartLoadLevel(index);
+        else Runtime.Scenes.Load(index);
+    }
+
+    static LevelLoader? LiveLoader() => LevelLoader.instance is { IsRemoved: false } loader ? loader : null;
+
+    public void ShakeCamera() => StartShake(magn, rough, fadeIn, fadeOut);
+
+    public void ShakeCamera_mini() => StartShake(magn_L, rough_L, fadeIn_L, fadeOut_L);
+
+    void StartShake(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
+    {
+        shake = CameraShaker.Instance.ShakeOnce(magnitude, roughness, fadeInTime, fadeOutTime);
+        shake.PositionInfluence = posInf;
+        shake.RotationInfluence = rotInf;
+    }
+}

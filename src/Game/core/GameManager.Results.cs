@@ -1,0 +1,80 @@
+using System.Collections;
+using System.Globalization;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>The level's end: the results screen with counts, percentage, longest combo, score and grade.</summary>
+public sealed partial class GameManager
+{
+    public AudioSource levelCompleteAudio = null!;
+    public SceneObject resultScreen = null!;
+    public UIText percentHitText = null!, normalText = null!, goodText = null!, perfectText = null!,
+        missesText = null!, rankText = null!, finalScoreText = null!, comboText = null!;
+    public int highestComboMultiplier = 100;
+    int finalScore;
+
+    /// <summary>Score plus the combo bonus; computed at the results but shown, saved and sent nowhere.</summary>
+    public int FinalScore => finalScore;
+
+    public void DisplayEndLevelUI()
+    {
+        levelCompleteAudio.Play();
+        if (resultScreen.ActiveSelf) return;
+        resultScreen.SetActive(true);
+        resultScreen.GetComponent<Animator>()?.Play("ResultsDisplay");
+        normalText.Text = normalHits.ToString(CultureInfo.InvariantCulture);
+        goodText.Text = goodHits.ToString(CultureInfo.InvariantCulture);
+        perfectText.Text = perfectHits.ToString(CultureInfo.InvariantCulture);
+        missesText.Text = missedHits.ToString(CultureInfo.InvariantCulture);
+        float p = HitPercentage();
+        percentHitText.Text = float.IsFinite(p) ? p.ToString("F1", CultureInfo.InvariantCulture) + "%" : "-";
+        comboText.Text = LongestCombo.ToString(CultureInfo.InvariantCulture);
+        finalScoreText.Text = currentScore.ToString(CultureInfo.InvariantCulture);
+        finalScore = currentScore + LongestCombo * highestComboMultiplier;
+        if (GradeFor(p) is { } letter) grade = letter;
+        rankText.Text = grade;
+    }
+
+    /// <summary>Share of tap notes not missed; hold misses count too, so it can fall below 0. NaN with no tap notes.</summary>
+    public float HitPercentage() => totalNotes == 0 ? float.NaN : (totalNotes - missedHits) * 100f / totalNotes;
+
+    /// <summary>The letter for a percentage; null at 40 % or below, where the grade stays as the scene set it.</summary>
+    public static string? GradeFor(float p) => p switch
+    {
+        > 90 => "A",
+        > 75 => "B",
+        > 55 => "C",
+        > 40 => "D",
+        _ => null,
+    };
+
+    public void SubmitScoreToOnlineLeaderboard() => Log.Info("try to submit score to leaderboard...");
+
+    public void SwipeToLeaderboardScreen() => resultScreen.GetComponent<Animator>()?.Play("SwipeToLeaderboard");
+
+    public void SwipeToResultScreen() => resultScreen.GetComponent<Animator>()?.Play("SwipeToResults");
+}
+
+/// <summary>The level's end trigger: the rider reaching it shows the results and, a second later, submits the score.</summary>
+public sealed class LevelEnd : Component
+{
+    public CameraController cameraController = null!;
+    readonly WaitForSeconds WaitForUILoadSec = new(1);
+
+    protected override void OnTriggerEntered(BoxCollider other)
+    {
+        if (other.Tag != "Activator") return;
+        var gm = GameManager.instance;
+        gm.DisplayEndLevelUI();
+        gm.controlsUI?.SetActive(false);
+        cameraController.cameraFollow = false;
+        StartRoutine(nameof(WaitForUILoads));
+    }
+
+    IEnumerator WaitForUILoads()
+    {
+        yield return WaitForUILoadSec;
+        GameManager.instance.SubmitScoreToOnlineLeaderboard();
+    }
+}

@@ -1,0 +1,33 @@
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>Starts the level's music where the rider reaches it.</summary>
+public sealed class MusicStart : Component
+{
+    public AudioSource audioTrack = null!;
+    public bool stopPlayingMusic;
+
+    protected override void OnTriggerEntered(BoxCollider other)
+    {
+        if (other.Tag != "Activator") return;
+        Log.Info("music start");
+        if (stopPlayingMusic) return;
+        audioTrack.Play();
+        audioTrack.Time = CueSeconds(other);
+    }
+
+    /// <summary>
+    /// The overlap is found a little after the rider's volume actually reached ours, and the
+    /// mixer begins the clip from the start of this frame's interval: starting the clip that
+    /// far in keeps the music on the beat of the notes instead of up to two frames behind.
+    /// </summary>
+    float CueSeconds(BoxCollider rider)
+    {
+        var speed = CarController.instance?.speed ?? 0;
+        var own = Owner.GetComponent<BoxCollider>();
+        if (speed <= 0 || own is null) return 0;
+        float lead = MathF.Max(0, rider.WorldBounds.Max.X - own.WorldBounds.Min.X);
+        return lead / speed + Time.DeltaTime;
+    }
+}

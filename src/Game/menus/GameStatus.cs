@@ -1,0 +1,48 @@
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>The kind of build: touch controls or keyboard controls.</summary>
+public enum GameBuild
+{
+    Android = 0,
+    PC = 1,
+}
+
+/// <summary>Flags of the run that live in memory only.</summary>
+public sealed record GameStatusFlag
+{
+    public bool openAnnouncement;
+}
+
+/// <summary>
+/// State that outlives scene changes: the build kind and the run's status flags. The first
+/// object survives; copies in later scenes remove themselves.
+/// </summary>
+public sealed class GameStatus : Component
+{
+    public static GameStatus instance = null!;
+    public GameStatusFlag gameStatusFlag = new();
+    public GameBuild build;
+
+    protected override void OnCreated()
+    {
+        if (Runtime.CountWithTag("GameStatus") > 1)
+        {
+            Remove(Owner);
+            return;
+        }
+        Runtime.KeepAcrossLoads(Owner);
+        instance = this;
+    }
+
+    public void setOpenAnnouuncment() => instance.gameStatusFlag.openAnnouncement = true;
+
+    public GameBuild getBuild() => build;
+}
+
+/// <summary>Carries the choice to skip a level's tutorial and story into the scene that is loaded next.</summary>
+public static class SceneChangeParam
+{
+    public static bool SkipTutorial;
+}

@@ -1,0 +1,33 @@
+using System.Collections;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>
+/// Changes the scene behind a closing transition: sets the transition's "Start" trigger, waits
+/// its length in real time (so it works while paused) and then loads the target in place of
+/// the current scene.
+/// </summary>
+public sealed class LevelLoader : Component
+{
+    public static LevelLoader? instance;
+    Animator? transition;
+    public float transitionTime = 1.0f;
+
+    protected override void OnFirstFrame()
+    {
+        instance = this;
+        transition = Owner.GetComponent<Animator>();
+    }
+
+    public void StartLoadLevel(int levelIndex) => StartRoutine(LoadLevel(() => Runtime.Scenes.Load(levelIndex)));
+
+    public void StartLoadLevel(string levelNAme) => StartRoutine(LoadLevel(() => Runtime.Scenes.Load(levelNAme)));
+
+    IEnumerator LoadLevel(Action load)
+    {
+        transition?.SetTrigger("Start");
+        yield return new WaitForRealSeconds(transitionTime);
+        load();
+    }
+}

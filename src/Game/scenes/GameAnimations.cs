@@ -1,0 +1,86 @@
+using System.Numerics;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>The animation controllers the scenes give their objects, with the state and parameter names the components use.</summary>
+public sealed class GameAnimations(GameArt art)
+{
+    static AnimationClip Still(string name) => new AnimationClip.Builder(name, 0.1f).Build();
+
+    public AnimatorDefinition Rider()
+    {
+        var ride = new AnimationClip.Builder("Ride", 0.25f, loop: true).SpriteFrames("", 8, art.Sequence("rider", "ride")).Build();
+        var attack = new AnimationClip.Builder("Attack", 0.16f).SpriteFrames("", 12.5f, art.Sequence("rider", "attack")).Build();
+        var hurt = new AnimationClip.Builder("Hurt", 0.3f)
+            .Sprites("", (0, art["rider", "hurt"]))
+            .Color("", (0, new Color(1, 0.4f, 0.4f)), (0.3f, Color.White)).Build();
+        var death = new AnimationClip.Builder("bikeDeath", 1f).Sprites("", (0, art["rider", "dead"])).Build();
+        return new AnimatorDefinition.Builder()
+            .State("Ride", ride).State("Attack", attack).State("Hurt", hurt).State("bikeDeath", death)
+            .Trigger("Attack").Trigger("Damage")
+            .Transition("Ride", "Attack", trigger: "Attack").Transition("Hurt", "Attack", trigger: "Attack").Transition("Attack", "Attack", trigger: "Attack")
+            .Transition("Ride", "Hurt", trigger: "Damage").Transition("Attack", "Hurt", trigger: "Damage").Transition("Hurt", "Hurt", trigger: "Damage")
+            .Transition("Attack", "Ride", exitTime: 1).Transition("Hurt", "Ride", exitTime: 1)
+            .Default("Ride").Build();
+    }
+
+    /// <summary>A note that waits, then breaks apart on "Destroy".</summary>
+    public AnimatorDefinition Note(Sprite idle)
+    {
+        var wait = new AnimationClip.Builder("Idle", 0.6f, loop: true)
+            .Sprites("", (0, idle))
+            .Scale("", (0, Vector3.One), (0.3f, new Vector3(1.08f, 1.08f, 1)), (0.6f, Vector3.One)).Build();
+        var vanish = new AnimationClip.Builder("Destroy", 0.3f)
+            .SpriteFrames("", 12, art.Sequence("notes", "vanish"))
+            .Scale("", (0, new Vector3(1.2f, 1.2f, 1)), (0.3f, new Vector3(1.6f, 1.6f, 1)))
+            .Alpha("", (0, 1), (0.3f, 0)).Build();
+        return new AnimatorDefinition.Builder()
+            .State("Idle", wait).State("Destroy", vanish).Trigger("Destroy")
+            .Transition("Idle", "Destroy", trigger: "Destroy").Default("Idle").Build();
+    }
+
+    /// <summary>A burst that plays once, for effects that then remove themselves.</summary>
+    public AnimatorDefinition Burst(string frames, float seconds)
+    {
+        var sprites = art.Sequence("effects", frames);
+        var clip = new AnimationClip.Builder("Burst", seconds).SpriteFrames("", sprites.Length / seconds, sprites).Build();
+        return new AnimatorDefinition.Builder().State("Burst", clip).Default("Burst").Build();
+    }
+
+    /// <summary>A looping flicker between frames, for decorations.</summary>
+    public AnimatorDefinition Loop(string sheet, string prefix, float framesPerSecond)
+    {
+        var sprites = art.Sequence(sheet, prefix);
+        var clip = new AnimationClip.Builder("Loop", sprites.Length / framesPerSecond, loop: true).SpriteFrames("", framesPerSecond, sprites).Build();
+        return new AnimatorDefinition.Builder().State("Loop", clip).Default("Loop").Build();
+    }
+
+    /// <summary>Camera rig shakes, played by name when the rider is hurt.</summary>
+    public static AnimatorDefinition CameraShake()
+    {
+        static AnimationClip Shake(string name, float a) => new AnimationClip.Builder(name, 0.25f)
+            .Position("", (0, Vector3.Zero), (0.05f, new Vector3(a, -a, 0)), (0.1f, new Vector3(-a, a * 0.6f, 0)),
+                (0.15f, new Vector3(a * 0.5f, a * 0.3f, 0)), (0.25f, Vector3.Zero)).Build();
+        return new AnimatorDefinition.Builder()
+            .State("Still", Still("Still")).State("CameraSmallShake", Shake("CameraSmallShake", 0.06f)).State("CameraNormalShake", Shake("CameraNormalShake", 0.18f))
+            .Default("Still").Build();
+    }
+
+    /// <summary>A short pop of scale, played by name (combo text, combo image, results).</summary>
+    public static AnimatorDefinition Pop(string state, float peak)
+    {
+        var pop = new AnimationClip.Builder(state, 0.15f)
+            .Scale("", (0, new Vector3(peak, peak, 1)), (0.15f, Vector3.One)).Build();
+        return new AnimatorDefinition.Builder().State("Idle", Still("Idle")).State(state, pop).Default("Idle").Build();
+    }
+
+    /// <summary>A sideways jiggle played by name (the health bar when the rider is hurt).</summary>
+    public static AnimatorDefinition Jiggle(string state, Vector3 rest, float amount)
+    {
+        var jiggle = new AnimationClip.Builder(state, 0.2f)
+            .Position("", (0, rest + new Vector3(amount, 0, 0)), (0.05f, rest - new Vector3(amount, 0, 0)),
+                (0.1f, rest + new Vector3(amount / 2, 0, 0)), (0.2f, rest)).Build();
+        return new AnimatorDefinition.Builder().State("Idle", Still("Idle")).State(state, jiggle).Default("Idle").Build();
+    }
+}

@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace BeatRider.Game;
+
+/// <summary>
+/// A level as its author writes it (content/levels/NAME.json): tempo, music, chart, the texts
+/// of its start-up screens and the values the scene sets on its objects.
+/// </summary>
+public sealed class LevelFile
+{
+    public string Name { get; set; } = "";
+    public string Title { get; set; } = "";
+    public string Layout { get; set; } = "side";
+    public float Tempo { get; set; } = 120;
+    public string Music { get; set; } = "";
+    /// <summary>World units the rider travels per beat.</summary>
+    public float UnitsPerBeat { get; set; } = 2;
+    /// <summary>Beats of riding before the music starts.</summary>
+    public float LeadInBeats { get; set; } = 8;
+    /// <summary>Beat (counted from the music's start) at which the end trigger stands.</summary>
+    public float EndBeat { get; set; }
+    public int[] MultiplierThresholds { get; set; } = [];
+    public KeyBindings Keys { get; set; } = new();
+    /// <summary>Notes: "BEAT:LANE", "BEAT:LANE+LANE" for a chord, "BEAT:LANE~BEATS" for a hold.</summary>
+    public string[] Chart { get; set; } = [];
+    public TutorialPage[] Tutorial { get; set; } = [];
+    public string Story { get; set; } = "";
+    public bool SkipStory { get; set; }
+    public OpeningDialogue Opening { get; set; } = new();
+    public string Theme { get; set; } = "night-city";
+
+    public sealed class KeyBindings
+    {
+        public string Up { get; set; } = "Up";
+        public string Down { get; set; } = "Down";
+        public string Attack { get; set; } = "Space";
+    }
+
+    public sealed class TutorialPage
+    {
+        public string Title { get; set; } = "";
+        public string Text { get; set; } = "";
+    }
+
+    public sealed class OpeningDialogue
+    {
+        public string Name { get; set; } = "";
+        public string[] Sentences { get; set; } = [];
+        public string Yes { get; set; } = "Yes";
+    }
+
+    static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    public static LevelFile Load(string path)
+    {
+        try
+        {
+            var level = JsonSerializer.Deserialize<LevelFile>(File.ReadAllText(path), Options)
+                        ?? throw new InvalidDataException("the file is empty");
+            level.Validate();
+            return level;
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+        catch (InvalidDataException e) when (!e.Message.StartsWith(path, StringComparison.Ordinal))
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+    }
+
+    public IReadOnlyList<ChartNote> ParseChart() => Chart.Select(ChartNote.Parse).OrderBy(n => n.Beat).ToList();
+
+    void Validate()
+    {
+        if (Name.Length == 0) throw new InvalidDataException("the level needs a name");
+        if (Tempo <= 0) throw new InvalidDataException("tempo must be positive");
+        if (UnitsPerBeat <= 0) throw new InvalidDataException("unitsPerBeat must be positive");
+        if (MultiplierThresholds.Any(t => t < 0)) throw new InvalidDataException("multiplier thresholds cannot be negative");
+        foreach (var name in new[] { Keys.Up, Keys.Down, Keys.Attack })
+            if (!Enum.TryParse<BeatRider.Engine.Key>(name, ignoreCase: true, out _)) throw new InvalidDataException($"unknown key '{name}'");
+        var notes = ParseChart();
+        if (notes.Count > 0 && EndBeat <= notes.Max(n => n.Beat + n.HoldBeats))
+            throw new InvalidDataException("endBeat must come after the last note");
+    }
+
+    public float SecondsPerBeat => 60f / Tempo;
+}
+
+/// <summary>One entry of a chart: a beat, one or two lanes, and a hold length in beats (0 for a tap).</summary>
+public readonly record struct ChartNote(float Beat, int[] Lanes, float HoldBeats)
+{
+    public const int LaneCount = 4;
+
+    public bool IsHold => HoldBeats > 0;
+
+    public static ChartNote Parse(string text)
+    {
+        var colon = text.IndexOf(':');
+        if (colon < 0) throw Bad(text, "expected BEAT:LANE");
+        if (!float.TryParse(text[..colon], NumberStyles.Float, CultureInfo.InvariantCulture, out var beat) || beat < 0)
+            throw Bad(text, "the beat is not a number of zero or more");
+        var rest = text[(colon + 1)..];
+        float hold = 0;
+        var tilde = rest.IndexOf('~');
+        if (tilde >= 0)
+        {
+            if (!float.TryParse(rest[(tilde + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out hold) || hold <= 0)
+                throw Bad(text, "a hold length must be a positive number of beats");
+            rest = rest[..tilde];
+        }
+        var lanes = new List<int>();
+        foreach (var part in rest.Split('+'))
+        {
+            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var lane) || lane >= LaneCount)
+                throw Bad(text, $"lanes are 0 to {LaneCount - 1}");
+            if (lanes.Contains(lane)) throw Bad(text, "a lane appears twice");
+            lanes.Add(lane);
+        }
+        if (lanes.Count > 2) throw Bad(text, "a chord has at most two lanes");
+        if (hold > 0 && lanes.Count > 1) throw Bad(text, "a hold note takes one lane");
+        return new ChartNote(beat, lanes.ToArray(), hold);
+    }
+
+    static InvalidDataException Bad(string text, string why) => new($"chart entry '{text}': {why}");
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>The notes of a side-view level, laid out from its chart.</summary>
+public sealed class LevelTrack
+{
+    // Hold indicators: the shrinking one judges the press and starts at 1.0; it should reach
+    // the middle of its perfect band (0.55) when the start node reaches the line, which at 0.5
+    // scale units a second is 0.9 s later. The growing one starts at 1.0 and should be in the
+    // middle of its perfect band (1.55) when the end node arrives, 1.1 s after it started.
+    const float PressLeadSeconds = 0.9f;
+    const float ReleaseLeadSeconds = 1.1f;
+    const float IndicatorStartScale = 1.0f;
+    const float CheckWidth = 0.1f;
+    // A volume meets the hit line as soon as their edges touch, half of both widths early.
+    static readonly float EdgeReach = (LevelGeometry.HitLineSize.X + CheckWidth) / 2;
+
+    readonly Runtime rt;
+    readonly LevelGeometry geo;
+    readonly GameArt art;
+    readonly GameAnimations animations;
+    readonly RiderRig rider;
+    readonly EffectTemplates effects;
+    readonly SceneObject root;
+    readonly List<NodeObject> taps = new();
+    readonly List<HoldCollider> holds = new();
+
+    public LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameAnimations animations, RiderRig rider, EffectTemplates effects)
+    {
+        this.rt = rt;
+        this.geo = geo;
+        this.art = art;
+        this.animations = animations;
+        this.rider = rider;
+        this.effects = effects;
+        root = rt.Create("NoteTrack");
+    }
+
+    /// <summary>Tap notes in chart order (a chord gives two).</summary>
+    public IReadOnlyList<NodeObject> Taps => taps;
+
+    public IReadOnlyList<HoldCollider> Holds => holds;
+
+    public void Lay(IEnumerable<ChartNote> chart)
+    {
+        var tapDefinition = animations.Note(art["notes", "tap"]);
+        var twinDefinition = animations.Note(art["notes", "twin"]);
+        var capDefinition = animations.Note(art["notes", "holdstart"]);
+        var endDefinition = animations.Note(art["notes", "holdend"]);
+        foreach (var note in chart)
+        {
+            if (note.IsHold) LayHold(note, capDefinition, endDefinition);
+            else foreach (var lane in note.Lanes) LayTap(note.Beat, lane, note.Lanes.Length > 1, note.Lanes.Length > 1 ? twinDefinition : tapDefinition);
+        }
+    }
+
+    void LayTap(float beat, int lane, bool twin, AnimatorDefinition look)
+    {
+        var o = rt.Create($"Note {beat}:{lane}", root);
+        o.Position = new Vector3(geo.XOfBeat(beat), LevelGeometry.NoteY(lane), 0);
+        AddLook(o, look, order: 5);
+        Volume(o, LevelGeometry.NoteSize);
+        var n = o.AddComponent<NodeObject>();
+        n.moveY = false;
+        n.hasTwin = twin;
+        n.bike = rider.Rider;
+        n.bikeWeaponCollider = rider.Weapon;
+        n.hitLineCollider = rider.HitLine;
+        n.hitEffect = effects.Hit;
+        n.goodEffect = effects.Good;
+        n.perfectEffect = effects.Perfect;
+        n.missEffect = effects.Miss;
+        taps.Add(n);
+    }
+
+    void LayHold(ChartNote note, AnimatorDefinition startLook, AnimatorDefinition endLook)
+    {
+        int lane = note.Lanes[0];
+        float y = LevelGeometry.NoteY(lane);
+        float x0 = geo.XOfBeat(note.Beat), x1 = geo.XOfBeat(note.Beat + note.HoldBeats);
+        var group = rt.Create($"Hold {note.Beat}:{lane}", root);
+        group.Position = new Vector3(x0, y, 0);
+
+        var start = Node(group, "Start", x0, y, startLook);
+        var end = Node(group, "End", x1, y, endLook);
+        for (float x = x0 + 0.5f; x < x1 - 0.25f; x += 0.5f)
+        {
+            var body = rt.Create("Body", group);
+            body.Position = new Vector3(x, y, 0);
+            var sr = body.AddComponent<SpriteRenderer>();
+            sr.Sprite = art["notes", "holdbody"];
+            sr.SortingOrder = 4;
+            body.AddComponent<Animator>().Definition = animations.Note(art["notes", "holdbody"]);
+            Volume(body, new Vector2(0.5f, LevelGeometry.NoteSize.Y));
+            body.AddComponent<HoldBetweenObject>();
+        }
+
+        var span = rt.Create("HoldCollider", group);
+        span.Position = new Vector3((x0 + x1) / 2, y, 0);
+        Volume(span, new Vector2(x1 - x0 + 0.6f, LevelGeometry.NoteSize.Y));
+        var hold = span.AddComponent<HoldCollider>();
+        hold.startNode = start;
+        hold.endNode = end;
+        hold.outerCollider = Indicator(group, "Outer", x0, y, "ringouter", startObject: true, checkX: x0 - PressLeadSeconds * geo.RiderSpeed + EdgeReach);
+        hold.innerCollider = Indicator(group, "Inner", x1, y, "ringinner", startObject: false, checkX: x1 - ReleaseLeadSeconds * geo.RiderSpeed + EdgeReach);
+        holds.Add(hold);
+    }
+
+    HoldObject Node(SceneObject group, string name, float x, float y, AnimatorDefinition look)
+    {
+        var o = rt.Create(name, group);
+        o.Position = new Vector3(x, y, 0);
+        AddLook(o, look, order: 6);
+        Volume(o, LevelGeometry.NoteSize);
+        var node = o.AddComponent<HoldObject>();
+        node.hitEffect = effects.Hit;
+        node.goodEffect = effects.Good;
+        node.perfectEffect = effects.Perfect;
+        node.missEffect = effects.Miss;
+        return node;
+    }
+
+    /// <summary>An indicator ring at a node and the small volume ahead of it whose meeting the line starts its clock.</summary>
+    SceneObject Indicator(SceneObject group, string name, float x, float y, string frame, bool startObject, float checkX)
+    {
+        var ring = rt.Create(name + "Ring", group);
+        ring.Position = new Vector3(x, y, 0);
+        ring.Transform.LocalScale = new Vector3(IndicatorStartScale, IndicatorStartScale, 1);
+        var sr = ring.AddComponent<SpriteRenderer>();
+        sr.Sprite = art["notes", frame];
+        sr.SortingOrder = 7;
+        sr.Color = new Color(1, 1, 1, 0.8f);
+
+        var check = rt.Create(name + "Check", group);
+        check.Position = new Vector3(checkX, y, 0);
+        var indicator = ring.AddComponent<HoldIndicator>();
+        indicator.colliderCheck = Volume(check, new Vector2(CheckWidth, LevelGeometry.NoteSize.Y));
+        indicator.colliderToChange = ring;
+        indicator.startObject = startObject;
+        return ring;
+    }
+
+    static void AddLook(SceneObject o, AnimatorDefinition look, int order)
+    {
+        o.AddComponent<SpriteRenderer>().SortingOrder = order;
+        o.AddComponent<Animator>().Definition = look;
+    }
+
+    static BoxCollider Volume(SceneObject o, Vector2 size)
+    {
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        return box;
+    }
+}
+
+/// <summary>The effect templates notes copy when judged; each removes itself after its burst.</summary>
+public sealed class EffectTemplates
+{
+    public EffectTemplates(GameAnimations animations)
+    {
+        Hit = Effect("HitEffect", "hit", animations);
+        Good = Effect("GoodEffect", "good", animations);
+        Perfect = Effect("PerfectEffect", "perfect", animations);
+        Miss = Effect("MissEffect", "miss", animations);
+    }
+
+    public SceneObject Hit { get; }
+    public SceneObject Good { get; }
+    public SceneObject Perfect { get; }
+    public SceneObject Miss { get; }
+
+    static SceneObject Effect(string name, string frames, GameAnimations animations)
+    {
+        const float seconds = 0.35f;
+        var o = new SceneObject(name);
+        o.AddComponent<SpriteRenderer>().SortingOrder = 30;
+        o.AddComponent<Animator>().Definition = animations.Burst(frames, seconds);
+        o.AddComponent<EffectObject>().lifeTime = seconds;
+        return o;
+    }
+}

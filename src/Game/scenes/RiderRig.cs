@@ -1,0 +1,67 @@
+using System.Numerics;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>
+/// The rider in its rig: the bike with its controller, its weapon volume (whose offset is the
+/// weapon point), the hit line in front of it, its trigger volume "Activator" and its body
+/// volume "HealthCollider". Hit line and volumes ride in the rider's lane.
+/// </summary>
+public sealed class RiderRig
+{
+    public RiderRig(Runtime rt, LevelFile level, LevelGeometry geo, GameArt art, GameAnimations animations)
+    {
+        Rig = rt.Create("RiderRig");
+        Rig.Position = new Vector3(geo.RiderStartX, 0, 0);
+        Rider = rt.Create("Rider", Rig);
+        Rider.Tag = "Player";
+        Rider.Transform.LocalPosition = new Vector3(0, LevelGeometry.LaneY(0), 0);
+        var sr = Rider.AddComponent<SpriteRenderer>();
+        sr.Sprite = art["rider", "ride1"];
+        sr.SortingOrder = 20;
+        Rider.AddComponent<Animator>().Definition = animations.Rider();
+        Weapon = Rider.AddComponent<BoxCollider>();
+        Weapon.IsTrigger = true;
+        Weapon.Size = new Vector2(0.3f, 0.3f);
+        Weapon.Offset = LevelGeometry.WeaponOffset;
+
+        var line = rt.Create("HitLine", Rider);
+        line.Tag = "HitLine";
+        line.Transform.LocalPosition = new Vector3(LevelGeometry.WeaponOffset, 0);
+        HitLine = line.AddComponent<BoxCollider>();
+        HitLine.IsTrigger = true;
+        HitLine.Size = LevelGeometry.HitLineSize;
+        var glow = line.AddComponent<SpriteRenderer>();
+        glow.Sprite = art["road", "hitline"];
+        glow.SortingOrder = 3;
+        glow.Color = new Color(1, 1, 1, 0.85f);
+
+        Activator = Volume(rt, "Activator", LevelGeometry.ActivatorSize);
+        Volume(rt, "HealthCollider", new Vector2(1.6f, 0.6f));
+
+        Car = Rider.AddComponent<CarController>();
+        Car.speed = geo.RiderSpeed;
+        Car.moveUpKey = Enum.Parse<Key>(level.Keys.Up, ignoreCase: true);
+        Car.moveDownKey = Enum.Parse<Key>(level.Keys.Down, ignoreCase: true);
+        Car.attackKey = Enum.Parse<Key>(level.Keys.Attack, ignoreCase: true);
+    }
+
+    public SceneObject Rig { get; }
+    public SceneObject Rider { get; }
+    public CarController Car { get; }
+    public BoxCollider Weapon { get; }
+    public BoxCollider HitLine { get; }
+    public BoxCollider Activator { get; }
+
+    BoxCollider Volume(Runtime rt, string tag, Vector2 size)
+    {
+        var o = rt.Create(tag, Rider);
+        o.Tag = tag;
+        o.Transform.LocalPosition = new Vector3(LevelGeometry.ActivatorOffset, 0);
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        return box;
+    }
+}
