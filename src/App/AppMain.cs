@@ -75,6 +75,7 @@ public static class AppMain
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             ExtraInput = script,
+            FontsFolder = Path.Combine(ContentFolder(), "fonts"),
         });
         try
         {

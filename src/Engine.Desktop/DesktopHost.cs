@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 
 namespace BeatRider.Engine.Desktop;
@@ -11,6 +12,8 @@ namespace BeatRider.Engine.Desktop;
 /// </summary>
 public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
 {
+    readonly Stopwatch clock = new();
+
     public Runtime Runtime { get; } = runtime;
 
     public int FramesRun { get; private set; }
@@ -24,7 +27,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
     /// <summary>Opens the window, runs frames until it closes, the game quits or the frame limit is reached, then closes it.</summary>
     public void Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // the host logs what matters (audio device, shader, fonts) itself
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
@@ -32,7 +35,8 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus
         try
         {
-            using var renderer = new RaylibRenderer(Runtime);
+            using var renderer = new RaylibRenderer(Runtime, options.FontsFolder);
+            using var sound = new SoundDevice(Runtime, () => clock.Elapsed.TotalSeconds);
             Runtime.Renderer = renderer;
             Runtime.InputSource = options.ExtraInput is { } extra
                 ? new CombinedInput(new RaylibInputSource(), extra)
@@ -49,10 +53,11 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
 
     void RunFrames(RaylibRenderer renderer)
     {
-        var clock = Stopwatch.StartNew();
+        clock.Start();
         double last = 0;
         while (!Raylib.WindowShouldClose() && !Runtime.App.QuitRequested)
         {
+            Runtime.UI.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (options.ScreenshotPath is { } path && FramesRun + 1 == options.MaxFrames) renderer.CaptureNextFrame(path);
             double now = clock.Elapsed.TotalSeconds;
             Runtime.Frame(now - last);

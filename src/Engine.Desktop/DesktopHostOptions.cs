@@ -15,6 +15,9 @@ public sealed record DesktopHostOptions
     /// <summary>Where to write a PNG of the last frame, taken after drawing; null takes none.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The folder with the game's font files (DejaVuSans.ttf, DejaVuSans-Bold.ttf); null uses raylib's built-in font.</summary>
+    public string? FontsFolder { get; init; }
+
     /// <summary>Input read after the keyboard and mouse each frame (a timed script); null reads none.</summary>
     public IInputSource? ExtraInput { get; init; }
 }

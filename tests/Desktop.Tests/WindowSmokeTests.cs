@@ -30,6 +30,12 @@ public class WindowSmokeTests
         var groundRow = new Vector2(centre.X, riderFeet.Y + pixelsPerUnit * 0.5f);
         Assert.True(picture.ShareNear(groundRow, (int)(pixelsPerUnit * 2), DemoArt.TileLight) > 0.2, "no light ground tiles below the rider");
         Assert.True(picture.ShareNear(groundRow, (int)(pixelsPerUnit * 2), DemoArt.TileDark) > 0.2, "no dark ground tiles below the rider");
+
+        // The title is white text at the top centre of a canvas scaled from 1280x720 to the window.
+        float uiScale = MathF.Sqrt(picture.Width / 1280f * (picture.Height / 720f));
+        int titleWidth = (int)(DemoUi.TitleSize.X * uiScale * 0.5f), titleHeight = (int)(DemoUi.TitleSize.Y * uiScale * 0.8f);
+        double ink = picture.ShareBright(picture.Width / 2 - titleWidth / 2, (int)(DemoUi.TitleTop * uiScale), titleWidth, titleHeight);
+        Assert.True(ink is > 0.05 and < 0.6, $"the title area is {ink:P0} white: expected the strokes of text");
     }
 
     [Fact]

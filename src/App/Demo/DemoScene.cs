@@ -5,7 +5,8 @@ namespace BeatRider.App.Demo;
 
 /// <summary>
 /// A scene that shows what the desktop host does: a swaying camera, ground tiles, spinning and
-/// flashing notes, a rider that stays with the camera and hops on Space.
+/// flashing notes, a rider that stays with the camera and hops on Space, a user interface on
+/// top, and synthesized music.
 /// </summary>
 public static class DemoScene
 {
@@ -44,6 +45,8 @@ public static class DemoScene
         body.AddComponent<SpriteRenderer>().Sprite = new Sprite(DemoArt.Rider(), pixelsPerUnit: 8, pivot: new Vector2(0.5f, 0));
         body.GetComponent<SpriteRenderer>()!.SortingOrder = 2;
         body.AddComponent<RiderControls>();
+
+        DemoUi.Build(runtime, DemoMusic.Start(runtime));
     }
 
     static SceneObject AddSprite(Runtime runtime, string name, Sprite sprite, Vector3 position, int order)

@@ -14,16 +14,21 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     readonly TextureCache textures = new();
     readonly FlashShader flash;
     readonly SpriteDrawer sprites;
+    readonly FontCache fonts;
+    readonly UiDrawer ui;
     Camera? camera;
     bool sceneChanged;
     string? lastFailure;
     string? capturePath;
 
-    public RaylibRenderer(Runtime runtime)
+    /// <param name="fontsFolder">the folder with the game's font files (content/fonts).</param>
+    public RaylibRenderer(Runtime runtime, string? fontsFolder)
     {
         log = runtime.Log;
         flash = new FlashShader(log);
         sprites = new SpriteDrawer(textures, flash);
+        fonts = new FontCache(fontsFolder, log);
+        ui = new UiDrawer(textures, new TextDrawer(fonts));
         runtime.Scenes.SceneLoaded += _ => sceneChanged = true;
     }
 
@@ -72,6 +77,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             var view = new ScreenView(windowSize, new Vector2(at.X, at.Y), main.OrthographicSize);
             sprites.Draw(runtime.Drawables.Sorted(), view);
         }
+        ui.Draw(runtime.UI, windowSize);
     }
 
     /// <summary>The first active camera, kept while it stays active so that no frame searches the scene.</summary>
@@ -84,6 +90,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         textures.Dispose();
+        fonts.Dispose();
         flash.Dispose();
     }
 }

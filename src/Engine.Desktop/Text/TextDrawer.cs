@@ -11,9 +11,6 @@ namespace BeatRider.Engine.Desktop;
 /// </summary>
 sealed class TextDrawer(FontCache fonts)
 {
-    /// <summary>Distance between baselines, in font sizes.</summary>
-    public const float LineSpacing = 1.2f;
-
     readonly List<(int Start, int Length, float Width)> lines = new();
 
     public void Draw(string text, Rectangle rect, float pixelSize, bool bold, Vector2 alignment, bool wrap, Raylib_cs.Color tint)
@@ -23,7 +20,8 @@ sealed class TextDrawer(FontCache fonts)
         float scale = pixelSize / face.BaseSize;
         BreakLines(text, face, scale, wrap ? rect.Width : float.PositiveInfinity);
 
-        float lineHeight = pixelSize * LineSpacing;
+        // Raylib sizes a font by its ascent-to-descent height, which is the line height the UI asks for.
+        float lineHeight = pixelSize;
         float y = rect.Y + (rect.Height - lines.Count * lineHeight) * alignment.Y;
         foreach (var (start, length, width) in lines)
         {
