@@ -28,6 +28,7 @@ public static class AppMain
         var runtime = new Runtime(AppScenes.Create(options));
         using var logFile = LogFile.Start(runtime.Log);
         runtime.Resources.ContentRoot = ContentFolder();
+        ArtLoaders.Register(runtime.Resources);
 
         ScriptedInput? script = null;
         if (options.InputScriptPath is { } scriptPath)

@@ -39,14 +39,18 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void A_headless_run_ends_after_its_frames_with_success()
+    public void A_headless_run_plays_its_input_script_and_ends_after_its_frames_with_success()
     {
         using var temp = new TempFolder();
+        var script = temp.File("keys.txt");
+        File.WriteAllText(script, "# hop once\n0.10 down Space\n0.15 up Space\n");
 
-        var run = AppProcess.Run(temp.Path, "--headless", "--frames", "30");
+        var run = AppProcess.Run(temp.Path, "--headless", "--frames", "30", "--input", script);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("demo: Space pressed", run.Output);
         Assert.Contains("headless: 30 frames", run.Output);
+        Assert.Contains("headless: 30 frames", File.ReadAllText(temp.File("game.log")));
     }
 
     [Theory]
@@ -56,9 +60,11 @@ public class WindowSmokeTests
     [InlineData("--scene needs a scene name", "--scene")]
     [InlineData("there is no scene 'Nowhere'", "--headless", "--scene", "Nowhere")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "x.png")]
+    [InlineData("input script line 1", "--headless", "--input", "bad-keys.txt")]
     public void A_bad_command_line_is_refused_with_exit_code_2_and_a_reason(string reason, params string[] args)
     {
         using var temp = new TempFolder();
+        File.WriteAllText(temp.File("bad-keys.txt"), "soon down Space\n");
 
         var run = AppProcess.Run(temp.Path, args);
 

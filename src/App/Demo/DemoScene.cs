@@ -24,11 +24,12 @@ public static class DemoScene
         view.Background = Background;
         camera.AddComponent<Sway>().Distance = 1.5f;
 
-        var tile = new Sprite(DemoArt.Tile(), pixelsPerUnit: 8);
+        var art = DemoArt.Load();
+        var tile = art["tile"];
         for (int i = -12; i <= 12; i++)
             AddSprite(runtime, $"Ground {i}", tile, new Vector3(i * 2, -4, 0), order: 0);
 
-        var note = new Sprite(DemoArt.Note(), pixelsPerUnit: 16);
+        var note = art["note"];
         for (int i = 0; i < 5; i++)
         {
             var n = AddSprite(runtime, $"Note {i}", note, new Vector3(-2 + i * 2, 1, 0), order: 1);
@@ -42,11 +43,11 @@ public static class DemoScene
         follow.Offset = RiderOffset;
         rider.Transform.Position = RiderOffset;
         var body = runtime.Create("Body", rider);
-        body.AddComponent<SpriteRenderer>().Sprite = new Sprite(DemoArt.Rider(), pixelsPerUnit: 8, pivot: new Vector2(0.5f, 0));
+        body.AddComponent<SpriteRenderer>().Sprite = art["rider"];
         body.GetComponent<SpriteRenderer>()!.SortingOrder = 2;
         body.AddComponent<RiderControls>();
 
-        DemoUi.Build(runtime, DemoMusic.Start(runtime));
+        DemoUi.Build(runtime, note, DemoMusic.Start(runtime));
     }
 
     static SceneObject AddSprite(Runtime runtime, string name, Sprite sprite, Vector3 position, int order)

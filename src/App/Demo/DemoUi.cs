@@ -16,7 +16,7 @@ public static class DemoUi
     public static readonly Vector2 TitleSize = new(900, 90);
     public const float TitleTop = 24;
 
-    public static void Build(Runtime runtime, AudioSource? music)
+    public static void Build(Runtime runtime, Sprite pictureSprite, AudioSource? music)
     {
         var canvasObject = runtime.Create("Canvas");
         canvasObject.AddComponent<Canvas>().ReferenceResolution = new Vector2(1280, 720);
@@ -29,7 +29,7 @@ public static class DemoUi
             "Space hops  \u2022  F11 or Alt+Enter toggles fullscreen", 24, TextAlign.UpperCenter).Color = Color.FromHex("#C8CCE8");
 
         var picture = Place(canvasObject, "Picture", new Vector2(1, 1), new Vector2(1, 1), new Vector2(96, 96), new Vector2(-24, -24)).AddComponent<UIImage>();
-        picture.Sprite = new Sprite(DemoArt.Note());
+        picture.Sprite = pictureSprite;
         picture.PreserveAspect = true;
 
         var panel = Place(canvasObject, "Panel", new Vector2(1, 0), new Vector2(1, 0), new Vector2(380, 220), new Vector2(-24, 24));
