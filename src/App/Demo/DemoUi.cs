@@ -32,6 +32,8 @@ public static class DemoUi
         picture.Sprite = pictureSprite;
         picture.PreserveAspect = true;
 
+        BuildAbout(canvasObject);
+
         var panel = Place(canvasObject, "Panel", new Vector2(1, 0), new Vector2(1, 0), new Vector2(380, 220), new Vector2(-24, 24));
         panel.AddComponent<UIImage>().Color = PanelColor;
         var controls = panel.AddComponent<DemoControls>();
@@ -53,6 +55,25 @@ public static class DemoUi
         slider.Value = music?.Volume ?? 1;
         slider.OnValueChanged.AddValueCall(controls, nameof(DemoControls.SetVolume));
         controls.SetVolume(slider.Value);
+    }
+
+    const string AboutText =
+        "This window is drawn by the desktop host: sprites through an orthographic camera, then " +
+        "this user interface scaled from 1280x720 to the window. The text wraps inside its " +
+        "rectangle, and this box is a scroll view: turn the mouse wheel over it or drag it, and " +
+        "the lines that leave it are cut at its edges. The music is synthesized from a pattern " +
+        "file; the slider sets its volume.";
+
+    /// <summary>A scroll view with a wrapped text taller than it, so clipping shows.</summary>
+    static void BuildAbout(SceneObject canvas)
+    {
+        var viewport = Place(canvas, "About", new Vector2(0, 1), new Vector2(0, 1), new Vector2(300, 150), new Vector2(24, -180));
+        viewport.AddComponent<UIImage>().Color = PanelColor;
+        var view = viewport.AddComponent<ScrollView>();
+        var content = Place(viewport, "About Text", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-24, 280), new Vector2(0, -8));
+        content.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1);
+        Text(content, AboutText, 22, TextAlign.UpperLeft).Color = Color.FromHex("#C8CCE8");
+        view.Content = content.GetComponent<UIRect>();
     }
 
     static Slider BuildSlider(SceneObject panel)

@@ -9,20 +9,26 @@ sealed class SpriteDrawer(TextureCache textures, FlashShader flash)
     public void Draw(IReadOnlyList<SpriteRenderer> sorted, in ScreenView view)
     {
         bool flashing = false;
-        for (int i = 0; i < sorted.Count; i++)
+        try
         {
-            var renderer = sorted[i];
-            if (!renderer.Enabled || renderer.Sprite is not { } sprite || renderer.Color.A <= 0) continue;
-            bool wantFlash = renderer.Material.FlashWhite && flash.IsValid;
-            if (wantFlash != flashing)
+            for (int i = 0; i < sorted.Count; i++)
             {
-                if (wantFlash) Raylib.BeginShaderMode(flash.Shader);
-                else Raylib.EndShaderMode();
-                flashing = wantFlash;
+                var renderer = sorted[i];
+                if (!renderer.Enabled || renderer.Sprite is not { } sprite || renderer.Color.A <= 0) continue;
+                bool wantFlash = renderer.Material.FlashWhite && flash.IsValid;
+                if (wantFlash != flashing)
+                {
+                    if (wantFlash) Raylib.BeginShaderMode(flash.Shader);
+                    else Raylib.EndShaderMode();
+                    flashing = wantFlash;
+                }
+                DrawOne(renderer, sprite, view);
             }
-            DrawOne(renderer, sprite, view);
         }
-        if (flashing) Raylib.EndShaderMode();
+        finally
+        {
+            if (flashing) Raylib.EndShaderMode(); // a failed frame must not leave the next one flashing
+        }
     }
 
     void DrawOne(SpriteRenderer renderer, Sprite sprite, in ScreenView view)

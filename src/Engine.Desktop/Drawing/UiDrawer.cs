@@ -16,32 +16,40 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text)
     public void Draw(UserInterface ui, Vector2 windowSize)
     {
         ui.CollectDrawList(items);
-        foreach (var item in items)
+        try
         {
-            var canvas = item.Canvas;
-            Clip(canvas.CanvasToScreen(item.Clip), windowSize);
-            var screen = ToRaylib(canvas.CanvasToScreen(item.Rect));
-            var tint = RaylibColors.From(item.Graphic.Color);
-            switch (item.Graphic)
-            {
-                case UIImage { Sprite: { } sprite }:
-                    var r = sprite.Rect;
-                    Raylib.DrawTexturePro(textures.Get(sprite.Texture), new Rectangle(r.X, r.Y, r.W, r.H), screen, Vector2.Zero, 0, tint);
-                    break;
-                case RawImage { Texture: { } texture }:
-                    Raylib.DrawTexturePro(textures.Get(texture), new Rectangle(0, 0, texture.Width, texture.Height), screen, Vector2.Zero, 0, tint);
-                    break;
-                case UIText label:
-                    var align = new Vector2(label.Alignment.Horizontal(), 1 - label.Alignment.Vertical());
-                    text.Draw(label.Text, screen, label.FontSize * item.Scale.Y * canvas.Scale, bold: false, align, label.WordWrap, tint);
-                    break;
-                default: // an image without a picture is a box of its colour
-                    Raylib.DrawRectangleRec(screen, tint);
-                    break;
-            }
+            foreach (var item in items) DrawOne(item, windowSize);
         }
-        Clip(null, windowSize);
-        items.Clear();
+        finally
+        {
+            Clip(null, windowSize);
+            items.Clear();
+        }
+    }
+
+    void DrawOne(in UIElementDraw item, Vector2 windowSize)
+    {
+        var canvas = item.Canvas;
+        Clip(canvas.CanvasToScreen(item.Clip), windowSize);
+        var screen = ToRaylib(canvas.CanvasToScreen(item.Rect));
+        var tint = RaylibColors.From(item.Graphic.Color);
+        switch (item.Graphic)
+        {
+            case UIImage { Sprite: { } sprite }:
+                var r = sprite.Rect;
+                Raylib.DrawTexturePro(textures.Get(sprite.Texture), new Rectangle(r.X, r.Y, r.W, r.H), screen, Vector2.Zero, 0, tint);
+                break;
+            case RawImage { Texture: { } texture }:
+                Raylib.DrawTexturePro(textures.Get(texture), new Rectangle(0, 0, texture.Width, texture.Height), screen, Vector2.Zero, 0, tint);
+                break;
+            case UIText label:
+                var align = new Vector2(label.Alignment.Horizontal(), 1 - label.Alignment.Vertical());
+                text.Draw(label.Text, screen, label.FontSize * item.Scale.Y * canvas.Scale, bold: false, align, label.WordWrap, tint);
+                break;
+            default: // an image without a picture is a box of its colour
+                Raylib.DrawRectangleRec(screen, tint);
+                break;
+        }
     }
 
     /// <summary>Changes the scissor only when the clip changes, since every change costs a draw call.</summary>
