@@ -44,7 +44,7 @@ public sealed class Button : Component
     /// <summary>The image whose sprite shows the state; the image on the button's own object unless the scene names another.</summary>
     public UIImage? TargetImage
     {
-        get => targetImage;
+        get => targetImage ??= Owner?.GetComponent<UIImage>();
         set { targetImage = value; ShowState(state); }
     }
 
@@ -63,11 +63,7 @@ public sealed class Button : Component
         if (interactable && IsActiveAndEnabled) Runtime.UI.Select(this);
     }
 
-    protected internal override void OnCreated()
-    {
-        targetImage ??= GetComponent<UIImage>();
-        ShowState(interactable ? ButtonState.Normal : ButtonState.Disabled);
-    }
+    protected internal override void OnCreated() => ShowState(interactable ? ButtonState.Normal : ButtonState.Disabled);
 
     internal override void OnBecameInactive()
     {
@@ -78,8 +74,8 @@ public sealed class Button : Component
     internal void ShowState(ButtonState newState)
     {
         state = newState;
-        if (targetImage is null) return;
-        if (targetImage.Sprite != shownSprite) normalSprite = targetImage.Sprite; // set from outside: the new normal look
+        if (TargetImage is null) return;
+        if (targetImage!.Sprite != shownSprite) normalSprite = targetImage.Sprite; // set from outside: the new normal look
         var sprite = newState switch
         {
             ButtonState.Highlighted => sprites.Highlighted,

@@ -14,12 +14,13 @@ public static class HeadlessHostUIExtensions
     public static void ClickButton(this HeadlessHost host, string objectName)
     {
         var button = FindButton(host.Runtime, objectName);
+        var ui = host.Runtime.UI;
+        ui.Layout(); // a layout group may not have placed a button added this frame yet
         var rect = button.GetComponent<UIRect>()
             ?? throw new InvalidOperationException($"button '{objectName}' has no UIRect, so it has no place on screen");
         var canvas = rect.Canvas
             ?? throw new InvalidOperationException($"button '{objectName}' is under no canvas");
         var point = canvas.CanvasToScreen(rect.CanvasRect.Center);
-        var ui = host.Runtime.UI;
         var control = ui.ControlAt(point);
         if (control != button)
         {

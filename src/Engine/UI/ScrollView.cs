@@ -8,7 +8,9 @@ namespace BeatRider.Engine;
 /// along one axis by the mouse wheel and by dragging. <see cref="NormalizedPosition"/> is 0 with
 /// the start of the content (top, or left) at the start of the viewport and 1 with its end at
 /// the viewport's end; content smaller than the viewport stays at 0. The position is kept in
-/// range every frame, also when the content shrinks.
+/// range every frame, also when the content shrinks. A positive wheel delta (the wheel turned
+/// away from the player) moves towards the start. The content follows a drag one to one; there
+/// is no inertia and no elastic overshoot.
 /// </summary>
 public sealed class ScrollView : Component
 {

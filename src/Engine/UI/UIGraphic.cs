@@ -15,7 +15,7 @@ public abstract class UIGraphic : Component, IColored
 }
 
 /// <summary>A sprite (or, without one, a plain box of its colour) filling its rectangle.</summary>
-public sealed class UIImage : UIGraphic
+public sealed class UIImage : UIGraphic, ISpriteDisplay
 {
     [SceneSet] Sprite? sprite;
     [SceneSet] bool preserveAspect;

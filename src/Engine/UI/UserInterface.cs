@@ -75,6 +75,12 @@ public sealed class UserInterface
         }
     }
 
+    /// <summary>
+    /// Lays out every canvas now. The UI does this each frame before hit-testing and again for
+    /// drawing; call it to read rectangles right after changing a layout group's children.
+    /// </summary>
+    public void Layout() => Rebuild();
+
     /// <summary>The topmost hit area at a point in window pixels.</summary>
     public UIRect? ElementAt(Vector2 windowPixels)
     {
@@ -274,6 +280,7 @@ public sealed class UserInterface
         SortCanvases();
         foreach (var canvas in canvases)
         {
+            if (!canvas.Enabled) continue;
             var frame = canvas.RootFrame;
             var owner = canvas.Owner;
             if (owner.GetComponent<UIRect>() is { } rect) AddNode(rect, canvas, frame, frame.Bounds, null, null);

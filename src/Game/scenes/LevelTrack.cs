@@ -47,8 +47,8 @@ public sealed class LevelTrack
     {
         var tapDefinition = animations.Note(art["notes", "tap"]);
         var twinDefinition = animations.Note(art["notes", "twin"]);
-        var capDefinition = animations.Note(art["notes", "holdstart"]);
-        var endDefinition = animations.Note(art["notes", "holdend"]);
+        var capDefinition = animations.Note(art["notes", "hold_start"]);
+        var endDefinition = animations.Note(art["notes", "hold_end"]);
         foreach (var note in chart)
         {
             if (note.IsHold) LayHold(note, capDefinition, endDefinition);
@@ -90,9 +90,9 @@ public sealed class LevelTrack
             var body = rt.Create("Body", group);
             body.Position = new Vector3(x, y, 0);
             var sr = body.AddComponent<SpriteRenderer>();
-            sr.Sprite = art["notes", "holdbody"];
+            sr.Sprite = art["notes", "hold_body"];
             sr.SortingOrder = 4;
-            body.AddComponent<Animator>().Definition = animations.Note(art["notes", "holdbody"]);
+            body.AddComponent<Animator>().Definition = animations.Note(art["notes", "hold_body"]);
             Volume(body, new Vector2(0.5f, LevelGeometry.NoteSize.Y));
             body.AddComponent<HoldBetweenObject>();
         }
@@ -103,8 +103,8 @@ public sealed class LevelTrack
         var hold = span.AddComponent<HoldCollider>();
         hold.startNode = start;
         hold.endNode = end;
-        hold.outerCollider = Indicator(group, "Outer", x0, y, "ringouter", startObject: true, checkX: x0 - PressLeadSeconds * geo.RiderSpeed + EdgeReach);
-        hold.innerCollider = Indicator(group, "Inner", x1, y, "ringinner", startObject: false, checkX: x1 - ReleaseLeadSeconds * geo.RiderSpeed + EdgeReach);
+        hold.outerCollider = Indicator(group, "Outer", x0, y, "ring_outer", startObject: true, checkX: x0 - PressLeadSeconds * geo.RiderSpeed + EdgeReach);
+        hold.innerCollider = Indicator(group, "Inner", x1, y, "ring_inner", startObject: false, checkX: x1 - ReleaseLeadSeconds * geo.RiderSpeed + EdgeReach);
         holds.Add(hold);
     }
 

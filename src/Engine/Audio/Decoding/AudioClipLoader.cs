@@ -27,7 +27,6 @@ public static class AudioClipLoader
 
     static byte[] ReadAll(Stream stream)
     {
-        if (stream is MemoryStream memory) return memory.ToArray();
         using var copy = new MemoryStream();
         stream.CopyTo(copy);
         return copy.ToArray();

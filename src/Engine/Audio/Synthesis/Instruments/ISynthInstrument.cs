@@ -9,10 +9,3 @@ interface ISynthInstrument
     /// <summary>Adds the note into <paramref name="destination"/>, which starts at the note's onset and holds <see cref="FrameCount"/> frames.</summary>
     void Render(Span<float> destination, double gateSeconds, int midi, float velocity, uint seed);
 }
-
-static class SynthTime
-{
-    public static int Frames(double seconds) => (int)Math.Ceiling(seconds * AudioMixer.SampleRate);
-
-    public static double Seconds(int frame) => (double)frame / AudioMixer.SampleRate;
-}

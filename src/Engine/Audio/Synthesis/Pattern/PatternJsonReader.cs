@@ -44,6 +44,7 @@ static class PatternJsonReader
             var pattern = new PatternSource(source);
             Next(ref r);
             Expect(ref r, JsonTokenType.StartObject, "the file must be one JSON object");
+            pattern.Line = LineOf(ref r);
             var seen = new HashSet<string>();
             while (NextProperty(ref r, "", TopFields, seen, out string name))
             {

@@ -15,6 +15,7 @@ sealed class PatternSource(string name)
     public Located<double>? Volume { get; set; }
     public List<SectionSource>? Sections { get; set; }
     public List<Located<string>>? Arrangement { get; set; }
+    /// <summary>Line of the opening brace, for complaints about the file as a whole.</summary>
     public int Line { get; set; } = 1;
 }
 

@@ -1,0 +1,16 @@
+namespace BeatRider.Engine;
+
+/// <summary>Runs its actions when a key goes down, for scene controls that also have a key (Escape for pause).</summary>
+public sealed class KeyShortcut : Component
+{
+    [SceneSet] Key key;
+    [SceneSet] SceneEvent action = new();
+
+    public Key Key { get => key; set => key = value; }
+    public SceneEvent Action => action;
+
+    protected internal override void OnFrame()
+    {
+        if (Input.GetKeyDown(key)) action.Invoke();
+    }
+}

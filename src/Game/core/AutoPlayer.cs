@@ -1,0 +1,152 @@
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>
+/// Plays a level by itself through the same keys a player uses, for demos and tests: it walks
+/// the start-up screens (continue, skip the story, say yes) and, in full mode, moves to each
+/// note's lane and strikes and holds at the best moment. Idle mode never strikes.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    AutoplayMode mode;
+    CarController car = null!;
+    IReadOnlyList<NodeObject> taps = [];
+    IReadOnlyList<HoldCollider> holds = [];
+    int nextTap, nextHold;
+    HoldCollider? holding;
+    bool keyDown;
+    long releaseFrame = -1;
+    readonly HashSet<SceneObject> clicked = new();
+
+    public void Configure(AutoplayMode autoplay, CarController rider, LevelTrack track)
+    {
+        mode = autoplay;
+        car = rider;
+        taps = track.Taps;
+        holds = track.Holds;
+    }
+
+    protected override void OnFrame()
+    {
+        if (releaseFrame >= 0 && Time.FrameCount >= releaseFrame) Release();
+        var gm = GameManager.instance;
+        if (!gm.startPlaying)
+        {
+            WalkStartUp(gm);
+            return;
+        }
+        if (mode != AutoplayMode.Full || car.IsDead) return;
+        Play();
+    }
+
+    /// <summary>
+    /// Presses what the start-up screens offer, as a player in a hurry would: each button once,
+    /// but the dialogue's next button again for each sentence once it has typed out.
+    /// </summary>
+    void WalkStartUp(GameManager gm)
+    {
+        foreach (var name in StartUpButtons)
+        {
+            if (Runtime.FindByName(name) is not { } o || o.GetComponent<Button>() is not { Interactable: true } b) continue;
+            bool again = name == "Next" && TovrenDialogueManager.instance.canClickNext;
+            if (!clicked.Add(o) && !again) continue;
+            b.Click();
+            return;
+        }
+    }
+
+    static readonly string[] StartUpButtons = ["Continue", "SkipStory", "Yes", "Next"];
+
+    void Play()
+    {
+        while (nextTap < taps.Count && IsSettled(taps[nextTap])) nextTap++;
+        while (nextHold < holds.Count && holds[nextHold].endNode.AlreadyHit) nextHold++;
+
+        if (holding is not null)
+        {
+            // Let go once the growing ring is in the middle of its best band.
+            if (holding.innerCollider.Transform.LocalScale.X >= 1.5f || holding.endNode.AlreadyHit) Release();
+            return;
+        }
+        if (keyDown) return;
+
+        float weaponX = car.Transform.TransformPoint(new System.Numerics.Vector3(LevelGeometry.WeaponOffset, 0)).X;
+        var hold = nextHold < holds.Count ? holds[nextHold] : null;
+        var tap = nextTap < taps.Count ? taps[nextTap] : null;
+        bool holdFirst = hold is not null && (tap is null || hold.startNode.Transform.Position.X <= tap.Transform.Position.X);
+
+        if (holdFirst) PlayHold(hold!);
+        else if (tap is not null) PlayTap(tap, weaponX);
+    }
+
+    /// <summary>Judged, missed, or the other note of a chord that was struck.</summary>
+    static bool IsSettled(NodeObject tap) =>
+        tap.AlreadyHit || tap.AlreadyMissed || tap.IsRemoved || tap.Twin is { AlreadyHit: true };
+
+    void PlayHold(HoldCollider hold)
+    {
+        if (!InLane(hold.startNode.Transform.Position.Y)) return;
+        // Strike as the shrinking ring reaches its best band; the key is read next frame.
+        if (hold.IsArmed && hold.outerCollider.Transform.LocalScale.X < 0.59f)
+        {
+            Press();
+            holding = hold;
+        }
+    }
+
+    void PlayTap(NodeObject tap, float weaponX)
+    {
+        float y = ChooseLane(tap);
+        if (!InLane(y)) return;
+        // Pressed now, the strike is judged one or two frames on: press a frame and a half early.
+        float step = car.speed * Time.DeltaTime;
+        float ahead = tap.Transform.Position.X - weaponX;
+        if (tap.canBePressed && ahead <= 2 * step) Tap();
+    }
+
+    /// <summary>For a chord, the twin in the nearer lane.</summary>
+    float ChooseLane(NodeObject tap)
+    {
+        float y = tap.Transform.Position.Y;
+        if (tap.Twin is { } twin && !twin.IsRemoved)
+        {
+            float riderY = car.Transform.Position.Y + LevelGeometry.WeaponOffset.Y;
+            if (MathF.Abs(twin.Transform.Position.Y - riderY) < MathF.Abs(y - riderY)) y = twin.Transform.Position.Y;
+        }
+        return y;
+    }
+
+    /// <summary>True when the rider is in the lane of that height; otherwise steps one lane towards it.</summary>
+    bool InLane(float noteY)
+    {
+        float riderY = car.Transform.Position.Y + LevelGeometry.WeaponOffset.Y;
+        float d = noteY - riderY;
+        if (MathF.Abs(d) < 0.5f) return true;
+        Input.Simulate(d > 0 ? car.moveUpKey : car.moveDownKey, true);
+        Input.Simulate(d > 0 ? car.moveUpKey : car.moveDownKey, false);
+        return false;
+    }
+
+    /// <summary>Down now, up two frames on: a press and release in one frame would clear the strike at once.</summary>
+    void Tap()
+    {
+        if (keyDown) return;
+        Press();
+        releaseFrame = Time.FrameCount + 2;
+    }
+
+    void Press()
+    {
+        Input.Simulate(car.attackKey, true);
+        keyDown = true;
+    }
+
+    void Release()
+    {
+        if (keyDown) Input.Simulate(car.attackKey, false);
+        keyDown = false;
+        holding = null;
+        releaseFrame = -1;
+    }
+}

@@ -1,0 +1,40 @@
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>Reads the game's content files: levels and music (synthesized patterns, OGG or WAV).</summary>
+public sealed class GameContent(Runtime rt)
+{
+    string Root => rt.Resources.ContentRoot ?? throw new InvalidOperationException("no content folder is set");
+
+    public LevelFile Level(string name) => LevelFile.Load(Path.Combine(Root, "levels", name + ".json"));
+
+    /// <summary>The clip at a content path without extension ("music/level1"); null (logged) when it cannot be read.</summary>
+    public AudioClip? Music(string path)
+    {
+        if (rt.Resources.Load<AudioClip>(path) is { } registered) return registered;
+        var basePath = Path.Combine(Root, path);
+        try
+        {
+            if (File.Exists(basePath + ".json"))
+            {
+                var clip = SynthesizedTrack.Load(basePath + ".json").Clip;
+                rt.Resources.Register(path, clip);
+                return clip;
+            }
+            foreach (var ext in new[] { ".ogg", ".wav" })
+                if (File.Exists(basePath + ext))
+                {
+                    var clip = AudioClipLoader.Load(basePath + ext);
+                    rt.Resources.Register(path, clip);
+                    return clip;
+                }
+            rt.Log.Error($"music '{path}' not found in the content folder");
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or PatternFormatException or AudioFormatException)
+        {
+            rt.Log.Exception($"music '{path}' could not be read", e);
+        }
+        return null;
+    }
+}

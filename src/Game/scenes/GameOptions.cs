@@ -1,0 +1,13 @@
+namespace BeatRider.Game;
+
+public enum AutoplayMode { Off, Full, Idle }
+
+/// <summary>How the game was started: build kind and the helpers for demos and tests.</summary>
+public sealed record GameOptions
+{
+    /// <summary>The touch-controls build kind.</summary>
+    public bool Touch { get; init; }
+
+    /// <summary>Full: walks the start-up screens and plays every note; Idle: walks them and never strikes.</summary>
+    public AutoplayMode Autoplay { get; init; }
+}

@@ -1,0 +1,34 @@
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>The game's scene list and the content set-up every runtime needs.</summary>
+public static class GameScenes
+{
+    public static SceneList Create(GameOptions options) => new SceneList()
+        .Add("Level1", rt => LevelScene.Build(rt, new GameContent(rt).Level("level1"), options));
+
+    /// <summary>Points the runtime at the content folder and registers the game's loaders and built-in assets.</summary>
+    public static void PrepareContent(Runtime rt, string contentRoot)
+    {
+        rt.Resources.ContentRoot = contentRoot;
+        ArtLoaders.Register(rt.Resources);
+        rt.Resources.Register("Materials/WhiteFlash", new Material("WhiteFlash", flashWhite: true));
+    }
+}
+
+/// <summary>The one-line account of a finished level run, printed by headless runs.</summary>
+public static class RunReport
+{
+    /// <summary>The summary once the results or the lose screen show; null while the level is still on.</summary>
+    public static string? Summary(Runtime rt)
+    {
+        var gm = GameManager.instance;
+        if (gm is null || gm.IsRemoved || gm.Owner.Runtime != rt) return null;
+        bool won = gm.resultScreen.ActiveSelf, lost = gm.loseUIScreen.ActiveSelf;
+        if (!won && !lost) return null;
+        var health = CarController.instance.health;
+        return $"{(won ? "cleared" : "lost")}: normal={gm.normalHits} good={gm.goodHits} perfect={gm.perfectHits} missed={gm.missedHits} " +
+               $"score={gm.currentScore} combo={gm.LongestCombo} health={health.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)}";
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using BeatRider.Engine;
+using static BeatRider.Game.Ui;
+
+namespace BeatRider.Game;
+
+/// <summary>
+/// The screens of a level's start-up: loading screen with tutorial pages, story panel with the
+/// typed story and the title, the dialogue interface with its next and yes buttons, and the
+/// keyboard hints and touch controls of each build kind.
+/// </summary>
+public sealed class LevelFlowUi
+{
+    public LevelFlowUi(Runtime rt, Ui ui, LevelFile level, GameManager gm, CarController car)
+    {
+        LoadingScreen(ui, level, gm);
+        StorySection(ui, level, gm);
+        DialogueInterface(rt, ui, level, gm);
+        Controls(ui, gm, car);
+    }
+
+    static void LoadingScreen(Ui ui, LevelFile level, GameManager gm)
+    {
+        var canvas = ui.Canvas("LoadingCanvas", sortOrder: 50);
+        var screen = ui.Fill(canvas, "LoadingScreen", new Color(0.03f, 0.02f, 0.08f, 1));
+        gm.loadingScreen = screen;
+        gm.loadingText = ui.Text(screen, "LoadingText", "Loading...", At.BottomRight, new Vector2(-40, 30), new Vector2(300, 40), 26, TextAlign.MiddleRight, AccentColor).Owner;
+
+        var pages = new List<SceneObject>();
+        var tutorial = level.Tutorial.Length > 0 ? level.Tutorial : [new LevelFile.TutorialPage { Title = level.Title, Text = "" }];
+        for (int i = 0; i < tutorial.Length; i++)
+        {
+            var page = ui.Panel(screen, $"TutorialPage{i + 1}", At.Center, new Vector2(0, 30), new Vector2(860, 440));
+            ui.Text(page, "Title", tutorial[i].Title, At.Top, new Vector2(0, -24), new Vector2(800, 60), 40, color: AccentColor);
+            ui.Text(page, "Text", tutorial[i].Text, At.Center, new Vector2(0, -20), new Vector2(760, 300), 28, TextAlign.UpperCenter);
+            ui.Text(page, "PageNumber", $"{i + 1} / {tutorial.Length}", At.Bottom, new Vector2(0, 12), new Vector2(200, 30), 20);
+            page.SetActive(i == 0);
+            pages.Add(page);
+        }
+        gm.tutorialPages = pages.ToArray();
+        gm.tutorialLeftButton = ui.Button(screen, "TutorialLeft", "<", At.Center, new Vector2(-490, 30), new Vector2(70, 90), gm, nameof(GameManager.PreviousTutorialPage), fontSize: 40);
+        gm.tutorialRightButton = ui.Button(screen, "TutorialRight", ">", At.Center, new Vector2(490, 30), new Vector2(70, 90), gm, nameof(GameManager.NextTutorialPage), fontSize: 40);
+        gm.tutorialLeftButton.Owner.SetActive(false);
+        gm.tutorialRightButton.Owner.SetActive(false);
+        gm.continueButton = ui.Button(screen, "Continue", "Continue", At.Bottom, new Vector2(0, 40), new Vector2(280, 60), gm, nameof(GameManager.CloseLoadingScreen)).Owner;
+        gm.continueButton.SetActive(false);
+    }
+
+    static void StorySection(Ui ui, LevelFile level, GameManager gm)
+    {
+        var canvas = ui.Canvas("StoryCanvas", sortOrder: 45);
+        var story = ui.Fill(canvas, "StorySection", new Color(0, 0, 0, 1));
+        gm.storySection = story;
+        gm.skipStory = level.SkipStory;
+        var text = ui.Text(story, "StoryText", "", At.Center, new Vector2(0, 40), new Vector2(900, 360), 30, TextAlign.UpperLeft);
+        gm.textType = text.Owner.AddComponent<TextTyping>();
+        gm.textType.text = level.Story;
+        var hide = new AnimationClip.Builder("HideStoryPanel", 0.6f).Alpha("StoryText", (0, 1), (0.6f, 0)).Build();
+        var shown = new AnimationClip.Builder("Shown", 0.1f).Build();
+        var animator = story.AddComponent<Animator>();
+        animator.UnscaledTime = true;
+        animator.Definition = new AnimatorDefinition.Builder().State("Shown", shown).State("HideStoryPanel", hide).Default("Shown").Build();
+        gm.storySectionAnimator = animator;
+        ui.Button(story, "SkipStory", "Skip", At.BottomRight, new Vector2(-30, 30), new Vector2(160, 50), gm, nameof(GameManager.LoadTitle), fontSize: 22);
+        var title = ui.Text(story, "TitleText", level.Title, At.Center, new Vector2(0, 0), new Vector2(1100, 140), 80, color: AccentColor);
+        title.Owner.SetActive(false);
+        gm.titleText = title.Owner;
+    }
+
+    static void DialogueInterface(Runtime rt, Ui ui, LevelFile level, GameManager gm)
+    {
+        var canvas = ui.Canvas("DialogueCanvas", sortOrder: 35);
+        var dialogue = ui.Rect(canvas, "DialogueUI", At.Bottom, new Vector2(0, 30), new Vector2(1000, 220));
+        dialogue.Tag = "DialogueUI";
+        var box = ui.Panel(dialogue, "Box", At.Center, Vector2.Zero, new Vector2(1000, 220));
+        // First text: the sentence; second: the title.
+        ui.Text(box, "Sentence", "", At.TopLeft, new Vector2(30, -64), new Vector2(800, 120), 28, TextAlign.UpperLeft);
+        ui.Text(box, "Name", "", At.TopLeft, new Vector2(30, -14), new Vector2(600, 44), 30, TextAlign.MiddleLeft, AccentColor);
+        // First button: next; second (in its own group): yes.
+        var next = ui.Button(box, "Next", "Next", At.BottomRight, new Vector2(-24, 20), new Vector2(160, 54));
+        var group = ui.Rect(box, "InteractiveButtons", At.BottomRight, new Vector2(-24, 20), new Vector2(340, 54));
+        ui.Button(group, "Yes", level.Opening.Yes, At.Right, Vector2.Zero, new Vector2(240, 54));
+        // The box stays active while the level binds the dialogue manager to it (the manager
+        // looks for its texts and buttons among active objects); the closed state hides it.
+
+        var animator = dialogue.AddComponent<Animator>();
+        animator.UnscaledTime = true;
+        var open = new AnimationClip.Builder("Open", 0.2f).Active("Box", (0, true)).Scale("Box", (0, new Vector3(0.9f, 0.9f, 1)), (0.2f, Vector3.One)).Build();
+        var closed = new AnimationClip.Builder("Closed", 0.1f).Active("Box", (0, false)).Build();
+        animator.Definition = new AnimatorDefinition.Builder()
+            .State("Closed", closed).State("Open", open).Trigger("OpenDialogue").Trigger("CloseDialogue")
+            .TransitionFromAny("Open", trigger: "OpenDialogue").TransitionFromAny("Closed", trigger: "CloseDialogue").Default("Closed").Build();
+        gm.dialogueCanvasAnimator = animator;
+
+        var opening = rt.Create("OpeningDialogue").AddComponent<TovrenDialogueTrigger>();
+        opening.triggerId = "opening";
+        opening.dialogue = new TovrenDialogue { name = level.Opening.Name, sentences = level.Opening.Sentences };
+        opening.nextButton = next.Owner;
+        opening.interactiveButtonGroup = group;
+        opening.haveInteractiveOption = true;
+        opening.yesButtonAction.AddCall(gm, nameof(GameManager.StartPlaying));
+    }
+
+    static void Controls(Ui ui, GameManager gm, CarController car)
+    {
+        var canvas = ui.Canvas("ControlsCanvas", sortOrder: 20);
+        var hint = ui.Text(canvas, "KeyboardHint", "Up/Down: change lane    Space: strike    Esc: pause", At.Bottom, new Vector2(0, 8), new Vector2(900, 32), 20, color: new Color(1, 1, 1, 0.7f));
+        gm.pcParameters = [hint.Owner];
+
+        var panel = ui.Rect(canvas, "TouchControls", At.Bottom, Vector2.Zero, new Vector2(1280, 200));
+        ui.Button(panel, "LaneUp", "UP", At.BottomLeft, new Vector2(30, 110), new Vector2(150, 80), car, nameof(CarController.MoveUp), fontSize: 30);
+        ui.Button(panel, "LaneDown", "DOWN", At.BottomLeft, new Vector2(30, 20), new Vector2(150, 80), car, nameof(CarController.MoveDown), fontSize: 30);
+        ui.Button(panel, "Strike", "STRIKE", At.BottomRight, new Vector2(-30, 30), new Vector2(220, 150), car, nameof(CarController.Attack), fontSize: 34);
+        gm.controlsUI = panel;
+        gm.mobileParameters = [panel];
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>Turns a side-view level file into its scene.</summary>
+public static class LevelScene
+{
+    public static void Build(Runtime rt, LevelFile level, GameOptions options)
+    {
+        var content = new GameContent(rt);
+        var art = new GameArt(rt.Resources, rt.Log);
+        var animations = new GameAnimations(art);
+        var ui = new Ui(rt);
+        var geo = new LevelGeometry(level);
+
+        PersistentObjects.Create(rt, options);
+        var rider = new RiderRig(rt, level, geo, art, animations);
+        var camera = CameraRig(rt, rider, geo);
+        rider.Car.cameraShakeAnimator = camera.Shake;
+
+        var music = Sound(rt, "Music", content.Music(level.Music));
+        var track = new LevelTrack(rt, geo, art, animations, rider, new EffectTemplates(animations));
+        track.Lay(level.ParseChart());
+        Triggers(rt, geo, music, camera.Controller);
+        new LevelScenery(rt, art, animations, geo).Build();
+
+        var gmObject = rt.Create("GameManager");
+        var gm = gmObject.AddComponent<GameManager>();
+        gm.mainMusic = music;
+        gm.gameOverAudio = Sound(rt, "GameOverSound", content.Music("music/gameover"));
+        gm.levelCompleteAudio = Sound(rt, "LevelCompleteSound", content.Music("music/complete"));
+        gm.multiplierThreshold = level.MultiplierThresholds;
+        new LevelHud(ui, gm, rider.Car, music);
+        new LevelFlowUi(rt, ui, level, gm, rider.Car);
+
+        if (options.Autoplay != AutoplayMode.Off)
+        {
+            var player = rt.Create("AutoPlayer").AddComponent<AutoPlayer>();
+            player.Configure(options.Autoplay, rider.Car, track);
+        }
+    }
+
+    static AudioSource Sound(Runtime rt, string name, AudioClip? clip)
+    {
+        var source = rt.Create(name).AddComponent<AudioSource>();
+        source.Clip = clip;
+        return source;
+    }
+
+    sealed record CameraParts(CameraController Controller, Animator Shake);
+
+    static CameraParts CameraRig(Runtime rt, RiderRig rider, LevelGeometry geo)
+    {
+        var rig = rt.Create("CameraRig");
+        rig.Position = new Vector3(geo.RiderStartX + 5, 3.2f, -10);
+        var follow = rig.AddComponent<CameraController>();
+        follow.target = rider.Rig;
+        follow.offset = new Vector3(5, 0, 0);
+        follow.followXAxis = true;
+        var cam = rt.Create("MainCamera", rig);
+        var camera = cam.AddComponent<Camera>();
+        camera.OrthographicSize = 4.5f;
+        camera.Background = new Color(0.05f, 0.03f, 0.14f);
+        var shake = cam.AddComponent<Animator>();
+        shake.Definition = GameAnimations.CameraShake();
+        return new CameraParts(follow, shake);
+    }
+
+    /// <summary>The music trigger at beat 0 and the end trigger, both tall enough to meet the rider in any lane.</summary>
+    static void Triggers(Runtime rt, LevelGeometry geo, AudioSource music, CameraController camera)
+    {
+        const float width = 0.2f;
+        var start = rt.Create("MusicStart");
+        start.Position = new Vector3(geo.BeatZeroX + width / 2, 1.5f, 0);
+        AllLanes(start, width);
+        start.AddComponent<MusicStart>().audioTrack = music;
+
+        var end = rt.Create("LevelEnd");
+        end.Position = new Vector3(geo.EndX + width / 2, 1.5f, 0);
+        AllLanes(end, width);
+        end.AddComponent<LevelEnd>().cameraController = camera;
+    }
+
+    static void AllLanes(SceneObject o, float width)
+    {
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector2(width, LevelGeometry.AllLanesHeight);
+    }
+}
+
+/// <summary>The objects every scene needs before its own start-up: the game status and the dialogue manager.</summary>
+public static class PersistentObjects
+{
+    /// <summary>Creates both; where they already live from an earlier scene, the new ones remove themselves.</summary>
+    public static void Create(Runtime rt, GameOptions options)
+    {
+        var status = rt.Create("GameStatus");
+        status.Tag = "GameStatus";
+        status.AddComponent<GameStatus>().build = options.Touch ? GameBuild.Android : GameBuild.PC;
+        var dialogue = rt.Create("DialogueManager");
+        dialogue.Tag = "DialogueManager";
+        dialogue.AddComponent<TovrenDialogueManager>();
+    }
+}

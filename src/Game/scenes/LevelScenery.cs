@@ -1,0 +1,102 @@
+using System.Numerics;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>
+/// The road and the backdrop of a side-view level: sky, city layers that drift with the rider
+/// at a fraction of its speed (so they seem far), the road with its lanes, and street lamps
+/// that only animate near the rider.
+/// </summary>
+public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animations, LevelGeometry geo)
+{
+    const float TileWidth = 2; // the road tile is 32 px at 16 px a unit
+
+    public void Build()
+    {
+        float from = geo.RiderStartX - 12, to = geo.EndX + 24;
+        var scenery = rt.Create("Scenery");
+        Sky(scenery);
+        Layer(scenery, "FarCity", "skyline", y: 3.9f, order: -90, drift: 0.85f, from, to);
+        Layer(scenery, "NearCity", "buildings", y: 3.6f, order: -80, drift: 0.6f, from, to);
+        Road(scenery, from, to);
+        Lamps(scenery, from, to);
+        Finish(scenery);
+    }
+
+    void Sky(SceneObject parent)
+    {
+        var sky = rt.Create("Sky", parent);
+        var sr = sky.AddComponent<SpriteRenderer>();
+        sr.Sprite = art["background", "sky"];
+        sr.SortingOrder = -100;
+        // The sky rides with the rider at its full speed, so it never seems to move.
+        var drift = sky.AddComponent<MoveGround>();
+        drift.speed = geo.RiderSpeed;
+        var size = sr.Sprite.WorldSize;
+        sky.Transform.LocalScale = new Vector3(24 / size.X, 7 / size.Y, 1);
+        sky.Position = new Vector3(geo.RiderStartX + 5, 5.5f, 0);
+    }
+
+    /// <summary>A row of tiles that drifts forward at a share of the rider's speed, covering the stretch it will be seen along.</summary>
+    void Layer(SceneObject parent, string name, string frame, float y, int order, float drift, float from, float to)
+    {
+        var layer = rt.Create(name, parent);
+        layer.AddComponent<MoveGround>().speed = geo.RiderSpeed * drift;
+        var sprite = art["background", frame];
+        float width = sprite.WorldSize.X;
+        float span = (to - from) * (1 - drift) + 40;
+        for (float x = from; x < from + span; x += width)
+        {
+            var tile = rt.Create(frame, layer);
+            tile.Transform.LocalPosition = new Vector3(x, y, 0);
+            var sr = tile.AddComponent<SpriteRenderer>();
+            sr.Sprite = sprite;
+            sr.SortingOrder = order;
+        }
+    }
+
+    void Road(SceneObject parent, float from, float to)
+    {
+        var road = rt.Create("Road", parent);
+        var sprite = art["road", "road"];
+        var kerb = art["road", "kerb"];
+        for (float x = from; x < to; x += TileWidth)
+        {
+            var tile = rt.Create("RoadTile", road);
+            tile.Position = new Vector3(x, 1.5f, 0);
+            var sr = tile.AddComponent<SpriteRenderer>();
+            sr.Sprite = sprite;
+            sr.SortingOrder = -10;
+            var edge = rt.Create("Kerb", road);
+            edge.Position = new Vector3(x, -0.75f, 0);
+            var ek = edge.AddComponent<SpriteRenderer>();
+            ek.Sprite = kerb;
+            ek.SortingOrder = -9;
+        }
+    }
+
+    void Lamps(SceneObject parent, float from, float to)
+    {
+        var look = animations.Loop("background", "lamp", 4);
+        for (float x = from + 6; x < to; x += 12)
+        {
+            var lamp = rt.Create("Lamp", parent);
+            lamp.Position = new Vector3(x, 3.6f, 0);
+            var sr = lamp.AddComponent<SpriteRenderer>();
+            sr.Sprite = art["background", "lamp1"];
+            sr.SortingOrder = -20;
+            lamp.AddComponent<Animator>().Definition = look;
+            lamp.AddComponent<TriggerStopAnimation>();
+        }
+    }
+
+    void Finish(SceneObject parent)
+    {
+        var finish = rt.Create("FinishLine", parent);
+        finish.Position = new Vector3(geo.EndX, 1.5f, 0);
+        var sr = finish.AddComponent<SpriteRenderer>();
+        sr.Sprite = art["road", "finish"];
+        sr.SortingOrder = -5;
+    }
+}

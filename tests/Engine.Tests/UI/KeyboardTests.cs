@@ -1,0 +1,106 @@
+using static BeatRider.Engine.Tests.UI.UIFixture;
+
+namespace BeatRider.Engine.Tests.UI;
+
+public class KeyboardTests
+{
+    /// <summary>A 2x2 grid of buttons: A B on the upper row, C D below; clicks are recorded by name.</summary>
+    static (HeadlessHost Host, Dictionary<string, Button> Buttons, List<string> Clicks) Grid()
+    {
+        var host = new HeadlessHost();
+        var buttons = new Dictionary<string, Button>();
+        var clicks = new List<string>();
+        host.Load(rt =>
+        {
+            var canvas = Canvas(rt);
+            foreach (var (name, x, y) in new[] { ("A", 100f, 400f), ("B", 300f, 400f), ("C", 100f, 200f), ("D", 300f, 200f) })
+            {
+                var b = Button(rt, name, canvas, x, y);
+                b.OnClick.AddListener(() => clicks.Add(name));
+                buttons[name] = b;
+            }
+        });
+        host.Input.MoveMouse(Pixel(1000, 700)); // away from every button
+        host.Step();
+        return (host, buttons, clicks);
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Tab, Key.Enter }, "A")]
+    [InlineData(new[] { Key.Tab, Key.Tab, Key.Space }, "B")]
+    [InlineData(new[] { Key.Tab, Key.Right, Key.Down, Key.Enter }, "D")]
+    [InlineData(new[] { Key.Tab, Key.Down, Key.Left, Key.Up, Key.Enter }, "A")]
+    [InlineData(new[] { Key.Space, Key.Enter, Key.Down, Key.Right, Key.Space }, null)]
+    public void Navigation_keys_choose_a_button_and_Enter_or_Space_click_it(Key[] keys, string? clicked)
+    {
+        var (host, _, clicks) = Grid();
+        foreach (var key in keys) host.TapKey(key);
+
+        Assert.Equal(clicked is null ? [] : [clicked], clicks);
+    }
+
+    [Fact]
+    public void Shift_Tab_goes_backwards_and_starts_from_the_last_button()
+    {
+        var (host, buttons, _) = Grid();
+        host.Input.Press(Key.LeftShift);
+        host.TapKey(Key.Tab);
+        Assert.Same(buttons["D"], host.Runtime.UI.Selected);
+        host.TapKey(Key.Tab);
+        Assert.Same(buttons["C"], host.Runtime.UI.Selected);
+        Assert.Equal(ButtonState.Selected, buttons["C"].State);
+    }
+
+    [Theory]
+    [InlineData("deactivated")]
+    [InlineData("made non-interactable")]
+    [InlineData("pressed elsewhere")]
+    public void The_selection_is_cleared_so_Space_cannot_click_a_stray_button(string how)
+    {
+        var (host, buttons, clicks) = Grid();
+        host.TapKey(Key.Tab);
+        Assert.Same(buttons["A"], host.Runtime.UI.Selected);
+
+        switch (how)
+        {
+            case "deactivated":
+                buttons["A"].Owner.SetActive(false);
+                host.Step();
+                buttons["A"].Owner.SetActive(true);
+                break;
+            case "made non-interactable":
+                buttons["A"].Interactable = false;
+                host.Step();
+                buttons["A"].Interactable = true;
+                break;
+            default:
+                host.Press(Pixel(900, 100));
+                host.Release(Pixel(900, 100));
+                break;
+        }
+        host.TapKey(Key.Space);
+
+        Assert.Null(host.Runtime.UI.Selected);
+        Assert.Empty(clicks);
+        Assert.Equal(ButtonState.Normal, buttons["A"].State);
+    }
+
+    [Fact]
+    public void While_a_text_input_is_focused_the_keys_go_to_it_and_not_to_the_selected_button()
+    {
+        var (host, buttons, clicks) = Grid();
+        TextInput input = null!;
+        var canvas = host.Runtime.FindByName("Canvas")!;
+        input = Box(host.Runtime, "Name", canvas, 600, 300, 200, 40).Owner.AddComponent<TextInput>();
+        buttons["A"].Select();
+        input.Focus();
+
+        host.Input.Type("a b");
+        host.Input.Tap(Key.Space);
+        host.TapKey(Key.Tab);
+
+        Assert.Equal("a b", input.Text);
+        Assert.Same(buttons["A"], host.Runtime.UI.Selected);
+        Assert.Empty(clicks);
+    }
+}
