@@ -25,8 +25,10 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
     public bool? ScreenshotSaved { get; private set; }
 
     /// <summary>Opens the window, runs frames until it closes, the game quits or the frame limit is reached, then closes it.</summary>
+    /// <exception cref="InvalidOperationException">No window can be opened here (no display).</exception>
     public void Run()
     {
+        if (DisplayProbe.WhyNoDisplay() is { } reason) throw new InvalidOperationException("no window can be opened: " + reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // the host logs what matters (audio device, shader, fonts) itself
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);

@@ -13,6 +13,10 @@ static class AppProcess
 
     public static Result Run(string dataFolder, params string[] args) => Start("dotnet", [GameAssembly, .. args], dataFolder);
 
+    /// <summary>Runs the game with no display to open a window on.</summary>
+    public static Result RunWithoutDisplay(string dataFolder, params string[] args) =>
+        Start("dotnet", [GameAssembly, .. args], dataFolder, withoutDisplay: true);
+
     /// <summary>
     /// Runs the game where a window can open: on the display this test has, or else in a virtual
     /// one from xvfb-run.
@@ -27,7 +31,7 @@ static class AppProcess
         return Start(xvfbRun, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", GameAssembly, .. args], dataFolder);
     }
 
-    static Result Start(string program, string[] args, string dataFolder)
+    static Result Start(string program, string[] args, string dataFolder, bool withoutDisplay = false)
     {
         var info = new ProcessStartInfo(program)
         {
@@ -39,6 +43,7 @@ static class AppProcess
         foreach (var a in args) info.ArgumentList.Add(a);
         // The game's log file goes to the test's folder, not the user's data folder.
         info.Environment["BEATRIDER_DATA_DIR"] = dataFolder;
+        if (withoutDisplay) info.Environment.Remove("DISPLAY");
         using var process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {program}");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

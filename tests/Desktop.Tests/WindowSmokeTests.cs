@@ -53,6 +53,17 @@ public class WindowSmokeTests
         Assert.Contains("headless: 30 frames", File.ReadAllText(temp.File("game.log")));
     }
 
+    [Fact]
+    public void A_window_run_without_a_display_fails_with_the_reason_instead_of_crashing()
+    {
+        using var temp = new TempFolder();
+
+        var run = AppProcess.RunWithoutDisplay(temp.Path, "--frames", "5");
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("no window can be opened: DISPLAY is not set", run.Output);
+    }
+
     [Theory]
     [InlineData("unknown option '--fly'", "--fly")]
     [InlineData("--frames needs a whole number", "--frames", "many")]
