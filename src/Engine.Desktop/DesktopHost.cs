@@ -43,9 +43,12 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
             Runtime.InputSource = options.ExtraInput is { } extra
                 ? new CombinedInput(new RaylibInputSource(), extra)
                 : new RaylibInputSource();
-            RunFrames(renderer);
-            Runtime.Renderer = null;
-            Runtime.InputSource = null;
+            try { RunFrames(renderer); }
+            finally
+            {
+                Runtime.Renderer = null;
+                Runtime.InputSource = null;
+            }
         }
         finally
         {
