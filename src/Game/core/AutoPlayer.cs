@@ -80,9 +80,8 @@ public sealed class AutoPlayer : Component
         else if (tap is not null) PlayTap(tap, weaponX);
     }
 
-    /// <summary>Judged, missed, or the other note of a chord that was struck.</summary>
-    static bool IsSettled(NodeObject tap) =>
-        tap.AlreadyHit || tap.AlreadyMissed || tap.IsRemoved || tap.Twin is { AlreadyHit: true };
+    /// <summary>Judged, missed or gone. The other note of a struck chord settles once it has passed.</summary>
+    static bool IsSettled(NodeObject tap) => tap.AlreadyHit || tap.AlreadyMissed || tap.IsRemoved;
 
     void PlayHold(HoldCollider hold)
     {
@@ -97,24 +96,24 @@ public sealed class AutoPlayer : Component
 
     void PlayTap(NodeObject tap, float weaponX)
     {
-        float y = ChooseLane(tap);
-        if (!InLane(y)) return;
+        var target = ChooseNote(tap);
+        if (!InLane(target.Transform.Position.Y)) return;
         // Pressed now, the strike is judged one or two frames on: press a frame and a half early.
         float step = car.speed * Time.DeltaTime;
-        float ahead = tap.Transform.Position.X - weaponX;
-        if (tap.canBePressed && ahead <= 2 * step) Tap();
+        float ahead = target.Transform.Position.X - weaponX;
+        if (target.canBePressed && ahead <= 2 * step) Tap();
     }
 
-    /// <summary>For a chord, the twin in the nearer lane.</summary>
-    float ChooseLane(NodeObject tap)
+    /// <summary>
+    /// For a chord, the twin in the nearer lane; once one twin is struck, stay with it until the
+    /// other has passed (it would count as missed if the rider were nearer to it by then).
+    /// </summary>
+    NodeObject ChooseNote(NodeObject tap)
     {
-        float y = tap.Transform.Position.Y;
-        if (tap.Twin is { } twin && !twin.IsRemoved)
-        {
-            float riderY = car.Transform.Position.Y + LevelGeometry.WeaponOffset.Y;
-            if (MathF.Abs(twin.Transform.Position.Y - riderY) < MathF.Abs(y - riderY)) y = twin.Transform.Position.Y;
-        }
-        return y;
+        if (tap.Twin is not { } twin) return tap;
+        if (twin.AlreadyHit) return twin;
+        float riderY = car.Transform.Position.Y + LevelGeometry.WeaponOffset.Y;
+        return MathF.Abs(twin.Transform.Position.Y - riderY) < MathF.Abs(tap.Transform.Position.Y - riderY) ? twin : tap;
     }
 
     /// <summary>True when the rider is in the lane of that height; otherwise steps one lane towards it.</summary>

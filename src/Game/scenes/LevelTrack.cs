@@ -122,7 +122,11 @@ public sealed class LevelTrack
         return node;
     }
 
-    /// <summary>An indicator ring at a node and the small volume ahead of it whose meeting the line starts its clock.</summary>
+    /// <summary>
+    /// An indicator ring at a node and the thin volume ahead of it whose meeting the line starts
+    /// its clock. The volume spans every lane, so the clock runs the same whichever lane the
+    /// rider is in while it comes over.
+    /// </summary>
     SceneObject Indicator(SceneObject group, string name, float x, float y, string frame, bool startObject, float checkX)
     {
         var ring = rt.Create(name + "Ring", group);
@@ -134,9 +138,9 @@ public sealed class LevelTrack
         sr.Color = new Color(1, 1, 1, 0.8f);
 
         var check = rt.Create(name + "Check", group);
-        check.Position = new Vector3(checkX, y, 0);
+        check.Position = new Vector3(checkX, 1.5f, 0);
         var indicator = ring.AddComponent<HoldIndicator>();
-        indicator.colliderCheck = Volume(check, new Vector2(CheckWidth, LevelGeometry.NoteSize.Y));
+        indicator.colliderCheck = Volume(check, new Vector2(CheckWidth, LevelGeometry.AllLanesHeight));
         indicator.colliderToChange = ring;
         indicator.startObject = startObject;
         return ring;
