@@ -1,5 +1,6 @@
 using BeatRider.Engine;
 using BeatRider.Engine.Desktop;
+using BeatRider.Game;
 
 namespace BeatRider.App;
 
@@ -27,8 +28,7 @@ public static class AppMain
 
         var runtime = new Runtime(AppScenes.Create(options));
         using var logFile = LogFile.Start(runtime.Log);
-        runtime.Resources.ContentRoot = ContentFolder();
-        ArtLoaders.Register(runtime.Resources);
+        GameScenes.PrepareContent(runtime, ContentFolder());
 
         ScriptedInput? script = null;
         if (options.InputScriptPath is { } scriptPath)

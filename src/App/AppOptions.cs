@@ -1,8 +1,7 @@
 using System.Globalization;
+using BeatRider.Game;
 
 namespace BeatRider.App;
-
-public enum AutoplayMode { Off, Play, Idle }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record AppOptions
@@ -18,6 +17,9 @@ public sealed record AppOptions
 
     public AutoplayMode Autoplay { get; init; }
     public bool ShowHelp { get; init; }
+
+    /// <summary>What the game's scenes read: the build kind and autoplay.</summary>
+    public GameOptions Game => new() { Touch = Touch, Autoplay = Autoplay };
 
     public const string Usage = """
         Usage: BeatRider [options]
@@ -65,7 +67,7 @@ public sealed record AppOptions
                     break;
                 case "--headless": options = options with { Headless = true }; break;
                 case "--touch": options = options with { Touch = true }; break;
-                case "--autoplay": options = options with { Autoplay = AutoplayMode.Play }; break;
+                case "--autoplay": options = options with { Autoplay = AutoplayMode.Full }; break;
                 case "--autoplay=idle": options = options with { Autoplay = AutoplayMode.Idle }; break;
                 case "--help" or "-h": options = options with { ShowHelp = true }; break;
                 default: return (null, $"unknown option '{flag}'");
