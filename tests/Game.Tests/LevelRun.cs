@@ -1,16 +1,27 @@
+using System.Numerics;
 using BeatRider.Engine;
 
 namespace BeatRider.Game.Tests;
 
-/// <summary>A real level scene built from content/, run headless frame by frame.</summary>
+/// <summary>A real level scene built from a level file and content/, run headless frame by frame.</summary>
 public sealed class LevelRun
 {
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>A level of the game's scene list.</summary>
     public LevelRun(string scene = "Level1", GameOptions? options = null, bool skipTutorial = false)
+        : this(GameScenes.Create(options ?? new GameOptions()), scene, skipTutorial) { }
+
+    /// <summary>A level made for the test.</summary>
+    public LevelRun(LevelFile level, GameOptions? options = null, bool skipTutorial = false)
+        : this(new SceneList().Add(level.Name, rt => LevelScene.Build(rt, level, options ?? new GameOptions())), level.Name, skipTutorial) { }
+
+    LevelRun(SceneList scenes, string scene, bool skipTutorial)
     {
         SceneChangeParam.SkipTutorial = skipTutorial;
-        var runtime = new Runtime(GameScenes.Create(options ?? new GameOptions()));
+        var runtime = new Runtime(scenes);
         runtime.Log.WriteToConsole = false;
-        GameScenes.PrepareContent(runtime, Path.Combine(AppContext.BaseDirectory, "content"));
+        GameScenes.PrepareContent(runtime, ContentRoot);
         Host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(scene);
     }
@@ -20,6 +31,24 @@ public sealed class LevelRun
     public GameManager Game => GameManager.instance;
     public CarController Rider => CarController.instance;
 
+    public float WeaponX => Rider.Transform.TransformPoint(new Vector3(LevelGeometry.WeaponOffset, 0)).X;
+
+    /// <summary>Says yes to the opening dialogue, as the player would, and waits until play begins.</summary>
+    public void StartPlaying()
+    {
+        Assert.True(Host.StepUntil(() => TovrenDialogueManager.instance.canClickNext || Runtime.FindByName("Yes") is not null, 30));
+        while (Runtime.FindByName("Yes") is null) Host.ClickButton("Next");
+        Host.ClickButton("Yes");
+        Assert.True(Game.startPlaying);
+    }
+
+    /// <summary>Puts the rig where the weapon point is <paramref name="ahead"/> units before x.</summary>
+    public void PlaceWeaponBefore(float x, float ahead)
+    {
+        var rig = Rider.Owner.Parent!;
+        rig.Transform.Position += new Vector3(x - ahead - WeaponX, 0, 0);
+    }
+
     /// <summary>Runs until the results or the lose screen show; the summary line, or null on time-out.</summary>
     public string? RunToEnd(double maxSeconds = 200)
     {
@@ -28,5 +57,27 @@ public sealed class LevelRun
         return summary;
     }
 
-    public IEnumerable<string> Errors => Runtime.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+    public List<string> Errors => Runtime.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+}
+
+/// <summary>Small levels for tests: a chart, and the screens of the start-up as a test needs them.</summary>
+public static class TestLevels
+{
+    public static LevelFile Make(string[]? chart = null, int[]? thresholds = null, int tutorialPages = 1,
+        string story = "A short story.", bool skipStory = false, string[]? sentences = null, float endBeat = 40) => new()
+    {
+        Name = "Test",
+        Title = "Test Ride",
+        Tempo = 120,
+        Music = "music/demo",
+        UnitsPerBeat = 2,
+        LeadInBeats = 4,
+        EndBeat = endBeat,
+        MultiplierThresholds = thresholds ?? [2, 4],
+        Chart = chart ?? [],
+        Tutorial = Enumerable.Range(1, tutorialPages).Select(i => new LevelFile.TutorialPage { Title = $"Page {i}", Text = "..." }).ToArray(),
+        Story = story,
+        SkipStory = skipStory,
+        Opening = new LevelFile.OpeningDialogue { Name = "Dispatcher", Sentences = sentences ?? ["Ready?"], Yes = "Go" },
+    };
 }

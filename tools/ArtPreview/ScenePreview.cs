@@ -19,7 +19,8 @@ static class ScenePreview
         var (bg, road, rider, notes, effects, hud) =
             (sheets["background"], sheets["road"], sheets["rider"], sheets["notes"], sheets["effects"], sheets["hud"]);
         var canvas = new Canvas(Width, Height);
-        canvas.Stretch(bg["sky"], 0, 0, Width, Height);
+        canvas.Fill(0, 0, Width, Height, Color.FromHex("#0b0716"));
+        canvas.Stretch(bg["sky"], 0, 0, Width, Height * 3 / 4);
         for (int x = 0; x < Width; x += 64) canvas.Draw(bg["stars"], x, 0);
 
         void Put(Sprite s, float x, float y)
@@ -36,7 +37,7 @@ static class ScenePreview
         }
 
         Row(bg["skyline"], 4.3f);
-        Row(bg["mid"], 4.3f);
+        Row(bg["buildings"], 4.3f);
         Put(bg["lamp1"], 0.5f, 4.2f);
         Put(bg["neon1"], 5f, 4.2f);
         Put(bg["lamp2"], 9f, 4.2f);
@@ -44,10 +45,10 @@ static class ScenePreview
         Put(bg["lamp1"], 16f, 4.2f);
 
         Row(road["kerb"], 3.75f);
-        Row(road["road"], 0f);
+        Row(road["road"], 1.5f);
         Row(road["kerb"], -0.75f);
-        Put(road["finish"], 16.5f, 0f);
-        Put(road["hitline"], 3.6f, 0f);
+        Put(road["finish"], 16.5f, 1.5f);
+        Put(road["hitline"], 3.6f, 1.5f);
 
         Put(bg["cone"], 13f, 0f);
         Put(bg["ramp"], 14.5f, 3f);

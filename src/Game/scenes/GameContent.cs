@@ -5,6 +5,10 @@ namespace BeatRider.Game;
 /// <summary>Reads the game's content files: levels and music (synthesized patterns, OGG or WAV).</summary>
 public sealed class GameContent(Runtime rt)
 {
+    // Rendering a synthesized track takes a moment and always gives the same clip (clips are
+    // immutable), so every runtime of the process shares one per file and modification time.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, DateTime), AudioClip> Rendered = new();
+
     string Root => rt.Resources.ContentRoot ?? throw new InvalidOperationException("no content folder is set");
 
     public LevelFile Level(string name) => LevelFile.Load(Path.Combine(Root, "levels", name + ".json"));
@@ -18,7 +22,8 @@ public sealed class GameContent(Runtime rt)
         {
             if (File.Exists(basePath + ".json"))
             {
-                var clip = SynthesizedTrack.Load(basePath + ".json").Clip;
+                var file = basePath + ".json";
+                var clip = Rendered.GetOrAdd((Path.GetFullPath(file), File.GetLastWriteTimeUtc(file)), key => SynthesizedTrack.Load(key.Item1).Clip);
                 rt.Resources.Register(path, clip);
                 return clip;
             }

@@ -1,0 +1,192 @@
+using System.Numerics;
+using BeatRider.Engine;
+
+namespace BeatRider.Game.Tests;
+
+public class JudgementTests
+{
+    /// <summary>A level with one note at beat 8 in lane 0, played with the rider placed by hand.</summary>
+    static (LevelRun Run, NodeObject Note) OneNote(string chart = "8:0")
+    {
+        var run = new LevelRun(TestLevels.Make(chart: [chart]), skipTutorial: true);
+        run.StartPlaying();
+        return (run, run.Game.nodeList[0]);
+    }
+
+    /// <summary>Brings the note onto the hit line, then freezes time with the weapon point exactly <paramref name="ahead"/> before it.</summary>
+    static void Approach(LevelRun run, NodeObject note, float ahead)
+    {
+        run.PlaceWeaponBefore(note.Transform.Position.X, 0.3f);
+        run.Host.Step();
+        Assert.True(note.canBePressed);
+        run.Runtime.Time.TimeScale = 0;
+        run.PlaceWeaponBefore(note.Transform.Position.X, ahead);
+    }
+
+    [Theory]
+    [InlineData(0.59f, "normal")]
+    [InlineData(0.3f, "normal")]
+    [InlineData(-0.26f, "normal")]
+    [InlineData(0.25f, "good")]
+    [InlineData(-0.16f, "good")]
+    [InlineData(0.15f, "perfect")]
+    [InlineData(-0.05f, "perfect")]
+    [InlineData(0f, "none")]
+    public void Side_view_windows_judge_by_distance_from_the_line_and_the_weapon_point(float ahead, string outcome)
+    {
+        var (run, note) = OneNote();
+        Approach(run, note, ahead);
+        run.Host.Input.Press(Key.Space);
+        run.Host.Step();
+
+        var gm = run.Game;
+        Assert.True(note.AlreadyHit);
+        Assert.Equal(outcome, (gm.normalHits, gm.goodHits, gm.perfectHits) switch
+        {
+            (1, 0, 0) => "normal",
+            (0, 1, 0) => "good",
+            (0, 0, 1) => "perfect",
+            (0, 0, 0) => "none",
+            var other => other.ToString(),
+        });
+        Assert.Equal(0, run.Rider.attackCounter);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.1f, "normal")]  // 0.4 from the line: normal is tested first and holds
+    [InlineData(0.2f, 0.05f, "perfect")] // 0.15 from the line, 0.05 from the weapon point
+    [InlineData(0.1f, 0.2f, "good")]
+    public void Good_and_perfect_follow_the_weapon_point_when_the_line_stands_elsewhere(float lineAhead, float noteAhead, string outcome)
+    {
+        var (run, note) = OneNote();
+        var line = run.Rider.Owner.Find("HitLine")!;
+        line.Transform.LocalPosition += new Vector3(lineAhead, 0, 0);
+        Approach(run, note, noteAhead);
+        run.Host.Input.Press(Key.Space);
+        run.Host.Step();
+        var gm = run.Game;
+        Assert.Equal(outcome, gm.normalHits == 1 ? "normal" : gm.goodHits == 1 ? "good" : gm.perfectHits == 1 ? "perfect" : "none");
+    }
+
+    [Theory]
+    [InlineData(0.8f, 0f, "normal")]
+    [InlineData(0.36f, 0f, "normal")]
+    [InlineData(0.35f, 0f, "good")]
+    [InlineData(0.25f, 0f, "perfect")]
+    [InlineData(0.001f, 0f, "perfect")]
+    [InlineData(0f, 0f, "none")]
+    [InlineData(0.81f, 0f, "none")]
+    public void Top_down_windows_judge_by_distance_from_the_line(float noteY, float lineY, string outcome)
+    {
+        var host = new HeadlessHost();
+        NodeObject note = null!;
+        host.Load(rt =>
+        {
+            var o = rt.Create("Note");
+            o.Position = new Vector3(0, noteY, 0);
+            note = o.AddComponent<NodeObject>();
+            note.moveY = true;
+        });
+        Assert.Equal(outcome, note.Outcome(lineY).ToString().ToLowerInvariant());
+    }
+
+    [Fact]
+    public void A_note_passing_unhit_is_missed_once_and_its_exit_from_the_line_costs_health()
+    {
+        var (run, note) = OneNote();
+        run.Host.StepUntil(() => note.AlreadyMissed, 10);
+        Assert.NotNull(run.Runtime.FindByName("MissEffect"));
+        run.Host.Step(30);
+        Assert.Equal(1f, run.Game.missedHits);
+        Assert.Equal(10 - 0.3f, run.Rider.health, 4);
+    }
+
+    [Fact]
+    public void A_note_in_another_lane_is_missed_without_costing_health()
+    {
+        var (run, note) = OneNote("8:2");
+        run.Host.StepUntil(() => note.AlreadyMissed, 10);
+        run.Host.Step(30);
+        Assert.Equal((1f, 10f), (run.Game.missedHits, run.Rider.health));
+    }
+
+    [Theory]
+    [InlineData(false, 0f)] // stays in the struck twin's lane: the other passes quietly
+    [InlineData(true, 1f)]  // moves on towards the other twin before it passes: it counts as missed
+    public void Striking_one_twin_of_a_chord_spares_the_other_only_while_the_rider_is_nearer_the_struck_one(bool moveAway, float misses)
+    {
+        var (run, note) = OneNote("8:0+2");
+        var other = note.Twin!;
+        Approach(run, note, 0.1f);
+        run.Runtime.Time.TimeScale = 1;
+        run.Host.Input.Press(Key.Space);
+        run.Host.Step();
+        run.Host.Input.Release(Key.Space);
+        if (moveAway) { run.Host.Input.Tap(Key.Up); run.Host.Step(); run.Host.Input.Tap(Key.Up); }
+        run.Host.StepUntil(() => other.AlreadyMissed || other.AlreadyHit && note.AlreadyMissed, 10);
+        run.Host.Step(30);
+        Assert.Equal((1f, misses), (run.Game.perfectHits, run.Game.missedHits));
+    }
+
+    [Fact]
+    public void An_unstruck_chord_counts_a_single_miss()
+    {
+        var (run, note) = OneNote("8:0+1");
+        run.Host.StepUntil(() => note.AlreadyMissed && note.Twin!.AlreadyMissed, 10);
+        Assert.Equal(1f, run.Game.missedHits);
+    }
+
+    [Fact]
+    public void The_fourth_press_without_a_hit_costs_health_and_resets_the_multiplier_at_once()
+    {
+        var (run, note) = OneNote();
+        var gm = run.Game;
+        gm.PerfectHit();
+        gm.PerfectHit();
+        Assert.Equal(2, gm.currentMultiplier);
+        for (int i = 0; i < 3; i++) { run.Host.Input.Tap(Key.Space); run.Host.Step(); }
+        Assert.Equal((2, 10f), (gm.currentMultiplier, run.Rider.health));
+        // The fourth press also strikes the note: it scores with the reset multiplier.
+        Approach(run, note, 0.05f);
+        run.Host.Input.Press(Key.Space);
+        run.Host.Step();
+        Assert.Equal(10 - 0.3f, run.Rider.health, 4);
+        Assert.Equal(300 + 150, gm.currentScore);
+        Assert.Equal(0, run.Rider.attackCounter);
+    }
+
+    [Theory]
+    [InlineData(Key.Up, 3, 3)]
+    [InlineData(Key.Down, 0, 0)]
+    public void Lane_changes_stop_at_the_outer_lanes(Key key, int startLane, int endLane)
+    {
+        var (run, _) = OneNote();
+        for (int i = 0; i < startLane; i++) { run.Host.Input.Tap(Key.Up); run.Host.Step(); }
+        int layer = run.Rider.bikeLayer;
+        run.Host.Input.Tap(key);
+        run.Host.Step();
+        Assert.Equal(endLane, (int)run.Rider.Transform.Position.Y);
+        Assert.Equal(layer, run.Rider.bikeLayer);
+        Assert.Equal(20 - endLane, run.Rider.bikeLayer);
+    }
+
+    sealed class AttackProbe : Component
+    {
+        public readonly List<string> Seen = new();
+        protected override void OnFrame() => Seen.Add($"frame{Time.FrameCount}:{CarController.instance.attack}");
+        protected override void OnAfterFrame() => Seen.Add($"after{Time.FrameCount}:{CarController.instance.attack}");
+    }
+
+    [Fact]
+    public void A_press_keeps_attack_set_through_the_next_frames_steps_and_clears_it_before_its_after_steps()
+    {
+        var (run, _) = OneNote();
+        var probe = run.Runtime.Create("Probe").AddComponent<AttackProbe>();
+        run.Host.Step();
+        run.Host.Input.Press(Key.Space);
+        long f = run.Runtime.Time.FrameCount + 1;
+        run.Host.Step(3);
+        var seen = probe.Seen.Where(s => !s.StartsWith($"frame{f}:") && !s.StartsWith($"frame{f - 1}") && !s.StartsWith($"after{f - 1}")).ToList();
+        Assert.Equal([$"after{f}:True", $"frame{f + 1}:True", $"after{f + 1}:False", $"frame{f + 2}:False", $"after{f + 2}:False"], seen);
+    }
+}
