@@ -1,2 +1,3 @@
-// Placeholder until the desktop host lands.
-return 0;
+using BeatRider.App;
+
+return AppMain.Run(args);

@@ -1,0 +1,95 @@
+using BeatRider.Engine;
+using BeatRider.Engine.Desktop;
+using BeatRider.Game;
+
+namespace BeatRider.App;
+
+/// <summary>Reads the flags, builds the runtime with this build's scenes and runs it in a window or headless.</summary>
+public static class AppMain
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadUsage = 2;
+
+    public static int Run(string[] args)
+    {
+        var (options, error) = AppOptions.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"BeatRider: {error}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return ExitBadUsage;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return ExitOk;
+        }
+
+        var runtime = new Runtime(AppScenes.Create(options));
+        using var logFile = LogFile.Start(runtime.Log);
+        GameScenes.PrepareContent(runtime, ContentFolder());
+
+        ScriptedInput? script = null;
+        if (options.InputScriptPath is { } scriptPath)
+        {
+            try { script = ScriptedInput.Parse(File.ReadAllText(scriptPath)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"BeatRider: --input {scriptPath}: {e.Message}");
+                return ExitBadUsage;
+            }
+        }
+
+        var scenes = runtime.Scenes.List;
+        int start = options.Scene is { } name ? scenes.IndexOf(name) : 0;
+        if (start < 0)
+        {
+            var known = string.Join(", ", Enumerable.Range(0, scenes.Count).Select(scenes.NameAt));
+            Console.Error.WriteLine($"BeatRider: there is no scene '{options.Scene}' (scenes: {known})");
+            return ExitBadUsage;
+        }
+        runtime.Scenes.LoadNow(start);
+        runtime.Log.Info($"scene '{runtime.Scenes.ActiveName}' loaded");
+
+        return options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
+    }
+
+    static int RunHeadless(Runtime runtime, AppOptions options, ScriptedInput? script)
+    {
+        var host = new HeadlessHost(runtime);
+        if (script is not null) runtime.InputSource = script;
+        long frames = 0;
+        while (frames < (options.Frames ?? long.MaxValue) && !runtime.App.QuitRequested)
+        {
+            host.Step();
+            frames++;
+        }
+        runtime.Log.Info($"headless: {frames} frames, {runtime.Time.UnscaledTimeAsDouble:F2} s of game time");
+        return ExitOk;
+    }
+
+    static int RunWindow(Runtime runtime, AppOptions options, ScriptedInput? script)
+    {
+        var host = new DesktopHost(runtime, new DesktopHostOptions
+        {
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            ExtraInput = script,
+            FontsFolder = Path.Combine(ContentFolder(), "fonts"),
+        });
+        try
+        {
+            host.Run();
+        }
+        catch (InvalidOperationException e)
+        {
+            runtime.Log.Error(e.Message);
+            return ExitFailed;
+        }
+        return host.ScreenshotSaved == false ? ExitFailed : ExitOk;
+    }
+
+    /// <summary>The content folder copied next to the program.</summary>
+    static string ContentFolder() => Path.Combine(AppContext.BaseDirectory, "content");
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+using BeatRider.Game;
+
+namespace BeatRider.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record AppOptions
+{
+    public string? Scene { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? InputScriptPath { get; init; }
+    public bool Headless { get; init; }
+
+    /// <summary>The touch-controls build kind: on-screen controls instead of the keyboard.</summary>
+    public bool Touch { get; init; }
+
+    public AutoplayMode Autoplay { get; init; }
+    public bool ShowHelp { get; init; }
+
+    /// <summary>What the game's scenes read: the build kind and autoplay.</summary>
+    public GameOptions Game => new() { Touch = Touch, Autoplay = Autoplay };
+
+    public const string Usage = """
+        Usage: BeatRider [options]
+          --scene NAME        start in the scene of that name
+          --frames N          quit after N frames
+          --screenshot PATH   write a PNG of the window on the last frame
+          --input FILE        play timed key presses from FILE ("SECONDS down|up KEY" lines)
+          --headless          no window: fixed 1/60 s frames as fast as possible, silent audio
+          --touch             the touch-controls build kind
+          --autoplay          the game plays itself
+          --autoplay=idle     the game runs without playing
+          --help              show this text
+        """;
+
+    /// <summary>Reads the flags; a bad one gives an error message instead of options.</summary>
+    public static (AppOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (flag)
+            {
+                case "--scene":
+                    if (Value() is not { Length: > 0 } scene) return Missing(flag, "a scene name");
+                    options = options with { Scene = scene };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                        return Missing(flag, "a whole number of frames above 0");
+                    options = options with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } shot) return Missing(flag, "a file path");
+                    options = options with { ScreenshotPath = shot };
+                    break;
+                case "--input":
+                    if (Value() is not { Length: > 0 } script) return Missing(flag, "a file path");
+                    options = options with { InputScriptPath = script };
+                    break;
+                case "--headless": options = options with { Headless = true }; break;
+                case "--touch": options = options with { Touch = true }; break;
+                case "--autoplay": options = options with { Autoplay = AutoplayMode.Full }; break;
+                case "--autoplay=idle": options = options with { Autoplay = AutoplayMode.Idle }; break;
+                case "--help" or "-h": options = options with { ShowHelp = true }; break;
+                default: return (null, $"unknown option '{flag}'");
+            }
+        }
+        if (options is { Headless: true, ScreenshotPath: not null })
+            return (null, "--screenshot needs a window; it cannot be used with --headless");
+        return (options, null);
+    }
+
+    static (AppOptions?, string?) Missing(string flag, string what) => (null, $"{flag} needs {what}");
+}

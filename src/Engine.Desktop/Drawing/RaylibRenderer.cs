@@ -1,0 +1,96 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace BeatRider.Engine.Desktop;
+
+/// <summary>
+/// Draws a frame into the window: the main camera's background, the sprites in drawing order,
+/// then the user interface on top. A failure while drawing is logged (once per message) and
+/// the frame is still presented.
+/// </summary>
+public sealed class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    readonly Log log;
+    readonly TextureCache textures = new();
+    readonly FlashShader flash;
+    readonly SpriteDrawer sprites;
+    readonly FontCache fonts;
+    readonly UiDrawer ui;
+    Camera? camera;
+    bool sceneChanged;
+    string? lastFailure;
+    string? capturePath;
+
+    /// <param name="fontsFolder">the folder with the game's font files (content/fonts).</param>
+    public RaylibRenderer(Runtime runtime, string? fontsFolder)
+    {
+        log = runtime.Log;
+        flash = new FlashShader(log);
+        sprites = new SpriteDrawer(textures, flash);
+        fonts = new FontCache(fontsFolder, log);
+        ui = new UiDrawer(textures, new TextDrawer(fonts));
+        runtime.Scenes.SceneLoaded += _ => sceneChanged = true;
+    }
+
+    /// <summary>Textures currently on the GPU.</summary>
+    public int UploadedTextureCount => textures.Count;
+
+    /// <summary>Set by a frame that took the screenshot asked for with <see cref="CaptureNextFrame"/>.</summary>
+    public bool? LastCaptureSaved { get; private set; }
+
+    /// <summary>The next drawn frame is also written to a PNG file, after drawing and before it is shown.</summary>
+    public void CaptureNextFrame(string path) => capturePath = path;
+
+    public void Render(Runtime runtime)
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            DrawScene(runtime);
+        }
+        catch (Exception e)
+        {
+            if (e.Message != lastFailure) log.Exception("drawing the frame failed", e);
+            lastFailure = e.Message;
+        }
+        finally
+        {
+            if (capturePath is { } path)
+            {
+                LastCaptureSaved = Screenshot.SaveBackBuffer(path, log);
+                capturePath = null;
+            }
+            Raylib.EndDrawing();
+        }
+        textures.EndFrame(sweepUnused: sceneChanged);
+        sceneChanged = false;
+    }
+
+    void DrawScene(Runtime runtime)
+    {
+        var main = MainCamera(runtime);
+        Raylib.ClearBackground(RaylibColors.From(main?.Background ?? Color.Black));
+        var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (main is not null)
+        {
+            var at = main.Transform.Position;
+            var view = new ScreenView(windowSize, new Vector2(at.X, at.Y), main.OrthographicSize);
+            sprites.Draw(runtime.Drawables.Sorted(), view);
+        }
+        ui.Draw(runtime.UI, windowSize);
+    }
+
+    /// <summary>The first active camera, kept while it stays active so that no frame searches the scene.</summary>
+    Camera? MainCamera(Runtime runtime)
+    {
+        if (camera is null || !camera.IsActiveAndEnabled) camera = Camera.Main(runtime);
+        return camera;
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        fonts.Dispose();
+        flash.Dispose();
+    }
+}

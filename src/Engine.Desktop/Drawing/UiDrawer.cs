@@ -1,0 +1,70 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace BeatRider.Engine.Desktop;
+
+/// <summary>
+/// Draws the UI canvases on top of the scene, in the UI model's drawing order, scaled from each
+/// canvas's reference resolution to the window: images (a sprite, or a plain box of the colour),
+/// raw images, and texts; each cut to its clip rectangle with the scissor.
+/// </summary>
+sealed class UiDrawer(TextureCache textures, TextDrawer text)
+{
+    readonly List<UIElementDraw> items = new();
+    Rect? scissor;
+
+    public void Draw(UserInterface ui, Vector2 windowSize)
+    {
+        ui.CollectDrawList(items);
+        try
+        {
+            foreach (var item in items) DrawOne(item, windowSize);
+        }
+        finally
+        {
+            Clip(null, windowSize);
+            items.Clear();
+        }
+    }
+
+    void DrawOne(in UIElementDraw item, Vector2 windowSize)
+    {
+        var canvas = item.Canvas;
+        Clip(canvas.CanvasToScreen(item.Clip), windowSize);
+        var screen = ToRaylib(canvas.CanvasToScreen(item.Rect));
+        var tint = RaylibColors.From(item.Graphic.Color);
+        switch (item.Graphic)
+        {
+            case UIImage { Sprite: { } sprite }:
+                var r = sprite.Rect;
+                Raylib.DrawTexturePro(textures.Get(sprite.Texture), new Rectangle(r.X, r.Y, r.W, r.H), screen, Vector2.Zero, 0, tint);
+                break;
+            case RawImage { Texture: { } texture }:
+                Raylib.DrawTexturePro(textures.Get(texture), new Rectangle(0, 0, texture.Width, texture.Height), screen, Vector2.Zero, 0, tint);
+                break;
+            case UIText label:
+                var align = new Vector2(label.Alignment.Horizontal(), 1 - label.Alignment.Vertical());
+                text.Draw(label.Text, screen, label.FontSize * item.Scale.Y * canvas.Scale, bold: false, align, label.WordWrap, tint);
+                break;
+            default: // an image without a picture is a box of its colour
+                Raylib.DrawRectangleRec(screen, tint);
+                break;
+        }
+    }
+
+    /// <summary>Changes the scissor only when the clip changes, since every change costs a draw call.</summary>
+    void Clip(Rect? clip, Vector2 windowSize)
+    {
+        if (clip is { } c && c.X <= 0 && c.Y <= 0 && c.XMax >= windowSize.X && c.YMax >= windowSize.Y) clip = null;
+        if (clip == scissor) return;
+        if (scissor is not null) Raylib.EndScissorMode();
+        scissor = clip;
+        if (clip is { } s)
+        {
+            int x0 = (int)MathF.Floor(s.X), y0 = (int)MathF.Floor(s.Y);
+            Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(s.XMax) - x0, (int)MathF.Ceiling(s.YMax) - y0);
+        }
+    }
+
+    static Rectangle ToRaylib(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+}

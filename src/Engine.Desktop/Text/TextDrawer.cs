@@ -1,0 +1,72 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace BeatRider.Engine.Desktop;
+
+/// <summary>
+/// Draws a string inside a rectangle: wrapped at spaces (or inside a word longer than the
+/// rectangle is wide), lines broken at '\n', placed by horizontal and vertical alignment
+/// (0 = left/top, 0.5 = centre, 1 = right/bottom). Reuses its line list, so it allocates nothing per frame.
+/// </summary>
+sealed class TextDrawer(FontCache fonts)
+{
+    readonly List<(int Start, int Length, float Width)> lines = new();
+
+    public void Draw(string text, Rectangle rect, float pixelSize, bool bold, Vector2 alignment, bool wrap, Raylib_cs.Color tint)
+    {
+        if (text.Length == 0 || pixelSize <= 0 || tint.A == 0) return;
+        var face = fonts.Get(pixelSize, bold);
+        float scale = pixelSize / face.BaseSize;
+        BreakLines(text, face, scale, wrap ? rect.Width : float.PositiveInfinity);
+
+        // Raylib sizes a font by its ascent-to-descent height, which is the line height the UI asks for.
+        float lineHeight = pixelSize;
+        float y = rect.Y + (rect.Height - lines.Count * lineHeight) * alignment.Y;
+        foreach (var (start, length, width) in lines)
+        {
+            float x = rect.X + (rect.Width - width) * alignment.X;
+            var pen = new Vector2(MathF.Round(x), MathF.Round(y));
+            var span = text.AsSpan(start, length);
+            while (!span.IsEmpty)
+            {
+                Rune.DecodeFromUtf16(span, out var rune, out int used);
+                face.Draw(rune, pen, scale, tint);
+                pen.X += face.Advance(rune, scale);
+                span = span[used..];
+            }
+            y += lineHeight;
+        }
+    }
+
+    void BreakLines(string text, FontFace face, float scale, float maxWidth)
+    {
+        lines.Clear();
+        int start = 0;
+        while (true)
+        {
+            int i = start, lastSpace = -1, next = -1, end = text.Length;
+            float width = 0, widthBeforeSpace = 0, endWidth = 0;
+            while (i < text.Length)
+            {
+                Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int used);
+                if (rune.Value == '\n') { end = i; endWidth = width; next = i + 1; break; }
+                float advance = face.Advance(rune, scale);
+                if (width + advance > maxWidth && i > start)
+                {
+                    if (rune.Value == ' ') { end = i; endWidth = width; next = i + 1; }
+                    else if (lastSpace >= start) { end = lastSpace; endWidth = widthBeforeSpace; next = lastSpace + 1; }
+                    else { end = i; endWidth = width; next = i; }
+                    break;
+                }
+                if (rune.Value == ' ') { lastSpace = i; widthBeforeSpace = width; }
+                width += advance;
+                i += used;
+            }
+            if (next < 0) endWidth = width;
+            lines.Add((start, end - start, endWidth));
+            if (next < 0) return;
+            start = next;
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using BeatRider.App.Demo;
+
+namespace BeatRider.Desktop.Tests;
+
+public class WindowSmokeTests
+{
+    [Fact]
+    public void The_demo_in_a_window_shows_its_scene_in_the_screenshot()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("shot.png");
+
+        var run = AppProcess.RunWithDisplay(temp.Path, "--scene", "Demo", "--frames", "90", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.True(File.Exists(shot), $"no screenshot was written:\n{run.Output}");
+        var picture = Picture.Load(shot);
+        Assert.True(picture.Width >= 640 && picture.Height >= 360, $"screenshot is only {picture.Width}x{picture.Height}");
+
+        // The camera shows 10 world units from the bottom to the top of the window; the rider
+        // stays at a fixed offset from the camera, feet on the ground, 2 units tall.
+        float pixelsPerUnit = picture.Height / 10f;
+        var centre = new Vector2(picture.Width / 2f, picture.Height / 2f);
+        var riderFeet = centre + new Vector2(DemoScene.RiderOffset.X, -DemoScene.RiderOffset.Y) * pixelsPerUnit;
+        var riderMiddle = riderFeet - new Vector2(0, 0.8f * pixelsPerUnit);
+
+        Assert.True(picture.ShareNear(new Vector2(12, 12), 8, DemoScene.Background) > 0.95, "the top-left corner is not the camera's background colour");
+        Assert.True(picture.ShareNear(riderMiddle, 10, DemoArt.RiderBody) > 0.8, $"the rider's orange is not at {riderMiddle}");
+        var groundRow = new Vector2(centre.X, riderFeet.Y + pixelsPerUnit * 0.5f);
+        Assert.True(picture.ShareNear(groundRow, (int)(pixelsPerUnit * 2), DemoArt.TileLight) > 0.2, "no light ground tiles below the rider");
+        Assert.True(picture.ShareNear(groundRow, (int)(pixelsPerUnit * 2), DemoArt.TileDark) > 0.2, "no dark ground tiles below the rider");
+
+        // The title is white text at the top centre of a canvas scaled from 1280x720 to the window.
+        float uiScale = MathF.Sqrt(picture.Width / 1280f * (picture.Height / 720f));
+        int titleWidth = (int)(DemoUi.TitleSize.X * uiScale * 0.5f), titleHeight = (int)(DemoUi.TitleSize.Y * uiScale * 0.8f);
+        double ink = picture.ShareBright(picture.Width / 2 - titleWidth / 2, (int)(DemoUi.TitleTop * uiScale), titleWidth, titleHeight);
+        Assert.True(ink is > 0.05 and < 0.6, $"the title area is {ink:P0} white: expected the strokes of text");
+    }
+
+    [Fact]
+    public void A_headless_run_plays_its_input_script_and_ends_after_its_frames_with_success()
+    {
+        using var temp = new TempFolder();
+        var script = temp.File("keys.txt");
+        File.WriteAllText(script, "# hop once\n0.10 down Space\n0.15 up Space\n");
+
+        var run = AppProcess.Run(temp.Path, "--headless", "--frames", "30", "--input", script);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("demo: Space pressed", run.Output);
+        Assert.Contains("headless: 30 frames", run.Output);
+        Assert.Contains("headless: 30 frames", File.ReadAllText(temp.File("game.log")));
+    }
+
+    [Fact]
+    public void A_window_run_without_a_display_fails_with_the_reason_instead_of_crashing()
+    {
+        using var temp = new TempFolder();
+
+        var run = AppProcess.RunWithoutDisplay(temp.Path, "--frames", "5");
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("no window can be opened: DISPLAY is not set", run.Output);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fly'", "--fly")]
+    [InlineData("--frames needs a whole number", "--frames", "many")]
+    [InlineData("--frames needs a whole number", "--frames", "0")]
+    [InlineData("--scene needs a scene name", "--scene")]
+    [InlineData("there is no scene 'Nowhere'", "--headless", "--scene", "Nowhere")]
+    [InlineData("cannot be used with --headless", "--headless", "--screenshot", "x.png")]
+    [InlineData("input script line 1", "--headless", "--input", "bad-keys.txt")]
+    public void A_bad_command_line_is_refused_with_exit_code_2_and_a_reason(string reason, params string[] args)
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("bad-keys.txt"), "soon down Space\n");
+
+        var run = AppProcess.Run(temp.Path, args);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(reason, run.Output);
+    }
+}
