@@ -27,6 +27,12 @@ public static class AppMain
         }
 
         var runtime = new Runtime(AppScenes.Create(options));
+        if (options.Headless)
+        {
+            // A headless run prints its result line; the log goes to the file, errors also to the console.
+            runtime.Log.WriteToConsole = false;
+            runtime.Log.AddSink(line => { if (line.Level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.Text); });
+        }
         using var logFile = LogFile.Start(runtime.Log);
         GameScenes.PrepareContent(runtime, ContentFolder());
 
@@ -55,6 +61,10 @@ public static class AppMain
         return options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
     }
 
+    /// <summary>
+    /// Runs the frame loop without a window, as fast as it goes, until the frame limit, a quit,
+    /// or the end of a level, whose summary line it prints.
+    /// </summary>
     static int RunHeadless(Runtime runtime, AppOptions options, ScriptedInput? script)
     {
         var host = new HeadlessHost(runtime);
@@ -64,6 +74,11 @@ public static class AppMain
         {
             host.Step();
             frames++;
+            if (RunReport.Summary(runtime) is { } summary)
+            {
+                Console.WriteLine(summary);
+                break;
+            }
         }
         runtime.Log.Info($"headless: {frames} frames, {runtime.Time.UnscaledTimeAsDouble:F2} s of game time");
         return ExitOk;

@@ -1,13 +1,15 @@
 using BeatRider.App.Demo;
 using BeatRider.Engine;
+using BeatRider.Game;
 
 namespace BeatRider.App;
 
 /// <summary>
-/// The scenes this build runs; the first one is where the game starts. The game's own list
-/// replaces the demo here: <c>GameScenes.Create(options.Game)</c>.
+/// The scenes this build runs, in build order; the first one is where the game starts. Until
+/// the main menu exists the demo stands first, so the levels keep their places after it.
 /// </summary>
 static class AppScenes
 {
-    public static SceneList Create(AppOptions options) => new SceneList().Add(DemoScene.Name, DemoScene.Build);
+    public static SceneList Create(AppOptions options) =>
+        GameScenes.AddLevels(new SceneList().Add(DemoScene.Name, DemoScene.Build), options.Game);
 }

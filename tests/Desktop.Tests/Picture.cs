@@ -47,6 +47,20 @@ sealed class Picture
         return (double)bright / (width * height);
     }
 
+    /// <summary>Share of the pixels in the rectangle (fractions of the picture) whose colour passes the test.</summary>
+    public double Share(float left, float top, float width, float height, Func<byte, byte, byte, bool> test)
+    {
+        int x0 = (int)(left * Width), y0 = (int)(top * Height), x1 = (int)((left + width) * Width), y1 = (int)((top + height) * Height);
+        int hits = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var (r, g, b) = At(x, y);
+                if (test(r, g, b)) hits++;
+            }
+        return (double)hits / Math.Max(1, (x1 - x0) * (y1 - y0));
+    }
+
     IEnumerable<(byte, byte, byte)> Pixels(Vector2 centre, int halfSize)
     {
         for (int y = (int)centre.Y - halfSize; y <= (int)centre.Y + halfSize; y++)

@@ -39,6 +39,28 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void Level_one_in_a_window_shows_the_ride_with_notes_road_and_score()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("level1.png");
+
+        // Autoplay walks the start-up screens (about 7 s, the title's wait cannot be skipped)
+        // and plays on; 2,500 frames land mid-ride at any frame rate this machine reaches.
+        var run = AppProcess.RunWithDisplay(temp.Path, "--scene", "Level1", "--autoplay", "--frames", "2500", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("music start", File.ReadAllText(temp.File("game.log")));
+        var picture = Picture.Load(shot);
+        // The kerb's magenta along the bottom of the road, the notes' cyan on the road, the score's white at the top right.
+        double kerb = picture.Share(0, 0.89f, 1, 0.05f, (r, g, b) => r > 180 && g < 90 && b > 90);
+        double notes = picture.Share(0.3f, 0.5f, 0.7f, 0.35f, (r, g, b) => r < 140 && g > 190 && b > 190);
+        double score = picture.Share(0.8f, 0.05f, 0.18f, 0.1f, (r, g, b) => r > 200 && g > 200 && b > 200);
+        Assert.True(kerb > 0.2, $"kerb share {kerb:P1}");
+        Assert.True(notes > 0.005, $"note share {notes:P1}");
+        Assert.True(score > 0.01, $"score text share {score:P1}");
+    }
+
+    [Fact]
     public void A_headless_run_plays_its_input_script_and_ends_after_its_frames_with_success()
     {
         using var temp = new TempFolder();
@@ -48,9 +70,10 @@ public class WindowSmokeTests
         var run = AppProcess.Run(temp.Path, "--headless", "--frames", "30", "--input", script);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
-        Assert.Contains("demo: Space pressed", run.Output);
-        Assert.Contains("headless: 30 frames", run.Output);
-        Assert.Contains("headless: 30 frames", File.ReadAllText(temp.File("game.log")));
+        // A headless run keeps the console for its result; the log goes to the file.
+        var log = File.ReadAllText(temp.File("game.log"));
+        Assert.Contains("demo: Space pressed", log);
+        Assert.Contains("headless: 30 frames", log);
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public sealed class Routine : IPendingOperation
     internal double WaitUntil;
     internal long WaitFrame;
     internal IPendingOperation? WaitOn;
+    internal bool Started;
 
     public void Stop() => IsDone = true;
 }
@@ -92,6 +93,12 @@ internal sealed class RoutineScheduler(Runtime runtime)
 
     void Advance(Routine r)
     {
+        // A timed wait that follows at once on the end of one of the same kind counts from
+        // where that one ran out, not from the frame that noticed: a routine that waits in
+        // steps (typing, a metronome) keeps its pace at any frame rate.
+        bool timed = r.Started && r.Wait is RoutineWait.ScaledTime or RoutineWait.RealTime;
+        var chainKind = timed ? r.Wait : RoutineWait.NextFrame;
+        r.Started = true;
         try
         {
             if (!r.Body.MoveNext())
@@ -107,21 +114,21 @@ internal sealed class RoutineScheduler(Runtime runtime)
             return;
         }
         if (r.IsDone) return; // the routine stopped its own component's routines
-        SetWait(r, r.Body.Current);
+        SetWait(r, r.Body.Current, chainKind, r.WaitUntil);
     }
 
-    void SetWait(Routine r, object? yielded)
+    void SetWait(Routine r, object? yielded, RoutineWait chainKind, double chainFrom)
     {
         var time = runtime.Time;
         switch (yielded)
         {
             case WaitForSeconds w:
                 r.Wait = RoutineWait.ScaledTime;
-                r.WaitUntil = time.TimeAsDouble + w.Seconds;
+                r.WaitUntil = (chainKind == RoutineWait.ScaledTime ? chainFrom : time.TimeAsDouble) + w.Seconds;
                 break;
             case WaitForRealSeconds w:
                 r.Wait = RoutineWait.RealTime;
-                r.WaitUntil = time.UnscaledTimeAsDouble + w.Seconds;
+                r.WaitUntil = (chainKind == RoutineWait.RealTime ? chainFrom : time.UnscaledTimeAsDouble) + w.Seconds;
                 break;
             case IPendingOperation op:
                 r.Wait = RoutineWait.Operation;

@@ -41,22 +41,26 @@ public sealed class AutoPlayer : Component
     }
 
     /// <summary>
-    /// Presses what the start-up screens offer, as a player in a hurry would: each button once,
-    /// but the dialogue's next button again for each sentence once it has typed out.
+    /// Presses what the start-up screens offer, as a player in a hurry would: through the
+    /// tutorial pages to continue, past the story, and through the dialogue to yes.
     /// </summary>
     void WalkStartUp(GameManager gm)
     {
-        foreach (var name in StartUpButtons)
-        {
-            if (Runtime.FindByName(name) is not { } o || o.GetComponent<Button>() is not { Interactable: true } b) continue;
-            bool again = name == "Next" && TovrenDialogueManager.instance.canClickNext;
-            if (!clicked.Add(o) && !again) continue;
-            b.Click();
-            return;
-        }
+        if (gm.loadingScreen.ActiveInHierarchy)
+            Press(gm.continueButton.ActiveSelf ? gm.continueButton : gm.tutorialRightButton.Owner, once: false);
+        else if (gm.storySection.ActiveInHierarchy)
+            Press(Runtime.FindByName("SkipStory"), once: true);
+        else if (Runtime.FindByName("Yes") is { } yes)
+            Press(yes, once: true);
+        else if (TovrenDialogueManager.instance.canClickNext)
+            Press(Runtime.FindByName("Next"), once: false);
     }
 
-    static readonly string[] StartUpButtons = ["Continue", "SkipStory", "Yes", "Next"];
+    void Press(SceneObject? button, bool once)
+    {
+        if (button is null || !button.ActiveInHierarchy || (once && !clicked.Add(button))) return;
+        button.GetComponent<Button>()?.Click();
+    }
 
     void Play()
     {

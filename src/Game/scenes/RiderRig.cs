@@ -32,10 +32,13 @@ public sealed class RiderRig
         HitLine = line.AddComponent<BoxCollider>();
         HitLine.IsTrigger = true;
         HitLine.Size = LevelGeometry.HitLineSize;
-        var glow = line.AddComponent<SpriteRenderer>();
+        // The line judges in the rider's lane only: its glow spans that lane, not the road.
+        var glowObject = rt.Create("Glow", line);
+        var glow = glowObject.AddComponent<SpriteRenderer>();
         glow.Sprite = art["road", "hitline"];
         glow.SortingOrder = 3;
         glow.Color = new Color(1, 1, 1, 0.85f);
+        glowObject.Transform.LocalScale = new Vector3(1, 1.25f / glow.Sprite.WorldSize.Y, 1);
 
         Activator = Volume(rt, "Activator", LevelGeometry.ActivatorSize);
         Volume(rt, "HealthCollider", new Vector2(1.6f, 0.6f));

@@ -91,4 +91,30 @@ public class TimeScaleTests
         host.StepSeconds(0.5);
         Assert.InRange(r.Count, 49, 50);
     }
+
+    sealed class Typist : Component
+    {
+        public int Typed;
+        public double DoneAt = -1;
+        protected override void OnCreated() => StartRoutine(Type());
+        IEnumerator Type()
+        {
+            var step = new WaitForRealSeconds(0.03f);
+            for (int i = 0; i < 100; i++) { Typed++; yield return step; }
+            DoneAt = Time.UnscaledTimeAsDouble;
+        }
+    }
+
+    [Fact]
+    public void Waits_in_a_row_keep_their_pace_whatever_the_frame_rate()
+    {
+        var host = new HeadlessHost(frameSeconds: 1f / 60f);
+        Typist t = null!;
+        host.Load(rt => t = rt.Create("T").AddComponent<Typist>());
+        host.Runtime.Time.TimeScale = 0;
+        host.StepSeconds(1.5);
+        Assert.InRange(t.Typed, 50, 51);
+        host.StepSeconds(2);
+        Assert.InRange(t.DoneAt, 3.0, 3.0 + 1 / 60.0 + 1e-6);
+    }
 }
