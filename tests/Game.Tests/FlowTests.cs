@@ -198,4 +198,29 @@ public class FlowTests
         run.Host.ClickButton("Strike");
         Assert.Equal(1, run.Rider.attackCounter);
     }
+
+    [Fact]
+    public void The_keyboard_walks_the_start_up_and_a_key_that_takes_a_button_does_not_strike()
+    {
+        var run = new LevelRun(TestLevels.Make(tutorialPages: 3, skipStory: true, sentences: ["One.", "Two."]));
+        var gm = run.Game;
+        void Key(Engine.Key k) { run.Host.Input.Tap(k); run.Host.Step(2); }
+        run.Host.Step(2);
+        Key(Engine.Key.Enter);
+        Key(Engine.Key.Space);
+        Assert.True(gm.tutorialPages[2].ActiveSelf);
+        Key(Engine.Key.Enter);
+        Assert.False(gm.loadingScreen.ActiveSelf);
+        run.Host.StepSeconds(6.2);
+        Assert.True(run.Host.StepUntil(() => TovrenDialogueManager.instance.canClickNext, 2));
+        Key(Engine.Key.Space);
+        Assert.Equal("T", TovrenDialogueManager.instance.ShownText[..1]);
+        run.Host.StepSeconds(0.5);
+        Key(Engine.Key.Space);
+        Key(Engine.Key.Enter);
+        Assert.True(gm.startPlaying);
+        Assert.Equal(0, run.Rider.attackCounter);
+        Key(Engine.Key.Space);
+        Assert.Equal(1, run.Rider.attackCounter);
+    }
 }

@@ -41,6 +41,16 @@ public sealed class Input
 
     public bool AnyKeyDown => wentDown.Count > 0;
 
+    /// <summary>
+    /// Takes this frame's press and release of the key for one reader (the user interface,
+    /// say, when Space clicks a button), so that the rest of the frame does not see them.
+    /// </summary>
+    public void Consume(Key key)
+    {
+        wentDown.Remove(key);
+        wentUp.Remove(key);
+    }
+
     public bool GetMouseButton(MouseButton b) => mouseHeld[(int)b];
 
     public bool GetMouseButtonDown(MouseButton b) => mouseDown[(int)b];

@@ -204,16 +204,31 @@ public sealed class UserInterface
 
     void Navigate(Input input)
     {
+        // Keys that navigate or click are taken from the game for this frame: the rider steers
+        // with the arrows and strikes with Space.
         if (input.GetKeyDown(Key.Tab)) StepSelection(backwards: input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
         else if (Selected is not null)
         {
-            if (input.GetKeyDown(Key.Up)) MoveSelection(new Vector2(0, -1));
-            else if (input.GetKeyDown(Key.Down)) MoveSelection(new Vector2(0, 1));
-            else if (input.GetKeyDown(Key.Left)) MoveSelection(new Vector2(-1, 0));
-            else if (input.GetKeyDown(Key.Right)) MoveSelection(new Vector2(1, 0));
+            foreach (var (key, direction) in Arrows)
+                if (input.GetKeyDown(key))
+                {
+                    MoveSelection(direction);
+                    input.Consume(key);
+                    break;
+                }
         }
-        if (Selected is { } selected && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))) selected.Click();
+        if (Selected is { } selected && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
+        {
+            input.Consume(Key.Enter);
+            input.Consume(Key.Space);
+            selected.Click();
+        }
     }
+
+    static readonly (Key, Vector2)[] Arrows =
+    [
+        (Key.Up, new Vector2(0, -1)), (Key.Down, new Vector2(0, 1)), (Key.Left, new Vector2(-1, 0)), (Key.Right, new Vector2(1, 0)),
+    ];
 
     void StepSelection(bool backwards)
     {

@@ -39,10 +39,10 @@ public sealed class LevelFlowUi
         }
         gm.tutorialPages = pages.ToArray();
         gm.tutorialLeftButton = ui.Button(screen, "TutorialLeft", "<", At.Center, new Vector2(-490, 30), new Vector2(70, 90), gm, nameof(GameManager.PreviousTutorialPage), fontSize: 40);
-        gm.tutorialRightButton = ui.Button(screen, "TutorialRight", ">", At.Center, new Vector2(490, 30), new Vector2(70, 90), gm, nameof(GameManager.NextTutorialPage), fontSize: 40);
+        gm.tutorialRightButton = Main(ui.Button(screen, "TutorialRight", ">", At.Center, new Vector2(490, 30), new Vector2(70, 90), gm, nameof(GameManager.NextTutorialPage), fontSize: 40));
         gm.tutorialLeftButton.Owner.SetActive(false);
         gm.tutorialRightButton.Owner.SetActive(false);
-        gm.continueButton = ui.Button(screen, "Continue", "Continue", At.Bottom, new Vector2(0, 40), new Vector2(280, 60), gm, nameof(GameManager.CloseLoadingScreen)).Owner;
+        gm.continueButton = Main(ui.Button(screen, "Continue", "Continue", At.Bottom, new Vector2(0, 40), new Vector2(280, 60), gm, nameof(GameManager.CloseLoadingScreen))).Owner;
         gm.continueButton.SetActive(false);
     }
 
@@ -77,9 +77,9 @@ public sealed class LevelFlowUi
         ui.Text(box, "Sentence", "", At.TopLeft, new Vector2(30, -64), new Vector2(800, 120), 28, TextAlign.UpperLeft);
         ui.Text(box, "Name", "", At.TopLeft, new Vector2(30, -14), new Vector2(600, 44), 30, TextAlign.MiddleLeft, AccentColor);
         // First button: next; second (in its own group): yes.
-        var next = ui.Button(box, "Next", "Next", At.BottomRight, new Vector2(-24, 20), new Vector2(160, 54));
+        var next = Main(ui.Button(box, "Next", "Next", At.BottomRight, new Vector2(-24, 20), new Vector2(160, 54)));
         var group = ui.Rect(box, "InteractiveButtons", At.BottomRight, new Vector2(-24, 20), new Vector2(340, 54));
-        ui.Button(group, "Yes", level.Opening.Yes, At.Right, Vector2.Zero, new Vector2(240, 54));
+        Main(ui.Button(group, "Yes", level.Opening.Yes, At.Right, Vector2.Zero, new Vector2(240, 54)));
         // The box stays active while the level binds the dialogue manager to it (the manager
         // looks for its texts and buttons among active objects); the closed state hides it.
 

@@ -53,7 +53,7 @@ public sealed class LevelHud
         var shade = ui.Fill(canvas, "PauseMenu", new Color(0, 0, 0, 0.6f));
         var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(460, 420));
         ui.Text(box, "Title", "PAUSED", At.Top, new Vector2(0, -24), new Vector2(400, 60), 44, color: AccentColor);
-        ui.Button(box, "Resume", "Resume", At.Center, new Vector2(0, 70), new Vector2(300, 56), gm, nameof(GameManager.TogglePauseMenu));
+        Main(ui.Button(box, "Resume", "Resume", At.Center, new Vector2(0, 70), new Vector2(300, 56), gm, nameof(GameManager.TogglePauseMenu)));
         ui.Button(box, "Restart", "Restart", At.Center, new Vector2(0, 0), new Vector2(300, 56), gm, nameof(GameManager.RestartGame));
         ui.Text(box, "VolumeLabel", "Music", At.Center, new Vector2(-110, -80), new Vector2(120, 40), 24, TextAlign.MiddleLeft);
         var volume = ui.Slider(box, "Volume", At.Center, new Vector2(50, -80), new Vector2(200, 24), 0, 1, 1, AccentColor);
@@ -70,7 +70,7 @@ public sealed class LevelHud
         var shade = ui.Fill(canvas, "LoseScreen", new Color(0.1f, 0, 0.05f, 0.75f));
         ui.Text(shade, "Title", "WRECKED", At.Center, new Vector2(0, 90), new Vector2(800, 100), 72, color: new Color(1, 0.3f, 0.4f));
         ui.Text(shade, "Hint", "Your bike could not take any more.", At.Center, new Vector2(0, 20), new Vector2(800, 40), 26);
-        ui.Button(shade, "Retry", "Try again", At.Center, new Vector2(0, -60), new Vector2(300, 60), gm, nameof(GameManager.RestartGame));
+        Main(ui.Button(shade, "Retry", "Try again", At.Center, new Vector2(0, -60), new Vector2(300, 60), gm, nameof(GameManager.RestartGame)));
         shade.SetActive(false);
         return shade;
     }
@@ -95,7 +95,7 @@ public sealed class LevelHud
         gm.comboText = Row("Longest combo", -325);
         gm.finalScoreText = Row("Score", -370);
         gm.rankText = ui.Text(box, "Rank", "", At.TopRight, new Vector2(-30, -90), new Vector2(120, 120), 96, color: new Color(1, 0.8f, 0.3f));
-        ui.Button(box, "Again", "Ride again", At.Bottom, new Vector2(-150, 30), new Vector2(260, 56), gm, nameof(GameManager.RestartGame));
+        Main(ui.Button(box, "Again", "Ride again", At.Bottom, new Vector2(-150, 30), new Vector2(260, 56), gm, nameof(GameManager.RestartGame)));
         ui.Button(box, "Next", "Next level", At.Bottom, new Vector2(150, 30), new Vector2(260, 56), gm, nameof(GameManager.NextLevel));
         shade.SetActive(false);
         gm.resultScreen = shade;

@@ -87,6 +87,13 @@ public sealed class Ui(Runtime rt)
         return b;
     }
 
+    /// <summary>Makes the button take the keyboard selection whenever it shows (a screen's main choice).</summary>
+    public static Button Main(Button button)
+    {
+        button.Owner.AddComponent<SelectWhenShown>();
+        return button;
+    }
+
     public Slider Slider(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float min, float max, float value, Color fill)
     {
         var o = Panel(parent, name, anchor, position, size, new Color(0, 0, 0, 0.6f));
