@@ -7,7 +7,7 @@ namespace BeatRider.Game;
 /// <summary>The level's screens around play: HUD (score, multiplier, combo, health), pause menu, lose and results screens.</summary>
 public sealed class LevelHud
 {
-    public LevelHud(Ui ui, GameManager gm, CarController car, AudioSource music)
+    public LevelHud(Runtime rt, Ui ui, GameManager gm, CarController car, AudioSource music)
     {
         var canvas = ui.Canvas("HUD", sortOrder: 10);
 
@@ -41,7 +41,7 @@ public sealed class LevelHud
 
         gm.pauseMenu = PauseMenu(ui, gm, music);
         gm.loseUIScreen = LoseScreen(ui, gm);
-        ResultScreen(ui, gm);
+        ResultScreen(ui, gm, hasNextLevel: rt.Scenes.ActiveIndex >= 0 && rt.Scenes.ActiveIndex + 1 < rt.Scenes.List.Count);
         Canvas = canvas;
     }
 
@@ -49,7 +49,7 @@ public sealed class LevelHud
 
     static SceneObject PauseMenu(Ui ui, GameManager gm, AudioSource music)
     {
-        var canvas = ui.Canvas("PauseCanvas", sortOrder: 40);
+        var canvas = ui.Canvas("PauseCanvas", sortOrder: 60); // above every start-up screen: it may open at any time
         var shade = ui.Fill(canvas, "PauseMenu", new Color(0, 0, 0, 0.6f));
         var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(460, 420));
         ui.Text(box, "Title", "PAUSED", At.Top, new Vector2(0, -24), new Vector2(400, 60), 44, color: AccentColor);
@@ -75,7 +75,7 @@ public sealed class LevelHud
         return shade;
     }
 
-    static void ResultScreen(Ui ui, GameManager gm)
+    static void ResultScreen(Ui ui, GameManager gm, bool hasNextLevel)
     {
         var canvas = ui.Canvas("ResultCanvas", sortOrder: 30);
         var shade = ui.Fill(canvas, "ResultScreen", new Color(0.02f, 0.02f, 0.08f, 0.8f));
@@ -95,8 +95,9 @@ public sealed class LevelHud
         gm.comboText = Row("Longest combo", -325);
         gm.finalScoreText = Row("Score", -370);
         gm.rankText = ui.Text(box, "Rank", "", At.TopRight, new Vector2(-30, -90), new Vector2(120, 120), 96, color: new Color(1, 0.8f, 0.3f));
-        Main(ui.Button(box, "Again", "Ride again", At.Bottom, new Vector2(-150, 30), new Vector2(260, 56), gm, nameof(GameManager.RestartGame)));
-        ui.Button(box, "Next", "Next level", At.Bottom, new Vector2(150, 30), new Vector2(260, 56), gm, nameof(GameManager.NextLevel));
+        Main(ui.Button(box, "Again", "Ride again", At.Bottom, new Vector2(hasNextLevel ? -150 : 0, 30), new Vector2(260, 56), gm, nameof(GameManager.RestartGame)));
+        // The last level offers no next one rather than a button that cannot work.
+        if (hasNextLevel) ui.Button(box, "NextLevel", "Next level", At.Bottom, new Vector2(150, 30), new Vector2(260, 56), gm, nameof(GameManager.NextLevel));
         shade.SetActive(false);
         gm.resultScreen = shade;
     }

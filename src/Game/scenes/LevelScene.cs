@@ -31,7 +31,7 @@ public static class LevelScene
         gm.gameOverAudio = Sound(rt, "GameOverSound", content.Music("music/gameover"));
         gm.levelCompleteAudio = Sound(rt, "LevelCompleteSound", content.Music("music/complete"));
         gm.multiplierThreshold = level.MultiplierThresholds;
-        new LevelHud(ui, gm, rider.Car, music);
+        new LevelHud(rt, ui, gm, rider.Car, music);
         new LevelFlowUi(rt, ui, level, gm, rider.Car);
 
         if (options.Autoplay != AutoplayMode.Off)

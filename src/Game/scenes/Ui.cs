@@ -81,6 +81,7 @@ public sealed class Ui(Runtime rt)
         var o = Panel(parent, name, anchor, position, size, ButtonColor);
         var b = o.AddComponent<Button>();
         b.TargetImage = o.GetComponent<UIImage>();
+        o.AddComponent<ButtonTint>();
         if (target is not null && method is not null) b.OnClick.AddCall(target, method, argument);
         var text = Text(o, "Label", label, At.Center, Vector2.Zero, size, fontSize);
         text.Owner.GetComponent<UIRect>()!.FillParent();
