@@ -108,9 +108,11 @@ public sealed class LevelFlowUi
         gm.pcParameters = [hint.Owner];
 
         var panel = ui.Rect(canvas, "TouchControls", At.Bottom, Vector2.Zero, new Vector2(1280, 200));
-        ui.Button(panel, "LaneUp", "UP", At.BottomLeft, new Vector2(30, 110), new Vector2(150, 80), car, nameof(CarController.MoveUp), fontSize: 30);
-        ui.Button(panel, "LaneDown", "DOWN", At.BottomLeft, new Vector2(30, 20), new Vector2(150, 80), car, nameof(CarController.MoveDown), fontSize: 30);
-        ui.Button(panel, "Strike", "STRIKE", At.BottomRight, new Vector2(-30, 30), new Vector2(220, 150), car, nameof(CarController.Attack), fontSize: 34);
+        // See-through, so the lanes show behind the thumbs.
+        static void Clear(Button b) => b.Owner.GetComponent<ButtonTint>()!.normal = ButtonColor.WithAlpha(0.45f);
+        Clear(ui.Button(panel, "LaneUp", "UP", At.BottomLeft, new Vector2(30, 110), new Vector2(150, 80), car, nameof(CarController.MoveUp), fontSize: 30));
+        Clear(ui.Button(panel, "LaneDown", "DOWN", At.BottomLeft, new Vector2(30, 20), new Vector2(150, 80), car, nameof(CarController.MoveDown), fontSize: 30));
+        Clear(ui.Button(panel, "Strike", "STRIKE", At.BottomRight, new Vector2(-30, 30), new Vector2(220, 150), car, nameof(CarController.Attack), fontSize: 34));
         gm.controlsUI = panel;
         gm.mobileParameters = [panel];
     }

@@ -34,7 +34,7 @@ public sealed class LevelHud
         health.AddComponent<Animator>().Definition = GameAnimations.Jiggle("HealthBarShake", new Vector3(healthAt, 0), 6);
         car.healthBarAnimator = health.GetComponent<Animator>()!;
 
-        ui.Button(canvas, "PauseButton", "II", At.BottomRight, new Vector2(-20, 20), new Vector2(64, 56), gm, nameof(GameManager.TogglePauseMenu));
+        ui.Button(canvas, "PauseButton", "II", At.TopRight, new Vector2(-20, -140), new Vector2(64, 56), gm, nameof(GameManager.TogglePauseMenu));
         var shortcut = canvas.AddComponent<KeyShortcut>();
         shortcut.Key = Key.Escape;
         shortcut.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));

@@ -103,8 +103,8 @@ public sealed class LevelTrack
         var hold = span.AddComponent<HoldCollider>();
         hold.startNode = start;
         hold.endNode = end;
-        hold.outerCollider = Indicator(group, "Outer", x0, y, "ring_outer", startObject: true, checkX: x0 - PressLeadSeconds * geo.RiderSpeed + EdgeReach);
-        hold.innerCollider = Indicator(group, "Inner", x1, y, "ring_inner", startObject: false, checkX: x1 - ReleaseLeadSeconds * geo.RiderSpeed + EdgeReach);
+        hold.outerCollider = Indicator(group, "Outer", x0, y, "ring_outer", start, startObject: true, checkX: x0 - PressLeadSeconds * geo.RiderSpeed + EdgeReach);
+        hold.innerCollider = Indicator(group, "Inner", x1, y, "ring_inner", end, startObject: false, checkX: x1 - ReleaseLeadSeconds * geo.RiderSpeed + EdgeReach);
         holds.Add(hold);
     }
 
@@ -127,7 +127,7 @@ public sealed class LevelTrack
     /// its clock. The volume spans every lane, so the clock runs the same whichever lane the
     /// rider is in while it comes over.
     /// </summary>
-    SceneObject Indicator(SceneObject group, string name, float x, float y, string frame, bool startObject, float checkX)
+    SceneObject Indicator(SceneObject group, string name, float x, float y, string frame, HoldObject node, bool startObject, float checkX)
     {
         var ring = rt.Create(name + "Ring", group);
         ring.Position = new Vector3(x, y, 0);
@@ -136,6 +136,7 @@ public sealed class LevelTrack
         sr.Sprite = art["notes", frame];
         sr.SortingOrder = 7;
         sr.Color = new Color(1, 1, 1, 0.8f);
+        ring.AddComponent<HideWhenJudged>().node = node;
 
         var check = rt.Create(name + "Check", group);
         check.Position = new Vector3(checkX, 1.5f, 0);
