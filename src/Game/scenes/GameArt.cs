@@ -34,7 +34,4 @@ public sealed class GameArt(ResourceLibrary resources, Log log)
             for (int i = 1; s.TryGetFrame(prefix + i, out var sprite); i++) frames.Add(sprite);
         return frames.Count > 0 ? frames.ToArray() : [this[sheet, prefix + "1"]];
     }
-
-    /// <summary>A 1x1 white sprite, tinted by colour, for plain shapes.</summary>
-    public static readonly Sprite White = new(Texture.Solid(1, 1, Color.White, "white"), "white", pixelsPerUnit: 1);
 }
