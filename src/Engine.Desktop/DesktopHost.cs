@@ -38,7 +38,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
         try
         {
             using var renderer = new RaylibRenderer(Runtime, options.FontsFolder);
-            using var sound = new SoundDevice(Runtime, () => clock.Elapsed.TotalSeconds);
+            using var sound = new SoundDevice(Runtime);
             Runtime.Renderer = renderer;
             Runtime.InputSource = options.ExtraInput is { } extra
                 ? new CombinedInput(new RaylibInputSource(), extra)

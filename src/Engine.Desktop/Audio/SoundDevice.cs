@@ -4,19 +4,20 @@ namespace BeatRider.Engine.Desktop;
 
 /// <summary>
 /// Opens the sound device for the runtime's mixer, or, where there is none (machines without a
-/// sound card, CI), a silent output on the given real clock so music time runs all the same.
+/// sound card, CI), a silent output on the runtime's real-time clock, so music time runs all
+/// the same and stays in step with the notes even across a stall longer than a frame may last.
 /// </summary>
 sealed class SoundDevice : IDisposable
 {
     readonly Runtime runtime;
     readonly bool deviceOpened;
 
-    public SoundDevice(Runtime runtime, Func<double> realSeconds)
+    public SoundDevice(Runtime runtime)
     {
         this.runtime = runtime;
         QuietNativeErrors.Run(Raylib.InitAudioDevice);
         deviceOpened = Raylib.IsAudioDeviceReady();
-        IAudioOutput output = deviceOpened ? new RaylibAudioOutput() : new SilentAudioOutput(realSeconds);
+        IAudioOutput output = deviceOpened ? new RaylibAudioOutput() : new SilentAudioOutput(() => runtime.Time.UnscaledTimeAsDouble);
         runtime.UseAudioOutput(output).Dispose();
         Output = output;
         runtime.Log.Info(deviceOpened
