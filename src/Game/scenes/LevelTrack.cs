@@ -49,9 +49,10 @@ public sealed class LevelTrack
         var twinDefinition = animations.Note(art["notes", "twin"]);
         var capDefinition = animations.Note(art["notes", "hold_start"]);
         var endDefinition = animations.Note(art["notes", "hold_end"]);
+        var bodyDefinition = animations.Note(art["notes", "hold_body"]);
         foreach (var note in chart)
         {
-            if (note.IsHold) LayHold(note, capDefinition, endDefinition);
+            if (note.IsHold) LayHold(note, capDefinition, bodyDefinition, endDefinition);
             else foreach (var lane in note.Lanes) LayTap(note.Beat, lane, note.Lanes.Length > 1, note.Lanes.Length > 1 ? twinDefinition : tapDefinition);
         }
     }
@@ -75,7 +76,7 @@ public sealed class LevelTrack
         taps.Add(n);
     }
 
-    void LayHold(ChartNote note, AnimatorDefinition startLook, AnimatorDefinition endLook)
+    void LayHold(ChartNote note, AnimatorDefinition startLook, AnimatorDefinition bodyLook, AnimatorDefinition endLook)
     {
         int lane = note.Lanes[0];
         float y = LevelGeometry.NoteY(lane);
@@ -89,10 +90,7 @@ public sealed class LevelTrack
         {
             var body = rt.Create("Body", group);
             body.Position = new Vector3(x, y, 0);
-            var sr = body.AddComponent<SpriteRenderer>();
-            sr.Sprite = art["notes", "hold_body"];
-            sr.SortingOrder = 4;
-            body.AddComponent<Animator>().Definition = animations.Note(art["notes", "hold_body"]);
+            AddLook(body, bodyLook, order: 4);
             Volume(body, new Vector2(0.5f, LevelGeometry.NoteSize.Y));
             body.AddComponent<HoldBetweenObject>();
         }
