@@ -80,12 +80,13 @@ public sealed class LevelHud
         var canvas = ui.Canvas("ResultCanvas", sortOrder: 30);
         var shade = ui.Fill(canvas, "ResultScreen", new Color(0.02f, 0.02f, 0.08f, 0.8f));
         shade.AddComponent<Animator>().Definition = GameAnimations.Pop("ResultsDisplay", 1.05f);
-        var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(640, 560));
+        var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(760, 560));
         ui.Text(box, "Title", "LEVEL CLEAR", At.Top, new Vector2(0, -20), new Vector2(600, 60), 48, color: AccentColor);
+        // Labels and values on the left two thirds, the grade letter on its own to the right.
         UIText Row(string label, float y)
         {
-            ui.Text(box, label, label, At.Top, new Vector2(-120, y), new Vector2(280, 40), 26, TextAlign.MiddleLeft);
-            return ui.Text(box, label + "Value", "", At.Top, new Vector2(150, y), new Vector2(200, 40), 28, TextAlign.MiddleRight);
+            ui.Text(box, label, label, At.Top, new Vector2(-180, y), new Vector2(280, 40), 26, TextAlign.MiddleLeft);
+            return ui.Text(box, label + "Value", "", At.Top, new Vector2(90, y), new Vector2(200, 40), 28, TextAlign.MiddleRight);
         }
         gm.perfectText = Row("Perfect", -100);
         gm.goodText = Row("Good", -145);
@@ -94,7 +95,8 @@ public sealed class LevelHud
         gm.percentHitText = Row("Notes hit", -280);
         gm.comboText = Row("Longest combo", -325);
         gm.finalScoreText = Row("Score", -370);
-        gm.rankText = ui.Text(box, "Rank", "", At.TopRight, new Vector2(-30, -90), new Vector2(120, 120), 96, color: new Color(1, 0.8f, 0.3f));
+        ui.Text(box, "RankLabel", "GRADE", At.TopRight, new Vector2(-30, -100), new Vector2(140, 30), 22, color: AccentColor);
+        gm.rankText = ui.Text(box, "Rank", "", At.TopRight, new Vector2(-30, -130), new Vector2(140, 140), 110, color: new Color(1, 0.8f, 0.3f));
         Main(ui.Button(box, "Again", "Ride again", At.Bottom, new Vector2(hasNextLevel ? -150 : 0, 30), new Vector2(260, 56), gm, nameof(GameManager.RestartGame)));
         // The last level offers no next one rather than a button that cannot work.
         if (hasNextLevel) ui.Button(box, "NextLevel", "Next level", At.Bottom, new Vector2(150, 30), new Vector2(260, 56), gm, nameof(GameManager.NextLevel));
