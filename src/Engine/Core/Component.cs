@@ -104,14 +104,10 @@ public abstract class Component
 
     public void CancelInvoke(string methodName) => Owner.Runtime?.Calls.Cancel(this, methodName);
 
-    public bool IsInvoking(string methodName) => Owner.Runtime?.Calls.IsPending(this, methodName) ?? false;
-
     // ---- shortcuts to the runtime ----
 
     public SceneObject Instantiate(SceneObject template, Vector3 position, float rotation, SceneObject? parent = null) =>
         Runtime.Instantiate(template, position, rotation, parent);
-
-    public SceneObject Instantiate(SceneObject template) => Runtime.Instantiate(template);
 
     public void Remove(SceneObject target, float delay = 0) => Runtime.Remove(target, delay);
 

@@ -140,10 +140,6 @@ public sealed partial class Runtime
         return copy;
     }
 
-    /// <summary>Copies a template where it stands (its own position and rotation), at the root.</summary>
-    public SceneObject Instantiate(SceneObject template) =>
-        Instantiate(template, template.Transform.Position, template.Transform.Rotation);
-
     /// <summary>Removes the object and everything under it at the end of the frame in which the delay (scaled time) runs out.</summary>
     public void Remove(SceneObject? target, float delay = 0)
     {

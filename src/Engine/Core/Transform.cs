@@ -97,9 +97,6 @@ public sealed class Transform
         return new Vector3(p, worldPoint.Z - worldZ);
     }
 
-    /// <summary>Moves the object by a world-space offset.</summary>
-    public void Translate(Vector3 worldOffset) => Position += worldOffset;
-
     static Vector3 Axis(float x, float y)
     {
         var v = new Vector2(x, y);

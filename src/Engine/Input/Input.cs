@@ -39,8 +39,6 @@ public sealed class Input
 
     public bool GetKeyUp(Key key) => key != Key.None && wentUp.Contains(key);
 
-    public bool AnyKeyDown => wentDown.Count > 0;
-
     /// <summary>
     /// Takes this frame's press and release of the key for one reader (the user interface,
     /// say, when Space clicks a button), so that the rest of the frame does not see them.

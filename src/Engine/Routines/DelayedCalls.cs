@@ -47,13 +47,6 @@ internal sealed class DelayedCalls(Runtime runtime)
             if (e.Owner == owner && (name is null || e.Name == name)) e.Cancelled = true;
     }
 
-    public bool IsPending(Component owner, string name)
-    {
-        foreach (var e in entries)
-            if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;
-        return false;
-    }
-
     public void RunDue()
     {
         var now = runtime.Time.TimeAsDouble + 1e-7;
