@@ -47,16 +47,16 @@ public sealed class AutoPlayer : Component
     void WalkStartUp(GameManager gm)
     {
         if (gm.loadingScreen.ActiveInHierarchy)
-            Press(gm.continueButton.ActiveSelf ? gm.continueButton : gm.tutorialRightButton.Owner, once: false);
+            ClickButton(gm.continueButton.ActiveSelf ? gm.continueButton : gm.tutorialRightButton.Owner, once: false);
         else if (gm.storySection.ActiveInHierarchy)
-            Press(Runtime.FindByName("SkipStory"), once: true);
+            ClickButton(Runtime.FindByName("SkipStory"), once: true);
         else if (Runtime.FindByName("Yes") is { } yes)
-            Press(yes, once: true);
+            ClickButton(yes, once: true);
         else if (TovrenDialogueManager.instance.canClickNext)
-            Press(Runtime.FindByName("Next"), once: false);
+            ClickButton(Runtime.FindByName("Next"), once: false);
     }
 
-    void Press(SceneObject? button, bool once)
+    void ClickButton(SceneObject? button, bool once)
     {
         if (button is null || !button.ActiveInHierarchy || (once && !clicked.Add(button))) return;
         button.GetComponent<Button>()?.Click();
