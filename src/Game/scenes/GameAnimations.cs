@@ -40,12 +40,21 @@ public sealed class GameAnimations(GameArt art)
             .Transition("Idle", "Destroy", trigger: "Destroy").Default("Idle").Build();
     }
 
-    /// <summary>A burst that plays once, for effects that then remove themselves.</summary>
-    public AnimatorDefinition Burst(string frames, float seconds)
+    /// <summary>
+    /// A burst that plays once, for effects that then remove themselves; with a word, the
+    /// child "Label" rises above it and fades, so the player reads the judgement.
+    /// </summary>
+    public AnimatorDefinition Burst(string frames, float burstSeconds, float seconds, string? word)
     {
         var sprites = art.Sequence("effects", frames);
-        var clip = new AnimationClip.Builder("Burst", seconds).SpriteFrames("", sprites.Length / seconds, sprites).Build();
-        return new AnimatorDefinition.Builder().State("Burst", clip).Default("Burst").Build();
+        // The burst's frames, then nothing while the word finishes.
+        var clip = new AnimationClip.Builder("Burst", seconds)
+            .SpriteFrames("", sprites.Length / burstSeconds, [.. sprites, null]);
+        if (word is not null)
+            clip.Sprites("Label", (0, art["effects", word]))
+                .Position("Label", (0, new Vector3(0, 0.9f, 0)), (seconds, new Vector3(0, 1.6f, 0)))
+                .Alpha("Label", (0, 1), (seconds * 0.6f, 1), (seconds, 0));
+        return new AnimatorDefinition.Builder().State("Burst", clip.Build()).Default("Burst").Build();
     }
 
     /// <summary>A looping flicker between frames, for decorations.</summary>

@@ -17,8 +17,10 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
         float from = geo.RiderStartX - 12, to = geo.EndX + 24;
         var scenery = rt.Create("Scenery");
         Sky(scenery);
+        Layer(scenery, "Stars", "stars", y: 6.2f, order: -95, drift: 0.97f, from, to);
         Layer(scenery, "FarCity", "skyline", y: 3.9f, order: -90, drift: 0.85f, from, to);
-        Layer(scenery, "NearCity", "buildings", y: 3.6f, order: -80, drift: 0.6f, from, to);
+        var near = Layer(scenery, "NearCity", "buildings", y: 3.6f, order: -80, drift: 0.6f, from, to);
+        Signs(near);
         Road(scenery, from, to);
         Lamps(scenery, from, to);
         Finish(scenery);
@@ -39,7 +41,7 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
     }
 
     /// <summary>A row of tiles that drifts forward at a share of the rider's speed, covering the stretch it will be seen along.</summary>
-    void Layer(SceneObject parent, string name, string frame, float y, int order, float drift, float from, float to)
+    SceneObject Layer(SceneObject parent, string name, string frame, float y, int order, float drift, float from, float to)
     {
         var layer = rt.Create(name, parent);
         layer.AddComponent<MoveGround>().speed = geo.RiderSpeed * drift;
@@ -53,6 +55,24 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
             var sr = tile.AddComponent<SpriteRenderer>();
             sr.Sprite = sprite;
             sr.SortingOrder = order;
+        }
+        return layer;
+    }
+
+    /// <summary>Flickering neon signs on the near buildings; they drift with them.</summary>
+    void Signs(SceneObject near)
+    {
+        var look = animations.Loop("background", "neon", 3);
+        int n = 0;
+        foreach (var tile in near.Children.ToArray())
+        {
+            if (n++ % 3 != 1) continue;
+            var sign = rt.Create("NeonSign", near);
+            sign.Transform.LocalPosition = tile.Transform.LocalPosition + new Vector3(1.5f, 1.6f, 0);
+            var sr = sign.AddComponent<SpriteRenderer>();
+            sr.Sprite = art["background", "neon1"];
+            sr.SortingOrder = -79;
+            sign.AddComponent<Animator>().Definition = look;
         }
     }
 
@@ -76,11 +96,22 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
         }
     }
 
+    /// <summary>Street lamps, and a palm between every other pair; lamps flicker only near the rider.</summary>
     void Lamps(SceneObject parent, float from, float to)
     {
         var look = animations.Loop("background", "lamp", 4);
+        var palm = art["background", "palm"];
+        int n = 0;
         for (float x = from + 6; x < to; x += 12)
         {
+            if (n++ % 2 == 1)
+            {
+                var tree = rt.Create("Palm", parent);
+                tree.Position = new Vector3(x + 6, 3.5f, 0);
+                var tr = tree.AddComponent<SpriteRenderer>();
+                tr.Sprite = palm;
+                tr.SortingOrder = -21;
+            }
             var lamp = rt.Create("Lamp", parent);
             lamp.Position = new Vector3(x, 3.6f, 0);
             var sr = lamp.AddComponent<SpriteRenderer>();

@@ -165,10 +165,10 @@ public sealed class EffectTemplates
 {
     public EffectTemplates(GameAnimations animations)
     {
-        Hit = Effect("HitEffect", "hit", animations);
-        Good = Effect("GoodEffect", "good", animations);
-        Perfect = Effect("PerfectEffect", "perfect", animations);
-        Miss = Effect("MissEffect", "miss", animations);
+        Hit = Effect("HitEffect", "hit", null, animations);
+        Good = Effect("GoodEffect", "good", "text_good", animations);
+        Perfect = Effect("PerfectEffect", "perfect", "text_perfect", animations);
+        Miss = Effect("MissEffect", "miss", "text_miss", animations);
     }
 
     public SceneObject Hit { get; }
@@ -176,12 +176,18 @@ public sealed class EffectTemplates
     public SceneObject Perfect { get; }
     public SceneObject Miss { get; }
 
-    static SceneObject Effect(string name, string frames, GameAnimations animations)
+    static SceneObject Effect(string name, string frames, string? word, GameAnimations animations)
     {
-        const float seconds = 0.35f;
+        const float burst = 0.35f, seconds = 0.6f;
         var o = new SceneObject(name);
         o.AddComponent<SpriteRenderer>().SortingOrder = 30;
-        o.AddComponent<Animator>().Definition = animations.Burst(frames, seconds);
+        if (word is not null)
+        {
+            var label = new SceneObject("Label");
+            label.SetParent(o, keepWorldPosition: false);
+            label.AddComponent<SpriteRenderer>().SortingOrder = 31;
+        }
+        o.AddComponent<Animator>().Definition = animations.Burst(frames, burst, seconds, word);
         o.AddComponent<EffectObject>().lifeTime = seconds;
         return o;
     }
