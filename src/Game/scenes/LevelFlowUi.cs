@@ -11,26 +11,28 @@ namespace BeatRider.Game;
 /// </summary>
 public sealed class LevelFlowUi
 {
-    public LevelFlowUi(Runtime rt, Ui ui, LevelFile level, GameManager gm, CarController car)
+    public LevelFlowUi(Runtime rt, Ui ui, GameArt art, LevelFile level, GameManager gm, CarController car)
     {
-        LoadingScreen(ui, level, gm);
+        LoadingScreen(ui, art, level, gm);
         StorySection(ui, level, gm);
         DialogueInterface(rt, ui, level, gm);
         Controls(ui, gm, car);
     }
 
-    static void LoadingScreen(Ui ui, LevelFile level, GameManager gm)
+    static void LoadingScreen(Ui ui, GameArt art, LevelFile level, GameManager gm)
     {
         var canvas = ui.Canvas("LoadingCanvas", sortOrder: 50);
         var screen = ui.Fill(canvas, "LoadingScreen", new Color(0.03f, 0.02f, 0.08f, 1));
         gm.loadingScreen = screen;
+        var logo = ui.Panel(screen, "Logo", At.Top, new Vector2(0, -14), new Vector2(440, 88), Color.White, art["title", "logo"]);
+        logo.GetComponent<UIImage>()!.PreserveAspect = true;
         gm.loadingText = ui.Text(screen, "LoadingText", "Loading...", At.BottomRight, new Vector2(-40, 30), new Vector2(300, 40), 26, TextAlign.MiddleRight, AccentColor).Owner;
 
         var pages = new List<SceneObject>();
         var tutorial = level.Tutorial.Length > 0 ? level.Tutorial : [new LevelFile.TutorialPage { Title = level.Title, Text = "" }];
         for (int i = 0; i < tutorial.Length; i++)
         {
-            var page = ui.Panel(screen, $"TutorialPage{i + 1}", At.Center, new Vector2(0, 30), new Vector2(860, 440));
+            var page = ui.Panel(screen, $"TutorialPage{i + 1}", At.Center, new Vector2(0, -10), new Vector2(860, 440));
             ui.Text(page, "Title", tutorial[i].Title, At.Top, new Vector2(0, -24), new Vector2(800, 60), 40, color: AccentColor);
             ui.Text(page, "Text", tutorial[i].Text, At.Center, new Vector2(0, -20), new Vector2(760, 300), 28, TextAlign.UpperCenter);
             ui.Text(page, "PageNumber", $"{i + 1} / {tutorial.Length}", At.Bottom, new Vector2(0, 12), new Vector2(200, 30), 20);
@@ -38,11 +40,11 @@ public sealed class LevelFlowUi
             pages.Add(page);
         }
         gm.tutorialPages = pages.ToArray();
-        gm.tutorialLeftButton = ui.Button(screen, "TutorialLeft", "<", At.Center, new Vector2(-490, 30), new Vector2(70, 90), gm, nameof(GameManager.PreviousTutorialPage), fontSize: 40);
-        gm.tutorialRightButton = Main(ui.Button(screen, "TutorialRight", ">", At.Center, new Vector2(490, 30), new Vector2(70, 90), gm, nameof(GameManager.NextTutorialPage), fontSize: 40));
+        gm.tutorialLeftButton = ui.Button(screen, "TutorialLeft", "<", At.Center, new Vector2(-490, -10), new Vector2(70, 90), gm, nameof(GameManager.PreviousTutorialPage), fontSize: 40);
+        gm.tutorialRightButton = Main(ui.Button(screen, "TutorialRight", ">", At.Center, new Vector2(490, -10), new Vector2(70, 90), gm, nameof(GameManager.NextTutorialPage), fontSize: 40));
         gm.tutorialLeftButton.Owner.SetActive(false);
         gm.tutorialRightButton.Owner.SetActive(false);
-        gm.continueButton = Main(ui.Button(screen, "Continue", "Continue", At.Bottom, new Vector2(0, 40), new Vector2(280, 60), gm, nameof(GameManager.CloseLoadingScreen))).Owner;
+        gm.continueButton = Main(ui.Button(screen, "Continue", "Continue", At.Bottom, new Vector2(0, 22), new Vector2(280, 60), gm, nameof(GameManager.CloseLoadingScreen))).Owner;
         gm.continueButton.SetActive(false);
     }
 

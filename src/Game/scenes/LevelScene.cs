@@ -32,7 +32,7 @@ public static class LevelScene
         gm.levelCompleteAudio = Sound(rt, "LevelCompleteSound", content.Music("music/complete"));
         gm.multiplierThreshold = level.MultiplierThresholds;
         new LevelHud(rt, ui, gm, rider.Car, music);
-        new LevelFlowUi(rt, ui, level, gm, rider.Car);
+        new LevelFlowUi(rt, ui, art, level, gm, rider.Car);
 
         if (options.Autoplay != AutoplayMode.Off)
         {
