@@ -63,7 +63,7 @@ public sealed class LevelFlowUi
         animator.UnscaledTime = true;
         animator.Definition = new AnimatorDefinition.Builder().State("Shown", shown).State("HideStoryPanel", hide).Default("Shown").Build();
         gm.storySectionAnimator = animator;
-        ui.Button(story, "SkipStory", "Skip", At.BottomRight, new Vector2(-30, 30), new Vector2(160, 50), gm, nameof(GameManager.LoadTitle), fontSize: 22);
+        Main(ui.Button(story, "SkipStory", "Skip", At.BottomRight, new Vector2(-30, 30), new Vector2(160, 50), gm, nameof(GameManager.LoadTitle), fontSize: 22));
         var title = ui.Text(story, "TitleText", level.Title, At.Center, new Vector2(0, 0), new Vector2(1100, 140), 80, color: AccentColor);
         title.Owner.SetActive(false);
         gm.titleText = title.Owner;
