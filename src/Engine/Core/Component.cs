@@ -28,6 +28,7 @@ public abstract class Component
     internal bool Created;
     internal bool FirstFrameDone;
     internal bool QueuedForFirstFrame;
+    internal bool QueuedForCreation;
     internal int FrameSlot = -1;
     internal int AfterFrameSlot = -1;
 

@@ -229,7 +229,11 @@ public sealed partial class Runtime
         {
             if (deferDepth > 0)
             {
-                if (!creationQueue.Contains(c)) creationQueue.Add(c);
+                if (!c.QueuedForCreation)
+                {
+                    c.QueuedForCreation = true;
+                    creationQueue.Add(c);
+                }
                 return;
             }
             c.Created = true;
@@ -269,6 +273,7 @@ public sealed partial class Runtime
         for (int i = 0; i < creationQueue.Count; i++)
         {
             var c = creationQueue[i];
+            c.QueuedForCreation = false;
             if (!c.Created && !c.IsRemoved && c.Owner.ActiveInHierarchy) Activate(c);
         }
         creationQueue.Clear();
