@@ -48,6 +48,12 @@ public static class DemoUi
         var caption = Place(button, "Caption", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         Text(caption, "Click me", 28, TextAlign.MiddleCenter);
 
+        // Until the main menu exists, the way from the demo into the game.
+        var ride = Place(canvasObject, "Ride Button", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(320, 64), new Vector2(0, 180));
+        ride.AddComponent<UIImage>().Color = ButtonColor;
+        ride.AddComponent<Button>().OnClick.AddCall(controls, nameof(DemoControls.RideLevelOne));
+        Text(Place(ride, "Caption", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "Ride level 1  ▶", 30, TextAlign.MiddleCenter);
+
         controls.VolumeLabel = Text(Place(panel, "Volume Label", new Vector2(0, 0), new Vector2(1, 0), new Vector2(-32, 36), new Vector2(0, 60)),
             "", 24, TextAlign.LowerLeft);
         controls.VolumeLabel.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0);
@@ -126,6 +132,12 @@ sealed class DemoControls : Component
         clicks++;
         if (ClickLabel is not null) ClickLabel.Text = clicks == 1 ? "Clicked once" : $"Clicked {clicks} times";
         Log.Info($"demo: button clicked ({clicks})");
+    }
+
+    public void RideLevelOne()
+    {
+        Game.SceneChangeParam.SkipTutorial = false;
+        Runtime.Scenes.Load("Level1");
     }
 
     public void SetVolume(float volume)
