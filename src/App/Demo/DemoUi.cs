@@ -52,7 +52,7 @@ public static class DemoUi
         var ride = Place(canvasObject, "Ride Button", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(320, 64), new Vector2(0, 180));
         ride.AddComponent<UIImage>().Color = ButtonColor;
         ride.AddComponent<Button>().OnClick.AddCall(controls, nameof(DemoControls.RideLevelOne));
-        Text(Place(ride, "Caption", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "Ride level 1  ▶", 30, TextAlign.MiddleCenter);
+        Text(Place(ride, "Caption", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "Ride level 1  >", 30, TextAlign.MiddleCenter);
 
         controls.VolumeLabel = Text(Place(panel, "Volume Label", new Vector2(0, 0), new Vector2(1, 0), new Vector2(-32, 36), new Vector2(0, 60)),
             "", 24, TextAlign.LowerLeft);
