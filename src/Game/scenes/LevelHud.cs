@@ -26,7 +26,7 @@ public sealed class LevelHud
         var badge = ui.Image(combo, "ComboBadge", comboArt, At.Top, Vector2.Zero, PixelSize(comboArt)).Owner;
         badge.AddComponent<Animator>().Definition = ComboShake(comboArt, art["hud", "combo_shake"]);
         gm.comboImageAnimator = badge.GetComponent<Animator>();
-        gm.comboValue = ui.Text(badge, "ComboValue", "0", At.Center, Vector2.Zero, PixelSize(comboArt), 36);
+        gm.comboValue = ui.Text(badge, "ComboValue", "0", At.Center, Vector2.Zero, PixelSize(comboArt), 32); // three digits fit inside the ring
         gm.comboValue.Owner.AddComponent<Animator>().Definition = GameAnimations.Pop("ComboEffect", 1.35f);
         gm.comboEffectAnimator = gm.comboValue.Owner.GetComponent<Animator>()!;
         ui.Text(combo, "ComboLabel", "COMBO", At.Bottom, Vector2.Zero, new Vector2(160, 28), 20, color: AccentColor);
@@ -92,14 +92,14 @@ public sealed class LevelHud
         Main(ui.Button(box, "Resume", "Resume", At.Center, new Vector2(0, 46), new Vector2(300, 56), gm, nameof(GameManager.TogglePauseMenu)));
         ui.Button(box, "Restart", "Restart", At.Center, new Vector2(0, -20), new Vector2(300, 56), gm, nameof(GameManager.RestartGame));
         const float soundRow = -100;
-        ui.Text(box, "VolumeLabel", "Music", At.Center, new Vector2(-140, soundRow), new Vector2(110, 40), 24, TextAlign.MiddleLeft);
-        var volume = ui.Slider(box, "Volume", At.Center, new Vector2(10, soundRow), new Vector2(176, 32), 0, 1, 1);
+        ui.Text(box, "VolumeLabel", "Music", At.Center, new Vector2(-150, soundRow), new Vector2(100, 40), 24, TextAlign.MiddleLeft);
+        var volume = ui.Slider(box, "Volume", At.Center, new Vector2(-6, soundRow), new Vector2(190, 32), 0, 1, 1);
         volume.OnValueChanged.AddValueCall(music, "set_" + nameof(AudioSource.Volume));
         gm.volumeSlider = volume;
         // The icon shows whether the music plays; pressed, it shows what a click turns it to.
         gm.muteImage = gm.muteImage_pressed = ui.Art["ui", "mute"];
         gm.unmuteImage = gm.unmuteImage_pressed = ui.Art["ui", "unmute"];
-        gm.muteUnmuteButton = ui.IconButton(box, "Mute", gm.unmuteImage, At.Center, new Vector2(155, soundRow), PixelSize(gm.unmuteImage), gm, nameof(GameManager.ToggleMuteAudio));
+        gm.muteUnmuteButton = ui.IconButton(box, "Mute", gm.unmuteImage, At.Center, new Vector2(150, soundRow), PixelSize(gm.unmuteImage), gm, nameof(GameManager.ToggleMuteAudio));
         gm.muteUnmuteButton.Sprites = new ButtonSprites(Pressed: gm.muteImage_pressed);
         shade.SetActive(false);
         return shade;
