@@ -5,12 +5,14 @@ namespace BeatRider.Engine.Desktop;
 
 /// <summary>
 /// Draws the UI canvases on top of the scene, in the UI model's drawing order, scaled from each
-/// canvas's reference resolution to the window: images (a sprite, or a plain box of the colour),
-/// raw images, and texts; each cut to its clip rectangle with the scissor.
+/// canvas's reference resolution to the window: images (a sprite, nine-sliced where it has a
+/// border, or a plain box of the colour), raw images, and texts; each cut to its clip rectangle
+/// with the scissor.
 /// </summary>
 sealed class UiDrawer(TextureCache textures, TextDrawer text)
 {
     readonly List<UIElementDraw> items = new();
+    readonly SlicePiece[] pieces = new SlicePiece[NineSlice.MaxPieces];
     Rect? scissor;
 
     public void Draw(UserInterface ui, Vector2 windowSize)
@@ -35,9 +37,11 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text)
         var tint = RaylibColors.From(item.Graphic.Color);
         switch (item.Graphic)
         {
-            case UIImage { Sprite: { } sprite }:
-                var r = sprite.Rect;
-                Raylib.DrawTexturePro(textures.Get(sprite.Texture), new Rectangle(r.X, r.Y, r.W, r.H), screen, Vector2.Zero, 0, tint);
+            case UIImage { Sprite: { } sprite } image:
+                var gpu = textures.Get(sprite.Texture);
+                int count = NineSlice.Cut(image, item.Rect, item.Scale, pieces);
+                for (int i = 0; i < count; i++)
+                    Raylib.DrawTexturePro(gpu, ToRaylib(pieces[i].Source), Snap(canvas.CanvasToScreen(pieces[i].Target)), Vector2.Zero, 0, tint);
                 break;
             case RawImage { Texture: { } texture }:
                 Raylib.DrawTexturePro(textures.Get(texture), new Rectangle(0, 0, texture.Width, texture.Height), screen, Vector2.Zero, 0, tint);
@@ -67,4 +71,11 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text)
     }
 
     static Rectangle ToRaylib(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>Whole window pixels, so pixel art stays crisp and the pieces of a nine-slice meet without seams.</summary>
+    static Rectangle Snap(Rect r)
+    {
+        float x0 = MathF.Round(r.X), y0 = MathF.Round(r.Y);
+        return new Rectangle(x0, y0, MathF.Round(r.XMax) - x0, MathF.Round(r.YMax) - y0);
+    }
 }

@@ -3,12 +3,15 @@ using BeatRider.Engine;
 namespace BeatRider.Game;
 
 /// <summary>
-/// Colours a plain button by its state (brighter when the pointer is over it or it holds the
-/// keyboard selection, darker while pressed, grey when it cannot be used), so every screen
-/// shows which choice Enter or Space would take.
+/// Colours a button's image: <see cref="normal"/> (white shows the art as painted) in every state
+/// the button has a sprite of its own for, and a tint by state where it has none (an icon
+/// button: cyan under the pointer, magenta while it holds the keyboard selection, darker while
+/// pressed, grey when it cannot be used), so every screen shows which choice Enter or Space would take.
 /// </summary>
 public sealed class ButtonTint : Component
 {
+    static readonly Color Highlighted = new(0.45f, 1, 1), Selected = new(1, 0.45f, 0.85f), Disabled = new(0.4f, 0.4f, 0.45f);
+
     public Color normal = Ui.ButtonColor;
     Button button = null!;
 
@@ -17,12 +20,16 @@ public sealed class ButtonTint : Component
     protected override void OnFrame()
     {
         if (button.TargetImage is not { } image) return;
+        var sprites = button.Sprites;
         image.Color = button.State switch
         {
-            ButtonState.Highlighted or ButtonState.Selected => Color.Lerp(normal, Color.White, 0.35f),
-            ButtonState.Pressed => Color.Lerp(normal, Color.Black, 0.3f),
-            ButtonState.Disabled => new Color(0.4f, 0.4f, 0.45f),
+            ButtonState.Highlighted when sprites.Highlighted is null => Times(normal, Highlighted),
+            ButtonState.Selected when sprites.Selected is null => Times(normal, Selected),
+            ButtonState.Pressed when sprites.Pressed is null => Color.Lerp(normal, Color.Black, 0.3f),
+            ButtonState.Disabled when sprites.Disabled is null => Disabled.WithAlpha(normal.A),
             _ => normal,
         };
     }
+
+    static Color Times(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 }

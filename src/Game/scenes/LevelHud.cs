@@ -10,31 +10,36 @@ public sealed class LevelHud
     public LevelHud(Runtime rt, Ui ui, GameManager gm, CarController car, AudioSource music)
     {
         var canvas = ui.Canvas("HUD", sortOrder: 10);
+        var art = ui.Art;
 
-        var scorePanel = ui.Panel(canvas, "ScorePanel", At.TopRight, new Vector2(-20, -20), new Vector2(300, 110), new Color(0, 0, 0, 0.45f));
-        ui.Text(scorePanel, "ScoreLabel", "SCORE", At.TopLeft, new Vector2(16, -8), new Vector2(200, 30), 20, TextAlign.UpperLeft, AccentColor);
-        gm.scoreText = ui.Text(scorePanel, "Score", "0", At.TopRight, new Vector2(-16, -34), new Vector2(268, 44), 38, TextAlign.MiddleRight);
-        gm.multiText = ui.Text(scorePanel, "Multiplier", "1X", At.BottomRight, new Vector2(-16, 6), new Vector2(120, 32), 26, TextAlign.MiddleRight, new Color(1, 0.8f, 0.3f));
+        // Score with the multiplier badge beside it, all inside the panel's glass.
+        var scorePanel = ui.Panel(canvas, "ScorePanel", At.TopRight, new Vector2(-20, -20), new Vector2(320, 120));
+        ui.Text(scorePanel, "ScoreLabel", "SCORE", At.TopLeft, new Vector2(22, -14), new Vector2(140, 24), 20, TextAlign.MiddleLeft, AccentColor);
+        var multiplier = art["hud", "multiplier"];
+        var multiBadge = ui.Image(scorePanel, "MultiplierBadge", multiplier, At.BottomLeft, new Vector2(18, 16), PixelSize(multiplier));
+        // The number sits in the badge's dark window (pixels 9..20 across, 4..11 down).
+        gm.multiText = ui.Text(multiBadge.Owner, "Multiplier", "1X", At.TopLeft, new Vector2(36, -16), new Vector2(48, 32), 24, color: new Color(1, 0.8f, 0.3f));
+        gm.scoreText = ui.Text(scorePanel, "Score", "0", At.BottomRight, new Vector2(-22, 16), new Vector2(180, 64), 40, TextAlign.MiddleRight);
 
-        var combo = ui.Rect(canvas, "Combo", At.Top, new Vector2(0, -20), new Vector2(220, 90));
-        var badge = ui.Panel(combo, "ComboBadge", At.Top, Vector2.Zero, new Vector2(220, 56), new Color(0.85f, 0.2f, 0.65f, 0.35f));
-        badge.AddComponent<Animator>().Definition = GameAnimations.Pop("ComboImageShake", 1.12f);
+        var combo = ui.Rect(canvas, "Combo", At.Top, new Vector2(0, -12), new Vector2(160, 128));
+        var comboArt = art["hud", "combo"];
+        var badge = ui.Image(combo, "ComboBadge", comboArt, At.Top, Vector2.Zero, PixelSize(comboArt)).Owner;
+        badge.AddComponent<Animator>().Definition = ComboShake(comboArt, art["hud", "combo_shake"]);
         gm.comboImageAnimator = badge.GetComponent<Animator>();
-        gm.comboValue = ui.Text(badge, "ComboValue", "0", At.Center, Vector2.Zero, new Vector2(220, 56), 40);
+        gm.comboValue = ui.Text(badge, "ComboValue", "0", At.Center, Vector2.Zero, PixelSize(comboArt), 32); // three digits fit inside the ring
         gm.comboValue.Owner.AddComponent<Animator>().Definition = GameAnimations.Pop("ComboEffect", 1.35f);
         gm.comboEffectAnimator = gm.comboValue.Owner.GetComponent<Animator>()!;
-        ui.Text(combo, "ComboLabel", "COMBO", At.Bottom, Vector2.Zero, new Vector2(220, 30), 20, color: AccentColor);
+        ui.Text(combo, "ComboLabel", "COMBO", At.Bottom, Vector2.Zero, new Vector2(160, 28), 20, color: AccentColor);
 
-        var healthAt = new Vector2(20, -20);
-        var health = ui.Rect(canvas, "Health", At.TopLeft, healthAt, new Vector2(320, 40));
-        ui.Text(health, "HealthLabel", "HEALTH", At.Left, Vector2.Zero, new Vector2(110, 36), 20, TextAlign.MiddleLeft, AccentColor);
-        var bar = ui.Slider(health, "HealthBar", At.Right, Vector2.Zero, new Vector2(200, 24), 0, 10, 10, new Color(0.3f, 1f, 0.45f));
-        bar.Interactable = false;
-        car.bikeHealthBar = bar.Owner.AddComponent<HealthBar>();
+        var healthAt = new Vector2(20, -24);
+        var health = ui.Rect(canvas, "Health", At.TopLeft, healthAt, new Vector2(300, 40));
+        var heart = art["hud", "heart"];
+        ui.Image(health, "Heart", heart, At.Left, Vector2.Zero, PixelSize(heart));
+        car.bikeHealthBar = HealthBar(ui, health, new Vector2(44, 0)).Owner.AddComponent<HealthBar>();
         health.AddComponent<Animator>().Definition = GameAnimations.Jiggle("HealthBarShake", new Vector3(healthAt, 0), 6);
         car.healthBarAnimator = health.GetComponent<Animator>()!;
 
-        ui.Button(canvas, "PauseButton", "II", At.TopRight, new Vector2(-20, -140), new Vector2(64, 56), gm, nameof(GameManager.TogglePauseMenu));
+        ui.Button(canvas, "PauseButton", "II", At.TopRight, new Vector2(-20, -152), new Vector2(72, 56), gm, nameof(GameManager.TogglePauseMenu));
         var shortcut = canvas.AddComponent<KeyShortcut>();
         shortcut.Key = Key.Escape;
         shortcut.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));
@@ -47,19 +52,55 @@ public sealed class LevelHud
 
     public SceneObject Canvas { get; }
 
+    /// <summary>The hud sheet's frame with its fill inside: the fill's own pixels 2..61 stretch from the frame's inner left edge to the value.</summary>
+    static Slider HealthBar(Ui ui, SceneObject parent, Vector2 position)
+    {
+        var frameArt = ui.Art["hud", "health_frame"];
+        var frame = ui.Image(parent, "HealthBar", frameArt, At.Left, position, PixelSize(frameArt));
+        const int inset = 2;
+        var fillArt = ui.Art["hud", "health_fill"];
+        var inner = new Sprite(fillArt.Texture, "health_fill_inner", fillArt.PixelsPerUnit, fillArt.Pivot,
+            (fillArt.Rect.X + inset, fillArt.Rect.Y, fillArt.Rect.W - 2 * inset, fillArt.Rect.H));
+        var area = ui.Rect(frame.Owner, "FillArea", At.Left, new Vector2(inset * UIImage.DefaultPixelScale, 0), PixelSize(inner));
+        var fill = ui.Image(area, "Fill", inner, At.Left, Vector2.Zero, Vector2.Zero, new SliceBorder(0, 1, 0, 0)); // the bright tip stays at the end
+        var fillRect = fill.Owner.GetComponent<UIRect>()!;
+        fillRect.FillParent();
+        var bar = frame.Owner.AddComponent<Slider>();
+        bar.Interactable = false;
+        bar.MaxValue = 10;
+        bar.FillRect = fillRect;
+        bar.SetValueWithoutNotify(10);
+        return bar;
+    }
+
+    /// <summary>The badge pops and flashes its bright frame on every hit.</summary>
+    static AnimatorDefinition ComboShake(Sprite rest, Sprite flash)
+    {
+        const float length = 0.15f;
+        var shake = new AnimationClip.Builder("ComboImageShake", length)
+            .Scale("", (0, new Vector3(1.12f, 1.12f, 1)), (length, Vector3.One))
+            .Sprites("", (0, flash), (length, rest)).Build();
+        return new AnimatorDefinition.Builder().State("Idle", new AnimationClip.Builder("Idle", length).Build()).State("ComboImageShake", shake).Default("Idle").Build();
+    }
+
     static SceneObject PauseMenu(Ui ui, GameManager gm, AudioSource music)
     {
         var canvas = ui.Canvas("PauseCanvas", sortOrder: 60); // above every start-up screen: it may open at any time
         var shade = ui.Fill(canvas, "PauseMenu", new Color(0, 0, 0, 0.6f));
-        var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(460, 420));
-        ui.Text(box, "Title", "PAUSED", At.Top, new Vector2(0, -24), new Vector2(400, 60), 44, color: AccentColor);
-        Main(ui.Button(box, "Resume", "Resume", At.Center, new Vector2(0, 70), new Vector2(300, 56), gm, nameof(GameManager.TogglePauseMenu)));
-        ui.Button(box, "Restart", "Restart", At.Center, new Vector2(0, 0), new Vector2(300, 56), gm, nameof(GameManager.RestartGame));
-        ui.Text(box, "VolumeLabel", "Music", At.Center, new Vector2(-110, -80), new Vector2(120, 40), 24, TextAlign.MiddleLeft);
-        var volume = ui.Slider(box, "Volume", At.Center, new Vector2(50, -80), new Vector2(200, 24), 0, 1, 1, AccentColor);
+        var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(460, 360));
+        ui.Text(box, "Title", "PAUSED", At.Top, new Vector2(0, -28), new Vector2(400, 60), 44, color: AccentColor);
+        Main(ui.Button(box, "Resume", "Resume", At.Center, new Vector2(0, 46), new Vector2(300, 56), gm, nameof(GameManager.TogglePauseMenu)));
+        ui.Button(box, "Restart", "Restart", At.Center, new Vector2(0, -20), new Vector2(300, 56), gm, nameof(GameManager.RestartGame));
+        const float soundRow = -100;
+        ui.Text(box, "VolumeLabel", "Music", At.Center, new Vector2(-150, soundRow), new Vector2(100, 40), 24, TextAlign.MiddleLeft);
+        var volume = ui.Slider(box, "Volume", At.Center, new Vector2(-6, soundRow), new Vector2(190, 32), 0, 1, 1);
         volume.OnValueChanged.AddValueCall(music, "set_" + nameof(AudioSource.Volume));
         gm.volumeSlider = volume;
-        gm.muteUnmuteButton = ui.Button(box, "Mute", "Mute", At.Center, new Vector2(0, -150), new Vector2(200, 50), gm, nameof(GameManager.ToggleMuteAudio), fontSize: 22);
+        // The icon shows whether the music plays; pressed, it shows what a click turns it to.
+        gm.muteImage = gm.muteImage_pressed = ui.Art["ui", "mute"];
+        gm.unmuteImage = gm.unmuteImage_pressed = ui.Art["ui", "unmute"];
+        gm.muteUnmuteButton = ui.IconButton(box, "Mute", gm.unmuteImage, At.Center, new Vector2(150, soundRow), PixelSize(gm.unmuteImage), gm, nameof(GameManager.ToggleMuteAudio));
+        gm.muteUnmuteButton.Sprites = new ButtonSprites(Pressed: gm.muteImage_pressed);
         shade.SetActive(false);
         return shade;
     }

@@ -3,13 +3,23 @@ using BeatRider.Engine;
 
 namespace BeatRider.Game;
 
-/// <summary>Builds user-interface objects for scenes: canvases, panels, texts, buttons and sliders.</summary>
+/// <summary>
+/// Builds user-interface objects for scenes: canvases, panels, texts, buttons and sliders, skinned
+/// with the <c>ui</c> sheet's nine-slice art at the scene's pixel size.
+/// </summary>
 public sealed class Ui(Runtime rt)
 {
-    public static readonly Color PanelColor = new(0.06f, 0.04f, 0.14f, 0.92f);
-    public static readonly Color ButtonColor = new(0.85f, 0.2f, 0.65f);
+    /// <summary>The colour button art is drawn in: white shows it as painted.</summary>
+    public static readonly Color ButtonColor = Color.White;
     public static readonly Color AccentColor = new(0.3f, 0.95f, 1f);
     public static readonly Color TextColor = new(0.96f, 0.94f, 1f);
+
+    // Widths of the painted frames in the ui sheet.
+    static readonly SliceBorder PanelBorder = SliceBorder.All(6), ButtonBorder = SliceBorder.All(4), TrackBorder = SliceBorder.All(3);
+    // The fill lines up with the track's inner rows; its end columns are clear.
+    static readonly SliceBorder FillBorder = new(1, 1, 3, 3);
+
+    public GameArt Art { get; } = new(rt.Resources, rt.Log);
 
     /// <summary>Anchor points as fractions of the parent rectangle.</summary>
     public static class At
@@ -53,14 +63,17 @@ public sealed class Ui(Runtime rt)
         return o;
     }
 
-    public SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null, Sprite? sprite = null)
+    /// <summary>A sprite over a rectangle, nine-sliced when given a border.</summary>
+    public UIImage Image(SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size, SliceBorder border = default)
     {
-        var o = Rect(parent, name, anchor, position, size);
-        var image = o.AddComponent<UIImage>();
-        image.Color = color ?? PanelColor;
+        var image = Rect(parent, name, anchor, position, size).AddComponent<UIImage>();
         image.Sprite = sprite;
-        return o;
+        image.SliceBorder = border;
+        return image;
     }
+
+    public SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Image(parent, name, Art["ui", "panel"], anchor, position, size, PanelBorder).Owner;
 
     public UIText Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
         float fontSize = 28, TextAlign align = TextAlign.MiddleCenter, Color? color = null)
@@ -74,17 +87,27 @@ public sealed class Ui(Runtime rt)
         return t;
     }
 
-    /// <summary>A button with a label that calls the target's method by name when clicked.</summary>
+    /// <summary>A button with a label that calls the target's method by name when clicked; its art shows its state.</summary>
     public Button Button(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
         Component? target = null, string? method = null, object? argument = null, float fontSize = 26)
     {
-        var o = Panel(parent, name, anchor, position, size, ButtonColor);
-        var b = o.AddComponent<Button>();
-        b.TargetImage = o.GetComponent<UIImage>();
-        o.AddComponent<ButtonTint>();
-        if (target is not null && method is not null) b.OnClick.AddCall(target, method, argument);
-        var text = Text(o, "Label", label, At.Center, Vector2.Zero, size, fontSize);
+        var b = IconButton(parent, name, Art["ui", "button_normal"], anchor, position, size, target, method, argument);
+        b.TargetImage!.SliceBorder = ButtonBorder;
+        b.Sprites = new ButtonSprites(Art["ui", "button_highlighted"], Art["ui", "button_pressed"], Art["ui", "button_selected"], Art["ui", "button_disabled"]);
+        var text = Text(b.Owner, "Label", label, At.Center, Vector2.Zero, size, fontSize);
         text.Owner.GetComponent<UIRect>()!.FillParent();
+        return b;
+    }
+
+    /// <summary>A button drawn as one sprite; without sprites of its own for the other states it shows them by tint.</summary>
+    public Button IconButton(SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size,
+        Component? target = null, string? method = null, object? argument = null)
+    {
+        var image = Image(parent, name, sprite, anchor, position, size);
+        var b = image.Owner.AddComponent<Button>();
+        b.TargetImage = image;
+        image.Owner.AddComponent<ButtonTint>();
+        if (target is not null && method is not null) b.OnClick.AddCall(target, method, argument);
         return b;
     }
 
@@ -95,17 +118,22 @@ public sealed class Ui(Runtime rt)
         return button;
     }
 
-    public Slider Slider(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float min, float max, float value, Color fill)
+    /// <summary>The sprite's size in canvas units at the UI's pixel scale.</summary>
+    public static Vector2 PixelSize(Sprite sprite) => new Vector2(sprite.Rect.W, sprite.Rect.H) * UIImage.DefaultPixelScale;
+
+    /// <summary>A slider on the ui sheet's track, with its fill and a knob at the value.</summary>
+    public Slider Slider(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float min, float max, float value)
     {
-        var o = Panel(parent, name, anchor, position, size, new Color(0, 0, 0, 0.6f));
-        var s = o.AddComponent<Slider>();
-        var bar = rt.Create("Fill", o);
-        var fillRect = bar.AddComponent<UIRect>();
-        fillRect.FillParent();
-        bar.AddComponent<UIImage>().Color = fill;
+        var track = Image(parent, name, Art["ui", "slider_track"], anchor, position, size, TrackBorder);
+        var s = track.Owner.AddComponent<Slider>();
+        var fill = Image(track.Owner, "Fill", Art["ui", "slider_fill"], At.Left, Vector2.Zero, size, FillBorder);
+        fill.Owner.GetComponent<UIRect>()!.FillParent();
+        var knob = Art["ui", "slider_knob"];
+        var handle = Image(track.Owner, "Handle", knob, At.Center, Vector2.Zero, PixelSize(knob));
         s.MinValue = min;
         s.MaxValue = max;
-        s.FillRect = fillRect;
+        s.FillRect = fill.Owner.GetComponent<UIRect>();
+        s.HandleRect = handle.Owner.GetComponent<UIRect>();
         s.SetValueWithoutNotify(value);
         return s;
     }
