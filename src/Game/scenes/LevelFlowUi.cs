@@ -24,8 +24,7 @@ public sealed class LevelFlowUi
         var canvas = ui.Canvas("LoadingCanvas", sortOrder: 50);
         var screen = ui.Fill(canvas, "LoadingScreen", new Color(0.03f, 0.02f, 0.08f, 1));
         gm.loadingScreen = screen;
-        var logo = ui.Panel(screen, "Logo", At.Top, new Vector2(0, -14), new Vector2(440, 88), Color.White, art["title", "logo"]);
-        logo.GetComponent<UIImage>()!.PreserveAspect = true;
+        ui.Image(screen, "Logo", art["title", "logo"], At.Top, new Vector2(0, -14), new Vector2(440, 88)).PreserveAspect = true;
         gm.loadingText = ui.Text(screen, "LoadingText", "Loading...", At.BottomRight, new Vector2(-40, 30), new Vector2(300, 40), 26, TextAlign.MiddleRight, AccentColor).Owner;
 
         var pages = new List<SceneObject>();

@@ -9,9 +9,9 @@ public static class LevelScene
     public static void Build(Runtime rt, LevelFile level, GameOptions options)
     {
         var content = new GameContent(rt);
-        var art = new GameArt(rt.Resources, rt.Log);
-        var animations = new GameAnimations(art);
         var ui = new Ui(rt);
+        var art = ui.Art;
+        var animations = new GameAnimations(art);
         var geo = new LevelGeometry(level);
 
         PersistentObjects.Create(rt, options);
