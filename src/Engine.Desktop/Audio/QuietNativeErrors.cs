@@ -23,18 +23,18 @@ static partial class QuietNativeErrors
         int devNull = Open("/dev/null", WriteOnly);
         if (saved < 0 || devNull < 0)
         {
-            if (saved >= 0) Close(saved);
-            if (devNull >= 0) Close(devNull);
+            if (saved >= 0) _ = Close(saved);
+            if (devNull >= 0) _ = Close(devNull);
             call();
             return;
         }
-        Dup2(devNull, StandardError);
-        Close(devNull);
+        _ = Dup2(devNull, StandardError);
+        _ = Close(devNull);
         try { call(); }
         finally
         {
-            Dup2(saved, StandardError);
-            Close(saved);
+            _ = Dup2(saved, StandardError);
+            _ = Close(saved);
         }
     }
 

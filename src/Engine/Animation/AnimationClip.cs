@@ -110,7 +110,7 @@ public sealed class AnimationClip
         Builder AddEvent(AnimationEvent e)
         {
             if (!float.IsFinite(e.Time) || e.Time < 0 || e.Time > length)
-                throw new ArgumentOutOfRangeException("time", e.Time, $"event '{e.Method}' lies outside the clip '{name}' (0 to {length} s)");
+                throw new ArgumentOutOfRangeException(nameof(e), e.Time, $"event '{e.Method}' lies outside the clip '{name}' (0 to {length} s)");
             if (string.IsNullOrEmpty(e.Method)) throw new ArgumentException("an event needs a method name");
             events.Add(e);
             return this;

@@ -192,11 +192,11 @@ public sealed class AnimatorDefinition
             if (t.Trigger is not null) conditions.Add(new Condition(ParameterNamed(t.Trigger, AnimatorParameterKind.Trigger, what), true, IsTrigger: true));
             if (t.IfTrue is not null) conditions.Add(new Condition(ParameterNamed(t.IfTrue, AnimatorParameterKind.Bool, what), true, IsTrigger: false));
             if (t.IfFalse is not null) conditions.Add(new Condition(ParameterNamed(t.IfFalse, AnimatorParameterKind.Bool, what), false, IsTrigger: false));
-            if (t.ExitTime is { } e && (!float.IsFinite(e) || e < 0)) throw new ArgumentOutOfRangeException("exitTime", e, $"{what}: exit time must be 0 or more");
+            if (t.ExitTime is { } e && (!float.IsFinite(e) || e < 0)) throw new ArgumentOutOfRangeException(nameof(t), e, $"{what}: exit time must be 0 or more");
             if (conditions.Count == 0 && t.ExitTime is null) throw new ArgumentException($"{what} has no condition and no exit time, so it would fire at once");
             int from = t.From is null ? AnyState : StateNamed(t.From, what);
             if (from != AnyState && t.ExitTime > 1 && !states[from].Clip.Loop)
-                throw new ArgumentOutOfRangeException("exitTime", t.ExitTime, $"{what}: a clip that does not loop ends at 1");
+                throw new ArgumentOutOfRangeException(nameof(t), t.ExitTime, $"{what}: a clip that does not loop ends at 1");
             return new Transition(from, StateNamed(t.To, what), conditions.ToArray(), t.ExitTime);
         }
 

@@ -5,7 +5,7 @@ namespace BeatRider.Engine;
 /// <summary>An axis-aligned rectangle: the corner with the smallest coordinates, and a size.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
-    public static readonly Rect Empty = default;
+    public static readonly Rect Empty;
 
     public Rect(Vector2 min, Vector2 size) : this(min.X, min.Y, size.X, size.Y) { }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BeatRider.Engine;
 
 namespace BeatRider.Engine.Tests.Animation;
 

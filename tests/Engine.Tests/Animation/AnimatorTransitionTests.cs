@@ -1,4 +1,3 @@
-using BeatRider.Engine;
 using static BeatRider.Engine.Tests.Animation.AnimationScene;
 
 namespace BeatRider.Engine.Tests.Animation;

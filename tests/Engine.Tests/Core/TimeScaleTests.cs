@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using BeatRider.Engine;
 
 namespace BeatRider.Engine.Tests.Core;
 

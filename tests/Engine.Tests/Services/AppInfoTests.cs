@@ -88,7 +88,7 @@ public sealed class AppInfoTests
         Assert.Equal(expected, app.Version);
     }
 
-    static Assembly AssemblyWithVersion(string informational)
+    static AssemblyBuilder AssemblyWithVersion(string informational)
     {
         var assembly = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("VersionProbe"), AssemblyBuilderAccess.Run);
         var attribute = typeof(AssemblyInformationalVersionAttribute).GetConstructor([typeof(string)])!;

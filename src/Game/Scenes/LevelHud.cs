@@ -5,9 +5,9 @@ using static BeatRider.Game.Ui;
 namespace BeatRider.Game;
 
 /// <summary>The level's screens around play: HUD (score, multiplier, combo, health), pause menu, lose and results screens.</summary>
-public sealed class LevelHud
+public static class LevelHud
 {
-    public LevelHud(Runtime rt, Ui ui, GameManager gm, CarController car, AudioSource music)
+    public static void Build(Runtime rt, Ui ui, GameManager gm, CarController car, AudioSource music)
     {
         var canvas = ui.Canvas("HUD", sortOrder: 10);
         var art = ui.Art;
@@ -47,10 +47,7 @@ public sealed class LevelHud
         gm.pauseMenu = PauseMenu(ui, gm, music);
         gm.loseUIScreen = LoseScreen(ui, gm);
         ResultScreen(ui, gm, hasNextLevel: rt.Scenes.ActiveIndex >= 0 && rt.Scenes.ActiveIndex + 1 < rt.Scenes.List.Count);
-        Canvas = canvas;
     }
-
-    public SceneObject Canvas { get; }
 
     /// <summary>The hud sheet's frame with its fill inside: the fill's own pixels 2..61 stretch from the frame's inner left edge to the value.</summary>
     static Slider HealthBar(Ui ui, SceneObject parent, Vector2 position)

@@ -31,8 +31,8 @@ public static class LevelScene
         gm.gameOverAudio = Sound(rt, "GameOverSound", content.Music("music/gameover"));
         gm.levelCompleteAudio = Sound(rt, "LevelCompleteSound", content.Music("music/complete"));
         gm.multiplierThreshold = level.MultiplierThresholds;
-        new LevelHud(rt, ui, gm, rider.Car, music);
-        new LevelFlowUi(rt, ui, art, level, gm, rider.Car);
+        LevelHud.Build(rt, ui, gm, rider.Car, music);
+        LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
 
         if (options.Autoplay != AutoplayMode.Off)
         {

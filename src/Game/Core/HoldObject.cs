@@ -65,12 +65,3 @@ public sealed class HoldObject : Component
 
     void ResetMaterial() => nodeSpriteRenderer.Material = defaultMaterial;
 }
-
-/// <summary>A hold note's body: it vanishes as it reaches the hit line while the attack is held. It does not score.</summary>
-public sealed class HoldBetweenObject : Component
-{
-    protected override void OnTriggerEntered(BoxCollider other)
-    {
-        if (other.Tag == "HitLine" && CarController.instance.attack) Owner.GetComponent<Animator>()?.SetTrigger("Destroy");
-    }
-}

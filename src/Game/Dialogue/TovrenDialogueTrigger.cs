@@ -2,14 +2,6 @@ using BeatRider.Engine;
 
 namespace BeatRider.Game;
 
-/// <summary>One dialogue: the box's title and the sentences shown in order.</summary>
-public sealed class TovrenDialogue
-{
-    public string name = "";
-    public string[] sentences = [];
-    public Sprite? image;
-}
-
 /// <summary>
 /// A dialogue area of a level: holds the dialogue, its id and, when the dialogue ends, the
 /// interactive buttons whose yes button runs the configured action.

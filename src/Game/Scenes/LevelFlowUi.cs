@@ -9,9 +9,9 @@ namespace BeatRider.Game;
 /// typed story and the title, the dialogue interface with its next and yes buttons, and the
 /// keyboard hints and touch controls of each build kind.
 /// </summary>
-public sealed class LevelFlowUi
+public static class LevelFlowUi
 {
-    public LevelFlowUi(Runtime rt, Ui ui, GameArt art, LevelFile level, GameManager gm, CarController car)
+    public static void Build(Runtime rt, Ui ui, GameArt art, LevelFile level, GameManager gm, CarController car)
     {
         LoadingScreen(ui, art, level, gm);
         StorySection(ui, level, gm);
