@@ -34,6 +34,7 @@ public static class AppMain
             runtime.Log.AddSink(line => { if (line.Level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.Text); });
         }
         using var logFile = LogFile.Start(runtime.Log);
+        runtime.Settings = Settings.Load(DataFolder.Path, runtime.Log);
         GameScenes.PrepareContent(runtime, ContentFolder());
 
         ScriptedInput? script = null;

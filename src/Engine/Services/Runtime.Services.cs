@@ -8,6 +8,9 @@ public sealed partial class Runtime
     /// <summary>Version, platform, quit request and opening addresses in the browser.</summary>
     public AppInfo App { get; private set; } = null!;
 
+    /// <summary>The player's settings; in memory until the host loads the file from the data folder.</summary>
+    public Settings Settings { get; set; } = Settings.InMemory();
+
     partial void InitServices()
     {
         Web = new WebRequests();

@@ -1,0 +1,55 @@
+namespace BeatRider.Engine.Tests.Services;
+
+public sealed class SettingsTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("settings-").FullName;
+    readonly Log log = new() { WriteToConsole = false };
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    string FilePath => Path.Combine(folder, Settings.FileName);
+
+    [Fact]
+    public void First_start_writes_the_defaults_and_a_change_survives_a_reload()
+    {
+        var settings = Settings.Load(folder, log);
+        Assert.True(File.Exists(FilePath));
+        SettingsValues? seen = null;
+        settings.Changed += v => seen = v;
+
+        settings.Change(v => v with { MusicVolume = 0.25f, Muted = true, AudioOffsetMs = 40 });
+
+        Assert.Equal(0.25f, seen?.MusicVolume);
+        var reloaded = Settings.Load(folder, log).Values;
+        Assert.Equal(new SettingsValues { MusicVolume = 0.25f, Muted = true, AudioOffsetMs = 40 }, reloaded);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("null")]
+    [InlineData("{\"musicVolume\": \"loud\"}")]
+    [InlineData("")]
+    public void A_damaged_file_is_kept_aside_and_the_defaults_are_used(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var lines = new List<string>();
+        log.AddSink(l => lines.Add(l.Text));
+
+        var settings = Settings.Load(folder, log);
+
+        Assert.Equal(new SettingsValues(), settings.Values);
+        Assert.Equal(content, File.ReadAllText(FilePath + ".damaged"));
+        Assert.Contains(lines, l => l.Contains("kept aside", StringComparison.Ordinal));
+        Assert.True(File.Exists(FilePath), "fresh defaults are written in its place");
+    }
+
+    [Fact]
+    public void Values_out_of_range_are_brought_into_range()
+    {
+        File.WriteAllText(FilePath, "{\"musicVolume\": 7, \"effectsVolume\": -1, \"audioOffsetMs\": 99999, \"frameRateLimit\": -5}");
+
+        var values = Settings.Load(folder, log).Values;
+
+        Assert.Equal((1f, 0f, SettingsValues.MaxAudioOffsetMs, 0), (values.MusicVolume, values.EffectsVolume, values.AudioOffsetMs, values.FrameRateLimit));
+    }
+}
