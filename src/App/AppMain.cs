@@ -35,6 +35,8 @@ public static class AppMain
         }
         using var logFile = LogFile.Start(runtime.Log);
         runtime.Settings = Settings.Load(DataFolder.Path, runtime.Log);
+        runtime.Settings.OverrideForThisRun(values => LeaderboardOverrides.Apply(values, Environment.GetEnvironmentVariable));
+        using var leaderboard = EmbeddedLeaderboard.StartIfWanted(runtime);
         GameScenes.PrepareContent(runtime, ContentFolder());
 
         ScriptedInput? script = null;
@@ -78,11 +80,24 @@ public static class AppMain
             if (RunReport.Summary(runtime) is { } summary)
             {
                 Console.WriteLine(summary);
+                WaitForSubmission(host, runtime);
                 break;
             }
         }
         runtime.Log.Info($"headless: {frames} frames, {runtime.Time.UnscaledTimeAsDouble:F2} s of game time");
         return ExitOk;
+    }
+
+    /// <summary>Goes on after the results until the score is saved and on the board, or half a minute has passed.</summary>
+    static void WaitForSubmission(HeadlessHost host, Runtime runtime)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (RunReport.SubmissionPending(runtime) && clock.Elapsed < TimeSpan.FromSeconds(30) && !runtime.App.QuitRequested)
+        {
+            host.Step();
+            // Requests take real time; frames meanwhile need not spin a core.
+            if (HighScores.instance?.IsBusy == true) Thread.Sleep(1);
+        }
     }
 
     static int RunWindow(Runtime runtime, AppOptions options, ScriptedInput? script)

@@ -38,6 +38,7 @@ public static class LevelScene
         {
             var player = rt.Create("AutoPlayer").AddComponent<AutoPlayer>();
             player.Configure(options.Autoplay, rider.Car, track);
+            rt.Create("AutoNickname").AddComponent<AutoNickname>();
         }
     }
 
