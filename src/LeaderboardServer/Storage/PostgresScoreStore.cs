@@ -6,7 +6,17 @@ namespace BeatRider.LeaderboardServer;
 /// <summary>The entries in a PostgreSQL table, for boards that outgrow one machine.</summary>
 public sealed class PostgresScoreStore(string connectionString, string table) : SqlScoreStore(table)
 {
-    readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
+    // A burst of requests waits for a pooled connection rather than exceed what the server allows (100 by default, shared with others).
+    const int DefaultPoolSize = 32;
+
+    readonly NpgsqlDataSource source = NpgsqlDataSource.Create(WithPoolLimit(connectionString));
+
+    static string WithPoolLimit(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!connectionString.Contains("pool size", StringComparison.OrdinalIgnoreCase)) builder.MaxPoolSize = DefaultPoolSize;
+        return builder.ConnectionString;
+    }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) =>
         await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
