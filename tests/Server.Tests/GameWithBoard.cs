@@ -77,7 +77,7 @@ public sealed class GameWithBoard : IDisposable
         }).ToList();
     }
 
-    public List<string> Errors => Runtime.Log.Lines.Where(l => l.Level == LogLevel.Error && !l.Text.StartsWith("Save file not found", StringComparison.Ordinal)).Select(l => l.Text).ToList();
+    public List<string> Errors => Runtime.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
 
     public void Dispose() => data.Dispose();
 }

@@ -21,13 +21,17 @@ public static class SaveSystem
     public static void SaveHighScore(string _playerName, int _score, string _grade) =>
         Save(FilePath, new PlayerData(_score, _playerName, _grade));
 
-    /// <summary>The record, or the default one (no name) when there is no file yet. An undecodable file raises <see cref="RecordFileException"/> and is left as it is.</summary>
+    /// <summary>
+    /// The record, or the default one (no name) when there is no file yet, which is logged as
+    /// information: it is how every first start looks, not a fault. An undecodable file raises
+    /// <see cref="RecordFileException"/> and is left as it is.
+    /// </summary>
     public static PlayerData LoadHighScore(Log? log = null)
     {
         var path = FilePath;
         if (!File.Exists(path))
         {
-            log?.Error("Save file not found in " + path);
+            log?.Info("Save file not found in " + path);
             return default;
         }
         return Load(path);

@@ -106,11 +106,11 @@ public sealed class RecordFileTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_file_the_default_record_is_returned_and_the_path_logged()
+    public void Without_a_file_the_default_record_is_returned_and_the_path_logged_as_information()
     {
         var log = new Log { WriteToConsole = false };
         Assert.Equal(default, SaveSystem.LoadHighScore(log));
-        Assert.True(log.Contains("Save file not found in " + folder.RecordPath, LogLevel.Error));
+        Assert.True(log.Contains("Save file not found in " + folder.RecordPath, LogLevel.Info));
     }
 
     [Fact]
