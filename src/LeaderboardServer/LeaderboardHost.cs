@@ -29,11 +29,14 @@ public sealed class LeaderboardHost : IAsyncDisposable
     /// would carry the codes in their paths, are always left out.
     /// </summary>
     public static async Task<LeaderboardHost> StartAsync(LeaderboardOptions options, string url,
-        Action<ILoggingBuilder>? configureLogging = null, TimeProvider? clock = null, CancellationToken cancel = default)
+        Action<ILoggingBuilder>? configureLogging = null, TimeProvider? clock = null, bool stopOnCtrlC = false, CancellationToken cancel = default)
     {
         options.Validate();
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore().UseUrls(url);
+        // Inside the game (or a test) the process's signals are the process's: Ctrl+C or a stop
+        // request must end the game, not quietly take its server away.
+        if (!stopOnCtrlC) builder.Services.AddSingleton<IHostLifetime, HostedByCaller>();
         builder.Services.AddRoutingCore();
         builder.Logging.ClearProviders();
         configureLogging?.Invoke(builder.Logging);
@@ -66,6 +69,13 @@ public sealed class LeaderboardHost : IAsyncDisposable
 
     /// <summary>Runs until the process is told to stop.</summary>
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    sealed class HostedByCaller : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -23,7 +23,7 @@ public static class ServerProgram
             {
                 logging.AddConfiguration(configuration.GetSection("Logging"));
                 logging.AddSimpleConsole(console => console.SingleLine = true);
-            });
+            }, stopOnCtrlC: true);
             Console.WriteLine($"Leaderboard at {host.LeaderboardAddress} (Ctrl+C stops it)");
             await host.WaitForShutdownAsync();
             return 0;

@@ -47,6 +47,8 @@ public sealed partial class LeaderboardManager : Component
         Log.Info("request player name");
         requestPlayerNamePanel.SetActive(true);
         submitButton.Interactable = true;
+        // The results' buttons lie under the panel: none of them may keep the keyboard's Enter.
+        Runtime.UI.ClearSelection();
         playerNameValue.Focus();
     }
 
@@ -60,6 +62,10 @@ public sealed partial class LeaderboardManager : Component
             submitButton.Interactable = false;
             HighScores.instance.CheckUserDuplicate(playerNameValue.Text);
         }
+        else
+        {
+            playerNameValue.Focus();
+        }
         errorText.Text = message;
     }
 
@@ -72,6 +78,7 @@ public sealed partial class LeaderboardManager : Component
         }
         submitButton.Interactable = true;
         errorText.Text = NameTaken;
+        playerNameValue.Focus();
     }
 
     public void DisplayConfirmWindow()
@@ -90,6 +97,7 @@ public sealed partial class LeaderboardManager : Component
         submitButton.Interactable = true;
         confirmButton.Interactable = true;
         cancelButton.Interactable = true;
+        playerNameValue.Focus();
     }
 
     public void SubmitConfirmedName()
@@ -126,6 +134,7 @@ public sealed partial class LeaderboardManager : Component
     {
         submitButton.Interactable = true;
         errorText.Text = ServerUnavailable;
+        playerNameValue.Focus();
     }
 
     /// <summary>Why the name is refused, or the empty text when it is acceptable. The first rule that applies speaks.</summary>

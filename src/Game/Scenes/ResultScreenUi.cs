@@ -131,7 +131,7 @@ public static class ResultScreenUi
     {
         var canvas = ui.Canvas("NicknameCanvas", sortOrder: 40);
         var manager = canvas.AddComponent<LeaderboardManager>();
-        var shade = ui.Fill(canvas, "NicknamePanel", new Color(0, 0, 0, 0.6f));
+        var shade = ui.Fill(canvas, "NicknamePanel", new Color(0, 0, 0, 0.85f));
         var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(680, 380));
         ui.Text(box, "Title", "CHOOSE YOUR NICKNAME", At.Top, new Vector2(0, -24), new Vector2(620, 50), 36, color: AccentColor);
         ui.Text(box, "Hint", "Your scores go on the leaderboard under this name.", At.Top, new Vector2(0, -80), new Vector2(620, 34), 22);
