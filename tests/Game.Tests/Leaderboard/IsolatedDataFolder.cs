@@ -12,5 +12,9 @@ static class IsolatedDataFolder
         var folder = Path.Combine(Path.GetTempPath(), "beatrider-game-tests-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
         Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        };
     }
 }
