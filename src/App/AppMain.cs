@@ -34,7 +34,12 @@ public static class AppMain
             runtime.Log.AddSink(line => { if (line.Level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.Text); });
         }
         using var logFile = LogFile.Start(runtime.Log);
-        runtime.Settings = Settings.Load(DataFolder.Path, runtime.Log);
+        try { runtime.Settings = Settings.Load(DataFolder.Path, runtime.Log); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"BeatRider: {e.Message}");
+            return ExitFailed;
+        }
         GameScenes.PrepareContent(runtime, ContentFolder());
 
         ScriptedInput? script = null;
