@@ -57,10 +57,14 @@ public static class DataFolder
         };
     }
 
-    /// <summary>Absolute on the target platform, whichever platform this runs on (a drive or share on Windows, a leading '/' elsewhere).</summary>
-    static bool IsAbsolute(HostPlatform platform, string path) => platform == HostPlatform.Windows
-        ? (path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/') || path.StartsWith(@"\\", StringComparison.Ordinal)
-        : path.StartsWith('/');
+    /// <summary>
+    /// Absolute on this machine, or in a Windows form (a drive or a share) when preparing that
+    /// platform's files elsewhere.
+    /// </summary>
+    static bool IsAbsolute(HostPlatform platform, string path) =>
+        System.IO.Path.IsPathRooted(path)
+        || (platform == HostPlatform.Windows
+            && ((path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/') || path.StartsWith(@"\\", StringComparison.Ordinal)));
 
     // HOME when set, as it stands (Locate refuses a relative one); else the runtime's answer from the user database.
     static string? HomeFolder() => (OperatingSystem.IsWindows() ? null : Environment.GetEnvironmentVariable("HOME"))

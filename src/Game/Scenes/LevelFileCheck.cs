@@ -29,14 +29,6 @@ public static class LevelFileCheck
     {
         Text(level.Name, "name", maxLength: 64);
         if (level.Name.Length == 0) throw Fault("name", "the level needs a name");
-        Text(level.Title, "title", maxLength: 200);
-        Text(level.Layout, "layout", maxLength: 20);
-        if (level.Layout != "side") throw Fault("layout", $"'{LogText.Escape(level.Layout)}' is not a layout this game builds; use \"side\"");
-        Text(level.Music, "music", maxLength: 200);
-        if (level.Music.Length == 0) throw Fault("music", "the level needs its music, e.g. \"music/level1\"");
-        Text(level.Theme, "theme", maxLength: 64);
-        Text(level.Story, "story", MaxTextLength);
-
         Range(level.Tempo, MinTempo, MaxTempo, "tempo", "beats per minute");
         Range(level.UnitsPerBeat, MinUnitsPerBeat, MaxUnitsPerBeat, "unitsPerBeat", "units");
         Range(level.LeadInBeats, 0, MaxLeadInBeats, "leadInBeats", "beats");
@@ -50,6 +42,13 @@ public static class LevelFileCheck
         Chart(level);
         Tutorial(level.Tutorial);
         Opening(level.Opening);
+        Text(level.Title, "title", maxLength: 200);
+        Text(level.Layout, "layout", maxLength: 20);
+        if (level.Layout != "side") throw Fault("layout", $"'{LogText.Escape(level.Layout)}' is not a layout this game builds; use \"side\"");
+        Text(level.Music, "music", maxLength: 200);
+        if (level.Music.Length == 0) throw Fault("music", "the level needs its music, e.g. \"music/level1\"");
+        Text(level.Theme, "theme", maxLength: 64);
+        Text(level.Story, "story", MaxTextLength);
     }
 
     static void Thresholds(int[]? thresholds)
