@@ -98,7 +98,8 @@ public static class ResultScreenUi
 
         var view = page.AddComponent<DisplayHighScores>();
         view.highScorePrefab = RowTemplate(ui);
-        view.statusText = ui.Text(box, "Status", "", At.Top, new Vector2(0, -300), new Vector2(800, 40), 26);
+        // Below the rows, so that an offline note never covers the rows it keeps.
+        view.statusText = ui.Text(box, "Status", "", At.Top, new Vector2(0, -506), new Vector2(800, 36), 24);
 
         var back = ui.Button(box, "BackToResults", "<  Results", At.Bottom, new Vector2(-150, 28), new Vector2(260, 56), gm, nameof(GameManager.SwipeToResultScreen));
         back.Owner.AddComponent<SelectWhenShown>();
@@ -138,6 +139,8 @@ public static class ResultScreenUi
 
         var field = ui.Image(box, "NameField", ui.Art["ui", "slider_track"], At.Top, new Vector2(0, -130), new Vector2(440, 60), SliceBorder.All(3));
         var input = field.Owner.AddComponent<TextInput>();
+        // What fits the board's name column; the server takes longer names, but nobody could read them.
+        input.CharacterLimit = 20;
         var typed = ui.Text(field.Owner, "Text", "", At.Center, Vector2.Zero, new Vector2(400, 56), 30, TextAlign.MiddleLeft);
         var placeholder = ui.Text(field.Owner, "Placeholder", "6+ letters and digits", At.Center, Vector2.Zero, new Vector2(400, 56), 26, TextAlign.MiddleLeft, new Color(0.6f, 0.6f, 0.7f));
         input.TextComponent = typed;
