@@ -66,20 +66,33 @@ public static class SaveSystem
     internal static void Save(string path, PlayerData data, Func<Stream, Stream>? wrap = null)
     {
         var temporary = path + ".tmp";
-        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            // The wrapper lets tests cut the write off at any byte, as a crash would.
-            var target = wrap?.Invoke(file) ?? file;
-            PlayerDataWriter.Write(target, data);
-            target.Flush();
-            file.Flush(flushToDisk: true);
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                // The wrapper lets tests cut the write off at any byte, as a crash would.
+                var target = wrap?.Invoke(file) ?? file;
+                PlayerDataWriter.Write(target, data);
+                target.Flush();
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
         }
-        File.Move(temporary, path, overwrite: true);
+        catch
+        {
+            // The old record stays as it was; the half-written copy goes.
+            try { File.Delete(temporary); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
+
+    /// <summary>Far more than any record takes; a bigger file is not one of ours and is not read into memory.</summary>
+    const long MaxFileBytes = 64 * 1024;
 
     internal static PlayerData Load(string path)
     {
         using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (file.Length > MaxFileBytes) throw new RecordFileException(path, $"it is {file.Length} bytes long, too long for a player record");
         return PlayerDataReader.Read(file, path);
     }
 }

@@ -96,6 +96,13 @@ public sealed class RecordFileTests : IDisposable
     }
 
     [Fact]
+    public void A_huge_file_is_refused_without_being_read()
+    {
+        using (var f = File.Create(folder.RecordPath)) f.SetLength(10 * 1024 * 1024);
+        Assert.Contains("too long", Assert.Throws<RecordFileException>(() => SaveSystem.LoadHighScore()).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_record_of_another_type_is_refused()
     {
         var bytes = PlayerDataWriter.ToBytes(new PlayerData(1, "Rider99", "A"));
@@ -136,6 +143,7 @@ public sealed class RecordFileTests : IDisposable
             catch (IOException) { }
             var found = SaveSystem.Load(folder.RecordPath);
             Assert.True(found == old || found == next, $"cut at byte {cutAt}: {found}");
+            Assert.False(File.Exists(folder.RecordPath + ".tmp"));
         }
         // With room for every byte the save goes through.
         SaveSystem.Save(folder.RecordPath, next, s => new DyingStream(s, length));
