@@ -74,6 +74,26 @@ public sealed class RecordFileTests : IDisposable
         Assert.Equal(new PlayerData(score, name, grade), SaveSystem.Load(Fixture(file)));
 
     [Fact]
+    public void Any_valid_identifiers_are_accepted()
+    {
+        var bytes = PlayerDataWriter.ToBytes(new PlayerData(77, "Rider99", "C"));
+        void Int(int at, int value) => BitConverter.GetBytes(value).CopyTo(bytes, at);
+        int classRecord = IndexOf(bytes, [5, 1, 0, 0, 0, 10]);
+        int libraryRef = IndexOf(bytes, "grade"u8.ToArray()) + 5 + 3 + 1;
+        int firstString = libraryRef + 4 + 4;
+        int secondString = firstString + 1 + 4 + 1 + "Rider99".Length;
+        Int(1, 40); // root in the header
+        Int(18, 9); // the library
+        Int(classRecord + 1, 40);
+        Int(libraryRef, 9);
+        Int(firstString + 1, 1000);
+        Int(secondString + 1, 17);
+        Assert.Equal([6, 17, 0, 0, 0], bytes[secondString..(secondString + 5)]);
+        File.WriteAllBytes(folder.RecordPath, bytes);
+        Assert.Equal(new PlayerData(77, "Rider99", "C"), SaveSystem.Load(folder.RecordPath));
+    }
+
+    [Fact]
     public void Bytes_after_the_end_of_the_message_are_ignored()
     {
         var bytes = PlayerDataWriter.ToBytes(new PlayerData(3, "Rider99", "D"));
