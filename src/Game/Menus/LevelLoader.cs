@@ -20,12 +20,13 @@ public sealed class LevelLoader : Component
         transition = Owner.GetComponent<Animator>();
     }
 
-    public void StartLoadLevel(int levelIndex) => StartRoutine(LoadLevel(() => Runtime.Scenes.Load(levelIndex)));
+    public void StartLoadLevel(int levelIndex) => StartRoutine(LoadLevel(levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), () => Runtime.Scenes.Load(levelIndex)));
 
-    public void StartLoadLevel(string levelNAme) => StartRoutine(LoadLevel(() => Runtime.Scenes.Load(levelNAme)));
+    public void StartLoadLevel(string levelNAme) => StartRoutine(LoadLevel("'" + LogText.Escape(levelNAme) + "'", () => Runtime.Scenes.Load(levelNAme)));
 
-    IEnumerator LoadLevel(Action load)
+    IEnumerator LoadLevel(string target, Action load)
     {
+        Log.Info($"loading scene {target}");
         transition?.SetTrigger("Start");
         yield return new WaitForRealSeconds(transitionTime);
         load();

@@ -5,11 +5,11 @@ namespace BeatRider.Game;
 /// <summary>The game's scene list and the content set-up every runtime needs.</summary>
 public static class GameScenes
 {
-    public static SceneList Create(GameOptions options) => AddLevels(new SceneList(), options);
-
-    /// <summary>Appends the levels, in playing order, to a list that may begin with other scenes.</summary>
-    public static SceneList AddLevels(SceneList list, GameOptions options) =>
-        list.Add("Level1", rt => LevelScene.Build(rt, new GameContent(rt).Level("level1"), options));
+    /// <summary>The main menu first (quitting a level returns to index 0), then the levels in playing order.</summary>
+    public static SceneList Create(GameOptions options) =>
+        new SceneList()
+            .Add(MainMenuScene.Name, rt => MainMenuScene.Build(rt, options))
+            .Add("Level1", rt => LevelScene.Build(rt, new GameContent(rt).Level("level1"), options));
 
     /// <summary>Points the runtime at the content folder and registers the game's loaders and built-in assets.</summary>
     public static void PrepareContent(Runtime rt, string contentRoot)

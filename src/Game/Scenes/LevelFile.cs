@@ -44,6 +44,20 @@ public sealed class LevelFile
         public string Text { get; set; } = "";
     }
 
+    /// <summary>Someone at the side of the road with something to say as the rider passes; none when absent.</summary>
+    public RoadsideTalk? Roadside { get; set; }
+
+    /// <summary>Where the speaker stands (beats; negative ones lie in the lead-in), who it is, and what is said.</summary>
+    public sealed class RoadsideTalk
+    {
+        public string Name { get; set; } = "";
+        public string Portrait { get; set; } = "";
+        public float FromBeat { get; set; }
+        public float ToBeat { get; set; }
+        public string[] Sentences { get; set; } = [];
+        public string Reply { get; set; } = "Thanks";
+    }
+
     public sealed class OpeningDialogue
     {
         public string Name { get; set; } = "";
@@ -88,6 +102,8 @@ public sealed class LevelFile
         if (MultiplierThresholds.Any(t => t < 0)) throw new InvalidDataException("multiplier thresholds cannot be negative");
         foreach (var name in new[] { Keys.Up, Keys.Down, Keys.Attack })
             if (!Enum.TryParse<BeatRider.Engine.Key>(name, ignoreCase: true, out _)) throw new InvalidDataException($"unknown key '{name}'");
+        if (Roadside is { } talk && !(talk.ToBeat > talk.FromBeat))
+            throw new InvalidDataException("roadside: toBeat must come after fromBeat");
         var notes = ParseChart();
         if (notes.Count > 0 && EndBeat <= notes.Max(n => n.Beat + n.HoldBeats))
             throw new InvalidDataException("endBeat must come after the last note");

@@ -33,6 +33,9 @@ public static class LevelScene
         gm.multiplierThreshold = level.MultiplierThresholds;
         LevelHud.Build(rt, ui, gm, rider.Car, music);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
+        if (level.Roadside is { } talk) RoadsideDialogue.Build(rt, ui, talk, geo);
+        LevelGuides.Build(rt, geo);
+        SceneTransition.Build(ui);
 
         if (options.Autoplay != AutoplayMode.Off)
         {
