@@ -39,6 +39,7 @@ public sealed partial class MainMenuManager
             LogFailure("text", request);
             yield break;
         }
+        Log.Info($"news text arrived ({request.Text.Length} characters)");
         announcementText.Text = request.Text;
         announcementUI.SetActive(true);
         newsButton.SetActive(true);
@@ -53,6 +54,7 @@ public sealed partial class MainMenuManager
             LogFailure("picture", request);
             yield break;
         }
+        Log.Info($"news picture arrived ({picture.Width}x{picture.Height})");
         retrievedTexture = picture;
         announcementImage.Texture = picture;
     }

@@ -104,12 +104,12 @@ public static class MainMenuScene
         controller.audioSource = panel.AddComponent<AudioSource>();
         controller.audioSource.Volume = rt.Settings.Values.EffectsVolume;
         var box = ui.Panel(panel, "Choices", At.Center, new Vector2(0, -60), new Vector2(380, 330));
-        (string Label, string Method)[] choices =
+        (string Name, string Label, string Method)[] choices =
         [
-            ("New game", nameof(MainMenuManager.NewGame)),
-            ("Load game", nameof(MainMenuManager.LoadGame)),
-            ("Levels", nameof(MainMenuManager.MoveToLevelSelect)),
-            ("Exit", nameof(MainMenuManager.ExitGame)),
+            ("NewGame", "New game", nameof(MainMenuManager.NewGame)),
+            ("LoadGame", "Load game", nameof(MainMenuManager.LoadGame)),
+            ("Levels", "Levels", nameof(MainMenuManager.MoveToLevelSelect)),
+            ("Exit", "Exit", nameof(MainMenuManager.ExitGame)),
         ];
         var selection = panel.AddComponent<MenuSelection>();
         selection.panelAnimator = menu.transitionAnimator;
@@ -119,7 +119,7 @@ public static class MainMenuScene
         var look = ButtonLook(sounds);
         for (int i = 0; i < choices.Length; i++)
         {
-            var button = ui.Button(box, choices[i].Label.Replace(" ", ""), choices[i].Label, At.Top, new Vector2(0, -28 - i * 72), new Vector2(300, 60));
+            var button = ui.Button(box, choices[i].Name, choices[i].Label, At.Top, new Vector2(0, -28 - i * 72), new Vector2(300, 60));
             var animator = button.Owner.AddComponent<Animator>();
             animator.Definition = look;
             var functions = button.Owner.AddComponent<AnimatorFunctions>();
