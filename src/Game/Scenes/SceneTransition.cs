@@ -16,9 +16,13 @@ public static class SceneTransition
     {
         var canvas = ui.Canvas("LevelLoader", sortOrder: 100); // over every screen of every scene
         // The opening lets the pointer through: the scene can be used while it clears.
-        ui.Fill(canvas, "Opening", Color.Black).GetComponent<UIImage>()!.RaycastTarget = false;
+        var opening = ui.Fill(canvas, "Opening", Color.Black);
+        opening.GetComponent<UIImage>()!.RaycastTarget = false;
         // The closing catches it: no second choice while the scene is leaving.
-        ui.Fill(canvas, "Closing", Color.Black);
+        var closing = ui.Fill(canvas, "Closing", Color.Black);
+        // Both wait hidden until the animator shows them, so nothing is covered before its first frame.
+        opening.SetActive(false);
+        closing.SetActive(false);
 
         var open = new AnimationClip.Builder("Opening", OpeningSeconds)
             .Active("Opening", (0, true)).Alpha("Opening", (0, 1), (OpeningSeconds, 0)).Active("Closing", (0, false)).Build();
