@@ -7,6 +7,8 @@ public class WindowSmokeTests
     {
         using var temp = new TempFolder();
         var shot = temp.File("menu.png");
+        // No news server for this picture, whatever runs on this machine.
+        File.WriteAllText(temp.File("settings.json"), """{ "newsBaseAddress": "" }""");
 
         var run = AppProcess.RunWithDisplay(temp.Path, "--frames", "90", "--screenshot", shot);
 
@@ -28,8 +30,8 @@ public class WindowSmokeTests
         var shot = temp.File("level1.png");
 
         // Autoplay walks the start-up screens (about 7 s, the title's wait cannot be skipped)
-        // and plays on; 2,500 frames land mid-ride at any frame rate this machine reaches.
-        var run = AppProcess.RunWithDisplay(temp.Path, "--scene", "Level1", "--autoplay", "--frames", "2500", "--screenshot", shot);
+        // and rides an 8 s lead-in before the first notes; 4,000 frames land mid-ride at any frame rate this machine reaches.
+        var run = AppProcess.RunWithDisplay(temp.Path, "--scene", "Level1", "--autoplay", "--frames", "4000", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         Assert.Contains("music start", File.ReadAllText(temp.File("game.log")));

@@ -85,7 +85,7 @@ public sealed partial class GameManager
         else Runtime.Scenes.Load(index);
     }
 
-    static LevelLoader? LiveLoader() => LevelLoader.instance is { IsRemoved: false } loader ? loader : null;
+    LevelLoader? LiveLoader() => LevelLoader.LiveIn(Runtime);
 
     public void ShakeCamera() => StartShake(magn, rough, fadeIn, fadeOut);
 

@@ -20,6 +20,10 @@ public sealed class LevelLoader : Component
         transition = Owner.GetComponent<Animator>();
     }
 
+    /// <summary>The loader of the scene running in <paramref name="runtime"/>; null when that scene has none.</summary>
+    public static LevelLoader? LiveIn(Runtime runtime) =>
+        instance is { IsRemoved: false } loader && loader.Owner.Runtime == runtime ? loader : null;
+
     public void StartLoadLevel(int levelIndex) => StartRoutine(LoadLevel(levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), () => Runtime.Scenes.Load(levelIndex)));
 
     public void StartLoadLevel(string levelNAme) => StartRoutine(LoadLevel("'" + LogText.Escape(levelNAme) + "'", () => Runtime.Scenes.Load(levelNAme)));

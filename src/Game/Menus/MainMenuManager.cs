@@ -46,7 +46,7 @@ public sealed partial class MainMenuManager : Component
     public void LoadSpecificScene(string sceneName)
     {
         SceneChangeParam.SkipTutorial = false;
-        if (LiveLoader() is { } loader) loader.StartLoadLevel(sceneName);
+        if (LevelLoader.LiveIn(Runtime) is { } loader) loader.StartLoadLevel(sceneName);
         else Runtime.Scenes.Load(sceneName);
     }
 
@@ -71,12 +71,10 @@ public sealed partial class MainMenuManager : Component
 
     void Load(int index)
     {
-        if (LiveLoader() is { } loader) loader.StartLoadLevel(index);
+        // The menu scene holds a loader; without one (a scene put together by hand) it loads at once.
+        if (LevelLoader.LiveIn(Runtime) is { } loader) loader.StartLoadLevel(index);
         else Runtime.Scenes.Load(index);
     }
-
-    // The menu scene holds a loader; without one (a scene put together by hand) it loads at once.
-    static LevelLoader? LiveLoader() => LevelLoader.instance is { IsRemoved: false } loader ? loader : null;
 
     void GenerateLevelThumbnails()
     {
