@@ -10,7 +10,7 @@ namespace BeatRider.Game;
 public sealed class MenuAutoPlayer : Component
 {
     public Button newGameButton = null!;
-    public float waitSeconds = 1;
+    public float waitSeconds = 2;
     static readonly Key[] MenuKeys = [Key.Up, Key.Down, Key.W, Key.S, Key.Left, Key.Right, Key.Enter, Key.Space, Key.Tab, Key.Escape];
     double startedAt = -1;
     bool clicked;
