@@ -51,6 +51,7 @@ public class WindowSmokeTests
         using var temp = new TempFolder();
         var script = temp.File("keys.txt");
         File.WriteAllText(script, "# take the menu's first choice\n0.10 down Enter\n0.15 up Enter\n");
+        File.WriteAllText(temp.File("settings.json"), """{ "newsBaseAddress": "" }"""); // no news panel over the menu
 
         var run = AppProcess.Run(temp.Path, "--headless", "--frames", "30", "--input", script);
 

@@ -7,9 +7,17 @@ public static class GameScenes
 {
     /// <summary>The main menu first (quitting a level returns to index 0), then the levels in playing order.</summary>
     public static SceneList Create(GameOptions options) =>
-        new SceneList()
-            .Add(MainMenuScene.Name, rt => MainMenuScene.Build(rt, options))
-            .Add("Level1", rt => LevelScene.Build(rt, new GameContent(rt).Level("level1"), options));
+        AddLevels(new SceneList().Add(MainMenuScene.Name, rt => MainMenuScene.Build(rt, options)), options);
+
+    /// <summary>
+    /// Appends the levels, in playing order, to a list that may begin with other scenes; a scene
+    /// of the list that fails to build shows the error screen.
+    /// </summary>
+    public static SceneList AddLevels(SceneList list, GameOptions options)
+    {
+        list.FailureScreen ??= ErrorScene.Build;
+        return list.Add("Level1", rt => LevelScene.Build(rt, new GameContent(rt).Level("level1"), options));
+    }
 
     /// <summary>Points the runtime at the content folder and registers the game's loaders and built-in assets.</summary>
     public static void PrepareContent(Runtime rt, string contentRoot)
