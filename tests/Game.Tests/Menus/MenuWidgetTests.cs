@@ -123,7 +123,7 @@ public class MenuWidgetTests
         Assert.Equal("LoadGame", run.Runtime.UI.Selected?.Owner.Name);
         run.Host.Input.Tap(Key.Enter);
         run.Host.Step();
-        Assert.Contains(run.Runtime.Log.Lines, l => l.Text == "loading scene 1");
+        Assert.Contains(run.Runtime.Log.Lines, l => l.Text == "loading scene 1 (Level1)");
     }
 
     [Fact]

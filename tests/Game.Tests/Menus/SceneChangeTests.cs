@@ -84,6 +84,21 @@ public class SceneChangeTests
     }
 
     [Fact]
+    public void A_scene_the_list_does_not_hold_is_refused_before_the_screen_fades_out()
+    {
+        var run = new LevelRun("Level1", skipTutorial: true);
+        run.Host.Step();
+        var level = run.Game;
+
+        level.LoadSpecificLevel("Level99");
+        run.Host.StepSeconds(2);
+
+        Assert.Same(level, GameManager.instance);
+        Assert.Null(run.Runtime.FindByName("Closing"));
+        Assert.Contains(run.Errors, e => e.Contains("'Level99': it is not in the scene list", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Quitting_from_the_pause_menu_resumes_normal_time_at_the_menu()
     {
         var run = new LevelRun("Level1", skipTutorial: true);
