@@ -28,6 +28,7 @@ public static class MainMenuScene
         music.Clip = content.Music("music/menu");
         music.Loop = true;
         music.Volume = rt.Settings.Values.MusicVolume;
+        music.Mute = rt.Settings.Values.Muted;
         music.Play();
 
         var canvas = ui.Canvas("MenuCanvas", sortOrder: 0);

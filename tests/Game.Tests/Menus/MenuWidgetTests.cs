@@ -127,6 +127,14 @@ public class MenuWidgetTests
     }
 
     [Fact]
+    public void Exit_asks_the_game_to_quit()
+    {
+        var run = new MenuRun();
+        run.Host.ClickButton("Exit");
+        Assert.True(run.Runtime.App.QuitRequested);
+    }
+
+    [Fact]
     public void Level_select_is_reached_and_left_with_the_keys_and_its_first_level_takes_the_selection()
     {
         var run = new MenuRun();
