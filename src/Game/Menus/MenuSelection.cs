@@ -6,7 +6,8 @@ namespace BeatRider.Game;
 /// Keeps the keyboard selection on a panel's buttons while the panel rests on screen: with a
 /// <see cref="MenuButtonController"/>, the button at the controller's position is the selected
 /// one and each button's animator hears "Selected"; without one, the first button takes the
-/// selection when nothing of the panel holds it. Mouse and Tab choices move the position along.
+/// selection when nothing holds it. Tab and the arrows' own navigation move the position along;
+/// a control outside the panel (the news button) keeps the selection until Up or Down moves it.
 /// Runs after the per-frame steps, so it sees where this frame's input left things.
 /// </summary>
 public sealed class MenuSelection : Component
@@ -38,21 +39,20 @@ public sealed class MenuSelection : Component
         }
         if (buttons.Count == 0) return;
         var ui = Runtime.UI;
-        int selected = ui.Selected is { } s ? buttons.IndexOf(s) : -1;
+        var held = ui.Selected;
+        int selected = held is null ? -1 : buttons.IndexOf(held);
         if (selected >= 0 && !Uncovered(buttons[selected]))
         {
             // Something drawn over the panel (the news) takes the keys.
             ui.ClearSelection();
             return;
         }
-        if (controller is not null)
-        {
-            if (controller.index != shownIndex && shownIndex >= 0) selected = -1; // moved by the keys
-            else if (selected >= 0 && selected != controller.index) controller.index = selected; // moved by Tab or the arrows' own navigation
-        }
+        bool movedByKeys = controller is not null && shownIndex >= 0 && controller.index != shownIndex;
+        if (held is not null && selected < 0 && !movedByKeys) return; // another control has it (the news button)
+        if (controller is not null && !movedByKeys && selected >= 0) controller.index = selected; // Tab or the arrows' own navigation
         int wanted = Math.Clamp(controller?.index ?? Math.Max(selected, 0), 0, buttons.Count - 1);
         if (selected != wanted && Uncovered(buttons[wanted])) buttons[wanted].Select();
-        if (Runtime.UI.Selected == buttons[wanted]) ShowSelected(wanted);
+        if (ui.Selected == buttons[wanted]) ShowSelected(wanted);
     }
 
     void ShowSelected(int index)

@@ -37,10 +37,14 @@ public class NewsTests
         Assert.True(run.Shown("CloseNews"));
         Assert.True(GameStatus.instance.gameStatusFlag.openAnnouncement);
 
-        // Closing it, then coming back to the menu in the same run: the news is there, the panel waits.
-        run.Host.ClickButton("CloseNews");
-        run.Host.Step();
+        // The open panel takes the keys: Enter closes it rather than starting a game under it.
+        run.Host.Input.Tap(Key.Enter);
+        run.Host.Step(2);
         Assert.False(run.Shown("CloseNews"));
+        Assert.DoesNotContain(run.Runtime.Log.Lines, l => l.Text.StartsWith("loading scene", StringComparison.Ordinal));
+        Assert.Equal("NewGame", run.Runtime.UI.Selected?.Owner.Name);
+
+        // Coming back to the menu in the same run: the news is there, the panel waits.
         run.Runtime.Scenes.LoadNow(0);
         run.WaitForNews(visit: 2);
         run.Host.Step(2);
