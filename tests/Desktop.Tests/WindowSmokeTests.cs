@@ -30,8 +30,8 @@ public class WindowSmokeTests
         var shot = temp.File("level1.png");
 
         // Autoplay walks the start-up screens (about 7 s, the title's wait cannot be skipped)
-        // and rides an 8 s lead-in before the first notes; 4,000 frames land mid-ride at any frame rate this machine reaches.
-        var run = AppProcess.RunWithDisplay(temp.Path, "--scene", "Level1", "--autoplay", "--frames", "4000", "--screenshot", shot);
+        // and rides a 6 s lead-in before the first notes; 3,000 frames land mid-ride at any frame rate this machine reaches.
+        var run = AppProcess.RunWithDisplay(temp.Path, "--scene", "Level1", "--autoplay", "--frames", "3000", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         Assert.Contains("music start", File.ReadAllText(temp.File("game.log")));
