@@ -21,7 +21,8 @@ public sealed class ImageAnimation : Component
 
     protected override void OnFrame()
     {
-        if (!loop && index == sprites.Length) return;
+        // An empty sequence has nothing to show (and would fail every step).
+        if (sprites.Length == 0 || (!loop && index == sprites.Length)) return;
         frame++;
         if (frame < spritePerFrame) return;
         image.Sprite = sprites[index];

@@ -12,7 +12,9 @@ public sealed class TovrenDrawGizmos : Component
 
     protected override void OnDebugOverlay(DebugDraw draw)
     {
-        for (int i = 0; i < gizmosStart.Length; i++)
+        // Lists of unequal length draw the segments they all describe rather than failing every pass.
+        int count = Math.Min(gizmosStart.Length, Math.Min(gizmosEnd.Length, gizmosColor.Length));
+        for (int i = 0; i < count; i++)
         {
             var c = gizmosColor[i];
             draw.Color = new Color(c.R, c.G, c.B, 1);
