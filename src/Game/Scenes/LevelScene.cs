@@ -41,16 +41,16 @@ public static class LevelScene
         }
     }
 
-    static AudioSource Sound(Runtime rt, string name, AudioClip? clip)
+    internal static AudioSource Sound(Runtime rt, string name, AudioClip? clip)
     {
         var source = rt.Create(name).AddComponent<AudioSource>();
         source.Clip = clip;
         return source;
     }
 
-    sealed record CameraParts(CameraController Controller, Animator Shake);
+    internal sealed record CameraParts(CameraController Controller, Animator Shake);
 
-    static CameraParts CameraRig(Runtime rt, RiderRig rider, LevelGeometry geo)
+    internal static CameraParts CameraRig(Runtime rt, RiderRig rider, LevelGeometry geo)
     {
         var rig = rt.Create("CameraRig");
         rig.Position = new Vector3(geo.RiderStartX + 5, 3.2f, -10);
@@ -70,16 +70,24 @@ public static class LevelScene
     /// <summary>The music trigger at beat 0 and the end trigger, both tall enough to meet the rider in any lane.</summary>
     static void Triggers(Runtime rt, LevelGeometry geo, AudioSource music, CameraController camera)
     {
+        MusicTrigger(rt, geo, music);
         const float width = 0.2f;
-        var start = rt.Create("MusicStart");
-        start.Position = new Vector3(geo.BeatZeroX + width / 2, 1.5f, 0);
-        AllLanes(start, width);
-        start.AddComponent<MusicStart>().audioTrack = music;
-
         var end = rt.Create("LevelEnd");
         end.Position = new Vector3(geo.EndX + width / 2, 1.5f, 0);
         AllLanes(end, width);
         end.AddComponent<LevelEnd>().cameraController = camera;
+    }
+
+    /// <summary>The music's start at beat 0, across all lanes.</summary>
+    internal static MusicStart MusicTrigger(Runtime rt, LevelGeometry geo, AudioSource music)
+    {
+        const float width = 0.2f;
+        var start = rt.Create("MusicStart");
+        start.Position = new Vector3(geo.BeatZeroX + width / 2, 1.5f, 0);
+        AllLanes(start, width);
+        var trigger = start.AddComponent<MusicStart>();
+        trigger.audioTrack = music;
+        return trigger;
     }
 
     static void AllLanes(SceneObject o, float width)
