@@ -100,6 +100,15 @@ public sealed class BeatDetector : Component
             bassSum += Sum(channelSpectrum, limits[0], limits[1]);
             lowSum += Sum(channelSpectrum, limits[1], limits[2]);
         }
+        Judge(spectrum, avgSpectrum, ref isBass, ref isLow, bassSum, lowSum);
+    }
+
+    /// <summary>The frame's step once the band sums are read: levels, tests and note, history.</summary>
+    internal void Judge(float bassSum, float lowSum) => Judge(freqSpectrum, freqAvgSpectrum, ref bass, ref low, bassSum, lowSum);
+
+    void Judge(float[] spectrum, float[] avgSpectrum, ref bool isBass, ref bool isLow, float bassSum, float lowSum)
+    {
+        var limits = beatDetector_bandLimits;
         spectrum[0] = (spectrum[0] + bassSum) / limits[1];
         spectrum[1] = (spectrum[1] + lowSum) / (limits[2] - limits[1]);
 
@@ -108,7 +117,7 @@ public sealed class BeatDetector : Component
             ReferenceFromHistory(avgSpectrum);
             isBass = (double)spectrum[0] - 0.05 > (double)BeatThreshold(variances[0]) * avgSpectrum[0];
             isLow = (double)spectrum[1] - 0.005 > (double)BeatThreshold(variances[1]) * avgSpectrum[1];
-            NoteStep();
+            NoteStep(isBass);
         }
 
         if (FFTHistory_beatDetector.Count >= FFTHistory_maxSize) FFTHistory_beatDetector.Clear();
@@ -134,11 +143,10 @@ public sealed class BeatDetector : Component
     }
 
     /// <summary>A note where a bass beat begins: one copy per beat, not one per frame the bass stays loud.</summary>
-    void NoteStep()
+    void NoteStep(bool isBass)
     {
-        if (bass && !bassBefore)
-            BeatCopy.Place(this, node, instantiateParent);
-        bassBefore = bass;
+        if (isBass && !bassBefore) BeatCopy.Place(this, node, instantiateParent);
+        bassBefore = isBass;
     }
 
     static float Sum(float[] values, int from, int to)

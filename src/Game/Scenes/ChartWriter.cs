@@ -14,6 +14,9 @@ public static class ChartWriter
 {
     const int EntriesPerLine = 12;
 
+    // A file, not a web page: "+" of a chord stays "+" (quotes, backslashes and control characters are still escaped).
+    static readonly JsonSerializerOptions EntryText = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     /// <summary>The chart text of one note: "BEAT:LANE", "BEAT:A+B" for a chord, "BEAT:LANE~BEATS" for a hold.</summary>
     public static string Entry(ChartNote note)
     {
@@ -127,7 +130,7 @@ public static class ChartWriter
         {
             if (i % EntriesPerLine == 0) text.Append(i == 0 ? "" : ",").Append(newline).Append(indent).Append("  ");
             else text.Append(", ");
-            text.Append(JsonSerializer.Serialize(entries[i]));
+            text.Append(JsonSerializer.Serialize(entries[i], EntryText));
         }
         return text.Append(newline).Append(indent).Append(']').ToString();
     }
