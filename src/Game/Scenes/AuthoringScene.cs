@@ -32,7 +32,11 @@ public static class AuthoringScene
         var car = rider.Car;
         car.attackKey = Key.None; // nothing to strike: placed notes are not judged
         car.dontReduceHealth = true;
-        car.cameraShakeAnimator = LevelScene.CameraRig(rt, rider, geo).Shake;
+        var camera = LevelScene.CameraRig(rt, rider, geo);
+        car.cameraShakeAnimator = camera.Shake;
+        // The rider right of centre, so the notes just placed stay in view behind it.
+        camera.Controller.offset = new Vector3(-2, 0, 0);
+        camera.Controller.Owner.Position = new Vector3(geo.RiderStartX - 2, camera.Controller.Owner.Position.Y, camera.Controller.Owner.Position.Z);
         new LevelScenery(rt, art, animations, geo).Build();
 
         var recorder = rt.Create("ChartRecorder").AddComponent<ChartRecorder>();
@@ -117,7 +121,7 @@ public static class AuthoringScene
     static SceneObject Marker(GameArt art, GameAnimations animations, ChartRecorder recorder)
     {
         var o = new SceneObject("PlacedNote");
-        o.AddComponent<SpriteRenderer>().SortingOrder = 5;
+        o.AddComponent<SpriteRenderer>().SortingOrder = 25; // over the bike: a note shows the moment it is placed
         o.AddComponent<Animator>().Definition = animations.Note(art["notes", "tap"]);
         o.AddComponent<PlacedNote>().recorder = recorder;
         return o;
