@@ -85,8 +85,8 @@ public sealed class ChartRecorder : Component
         bool playing = music.IsPlaying;
         if (wasPlaying && !playing && !music.IsPaused)
         {
-            Save();
             Finished = true;
+            Save();
         }
         wasPlaying = playing;
         if (Input.GetKeyDown(finishKey))
@@ -126,7 +126,7 @@ public sealed class ChartRecorder : Component
         if (status is null) return;
         var count = notes.Count.ToString(CultureInfo.InvariantCulture);
         status.Text = saveProblem is not null ? $"NOT SAVED: {saveProblem}"
-            : SavedTo is not null && !unsaved ? $"{count} notes saved to {Path.GetFileName(levelPath)}"
+            : SavedTo is not null && !unsaved ? $"{count} notes saved to {Path.GetFileName(levelPath)}" + (Finished ? "   Esc to quit" : "")
             : $"{count} notes placed";
     }
 
