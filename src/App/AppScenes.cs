@@ -17,6 +17,7 @@ public static class AppScenes
     {
         var list = new SceneList().Add(DemoScene.Name, DemoScene.Build);
         if (options.LevelPath is not { } path) return GameScenes.AddLevels(list, options.Game);
+        list.FailureScreen ??= ErrorScene.Build;
         return options.Author is { } mode
             ? list.Add(FileLevel, rt => AuthoringScene.Build(rt, path, mode))
             : list.Add(FileLevel, rt => LevelScene.Build(rt, LevelFile.Load(path), options.Game));

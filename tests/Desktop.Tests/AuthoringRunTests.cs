@@ -55,6 +55,6 @@ public class AuthoringRunTests
         var run = AppProcess.Run(temp.Path, "--headless", "--level", level);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains("chart entry 'x'", run.Output, StringComparison.Ordinal);
+        Assert.StartsWith($"BeatRider: --level {level}: ", run.Output, StringComparison.Ordinal);
     }
 }

@@ -19,7 +19,7 @@ public static class LevelScene
         var camera = CameraRig(rt, rider, geo);
         rider.Car.cameraShakeAnimator = camera.Shake;
 
-        var music = Sound(rt, "Music", content.Music(level.Music));
+        var music = Sound(rt, "Music", content.RequiredMusic(level.Music));
         var track = new LevelTrack(rt, geo, art, animations, rider, new EffectTemplates(animations));
         track.Lay(level.ParseChart());
         Triggers(rt, geo, music, camera.Controller);
@@ -67,11 +67,15 @@ public static class LevelScene
         return new CameraParts(follow, shake);
     }
 
-    /// <summary>The music trigger at beat 0 and the end trigger, both tall enough to meet the rider in any lane.</summary>
+    /// <summary>
+    /// The music trigger at beat 0 and the end trigger, both tall enough to meet the rider in any
+    /// lane and at least as wide as the rider travels in the longest frame, so it cannot ride past
+    /// them between two frames. Their front edges stand at their beats whatever their width.
+    /// </summary>
     static void Triggers(Runtime rt, LevelGeometry geo, AudioSource music, CameraController camera)
     {
+        float width = TriggerWidth(rt, geo);
         MusicTrigger(rt, geo, music);
-        const float width = 0.2f;
         var end = rt.Create("LevelEnd");
         end.Position = new Vector3(geo.EndX + width / 2, 1.5f, 0);
         AllLanes(end, width);
@@ -81,7 +85,7 @@ public static class LevelScene
     /// <summary>The music's start at beat 0, across all lanes.</summary>
     internal static MusicStart MusicTrigger(Runtime rt, LevelGeometry geo, AudioSource music)
     {
-        const float width = 0.2f;
+        float width = TriggerWidth(rt, geo);
         var start = rt.Create("MusicStart");
         start.Position = new Vector3(geo.BeatZeroX + width / 2, 1.5f, 0);
         AllLanes(start, width);
@@ -89,6 +93,8 @@ public static class LevelScene
         trigger.audioTrack = music;
         return trigger;
     }
+
+    static float TriggerWidth(Runtime rt, LevelGeometry geo) => MathF.Max(0.2f, geo.RiderSpeed * rt.Time.MaxDeltaTime);
 
     static void AllLanes(SceneObject o, float width)
     {

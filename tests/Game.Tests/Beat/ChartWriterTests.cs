@@ -14,6 +14,7 @@ public sealed class ChartWriterTests : IDisposable
           // a comment the author wrote
           "name": "Test",
           "tempo": 120,
+          "music": "music/demo",
           "chart": [
             "1:0", "2:1"
           ],
