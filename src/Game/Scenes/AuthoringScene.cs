@@ -46,7 +46,8 @@ public static class AuthoringScene
         recorder.mode = mode;
         var placed = rt.Create("PlacedNotes");
         var marker = Marker(art, animations, recorder);
-        var music = content.Music(level.Music);
+        var music = content.Music(level.Music)
+            ?? throw new InvalidDataException($"{levelPath}: its music '{level.Music}' could not be read, and authoring places notes by the music");
         var attackKey = Enum.Parse<Key>(level.Keys.Attack, ignoreCase: true);
 
         var (status, canvas) = Hud(ui, mode, attackKey);
@@ -61,7 +62,7 @@ public static class AuthoringScene
     }
 
     /// <summary>The tracker rides at the weapon point with its own source; the music trigger starts that source.</summary>
-    static AudioSource Tracker(Runtime rt, RiderRig rider, LevelGeometry geo, AudioClip? music, SceneObject marker, SceneObject placed, Ui ui, SceneObject canvas)
+    static AudioSource Tracker(Runtime rt, RiderRig rider, LevelGeometry geo, AudioClip music, SceneObject marker, SceneObject placed, Ui ui, SceneObject canvas)
     {
         var o = AtWeaponPoint(rt, "BeatTracker", rider);
         var source = o.AddComponent<AudioSource>();
@@ -85,7 +86,7 @@ public static class AuthoringScene
         return source;
     }
 
-    static AudioSource Detector(Runtime rt, RiderRig rider, AudioClip? music, SceneObject marker, SceneObject placed)
+    static AudioSource Detector(Runtime rt, RiderRig rider, AudioClip music, SceneObject marker, SceneObject placed)
     {
         var o = AtWeaponPoint(rt, "BeatDetector", rider);
         var source = o.AddComponent<AudioSource>();
@@ -97,7 +98,7 @@ public static class AuthoringScene
         return source;
     }
 
-    static AudioSource BuildKey(Runtime rt, CarController car, LevelGeometry geo, AudioClip? music, SceneObject marker, SceneObject placed, Key key)
+    static AudioSource BuildKey(Runtime rt, CarController car, LevelGeometry geo, AudioClip music, SceneObject marker, SceneObject placed, Key key)
     {
         var source = LevelScene.Sound(rt, "Music", music);
         LevelScene.MusicTrigger(rt, geo, source);

@@ -117,4 +117,16 @@ public sealed class AuthoringTests : IDisposable
         Assert.Equal(File.ReadAllText(original), File.ReadAllText(copy));
         Assert.False(File.Exists(copy + ".bak"));
     }
+
+    [Fact]
+    public void A_level_whose_music_cannot_be_read_is_refused_and_left_untouched()
+    {
+        File.WriteAllText(copy, File.ReadAllText(original).Replace("\"music/level1\"", "\"music/none\"", StringComparison.Ordinal));
+        var before = File.ReadAllText(copy);
+
+        var host = Author(AuthorMode.Tracker);
+
+        Assert.Contains("authoring places notes by the music", host.Runtime.Scenes.BuildFailure?.Message, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllText(copy));
+    }
 }
