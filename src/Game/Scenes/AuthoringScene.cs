@@ -15,6 +15,13 @@ public static class AuthoringScene
     /// <summary>The tracker's tempo-deviation weight while authoring.</summary>
     public const float TrackerTempoWeight = 1f;
 
+    /// <summary>
+    /// The detector hears a kick some 80 ms late (71 to 93 ms on our tracks from 90 to 140 beats
+    /// per minute): the kick's falling pitch reaches the bass band after about 40 ms, and the
+    /// band level must then pass its reference. Its notes go back by that much.
+    /// </summary>
+    public const float DetectorLagSeconds = 0.08f;
+
     public static void Build(Runtime rt, string levelPath, AuthorMode mode)
     {
         var level = LevelFile.Load(levelPath);
@@ -59,6 +66,7 @@ public static class AuthoringScene
             _ => BuildKey(rt, car, geo, music, marker, placed, attackKey),
         };
         recorder.music = new MusicPosition(source, level.SecondsPerBeat);
+        if (mode == AuthorMode.Detector) recorder.lagSeconds = DetectorLagSeconds;
     }
 
     /// <summary>The tracker rides at the weapon point with its own source; the music trigger starts that source.</summary>

@@ -65,12 +65,15 @@ public sealed class AuthoringTests : IDisposable
     }
 
     [Fact]
-    public void The_detector_writes_a_chart_the_loader_accepts()
+    public void The_detector_writes_a_chart_on_the_kicks_that_the_loader_accepts()
     {
         var summary = RunToSummary(Author(AuthorMode.Detector));
 
         Assert.StartsWith("authored: ", summary);
-        Assert.InRange(LevelFile.Load(copy).ParseChart().Count, 40, 250);
+        var notes = LevelFile.Load(copy).ParseChart();
+        Assert.InRange(notes.Count, 40, 250);
+        // Level 1 kicks on every beat: with the detector's lag taken off, its notes fall there too.
+        Assert.True(notes.Count(n => n.Beat % 1 == 0) > 0.9 * notes.Count, "the notes fall on the beats");
     }
 
     [Fact]

@@ -22,6 +22,8 @@ public sealed class ChartRecorder : Component
     public AuthorMode mode;
     public UIText? status;
     public Key finishKey = Key.Escape;
+    /// <summary>How long after the sound its placer reacts; a note goes back by this much.</summary>
+    public float lagSeconds;
 
     // The scene's recorder, for the run's report and the save on exit; set as it is created.
     static ChartRecorder? current;
@@ -51,7 +53,7 @@ public sealed class ChartRecorder : Component
     {
         ArgumentNullException.ThrowIfNull(note);
         var copy = note.Owner;
-        float beat = MathF.Round((float)(music.Beat / SnapBeats)) * SnapBeats;
+        float beat = MathF.Round((float)(music.BeatAt(music.Seconds - lagSeconds) / SnapBeats)) * SnapBeats;
         int lane = Math.Clamp((int)MathF.Round(copy.Transform.Position.Y - LevelGeometry.WeaponOffset.Y), 0, ChartNote.LaneCount - 1);
         if (!music.IsPlaying || beat < 0 || beat >= level.EndBeat || !TryAdd(beat, lane))
         {

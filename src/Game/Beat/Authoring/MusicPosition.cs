@@ -16,5 +16,7 @@ public sealed class MusicPosition(AudioSource source, float secondsPerBeat)
 
     public double Seconds => Source.Time;
 
-    public double Beat => Seconds / secondsPerBeat;
+    public double Beat => BeatAt(Seconds);
+
+    public double BeatAt(double seconds) => seconds / secondsPerBeat;
 }
