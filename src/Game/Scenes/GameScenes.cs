@@ -34,6 +34,7 @@ public static class RunReport
     /// <summary>The summary once the results or the lose screen show; null while the level is still on.</summary>
     public static string? Summary(Runtime rt)
     {
+        if (ChartRecorder.Summary(rt) is { } authored) return authored;
         var gm = GameManager.instance;
         if (gm is null || gm.IsRemoved || gm.Owner.Runtime != rt) return null;
         bool won = gm.resultScreen.ActiveSelf, lost = gm.loseUIScreen.ActiveSelf;
