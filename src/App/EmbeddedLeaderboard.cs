@@ -5,8 +5,9 @@ namespace BeatRider.App;
 
 /// <summary>
 /// The leaderboard server run inside the game, on a free loopback port with its scores in the
-/// data folder, so that the board works without anything else installed. The settings turn it
-/// off to use a server elsewhere.
+/// data folder, so that the board works without anything else installed; it serves the news
+/// files too, to a menu that asks our default server for them. The settings turn it off to use
+/// a server elsewhere.
 /// </summary>
 public sealed class EmbeddedLeaderboard : IDisposable
 {
@@ -17,7 +18,7 @@ public sealed class EmbeddedLeaderboard : IDisposable
     EmbeddedLeaderboard(LeaderboardHost host) => this.host = host;
 
     /// <summary>Starts it when the settings ask for it and points the game's client at it; null otherwise or when it cannot start.</summary>
-    public static EmbeddedLeaderboard? StartIfWanted(Runtime runtime)
+    public static EmbeddedLeaderboard? StartIfWanted(Runtime runtime, string newsFolder)
     {
         var values = runtime.Settings.Values;
         if (!values.LeaderboardEmbedded) return null;
@@ -26,11 +27,18 @@ public sealed class EmbeddedLeaderboard : IDisposable
             WriteCode = values.LeaderboardWriteCode,
             ReadCode = values.LeaderboardReadCode,
             SqlitePath = Path.Combine(DataFolder.Path, DatabaseFileName),
+            NewsFolder = Directory.Exists(newsFolder) ? newsFolder : "",
         };
         try
         {
             var host = LeaderboardHost.StartAsync(options, "http://127.0.0.1:0").GetAwaiter().GetResult();
-            runtime.Settings.OverrideForThisRun(v => v with { LeaderboardAddress = host.LeaderboardAddress });
+            var served = host.Address.GetLeftPart(UriPartial.Authority);
+            runtime.Settings.OverrideForThisRun(v => v with
+            {
+                LeaderboardAddress = host.LeaderboardAddress,
+                // A news address of its own (a real news server) is left alone.
+                NewsBaseAddress = v.NewsBaseAddress == SettingsValues.DefaultNewsBaseAddress && options.NewsFolder.Length > 0 ? served : v.NewsBaseAddress,
+            });
             runtime.Log.Info($"leaderboard: built-in server at {host.Address}, scores in {options.SqlitePath}");
             return new EmbeddedLeaderboard(host);
         }

@@ -141,6 +141,14 @@ public sealed record SettingsValues
     /// <summary>The game runs its own leaderboard server on a free loopback port, with the scores in the data folder.</summary>
     public bool LeaderboardEmbedded { get; init; } = true;
 
+    /// <summary>
+    /// Where the main menu fetches its news (announcement text, picture and link, under /kvo/):
+    /// scheme, host and port of our leaderboard server. Empty fetches no news.
+    /// </summary>
+    public string NewsBaseAddress { get; init; } = DefaultNewsBaseAddress;
+
+    public const string DefaultNewsBaseAddress = "http://127.0.0.1:5080";
+
     public const int MaxAudioOffsetMs = 500;
     public const int MaxFrameRateLimit = 1000;
 
@@ -150,6 +158,7 @@ public sealed record SettingsValues
         EffectsVolume = Unit(EffectsVolume),
         AudioOffsetMs = Math.Clamp(AudioOffsetMs, -MaxAudioOffsetMs, MaxAudioOffsetMs),
         FrameRateLimit = FrameRateLimit is { } limit ? Math.Clamp(limit, 0, MaxFrameRateLimit) : null,
+        NewsBaseAddress = (NewsBaseAddress ?? "").Trim().TrimEnd('/'),
     };
 
     static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;

@@ -75,9 +75,10 @@ public static class ResultScreenUi
         gm.finalScoreText = Row("Score", -370);
         ui.Text(box, "RankLabel", "GRADE", At.TopRight, new Vector2(-30, -100), new Vector2(140, 30), 22, color: AccentColor);
         gm.rankText = ui.Text(box, "Rank", "", At.TopRight, new Vector2(-30, -130), new Vector2(140, 140), 110, color: new Color(1, 0.8f, 0.3f));
-        Main(ui.Button(box, "Again", "Ride again", At.Bottom, new Vector2(hasNextLevel ? -150 : 0, 100), new Vector2(260, 56), gm, nameof(GameManager.RestartGame)));
+        Main(ui.Button(box, "Again", "Ride again", At.Bottom, new Vector2(hasNextLevel ? -250 : -130, 100), new Vector2(220, 56), gm, nameof(GameManager.RestartGame)));
         // The last level offers no next one rather than a button that cannot work.
-        if (hasNextLevel) ui.Button(box, "NextLevel", "Next level", At.Bottom, new Vector2(150, 100), new Vector2(260, 56), gm, nameof(GameManager.NextLevel));
+        if (hasNextLevel) ui.Button(box, "NextLevel", "Next level", At.Bottom, new Vector2(0, 100), new Vector2(220, 56), gm, nameof(GameManager.NextLevel));
+        ui.Button(box, "ResultsMenuQuit", "Menu", At.Bottom, new Vector2(hasNextLevel ? 250 : 130, 100), new Vector2(220, 56), gm, nameof(GameManager.QuitToMenu));
         return ui.Button(box, "ShowLeaderboard", "Leaderboard  >", At.Bottom, new Vector2(0, 28), new Vector2(300, 56), gm, nameof(GameManager.SwipeToLeaderboardScreen));
     }
 
