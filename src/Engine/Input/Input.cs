@@ -39,6 +39,18 @@ public sealed class Input
 
     public bool GetKeyUp(Key key) => key != Key.None && wentUp.Contains(key);
 
+    /// <summary>A key that went down this frame (any one of them, when several did), for screens that wait for "press a key".</summary>
+    public bool TryGetAnyKeyDown(out Key key)
+    {
+        foreach (var k in wentDown)
+        {
+            key = k;
+            return true;
+        }
+        key = Key.None;
+        return false;
+    }
+
     /// <summary>
     /// Takes this frame's press and release of the key for one reader (the user interface,
     /// say, when Space clicks a button), so that the rest of the frame does not see them.

@@ -149,6 +149,15 @@ public sealed record SettingsValues
 
     public const string DefaultNewsBaseAddress = "http://127.0.0.1:5080";
 
+    /// <summary>The rider's keys as the player bound them.</summary>
+    public PlayerKeys Keys { get; init; } = new();
+
+    /// <summary>The window covers the screen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The play screen marks how early or late each judged press was.</summary>
+    public bool ShowHitErrorBar { get; init; } = true;
+
     public const int MaxAudioOffsetMs = 500;
     public const int MaxFrameRateLimit = 1000;
 
@@ -159,6 +168,7 @@ public sealed record SettingsValues
         AudioOffsetMs = Math.Clamp(AudioOffsetMs, -MaxAudioOffsetMs, MaxAudioOffsetMs),
         FrameRateLimit = FrameRateLimit is { } limit ? Math.Clamp(limit, 0, MaxFrameRateLimit) : null,
         NewsBaseAddress = (NewsBaseAddress ?? "").Trim().TrimEnd('/'),
+        Keys = (Keys ?? new PlayerKeys()).Normalised(),
     };
 
     static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;

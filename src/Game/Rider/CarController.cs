@@ -17,6 +17,8 @@ public class CarController : Component
     public Key moveUpKey;
     public Key moveDownKey;
     public Key attackKey;
+    // Second keys for the same actions (Key.None for none).
+    public Key moveUpKey2, moveDownKey2, attackKey2;
     Animator bikeAnimator = null!;
     SpriteRenderer bikeSpriteRenderer = null!;
     public float speed;
@@ -66,17 +68,22 @@ public class CarController : Component
 
     protected virtual void HandleKeys()
     {
-        if (Input.GetKeyDown(moveUpKey)) MoveUp();
-        if (Input.GetKeyDown(moveDownKey)) MoveDown();
+        if (WentDown(moveUpKey, moveUpKey2)) MoveUp();
+        if (WentDown(moveDownKey, moveDownKey2)) MoveDown();
         HandleAttackAndBuildKeys();
     }
 
     protected void HandleAttackAndBuildKeys()
     {
-        if (Input.GetKeyDown(attackKey)) Attack();
-        if (Input.GetKeyUp(attackKey)) attack = false;
+        if (WentDown(attackKey, attackKey2)) Attack();
+        if (LetGo(attackKey, attackKey2)) attack = false;
         if (buildMode && Input.GetKeyUp(buildKey)) BuildNode();
     }
+
+    bool WentDown(Key first, Key second) => Input.GetKeyDown(first) || Input.GetKeyDown(second);
+
+    // Both keys of the action are up now and one of them went up this frame.
+    bool LetGo(Key first, Key second) => (Input.GetKeyUp(first) || Input.GetKeyUp(second)) && !Input.GetKey(first) && !Input.GetKey(second);
 
     public void MoveUp()
     {

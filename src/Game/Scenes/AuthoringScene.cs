@@ -37,7 +37,7 @@ public static class AuthoringScene
 
         var rider = new RiderRig(rt, level, geo, art, animations);
         var car = rider.Car;
-        car.attackKey = Key.None; // nothing to strike: placed notes are not judged
+        car.attackKey = car.attackKey2 = Key.None; // nothing to strike: placed notes are not judged
         car.dontReduceHealth = true;
         var camera = LevelScene.CameraRig(rt, rider, geo);
         car.cameraShakeAnimator = camera.Shake;

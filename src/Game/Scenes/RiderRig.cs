@@ -45,13 +45,9 @@ public sealed class RiderRig
 
         Car = Rider.AddComponent<CarController>();
         Car.speed = geo.RiderSpeed;
-        Car.moveUpKey = BoundKey(level.Keys.Up);
-        Car.moveDownKey = BoundKey(level.Keys.Down);
-        Car.attackKey = BoundKey(level.Keys.Attack);
+        // The level's keys are the defaults; the player's bindings in the settings go over them.
+        Rider.AddComponent<RiderKeyBinder>().Attach(Car, RiderKeys.LevelDefaults(level.Keys));
     }
-
-    // The loader has checked the names; a level made in code with a bad one gets no key rather than a wrong one.
-    static Key BoundKey(string name) => KeyName.TryParse(name, out var key) ? key : Key.None;
 
     public SceneObject Rig { get; }
     public SceneObject Rider { get; }

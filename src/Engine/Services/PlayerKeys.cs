@@ -1,0 +1,22 @@
+namespace BeatRider.Engine;
+
+/// <summary>
+/// The keys the player chose for the rider, by key name. A first key left null is the level's
+/// own; a second key left null is none. Names that are no key are dropped when read.
+/// </summary>
+public sealed record PlayerKeys
+{
+    public string? Up { get; init; }
+    public string? Up2 { get; init; }
+    public string? Down { get; init; }
+    public string? Down2 { get; init; }
+    public string? Strike { get; init; }
+    public string? Strike2 { get; init; }
+
+    internal PlayerKeys Normalised() => new()
+    {
+        Up = Known(Up), Up2 = Known(Up2), Down = Known(Down), Down2 = Known(Down2), Strike = Known(Strike), Strike2 = Known(Strike2),
+    };
+
+    static string? Known(string? name) => KeyName.TryParse(name, out var key) ? key.ToString() : null;
+}

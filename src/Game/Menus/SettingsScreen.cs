@@ -1,0 +1,93 @@
+using System.Numerics;
+using BeatRider.Engine;
+using static BeatRider.Game.Ui;
+
+namespace BeatRider.Game;
+
+/// <summary>
+/// Builds the settings screen over everything else: the rider's keys on the left, sound, offset
+/// and display on the right, a line for messages, Back at the bottom. The main menu and the
+/// pause menu each open it.
+/// </summary>
+public static class SettingsScreen
+{
+    static readonly Color HintColor = new(1, 1, 1, 0.6f);
+    static readonly Color MessageColor = new(1f, 0.8f, 0.4f);
+    static readonly Vector2 KeySize = new(170, 50), ValueSize = new(200, 50);
+
+    public static SettingsMenu Build(Ui ui, Key[] levelDefaults)
+    {
+        var canvas = ui.Canvas("SettingsCanvas", sortOrder: 70); // above the pause menu it opens from
+        var menu = canvas.AddComponent<SettingsMenu>();
+        menu.levelDefaults = levelDefaults;
+        var shade = ui.Fill(canvas, "SettingsScreen", new Color(0, 0, 0, 0.75f));
+        menu.screen = shade;
+        var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(1000, 600));
+        ui.Text(box, "Title", "SETTINGS", At.Top, new Vector2(0, -22), new Vector2(600, 56), 44, color: AccentColor);
+
+        Keys(ui, box, menu);
+        Options(ui, box, menu);
+
+        menu.message = ui.Text(box, "Message", "", At.Center, new Vector2(-250, -120), new Vector2(460, 80), 22, color: MessageColor);
+        menu.message.WordWrap = true;
+        ui.Text(box, "Hint", "Enter: change    Esc: back", At.Bottom, new Vector2(0, 92), new Vector2(600, 28), 18, color: HintColor);
+        Main(ui.Button(box, "SettingsBack", "Back", At.Bottom, new Vector2(0, 26), new Vector2(260, 56), menu, nameof(SettingsMenu.Close)));
+        shade.SetActive(false);
+        return menu;
+    }
+
+    /// <summary>Three rows of an action's name and its two key buttons, then the reset.</summary>
+    static void Keys(Ui ui, SceneObject box, SettingsMenu menu)
+    {
+        ui.Text(box, "KeysTitle", "KEYS", At.Center, new Vector2(-250, 190), new Vector2(460, 36), 26, color: AccentColor);
+        ui.Text(box, "FirstKey", "first", At.Center, new Vector2(-230, 158), KeySize with { Y = 24 }, 18, color: HintColor);
+        ui.Text(box, "SecondKey", "second", At.Center, new Vector2(-50, 158), KeySize with { Y = 24 }, 18, color: HintColor);
+        menu.keyButtons = new Button[KeySlot.All.Length];
+        menu.keyLabels = new UIText[KeySlot.All.Length];
+        (RiderAction Action, string Label, float Y)[] rows = [(RiderAction.Up, "Lane up", 115), (RiderAction.Down, "Lane down", 55), (RiderAction.Strike, "Strike", -5)];
+        foreach (var (action, label, y) in rows)
+        {
+            ui.Text(box, label, label, At.Center, new Vector2(-400, y), new Vector2(150, 50), 24, TextAlign.MiddleLeft);
+            foreach (var second in new[] { false, true })
+            {
+                var slot = new KeySlot(action, second);
+                var button = ui.Button(box, $"Key{action}{(second ? "2" : "")}", "", At.Center, new Vector2(second ? -50 : -230, y), KeySize,
+                    menu, nameof(SettingsMenu.BeginBinding), slot.Index, fontSize: 24);
+                menu.keyButtons[slot.Index] = button;
+                menu.keyLabels[slot.Index] = button.Owner.GetComponentInChildren<UIText>()!;
+            }
+        }
+        ui.Button(box, "ResetKeys", "Reset keys", At.Center, new Vector2(-140, -65), new Vector2(200, 44), menu, nameof(SettingsMenu.ResetKeys), fontSize: 22);
+    }
+
+    /// <summary>Sound, offset and display, one row each: a name on the left, its control on the right.</summary>
+    static void Options(Ui ui, SceneObject box, SettingsMenu menu)
+    {
+        const float labelX = 140, controlX = 360;
+        ui.Text(box, "OptionsTitle", "SOUND AND DISPLAY", At.Center, new Vector2(250, 190), new Vector2(460, 36), 26, color: AccentColor);
+        void Label(string text, float y) => ui.Text(box, text, text, At.Center, new Vector2(labelX, y), new Vector2(200, 44), 24, TextAlign.MiddleLeft);
+
+        Label("Music", 140);
+        menu.musicVolume = ui.Slider(box, "MusicVolume", At.Center, new Vector2(controlX, 140), new Vector2(190, 32), 0, 1, 1);
+        menu.musicVolume.OnValueChanged.AddValueCall(menu, nameof(SettingsMenu.SetMusicVolume));
+        Label("Effects", 88);
+        menu.effectsVolume = ui.Slider(box, "EffectsVolume", At.Center, new Vector2(controlX, 88), new Vector2(190, 32), 0, 1, 1);
+        menu.effectsVolume.OnValueChanged.AddValueCall(menu, nameof(SettingsMenu.SetEffectsVolume));
+
+        Label("Audio offset", 34);
+        ui.Button(box, "OffsetEarlier", "-", At.Center, new Vector2(controlX - 75, 34), new Vector2(50, 44), menu, nameof(SettingsMenu.OffsetEarlier));
+        menu.offsetText = ui.Text(box, "Offset", "", At.Center, new Vector2(controlX, 34), new Vector2(100, 44), 24);
+        ui.Button(box, "OffsetLater", "+", At.Center, new Vector2(controlX + 75, 34), new Vector2(50, 44), menu, nameof(SettingsMenu.OffsetLater));
+
+        menu.fullscreenText = Choice(ui, box, "Fullscreen", -20, menu, nameof(SettingsMenu.ToggleFullscreen));
+        menu.frameRateText = Choice(ui, box, "Frame rate", -74, menu, nameof(SettingsMenu.NextFrameRateLimit));
+        menu.hitErrorBarText = Choice(ui, box, "Hit-error bar", -128, menu, nameof(SettingsMenu.ToggleHitErrorBar));
+
+        UIText Choice(Ui ui, SceneObject box, string label, float y, SettingsMenu menu, string method)
+        {
+            Label(label, y);
+            var button = ui.Button(box, label.Replace(" ", "", StringComparison.Ordinal), "", At.Center, new Vector2(controlX, y), ValueSize with { Y = 44 }, menu, method, fontSize: 24);
+            return button.Owner.GetComponentInChildren<UIText>()!;
+        }
+    }
+}
