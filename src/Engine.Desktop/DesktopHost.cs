@@ -94,7 +94,9 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
     {
         var input = Runtime.Input;
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
-        if (!input.GetKeyDown(Key.F11) && !(alt && input.GetKeyDown(Key.Enter))) return;
+        // The key flips the setting (so it is kept for the next start); the window follows the setting.
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) Runtime.Settings.Change(v => v with { Fullscreen = !v.Fullscreen });
+        if (Runtime.Settings.Values.Fullscreen == Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
         Raylib.ToggleBorderlessWindowed();
         Runtime.Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "window: fullscreen" : "window: windowed");
     }

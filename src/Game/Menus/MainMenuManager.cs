@@ -16,6 +16,7 @@ public sealed partial class MainMenuManager : Component
     public SceneObject levelButton = null!;
     public UIRect levelButtonContent = null!;
     public UIText buildVersionNo = null!;
+    public SettingsMenu? settingsMenu;
     List<Texture> levelThumbnails = new();
 
     protected override void OnFirstFrame()
@@ -66,6 +67,8 @@ public sealed partial class MainMenuManager : Component
         transitionAnimator.SetTrigger("MoveToMainMenu");
         Runtime.UI.ClearSelection();
     }
+
+    public void OpenSettings() => settingsMenu?.Open();
 
     public void OpenURL(string url) => Runtime.App.OpenUrl(url);
 

@@ -21,11 +21,14 @@ public sealed class SettingsMenu : Component
     public Button[] keyButtons = [];
     public UIText[] keyLabels = [];
     public UIText message = null!;
+    /// <summary>Covers the screen's controls while a slot waits for its key, saying which.</summary>
+    public SceneObject keyPrompt = null!;
+    public UIText keyPromptText = null!;
     public Slider musicVolume = null!, effectsVolume = null!;
     public UIText offsetText = null!, fullscreenText = null!, frameRateText = null!, hitErrorBarText = null!;
     /// <summary>Where the selection goes back to on leaving (the button that opened the screen).</summary>
     public Button? returnTo;
-    public Key[] levelDefaults = [];
+    public IReadOnlyList<Key> levelDefaults = [];
 
     int waitingSlot = -1;
     Settings? settings;
@@ -64,6 +67,7 @@ public sealed class SettingsMenu : Component
     public void Close()
     {
         waitingSlot = -1;
+        keyPrompt.SetActive(false);
         screen.SetActive(false);
         Runtime.UI.ClearSelection();
         returnTo?.Select();
@@ -73,9 +77,13 @@ public sealed class SettingsMenu : Component
     public void BeginBinding(int slot)
     {
         waitingSlot = slot;
-        // No selection while waiting, so that the menus leave Space, Enter and the arrows to the binding.
+        // No selection while waiting, so that the menus leave Space, Enter and the arrows to the binding;
+        // the prompt covers the buttons, so none takes the selection back meanwhile.
         Runtime.UI.ClearSelection();
-        message.Text = $"Press a key for {RiderKeys.ActionLabel(KeySlot.FromIndex(slot).Action)}   (Esc: cancel, Backspace: clear)";
+        var what = KeySlot.FromIndex(slot);
+        keyPromptText.Text = $"Press a key for {RiderKeys.ActionLabel(what.Action)}{(what.Second ? " (second key)" : "")}";
+        keyPrompt.SetActive(true);
+        message.Text = "";
         keyLabels[slot].Text = "...";
     }
 
@@ -176,6 +184,12 @@ public sealed class SettingsMenu : Component
         if (!IsOpen) return;
         if (waitingSlot >= 0)
         {
+            Runtime.UI.ClearSelection(); // Tab would otherwise pick a button under the prompt
+            if (Input.GetMouseButtonDown(MouseButton.Left))
+            {
+                CancelBinding();
+                return;
+            }
             if (!Input.TryGetAnyKeyDown(out var key)) return;
             // The key is the binding's alone: no menu or shortcut acts on it too.
             Input.Consume(key);
@@ -194,6 +208,7 @@ public sealed class SettingsMenu : Component
     {
         int slot = waitingSlot;
         waitingSlot = -1;
+        keyPrompt.SetActive(false);
         if (slot >= 0) keyButtons[slot].Select();
     }
 

@@ -15,7 +15,7 @@ public static class SettingsScreen
     static readonly Color MessageColor = new(1f, 0.8f, 0.4f);
     static readonly Vector2 KeySize = new(170, 50), ValueSize = new(200, 50);
 
-    public static SettingsMenu Build(Ui ui, Key[] levelDefaults)
+    public static SettingsMenu Build(Ui ui, IReadOnlyList<Key> levelDefaults)
     {
         var canvas = ui.Canvas("SettingsCanvas", sortOrder: 70); // above the pause menu it opens from
         var menu = canvas.AddComponent<SettingsMenu>();
@@ -32,6 +32,7 @@ public static class SettingsScreen
         menu.message.WordWrap = true;
         ui.Text(box, "Hint", "Enter: change    Esc: back", At.Bottom, new Vector2(0, 92), new Vector2(600, 28), 18, color: HintColor);
         Main(ui.Button(box, "SettingsBack", "Back", At.Bottom, new Vector2(0, 26), new Vector2(260, 56), menu, nameof(SettingsMenu.Close)));
+        KeyPrompt(ui, box, menu);
         shade.SetActive(false);
         return menu;
     }
@@ -58,6 +59,15 @@ public static class SettingsScreen
             }
         }
         ui.Button(box, "ResetKeys", "Reset keys", At.Center, new Vector2(-140, -65), new Vector2(200, 44), menu, nameof(SettingsMenu.ResetKeys), fontSize: 22);
+    }
+
+    static void KeyPrompt(Ui ui, SceneObject box, SettingsMenu menu)
+    {
+        var prompt = ui.Fill(box, "KeyPrompt", new Color(0.02f, 0.02f, 0.08f, 0.92f));
+        menu.keyPromptText = ui.Text(prompt, "Text", "", At.Center, new Vector2(0, 30), new Vector2(900, 60), 40, color: AccentColor);
+        ui.Text(prompt, "Hint", "Esc: cancel    Backspace: clear", At.Center, new Vector2(0, -40), new Vector2(900, 36), 24, color: HintColor);
+        menu.keyPrompt = prompt;
+        prompt.SetActive(false);
     }
 
     /// <summary>Sound, offset and display, one row each: a name on the left, its control on the right.</summary>

@@ -13,6 +13,9 @@ public sealed class RiderKeyBinder : Component
     Key[] levelDefaults = [];
     Settings? settings;
 
+    /// <summary>The level's own keys, up, down and strike.</summary>
+    public IReadOnlyList<Key> LevelDefaults => levelDefaults;
+
     /// <summary>Binds the bike's keys now and follows the settings from here on.</summary>
     public void Attach(CarController bike, Key[] defaults)
     {

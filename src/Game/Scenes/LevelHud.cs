@@ -45,6 +45,7 @@ public static class LevelHud
         shortcut.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));
 
         gm.pauseMenu = PauseMenu(ui, gm, music);
+        PauseSettings(ui, gm, car);
         gm.loseUIScreen = LoseScreen(ui, gm);
         ResultScreenUi.Build(rt, ui, gm, hasNextLevel: rt.Scenes.ActiveIndex >= 0 && rt.Scenes.ActiveIndex + 1 < rt.Scenes.List.Count);
     }
@@ -101,6 +102,14 @@ public static class LevelHud
         gm.muteUnmuteButton.Sprites = new ButtonSprites(Pressed: gm.muteImage_pressed);
         shade.SetActive(false);
         return shade;
+    }
+
+    /// <summary>The settings screen over the pause menu, opened by a button at the box's top right.</summary>
+    static void PauseSettings(Ui ui, GameManager gm, CarController car)
+    {
+        var settings = SettingsScreen.Build(ui, car.GetComponent<RiderKeyBinder>()?.LevelDefaults ?? RiderKeys.LevelDefaults(new LevelFile.KeyBindings()));
+        var box = gm.pauseMenu.Find("Box")!;
+        settings.returnTo = ui.Button(box, "PauseSettings", "Settings", At.TopRight, new Vector2(-16, -16), new Vector2(130, 44), settings, nameof(SettingsMenu.Open), fontSize: 20);
     }
 
     static SceneObject LoseScreen(Ui ui, GameManager gm)

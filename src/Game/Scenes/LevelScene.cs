@@ -31,6 +31,9 @@ public static class LevelScene
         gm.gameOverAudio = Sound(rt, "GameOverSound", content.Music("music/gameover"));
         gm.levelCompleteAudio = Sound(rt, "LevelCompleteSound", content.Music("music/complete"));
         gm.multiplierThreshold = level.MultiplierThresholds;
+        SoundFollowsSettings.Attach(music, SoundKind.Music);
+        SoundFollowsSettings.Attach(gm.gameOverAudio, SoundKind.Effects);
+        SoundFollowsSettings.Attach(gm.levelCompleteAudio, SoundKind.Effects);
         LevelHud.Build(rt, ui, gm, rider.Car, music);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
         if (level.Roadside is { } talk) RoadsideDialogue.Build(rt, ui, talk, geo);

@@ -27,8 +27,7 @@ public static class MainMenuScene
         var music = rt.Create("MenuMusic").AddComponent<AudioSource>();
         music.Clip = content.Music("music/menu");
         music.Loop = true;
-        music.Volume = rt.Settings.Values.MusicVolume;
-        music.Mute = rt.Settings.Values.Muted;
+        SoundFollowsSettings.Attach(music, SoundKind.Music);
         music.Play();
 
         var canvas = ui.Canvas("MenuCanvas", sortOrder: 0);
@@ -45,6 +44,7 @@ public static class MainMenuScene
         menu.buildVersionNo = ui.Text(canvas, "BuildVersion", "", At.BottomRight, new Vector2(-20, 12), new Vector2(400, 30), 20, TextAlign.MiddleRight, new Color(1, 1, 1, 0.6f));
         KeyPictures(ui, art, canvas);
         News(ui, canvas, menu);
+        menu.settingsMenu = SettingsScreen.Build(ui, RiderKeys.LevelDefaults(new LevelFile.KeyBindings()));
         SceneTransition.Build(ui);
 
         if (options.Autoplay != AutoplayMode.Off)
@@ -103,13 +103,14 @@ public static class MainMenuScene
 
         var controller = panel.AddComponent<MenuButtonController>();
         controller.audioSource = panel.AddComponent<AudioSource>();
-        controller.audioSource.Volume = rt.Settings.Values.EffectsVolume;
-        var box = ui.Panel(panel, "Choices", At.Center, new Vector2(0, -60), new Vector2(380, 330));
+        SoundFollowsSettings.Attach(controller.audioSource, SoundKind.Effects);
+        var box = ui.Panel(panel, "Choices", At.Center, new Vector2(0, -60), new Vector2(380, 400));
         (string Name, string Label, string Method)[] choices =
         [
             ("NewGame", "New game", nameof(MainMenuManager.NewGame)),
             ("LoadGame", "Load game", nameof(MainMenuManager.LoadGame)),
             ("Levels", "Levels", nameof(MainMenuManager.MoveToLevelSelect)),
+            ("Settings", "Settings", nameof(MainMenuManager.OpenSettings)),
             ("Exit", "Exit", nameof(MainMenuManager.ExitGame)),
         ];
         var selection = panel.AddComponent<MenuSelection>();

@@ -52,4 +52,19 @@ public sealed class SettingsTests : IDisposable
 
         Assert.Equal((1f, 0f, SettingsValues.MaxAudioOffsetMs, 0), (values.MusicVolume, values.EffectsVolume, values.AudioOffsetMs, values.FrameRateLimit));
     }
+
+    [Fact]
+    public void Bound_keys_and_display_choices_survive_a_reload_and_names_that_are_no_key_are_dropped()
+    {
+        var settings = Settings.Load(folder, log);
+        settings.Change(v => v with { Keys = new PlayerKeys { Up = "W", Strike2 = "j" }, Fullscreen = true, ShowHitErrorBar = false });
+        Assert.Equal(new PlayerKeys { Up = "W", Strike2 = "J" }, Settings.Load(folder, log).Values.Keys);
+        Assert.True(Settings.Load(folder, log).Values.Fullscreen);
+        Assert.False(Settings.Load(folder, log).Values.ShowHitErrorBar);
+
+        File.WriteAllText(FilePath, "{\"keys\": {\"up\": \"Up,Down\", \"down\": \"NoSuchKey\", \"strike\": \"5\", \"strike2\": \"Digit5\"}}");
+        Assert.Equal(new PlayerKeys { Strike2 = "Digit5" }, Settings.Load(folder, log).Values.Keys);
+        File.WriteAllText(FilePath, "{\"keys\": null}");
+        Assert.Equal(new PlayerKeys(), Settings.Load(folder, log).Values.Keys);
+    }
 }

@@ -1,0 +1,101 @@
+using BeatRider.Engine;
+
+namespace BeatRider.Game.Tests;
+
+public class KeyBindingTests
+{
+    static float Lane(LevelRun run) => run.Rider.Transform.LocalPosition.Y;
+
+    /// <summary>Opens the settings from the pause menu, clicks the slot's button and presses the key.</summary>
+    static void BindInPauseMenu(LevelRun run, string slotButton, Key key)
+    {
+        if (!run.Game.pauseMenu.ActiveSelf)
+        {
+            run.Host.Input.Tap(Key.Escape);
+            run.Host.Step();
+            run.Host.ClickButton("PauseSettings");
+        }
+        run.Host.ClickButton(slotButton);
+        run.Host.Input.Tap(key);
+        run.Host.Step();
+    }
+
+    static void LeaveAndResume(LevelRun run)
+    {
+        run.Host.ClickButton("SettingsBack");
+        run.Host.ClickButton("Resume");
+        run.Host.StepSeconds(0.2);
+    }
+
+    [Fact]
+    public void A_key_rebound_in_the_pause_menu_drives_the_rider_and_the_old_key_no_longer_does()
+    {
+        var run = new LevelRun(TestLevels.Make(), skipTutorial: true);
+        run.StartPlaying();
+        BindInPauseMenu(run, "KeyUp", Key.W);
+        BindInPauseMenu(run, "KeyStrike2", Key.J);
+        Assert.Equal(new PlayerKeys { Up = "W", Strike2 = "J" }, run.Runtime.Settings.Values.Keys);
+        LeaveAndResume(run);
+
+        float start = Lane(run);
+        run.Host.Input.Tap(Key.Up);
+        run.Host.Step();
+        Assert.Equal(start, Lane(run));
+        run.Host.Input.Tap(Key.W);
+        run.Host.Step();
+        Assert.Equal(start + 1, Lane(run));
+        run.Host.Input.Tap(Key.Down); // the level's own key for the other action still works
+        run.Host.Step();
+        Assert.Equal(start, Lane(run));
+
+        int presses = run.Rider.attackCounter;
+        run.Host.Input.Press(Key.J);
+        run.Host.Step();
+        Assert.True(run.Rider.attack || run.Rider.attackCounter != presses, "the second strike key strikes");
+        run.Host.Input.Release(Key.J);
+        run.Host.Step(2);
+        Assert.False(run.Rider.attack);
+    }
+
+    [Fact]
+    public void A_key_taken_by_another_action_or_kept_by_the_game_is_refused_with_a_message()
+    {
+        var run = new LevelRun(TestLevels.Make(), skipTutorial: true);
+        run.StartPlaying();
+        var menu = run.Runtime.FindFirst<SettingsMenu>()!;
+
+        BindInPauseMenu(run, "KeyDown2", Key.Space);
+        Assert.Contains("strike", menu.message.Text, StringComparison.Ordinal);
+        Assert.Equal(new PlayerKeys(), run.Runtime.Settings.Values.Keys);
+        run.Host.Input.Tap(Key.F11);
+        run.Host.Step();
+        Assert.Contains("kept by the game", menu.message.Text, StringComparison.Ordinal);
+        Assert.Equal(new PlayerKeys(), run.Runtime.Settings.Values.Keys);
+        run.Host.Input.Tap(Key.Escape); // cancels the waiting slot, leaves the screen open
+        run.Host.Step();
+        Assert.True(menu.IsOpen);
+        Assert.Equal(-1, menu.WaitingSlot);
+        Assert.True(run.Game.pauseMenu.ActiveSelf);
+
+        // Once strike moves to another key, Space is free for a lane.
+        BindInPauseMenu(run, "KeyStrike", Key.K);
+        BindInPauseMenu(run, "KeyDown2", Key.Space);
+        Assert.Equal(new PlayerKeys { Strike = "K", Down2 = "Space" }, run.Runtime.Settings.Values.Keys);
+        // Backspace gives a first key back to the level.
+        BindInPauseMenu(run, "KeyStrike", Key.Backspace);
+        Assert.Equal(new PlayerKeys { Down2 = "Space" }, run.Runtime.Settings.Values.Keys);
+        Assert.Equal(Key.None, run.Rider.attackKey);
+    }
+
+    [Theory]
+    [InlineData("W", null, "Up", Key.W, Key.Space)]
+    [InlineData(null, "Space", "Up", Key.Up, Key.None)] // the level's strike key is bound to lane up: the binding wins
+    [InlineData("W", "W", "Up", Key.W, Key.Space)] // a file naming a key twice: the first slot keeps it
+    public void Bindings_go_over_the_level_keys(string? up, string? up2, string levelUp, Key expectedUp, Key expectedStrike)
+    {
+        var keys = RiderKeys.Resolve(new PlayerKeys { Up = up, Up2 = up2 }, RiderKeys.LevelDefaults(new LevelFile.KeyBindings { Up = levelUp }));
+        Assert.Equal(expectedUp, keys[RiderAction.Up, false]);
+        Assert.Equal(expectedStrike, keys[RiderAction.Strike, false]);
+        Assert.Equal(Key.Down, keys[RiderAction.Down, false]);
+    }
+}
