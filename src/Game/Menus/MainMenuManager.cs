@@ -79,8 +79,16 @@ public sealed partial class MainMenuManager : Component
         else Runtime.Scenes.Load(index);
     }
 
+    static void ShowBest(SceneObject levelButton, BestScore? best)
+    {
+        if (best is null || levelButton.FindDescendant("Best") is not { } band) return;
+        band.SetActive(true);
+        if (band.GetComponentInChildren<UIText>() is { } text) text.Text = "Best " + BestScoreRecorder.Describe(best);
+    }
+
     void GenerateLevelThumbnails()
     {
+        var bests = BestScores.InDataFolder(Log);
         foreach (var thumbnail in levelThumbnails)
         {
             var pieces = thumbnail.Name.Split('_');
@@ -93,6 +101,7 @@ public sealed partial class MainMenuManager : Component
             if (pieces.Length < 2)
                 throw new InvalidOperationException($"level thumbnail '{thumbnail.Name}' needs the form scene_caption (no '_' in its name)");
             if (copy.GetComponentInChildren<UIText>() is { } caption) caption.Text = pieces[1];
+            ShowBest(copy, bests.For(sceneName));
             copy.GetComponent<Button>()?.OnClick.AddCall(this, nameof(LoadSpecificScene), sceneName);
         }
     }

@@ -199,6 +199,11 @@ public static class MainMenuScene
         button.Sprites = new ButtonSprites(art["ui", "button_highlighted"], art["ui", "button_pressed"], art["ui", "button_selected"], art["ui", "button_disabled"]);
         ui.Rect(button.Owner, "Thumbnail", At.Top, new Vector2(0, -12), new Vector2(size.X - 24, size.Y - 60)).AddComponent<RawImage>();
         ui.Text(button.Owner, "Caption", "", At.Bottom, new Vector2(0, 8), new Vector2(size.X - 24, 40), 26);
+        // The level's best run along the thumbnail's foot, on a dark band so it reads over any picture.
+        var best = ui.Rect(button.Owner, "Best", At.Bottom, new Vector2(0, 48), new Vector2(size.X - 24, 28));
+        best.AddComponent<UIImage>().Color = new Color(0, 0, 0, 0.6f);
+        ui.Text(best, "BestText", "", At.Center, Vector2.Zero, new Vector2(size.X - 36, 28), 20, color: new Color(1, 0.8f, 0.3f));
+        best.SetActive(false);
         button.Owner.SetActive(false);
         return button.Owner;
     }

@@ -73,6 +73,11 @@ public static class ResultScreenUi
         gm.percentHitText = Row("Notes hit", -280);
         gm.comboText = Row("Longest combo", -325);
         gm.finalScoreText = Row("Score", -370);
+        var best = Row("Best", -415);
+        var newBest = ui.Text(box, "NewBest", "NEW BEST!", At.TopRight, new Vector2(-20, -280), new Vector2(170, 40), 28, color: new Color(1, 0.8f, 0.3f)).Owner;
+        newBest.SetActive(false);
+        var recorder = box.AddComponent<BestScoreRecorder>();
+        (recorder.gm, recorder.bestText, recorder.newBestBadge) = (gm, best, newBest);
         ui.Text(box, "RankLabel", "GRADE", At.TopRight, new Vector2(-30, -100), new Vector2(140, 30), 22, color: AccentColor);
         gm.rankText = ui.Text(box, "Rank", "", At.TopRight, new Vector2(-30, -130), new Vector2(140, 140), 110, color: new Color(1, 0.8f, 0.3f));
         Main(ui.Button(box, "Again", "Ride again", At.Bottom, new Vector2(hasNextLevel ? -250 : -130, 100), new Vector2(220, 56), gm, nameof(GameManager.RestartGame)));
