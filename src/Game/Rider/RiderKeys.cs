@@ -9,8 +9,11 @@ namespace BeatRider.Game;
 /// </summary>
 public sealed class RiderKeys
 {
-    /// <summary>Keys the game keeps: pause and menus, focus stepping, the debug overlay, fullscreen.</summary>
-    static readonly Key[] Reserved = [Key.Escape, Key.Tab, Key.F3, Key.F11];
+    /// <summary>Keys the game keeps, with what they do.</summary>
+    static readonly (Key Key, string Use)[] Reserved =
+    [
+        (Key.Escape, "pause"), (Key.Tab, "the menus"), (Key.F3, "the debug overlay"), (Key.F11, "fullscreen"), (QuickRestart.HoldKey, "quick restart"),
+    ];
 
     readonly Key[] keys = new Key[KeySlot.All.Length];
 
@@ -48,7 +51,8 @@ public sealed class RiderKeys
     /// <summary>Why the key cannot go into the slot, in words for the player; null when it can.</summary>
     public string? Refusal(KeySlot slot, Key key)
     {
-        if (Array.IndexOf(Reserved, key) >= 0) return $"{KeyLabel(key)} is kept by the game; choose another key.";
+        foreach (var (kept, use) in Reserved)
+            if (kept == key) return $"{KeyLabel(key)} is kept by the game for {use}; choose another key.";
         foreach (var other in KeySlot.All)
             if (other != slot && keys[other.Index] == key)
                 return $"{KeyLabel(key)} already does {ActionLabel(other.Action)}; choose another key or rebind that first.";

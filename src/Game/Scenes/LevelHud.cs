@@ -46,6 +46,7 @@ public static class LevelHud
 
         gm.pauseMenu = PauseMenu(ui, gm, music);
         PauseSettings(ui, gm, car);
+        QuickRestartUi.Build(ui, gm);
         gm.loseUIScreen = LoseScreen(ui, gm);
         ResultScreenUi.Build(rt, ui, gm, hasNextLevel: rt.Scenes.ActiveIndex >= 0 && rt.Scenes.ActiveIndex + 1 < rt.Scenes.List.Count);
     }

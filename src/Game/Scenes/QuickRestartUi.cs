@@ -1,0 +1,25 @@
+using System.Numerics;
+using BeatRider.Engine;
+using static BeatRider.Game.Ui;
+
+namespace BeatRider.Game;
+
+/// <summary>The quick-restart bar under the combo: "Hold R to restart" with a fill that grows while the key is held.</summary>
+public static class QuickRestartUi
+{
+    public static void Build(Ui ui, GameManager gm)
+    {
+        var canvas = ui.Canvas("QuickRestartCanvas", sortOrder: 15);
+        var restart = canvas.AddComponent<QuickRestart>();
+        restart.gm = gm;
+        var box = ui.Panel(canvas, "QuickRestart", At.Top, new Vector2(0, -150), new Vector2(300, 60));
+        var track = ui.Rect(box, "Track", At.Bottom, new Vector2(0, 10), new Vector2(260, 10));
+        track.AddComponent<UIImage>().Color = new Color(1, 1, 1, 0.15f);
+        var fill = ui.Fill(track, "Fill", AccentColor).GetComponent<UIRect>()!;
+        fill.AnchorMax = new Vector2(0, 1);
+        ui.Text(box, "Text", $"Hold {RiderKeys.KeyLabel(QuickRestart.HoldKey)} to restart", At.Top, new Vector2(0, -6), new Vector2(280, 30), 22);
+        restart.fill = fill;
+        restart.indicator = box;
+        box.SetActive(false);
+    }
+}
