@@ -111,9 +111,17 @@ public static class LevelFlowUi
         var panel = ui.Rect(canvas, "TouchControls", At.Bottom, Vector2.Zero, new Vector2(1280, 200));
         // See-through, so the lanes show behind the thumbs.
         static void Clear(Button b) => b.Owner.GetComponent<ButtonTint>()!.normal = ButtonColor.WithAlpha(0.45f);
-        Clear(ui.Button(panel, "LaneUp", "UP", At.BottomLeft, new Vector2(30, 110), new Vector2(150, 80), car, nameof(CarController.MoveUp), fontSize: 30));
-        Clear(ui.Button(panel, "LaneDown", "DOWN", At.BottomLeft, new Vector2(30, 20), new Vector2(150, 80), car, nameof(CarController.MoveDown), fontSize: 30));
-        Clear(ui.Button(panel, "Strike", "STRIKE", At.BottomRight, new Vector2(-30, 30), new Vector2(220, 150), car, nameof(CarController.Attack), fontSize: 34));
+        // Lanes change and strikes land as the thumb goes down, not as it lifts; the strike lets go as it lifts, so holds can be held.
+        var up = ui.Button(panel, "LaneUp", "UP", At.BottomLeft, new Vector2(30, 110), new Vector2(150, 80), fontSize: 30);
+        up.OnPress.AddCall(car, nameof(CarController.MoveUp));
+        var down = ui.Button(panel, "LaneDown", "DOWN", At.BottomLeft, new Vector2(30, 20), new Vector2(150, 80), fontSize: 30);
+        down.OnPress.AddCall(car, nameof(CarController.MoveDown));
+        var strike = ui.Button(panel, "Strike", "STRIKE", At.BottomRight, new Vector2(-30, 30), new Vector2(220, 150), fontSize: 34);
+        strike.OnPress.AddCall(car, nameof(CarController.Attack));
+        strike.OnRelease.AddCall(car, nameof(CarController.ReleaseAttack));
+        Clear(up);
+        Clear(down);
+        Clear(strike);
         gm.controlsUI = panel;
         gm.mobileParameters = [panel];
     }

@@ -31,7 +31,7 @@ public static class LevelScene
         gm.gameOverAudio = Sound(rt, "GameOverSound", content.Music("music/gameover"));
         gm.levelCompleteAudio = Sound(rt, "LevelCompleteSound", content.Music("music/complete"));
         gm.multiplierThreshold = level.MultiplierThresholds;
-        LevelHud.Build(rt, ui, gm, rider.Car, music);
+        LevelHud.Build(rt, ui, gm, rider.Car);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
 
         if (options.Autoplay != AutoplayMode.Off)
