@@ -48,18 +48,24 @@ public sealed class HoldCollider : Component, IStrikeTarget
             return;
         }
         if (other.Tag != "Activator") return;
-        CarController.instance.Targets.Remove(this);
-        CarController.instance.allowToHold = false;
+        var rider = CarController.instance;
+        rider.Targets.Remove(this);
+        rider.allowToHold = false;
+        // The span reaches well ahead of the start node, so the rider also leaves it by changing
+        // lanes before the hold arrives: only a hold that has gone by is missed here.
+        if (WeaponX() < endNode.Transform.Position.X) return;
         startNode.HoldMiss();
         endNode.HoldMiss();
     }
+
+    float WeaponX() => bike.Transform.TransformPoint(new Vector3(bikeWeaponCollider.Offset, 0)).X;
 
     protected override void OnRemoved() => CarController.instance?.Targets.Remove(this);
 
     protected override void OnFrame()
     {
         var rider = CarController.instance;
-        float weaponX = bike.Transform.TransformPoint(new Vector3(bikeWeaponCollider.Offset, 0)).X;
+        float weaponX = WeaponX();
         if (!stopChecking && rider.allowToHold && rider.StrikeAvailable && rider.Targets.IsNearest(this, weaponX + rider.StrikeLead))
         {
             rider.UseStrike();

@@ -42,8 +42,8 @@ public class CarController : Component
     public SceneObject? instantiateParent;
 
     // One press judges one note: the first target that takes the press marks it used.
-    bool strikeUsed;
-    double strikeTime;
+    bool strikeUsed = true;
+    double strikeTime = double.NegativeInfinity;
     float strikeRigX;
     bool attackHeld;
     double releaseTime;
@@ -57,8 +57,15 @@ public class CarController : Component
     /// <summary>The notes and holds on the hit line that a press may judge.</summary>
     public StrikeTargets Targets { get; } = new();
 
-    /// <summary>An attack is set and no note has taken its press yet.</summary>
-    public bool StrikeAvailable => attack && !strikeUsed;
+    /// <summary>
+    /// A press that no note has taken yet, from this frame or from no longer ago than the windows
+    /// reach: notes measure where they lay at the press, so one that comes onto the line a moment
+    /// later is judged the same at any frame rate (the attack flag itself lasts a frame or two).
+    /// </summary>
+    public bool StrikeAvailable => !strikeUsed && (attack || Time.TimeAsDouble - strikeTime <= StrikeReachSeconds);
+
+    /// <summary>How long an unused press waits for a note: a little over the widest window at any speed a level has.</summary>
+    public const float StrikeReachSeconds = 0.2f;
 
     /// <summary>The attack key (or the on-screen strike button) is down.</summary>
     public bool AttackHeld => attackHeld;

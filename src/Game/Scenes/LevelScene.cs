@@ -37,7 +37,7 @@ public static class LevelScene
         if (options.Autoplay != AutoplayMode.Off)
         {
             var player = rt.Create("AutoPlayer").AddComponent<AutoPlayer>();
-            player.Configure(options.Autoplay, rider.Car, track);
+            player.Configure(options.Autoplay, options.AutoplayOffsetMs, rider.Car, track);
         }
     }
 
