@@ -68,11 +68,12 @@ public sealed class GameAnimations(GameArt art)
     /// <summary>Camera rig shakes, played by name when the rider is hurt.</summary>
     public static AnimatorDefinition CameraShake()
     {
-        static AnimationClip Shake(string name, float a) => new AnimationClip.Builder(name, 0.25f)
-            .Position("", (0, Vector3.Zero), (0.05f, new Vector3(a, -a, 0)), (0.1f, new Vector3(-a, a * 0.6f, 0)),
-                (0.15f, new Vector3(a * 0.5f, a * 0.3f, 0)), (0.25f, Vector3.Zero)).Build();
+        // Each state starts one of the level's shakes; the camera's shake applier moves the camera.
+        static AnimationClip Shake(string name, string operation) => new AnimationClip.Builder(name, 0.1f).Event(0, operation).Build();
         return new AnimatorDefinition.Builder()
-            .State("Still", Still("Still")).State("CameraSmallShake", Shake("CameraSmallShake", 0.06f)).State("CameraNormalShake", Shake("CameraNormalShake", 0.18f))
+            .State("Still", Still("Still"))
+            .State("CameraSmallShake", Shake("CameraSmallShake", nameof(CameraShakeEvents.ShakeCamera_mini)))
+            .State("CameraNormalShake", Shake("CameraNormalShake", nameof(CameraShakeEvents.ShakeCamera)))
             .Default("Still").Build();
     }
 

@@ -31,6 +31,15 @@ public static class LevelScene
         gm.gameOverAudio = Sound(rt, "GameOverSound", content.Music("music/gameover"));
         gm.levelCompleteAudio = Sound(rt, "LevelCompleteSound", content.Music("music/complete"));
         gm.multiplierThreshold = level.MultiplierThresholds;
+        var effectsSound = rt.Create("EffectsSound");
+        gm.judgementSounds = effectsSound.AddComponent<JudgementSounds>();
+        gm.judgementSounds.source = effectsSound.AddComponent<AudioSource>();
+        // Shakes: a missed note gives a short nudge, an obstacle the full shake.
+        gm.posInf = new Vector3(0.25f, 0.25f, 0);
+        gm.rotInf = new Vector3(0, 0, 1);
+        gm.fadeOut = 0.8f;
+        gm.magn_L = 0.4f;
+        gm.fadeOut_L = 0.35f;
         LevelHud.Build(rt, ui, gm, rider.Car);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
 
@@ -62,6 +71,9 @@ public static class LevelScene
         var camera = cam.AddComponent<Camera>();
         camera.OrthographicSize = 4.5f;
         camera.Background = new Color(0.05f, 0.03f, 0.14f);
+        // The shake states start the level's camera shakes, which the applier puts on the camera under the follow rig.
+        cam.AddComponent<CameraShakeApplier>();
+        cam.AddComponent<CameraShakeEvents>();
         var shake = cam.AddComponent<Animator>();
         shake.Definition = GameAnimations.CameraShake();
         return new CameraParts(follow, shake);
