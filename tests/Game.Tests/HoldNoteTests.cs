@@ -151,6 +151,35 @@ public class HoldNoteTests
     }
 
     [Fact]
+    public void The_touch_strike_button_holds_while_the_thumb_is_down_and_lets_go_as_it_lifts()
+    {
+        var level = TestLevels.Make(chart: ["8:0~1.5", "12:0"]);
+        var run = new LevelRun(level, new GameOptions { Touch = true }, skipTutorial: true);
+        run.StartPlaying();
+        var hold = run.Runtime.FindFirst<HoldCollider>()!;
+        var button = run.Runtime.FindByName("Strike")!.GetComponent<UIRect>()!;
+        run.Runtime.UI.Layout();
+        var thumb = button.Canvas!.CanvasToScreen(button.CanvasRect.Center);
+        void Thumb(bool down, float x)
+        {
+            run.StepUntilWeaponAt(x);
+            run.Host.Input.MoveMouse(thumb);
+            run.Host.Input.MouseButton(MouseButton.Left, down);
+            run.Host.Step();
+        }
+        Thumb(true, StartX(hold));
+        run.Host.StepSeconds(0.3);
+        Assert.True(run.Rider.attack, "held down, the strike stays on");
+        Thumb(false, EndX(hold));
+        Assert.False(run.Rider.attack);
+        var tap = run.Game.nodeList[0];
+        Thumb(true, tap.Transform.Position.X);
+        Thumb(false, tap.Transform.Position.X + 0.2f);
+        run.Host.StepSeconds(1);
+        Assert.Equal((3f, 0f), (run.Game.perfectHits, run.Game.missedHits));
+    }
+
+    [Fact]
     public void A_hold_in_another_lane_is_missed_at_both_ends_without_costing_health()
     {
         var (run, hold) = OneHold(1.5f, lane: 2);

@@ -16,7 +16,7 @@ public static class LevelScene
 
         PersistentObjects.Create(rt, options);
         var rider = new RiderRig(rt, level, geo, art, animations);
-        var camera = CameraRig(rt, rider, geo);
+        var camera = CameraRig(rt, rider, geo, options.Touch);
         rider.Car.cameraShakeAnimator = camera.Shake;
 
         var music = Sound(rt, "Music", content.Music(level.Music));
@@ -59,10 +59,11 @@ public static class LevelScene
 
     sealed record CameraParts(CameraController Controller, Animator Shake);
 
-    static CameraParts CameraRig(Runtime rt, RiderRig rider, LevelGeometry geo)
+    static CameraParts CameraRig(Runtime rt, RiderRig rider, LevelGeometry geo, bool touch)
     {
         var rig = rt.Create("CameraRig");
-        rig.Position = new Vector3(geo.RiderStartX + 5, 3.2f, -10);
+        // With touch controls the road rides higher, leaving the band below it to the thumbs.
+        rig.Position = new Vector3(geo.RiderStartX + 5, touch ? 2.2f : 3.2f, -10);
         var follow = rig.AddComponent<CameraController>();
         follow.target = rider.Rig;
         follow.offset = new Vector3(5, 0, 0);

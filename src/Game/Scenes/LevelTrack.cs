@@ -190,18 +190,27 @@ public sealed class EffectTemplates
     public SceneObject Perfect { get; }
     public SceneObject Miss { get; }
 
+    /// <summary>
+    /// Bursts and words stand behind the line and above it, over the bike's front, so that they
+    /// never hide the hit point or the notes coming at it.
+    /// </summary>
+    public static readonly Vector3 BurstOffset = new(-1.3f, 0.6f, 0);
+
     static SceneObject Effect(string name, string frames, string? word, GameAnimations animations)
     {
         const float burst = 0.35f, seconds = 0.6f;
         var o = new SceneObject(name);
-        o.AddComponent<SpriteRenderer>().SortingOrder = 30;
+        var sprite = new SceneObject("Burst");
+        sprite.SetParent(o, keepWorldPosition: false);
+        sprite.Transform.LocalPosition = BurstOffset;
+        sprite.AddComponent<SpriteRenderer>().SortingOrder = 30;
         if (word is not null)
         {
             var label = new SceneObject("Label");
             label.SetParent(o, keepWorldPosition: false);
             label.AddComponent<SpriteRenderer>().SortingOrder = 31;
         }
-        o.AddComponent<Animator>().Definition = animations.Burst(frames, burst, seconds, word);
+        o.AddComponent<Animator>().Definition = animations.Burst(frames, burst, seconds, word, "Burst", BurstOffset);
         o.AddComponent<EffectObject>().lifeTime = seconds;
         return o;
     }
