@@ -58,13 +58,14 @@ public class CarController : Component
     public StrikeTargets Targets { get; } = new();
 
     /// <summary>
-    /// A press that no note has taken yet, from this frame or from no longer ago than the windows
-    /// reach: notes measure where they lay at the press, so one that comes onto the line a moment
-    /// later is judged the same at any frame rate (the attack flag itself lasts a frame or two).
+    /// A press that no note has taken yet, while the attack is up or for a moment after: notes
+    /// measure where they lay at the press, and one that was already within a window then but
+    /// whose overlap with the line is only found a physics step or a frame later is judged all
+    /// the same, at any frame rate (the attack flag itself lasts a frame or two).
     /// </summary>
     public bool StrikeAvailable => !strikeUsed && (attack || Time.TimeAsDouble - strikeTime <= StrikeReachSeconds);
 
-    /// <summary>How long an unused press waits for a note: a little over the widest window at any speed a level has.</summary>
+    /// <summary>How long an unused press waits for the line to report a note: several frames and physics steps at the slowest frame rate.</summary>
     public const float StrikeReachSeconds = 0.2f;
 
     /// <summary>The attack key (or the on-screen strike button) is down.</summary>
