@@ -146,8 +146,8 @@ public class ModalMenuTests
         run.Host.Input.Release(Key.Space);
         run.Host.Step();
         Assert.Same(gm, GameManager.instance);
-        Tap(run, Key.Space); // a fresh press once it has been seen restarts
-        Assert.NotSame(gm, GameManager.instance);
+        Tap(run, Key.Space); // a fresh press once it has been seen restarts, behind the scene transition
+        Assert.True(run.Host.StepUntil(() => GameManager.instance != gm, 3));
     }
 
     [Fact]

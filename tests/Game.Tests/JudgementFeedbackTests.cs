@@ -2,7 +2,7 @@ using BeatRider.Engine;
 
 namespace BeatRider.Game.Tests;
 
-public class PresentationTests
+public class JudgementFeedbackTests
 {
     static float Loudest(AudioSource source)
     {
