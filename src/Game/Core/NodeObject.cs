@@ -7,7 +7,9 @@ namespace BeatRider.Game;
 /// A tap note. While its volume overlaps the hit line and the rider attacks, it judges itself
 /// by its distance from the line (normal, good or perfect), reports to the level state, shows
 /// its effect and flashes; a note that gets more than a unit past the line unjudged is a miss.
-/// Two notes at the same point of the track are twins: at most one miss counts for the pair.
+/// A press judges one note only, the one nearest to it on the line, measured where things stood
+/// at the press. Two notes at the same point of the track are twins, one chord: it counts once,
+/// as the hit on either or as one miss.
 /// </summary>
 public sealed class NodeObject : Component, IStrikeTarget
 {
@@ -90,9 +92,6 @@ public sealed class NodeObject : Component, IStrikeTarget
 
     float WeaponX() => bike.Transform.TransformPoint(new Vector3(bikeWeaponCollider.Offset, 0)).X;
 
-    /// <summary>How far the rider's weapon point and hit line stood, at the press, ahead of where they stand now.</summary>
-    static float PressShift(CarController rider, bool vertical) => vertical ? 0 : rider.StrikeLead;
-
     public float StrikeDistance(float pressWeaponX)
     {
         if (alreadyHit || alreadyMissed || !canBePressed) return float.PositiveInfinity;
@@ -108,7 +107,8 @@ public sealed class NodeObject : Component, IStrikeTarget
     /// </summary>
     void TryJudge(CarController rider, float lineY)
     {
-        float shift = PressShift(rider, moveY);
+        // Where the weapon point and the line stood at the press, ahead of where they stand now (top-down notes move themselves).
+        float shift = moveY ? 0 : rider.StrikeLead;
         float pressWeaponX = bikePosX + shift;
         if (!rider.Targets.IsNearest(this, pressWeaponX)) return;
         var outcome = Outcome(lineY, hitLinePosition + shift, pressWeaponX);
