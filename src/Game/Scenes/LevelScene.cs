@@ -50,6 +50,7 @@ public static class LevelScene
         {
             var player = rt.Create("AutoPlayer").AddComponent<AutoPlayer>();
             player.Configure(options.Autoplay, options.AutoplayOffsetMs, rider.Car, track);
+            rt.Create("AutoNickname").AddComponent<AutoNickname>();
         }
     }
 
