@@ -21,6 +21,7 @@ public static class SettingsScreen
         var menu = canvas.AddComponent<SettingsMenu>();
         menu.levelDefaults = levelDefaults;
         var shade = ui.Fill(canvas, "SettingsScreen", new Color(0, 0, 0, 0.75f));
+        shade.AddComponent<ModalPanel>(); // only this screen's controls take keys and clicks while it shows
         menu.screen = shade;
         var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(1000, 600));
         ui.Text(box, "Title", "SETTINGS", At.Top, new Vector2(0, -22), new Vector2(600, 56), 44, color: AccentColor);
