@@ -29,11 +29,11 @@ public static class SettingsScreen
         Keys(ui, box, menu);
         Options(ui, box, menu);
 
-        menu.message = ui.Text(box, "Message", "", At.Center, new Vector2(-250, -120), new Vector2(460, 80), 22, color: MessageColor);
-        menu.message.WordWrap = true;
         ui.Text(box, "Hint", "Enter: change    Esc: back", At.Bottom, new Vector2(0, 92), new Vector2(600, 28), 18, color: HintColor);
         Main(ui.Button(box, "SettingsBack", "Back", At.Bottom, new Vector2(0, 26), new Vector2(260, 56), menu, nameof(SettingsMenu.Close)));
         KeyPrompt(ui, box, menu);
+        // After the prompt, so that a refusal shows over it while the slot still waits.
+        menu.message = ui.Text(box, "Message", "", At.Center, new Vector2(0, -170), new Vector2(900, 40), 22, color: MessageColor);
         shade.SetActive(false);
         return menu;
     }

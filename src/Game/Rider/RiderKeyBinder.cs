@@ -10,6 +10,7 @@ namespace BeatRider.Game;
 public sealed class RiderKeyBinder : Component
 {
     CarController? car;
+    UIText? hint;
     Key[] levelDefaults = [];
     Settings? settings;
 
@@ -29,6 +30,17 @@ public sealed class RiderKeyBinder : Component
         Apply(settings.Values);
     }
 
+    /// <summary>Keeps the on-screen key hint saying the keys in force.</summary>
+    public void ShowKeysIn(UIText keyHint)
+    {
+        hint = keyHint;
+        if (settings is not null) Apply(settings.Values);
+    }
+
+    /// <summary>"W/Down: change lane    Space: strike    Esc: pause", the first keys of each action.</summary>
+    public static string HintFor(RiderKeys keys) =>
+        $"{RiderKeys.KeyLabel(keys[RiderAction.Up, false])}/{RiderKeys.KeyLabel(keys[RiderAction.Down, false])}: change lane    {RiderKeys.KeyLabel(keys[RiderAction.Strike, false])}: strike    Esc: pause";
+
     protected override void OnRemoved()
     {
         if (settings is not null) settings.Changed -= Apply;
@@ -45,5 +57,6 @@ public sealed class RiderKeyBinder : Component
         car.moveDownKey2 = keys[RiderAction.Down, true];
         car.attackKey = keys[RiderAction.Strike, false];
         car.attackKey2 = keys[RiderAction.Strike, true];
+        if (hint is not null) hint.Text = HintFor(keys);
     }
 }

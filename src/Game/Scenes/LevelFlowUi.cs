@@ -108,6 +108,7 @@ public static class LevelFlowUi
         var canvas = ui.Canvas("ControlsCanvas", sortOrder: 20);
         var hint = ui.Text(canvas, "KeyboardHint", "Up/Down: change lane    Space: strike    Esc: pause", At.Bottom, new Vector2(0, 8), new Vector2(900, 32), 20, color: new Color(1, 1, 1, 0.7f));
         gm.pcParameters = [hint.Owner];
+        car.GetComponent<RiderKeyBinder>()?.ShowKeysIn(hint);
 
         // Below the road (the touch build's camera leaves room there), clear of every lane.
         var panel = ui.Rect(canvas, "TouchControls", At.Bottom, Vector2.Zero, new Vector2(1280, 160));

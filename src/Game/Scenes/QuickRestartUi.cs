@@ -9,7 +9,7 @@ public static class QuickRestartUi
 {
     public static void Build(Ui ui, GameManager gm)
     {
-        var canvas = ui.Canvas("QuickRestartCanvas", sortOrder: 15);
+        var canvas = ui.Canvas("QuickRestartCanvas", sortOrder: 55); // over the start-up screens too: it skips them
         var restart = canvas.AddComponent<QuickRestart>();
         restart.gm = gm;
         var box = ui.Panel(canvas, "QuickRestart", At.Top, new Vector2(0, -150), new Vector2(300, 60));

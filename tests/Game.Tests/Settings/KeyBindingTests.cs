@@ -36,6 +36,7 @@ public class KeyBindingTests
         BindInPauseMenu(run, "KeyStrike2", Key.J);
         Assert.Equal(new PlayerKeys { Up = "W", Strike2 = "J" }, run.Runtime.Settings.Values.Keys);
         LeaveAndResume(run);
+        Assert.StartsWith("W/Down: change lane    Space: strike", run.Runtime.FindByName("KeyboardHint")!.GetComponent<UIText>()!.Text, StringComparison.Ordinal);
 
         float start = Lane(run);
         run.Host.Input.Tap(Key.Up);
