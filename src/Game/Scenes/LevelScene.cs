@@ -16,10 +16,10 @@ public static class LevelScene
 
         PersistentObjects.Create(rt, options);
         var rider = new RiderRig(rt, level, geo, art, animations);
-        var camera = CameraRig(rt, rider, geo);
+        var camera = CameraRig(rt, rider, geo, options.Touch);
         rider.Car.cameraShakeAnimator = camera.Shake;
 
-        var music = Sound(rt, "Music", content.Music(level.Music));
+        var music = Sound(rt, "Music", content.RequiredMusic(level.Music));
         var track = new LevelTrack(rt, geo, art, animations, rider, new EffectTemplates(animations));
         track.Lay(level.ParseChart());
         Triggers(rt, geo, music, camera.Controller);
@@ -31,29 +31,43 @@ public static class LevelScene
         gm.gameOverAudio = Sound(rt, "GameOverSound", content.Music("music/gameover"));
         gm.levelCompleteAudio = Sound(rt, "LevelCompleteSound", content.Music("music/complete"));
         gm.multiplierThreshold = level.MultiplierThresholds;
-        LevelHud.Build(rt, ui, gm, rider.Car, music);
+        var effectsSound = rt.Create("EffectsSound");
+        gm.judgementSounds = effectsSound.AddComponent<JudgementSounds>();
+        gm.judgementSounds.source = effectsSound.AddComponent<AudioSource>();
+        // Shakes: a missed note gives a short nudge, an obstacle the full shake.
+        gm.posInf = new Vector3(0.25f, 0.25f, 0);
+        gm.rotInf = new Vector3(0, 0, 1);
+        gm.fadeOut = 0.8f;
+        gm.magn_L = 0.4f;
+        gm.fadeOut_L = 0.35f;
+        LevelHud.Build(rt, ui, gm, rider.Car);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
+        if (level.Roadside is { } talk) RoadsideDialogue.Build(rt, ui, talk, geo);
+        LevelGuides.Build(rt, geo);
+        SceneTransition.Build(ui);
 
         if (options.Autoplay != AutoplayMode.Off)
         {
             var player = rt.Create("AutoPlayer").AddComponent<AutoPlayer>();
-            player.Configure(options.Autoplay, rider.Car, track);
+            player.Configure(options.Autoplay, options.AutoplayOffsetMs, rider.Car, track);
+            rt.Create("AutoNickname").AddComponent<AutoNickname>();
         }
     }
 
-    static AudioSource Sound(Runtime rt, string name, AudioClip? clip)
+    internal static AudioSource Sound(Runtime rt, string name, AudioClip? clip)
     {
         var source = rt.Create(name).AddComponent<AudioSource>();
         source.Clip = clip;
         return source;
     }
 
-    sealed record CameraParts(CameraController Controller, Animator Shake);
+    internal sealed record CameraParts(CameraController Controller, Animator Shake);
 
-    static CameraParts CameraRig(Runtime rt, RiderRig rider, LevelGeometry geo)
+    internal static CameraParts CameraRig(Runtime rt, RiderRig rider, LevelGeometry geo, bool touch)
     {
         var rig = rt.Create("CameraRig");
-        rig.Position = new Vector3(geo.RiderStartX + 5, 3.2f, -10);
+        // With touch controls the road rides higher, leaving the band below it to the thumbs.
+        rig.Position = new Vector3(geo.RiderStartX + 5, touch ? 2.2f : 3.2f, -10);
         var follow = rig.AddComponent<CameraController>();
         follow.target = rider.Rig;
         follow.offset = new Vector3(5, 0, 0);
@@ -62,25 +76,42 @@ public static class LevelScene
         var camera = cam.AddComponent<Camera>();
         camera.OrthographicSize = 4.5f;
         camera.Background = new Color(0.05f, 0.03f, 0.14f);
+        // The shake states start the level's camera shakes, which the applier puts on the camera under the follow rig.
+        cam.AddComponent<CameraShakeApplier>();
+        cam.AddComponent<CameraShakeEvents>();
         var shake = cam.AddComponent<Animator>();
         shake.Definition = GameAnimations.CameraShake();
         return new CameraParts(follow, shake);
     }
 
-    /// <summary>The music trigger at beat 0 and the end trigger, both tall enough to meet the rider in any lane.</summary>
+    /// <summary>
+    /// The music trigger at beat 0 and the end trigger, both tall enough to meet the rider in any
+    /// lane and at least as wide as the rider travels in the longest frame, so it cannot ride past
+    /// them between two frames. Their front edges stand at their beats whatever their width.
+    /// </summary>
     static void Triggers(Runtime rt, LevelGeometry geo, AudioSource music, CameraController camera)
     {
-        const float width = 0.2f;
-        var start = rt.Create("MusicStart");
-        start.Position = new Vector3(geo.BeatZeroX + width / 2, 1.5f, 0);
-        AllLanes(start, width);
-        start.AddComponent<MusicStart>().audioTrack = music;
-
+        float width = TriggerWidth(rt, geo);
+        MusicTrigger(rt, geo, music);
         var end = rt.Create("LevelEnd");
         end.Position = new Vector3(geo.EndX + width / 2, 1.5f, 0);
         AllLanes(end, width);
         end.AddComponent<LevelEnd>().cameraController = camera;
     }
+
+    /// <summary>The music's start at beat 0, across all lanes.</summary>
+    internal static MusicStart MusicTrigger(Runtime rt, LevelGeometry geo, AudioSource music)
+    {
+        float width = TriggerWidth(rt, geo);
+        var start = rt.Create("MusicStart");
+        start.Position = new Vector3(geo.BeatZeroX + width / 2, 1.5f, 0);
+        AllLanes(start, width);
+        var trigger = start.AddComponent<MusicStart>();
+        trigger.audioTrack = music;
+        return trigger;
+    }
+
+    static float TriggerWidth(Runtime rt, LevelGeometry geo) => MathF.Max(0.2f, geo.RiderSpeed * rt.Time.MaxDeltaTime);
 
     static void AllLanes(SceneObject o, float width)
     {

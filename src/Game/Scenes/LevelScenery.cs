@@ -73,23 +73,26 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
             sr.Sprite = art["background", "neon1"];
             sr.SortingOrder = -79;
             sign.AddComponent<Animator>().Definition = look;
+            sign.AddComponent<TovrenRandomStartAnimator>();
         }
     }
 
     void Road(SceneObject parent, float from, float to)
     {
+        // The tile's lane centres lie half a unit apart from its middle: put them on the notes' lanes.
+        float middle = (LevelGeometry.NoteY(0) + LevelGeometry.NoteY(ChartNote.LaneCount - 1)) / 2;
         var road = rt.Create("Road", parent);
         var sprite = art["road", "road"];
         var kerb = art["road", "kerb"];
         for (float x = from; x < to; x += TileWidth)
         {
             var tile = rt.Create("RoadTile", road);
-            tile.Position = new Vector3(x, 1.5f, 0);
+            tile.Position = new Vector3(x, middle, 0);
             var sr = tile.AddComponent<SpriteRenderer>();
             sr.Sprite = sprite;
             sr.SortingOrder = -10;
             var edge = rt.Create("Kerb", road);
-            edge.Position = new Vector3(x, -0.75f, 0);
+            edge.Position = new Vector3(x, middle - 2.25f, 0);
             var ek = edge.AddComponent<SpriteRenderer>();
             ek.Sprite = kerb;
             ek.SortingOrder = -9;
@@ -101,6 +104,7 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
     {
         var look = animations.Loop("background", "lamp", 4);
         var palm = art["background", "palm"];
+        var sway = GameAnimations.Sway("PalmSway", 2.4f, 0.04f);
         int n = 0;
         for (float x = from + 6; x < to; x += 12)
         {
@@ -111,6 +115,8 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
                 var tr = tree.AddComponent<SpriteRenderer>();
                 tr.Sprite = palm;
                 tr.SortingOrder = -21;
+                tree.AddComponent<Animator>().Definition = sway;
+                tree.AddComponent<TovrenRandomStartAnimator>();
             }
             var lamp = rt.Create("Lamp", parent);
             lamp.Position = new Vector3(x, 3.6f, 0);
@@ -118,6 +124,7 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
             sr.Sprite = art["background", "lamp1"];
             sr.SortingOrder = -20;
             lamp.AddComponent<Animator>().Definition = look;
+            lamp.AddComponent<TovrenRandomStartAnimator>();
             lamp.AddComponent<TriggerStopAnimation>();
         }
     }
@@ -125,7 +132,7 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
     void Finish(SceneObject parent)
     {
         var finish = rt.Create("FinishLine", parent);
-        finish.Position = new Vector3(geo.EndX, 1.5f, 0);
+        finish.Position = new Vector3(geo.EndX, (LevelGeometry.NoteY(0) + LevelGeometry.NoteY(ChartNote.LaneCount - 1)) / 2, 0);
         var sr = finish.AddComponent<SpriteRenderer>();
         sr.Sprite = art["road", "finish"];
         sr.SortingOrder = -5;

@@ -32,23 +32,32 @@ public sealed class RiderRig
         HitLine = line.AddComponent<BoxCollider>();
         HitLine.IsTrigger = true;
         HitLine.Size = LevelGeometry.HitLineSize;
-        // The line judges in the rider's lane only: its glow spans that lane, not the road.
+        // The line judges in the rider's lane only: it glows bright there and fainter across the
+        // rest of the road, so every lane shows where to strike. Both draw over the bursts.
         var glowObject = rt.Create("Glow", line);
         var glow = glowObject.AddComponent<SpriteRenderer>();
         glow.Sprite = art["road", "hitline"];
-        glow.SortingOrder = 3;
-        glow.Color = new Color(1, 1, 1, 0.85f);
-        glowObject.Transform.LocalScale = new Vector3(1, 1.25f / glow.Sprite.WorldSize.Y, 1);
+        glow.SortingOrder = 33;
+        glowObject.Transform.LocalScale = new Vector3(1.3f, 1.25f / glow.Sprite.WorldSize.Y, 1);
+        var across = rt.Create("HitLineAcross", Rig);
+        across.Transform.LocalPosition = new Vector3(LevelGeometry.WeaponOffset.X, (LevelGeometry.NoteY(0) + LevelGeometry.NoteY(ChartNote.LaneCount - 1)) / 2, 0);
+        var faint = across.AddComponent<SpriteRenderer>();
+        faint.Sprite = glow.Sprite;
+        faint.SortingOrder = 32;
+        faint.Color = new Color(1, 1, 1, 0.5f);
 
         Activator = Volume(rt, "Activator", LevelGeometry.ActivatorSize);
         Volume(rt, "HealthCollider", new Vector2(1.6f, 0.6f));
 
         Car = Rider.AddComponent<CarController>();
         Car.speed = geo.RiderSpeed;
-        Car.moveUpKey = Enum.Parse<Key>(level.Keys.Up, ignoreCase: true);
-        Car.moveDownKey = Enum.Parse<Key>(level.Keys.Down, ignoreCase: true);
-        Car.attackKey = Enum.Parse<Key>(level.Keys.Attack, ignoreCase: true);
+        Car.moveUpKey = BoundKey(level.Keys.Up);
+        Car.moveDownKey = BoundKey(level.Keys.Down);
+        Car.attackKey = BoundKey(level.Keys.Attack);
     }
+
+    // The loader has checked the names; a level made in code with a bad one gets no key rather than a wrong one.
+    static Key BoundKey(string name) => KeyName.TryParse(name, out var key) ? key : Key.None;
 
     public SceneObject Rig { get; }
     public SceneObject Rider { get; }
