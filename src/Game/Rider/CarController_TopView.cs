@@ -15,8 +15,8 @@ public sealed class CarController_TopView : CarController
 
     protected override void HandleKeys()
     {
-        if (Input.GetKeyDown(moveLeftKey)) MoveLeft();
-        if (Input.GetKeyDown(moveRightKey)) MoveRight();
+        if (!MenuOpen && Input.GetKeyDown(moveLeftKey)) MoveLeft();
+        if (!MenuOpen && Input.GetKeyDown(moveRightKey)) MoveRight();
         HandleAttackAndBuildKeys();
     }
 
