@@ -26,6 +26,7 @@ public sealed class SettingsMenu : Component
     public UIText keyPromptText = null!;
     public Slider musicVolume = null!, effectsVolume = null!;
     public UIText offsetText = null!, fullscreenText = null!, frameRateText = null!, hitErrorBarText = null!;
+    public CalibrationMenu? calibration;
     /// <summary>Where the selection goes back to on leaving (the button that opened the screen).</summary>
     public Button? returnTo;
     public IReadOnlyList<Key> levelDefaults = [];
@@ -181,7 +182,7 @@ public sealed class SettingsMenu : Component
 
     protected override void OnFrame()
     {
-        if (!IsOpen) return;
+        if (!IsOpen || calibration is { IsOpen: true }) return; // the calibration over it has the keys
         if (waitingSlot >= 0)
         {
             Runtime.UI.ClearSelection(); // Tab would otherwise pick a button under the prompt

@@ -15,7 +15,7 @@ public static class SettingsScreen
     static readonly Color MessageColor = new(1f, 0.8f, 0.4f);
     static readonly Vector2 KeySize = new(170, 50), ValueSize = new(200, 50);
 
-    public static SettingsMenu Build(Ui ui, IReadOnlyList<Key> levelDefaults)
+    public static SettingsMenu Build(Ui ui, IReadOnlyList<Key> levelDefaults, AudioSource? backgroundMusic = null)
     {
         var canvas = ui.Canvas("SettingsCanvas", sortOrder: 70); // above the pause menu it opens from
         var menu = canvas.AddComponent<SettingsMenu>();
@@ -23,17 +23,17 @@ public static class SettingsScreen
         var shade = ui.Fill(canvas, "SettingsScreen", new Color(0, 0, 0, 0.75f));
         shade.AddComponent<ModalPanel>(); // only this screen's controls take keys and clicks while it shows
         menu.screen = shade;
-        var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(1000, 600));
+        var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(1000, 640));
         ui.Text(box, "Title", "SETTINGS", At.Top, new Vector2(0, -22), new Vector2(600, 56), 44, color: AccentColor);
 
         Keys(ui, box, menu);
-        Options(ui, box, menu);
+        Options(ui, box, menu, backgroundMusic);
 
         ui.Text(box, "Hint", "Enter: change    Esc: back", At.Bottom, new Vector2(0, 92), new Vector2(600, 28), 18, color: HintColor);
         Main(ui.Button(box, "SettingsBack", "Back", At.Bottom, new Vector2(0, 26), new Vector2(260, 56), menu, nameof(SettingsMenu.Close)));
         KeyPrompt(ui, box, menu);
         // After the prompt, so that a refusal shows over it while the slot still waits.
-        menu.message = ui.Text(box, "Message", "", At.Center, new Vector2(0, -170), new Vector2(900, 40), 22, color: MessageColor);
+        menu.message = ui.Text(box, "Message", "", At.Center, new Vector2(0, -192), new Vector2(900, 30), 22, color: MessageColor);
         shade.SetActive(false);
         return menu;
     }
@@ -72,7 +72,7 @@ public static class SettingsScreen
     }
 
     /// <summary>Sound, offset and display, one row each: a name on the left, its control on the right.</summary>
-    static void Options(Ui ui, SceneObject box, SettingsMenu menu)
+    static void Options(Ui ui, SceneObject box, SettingsMenu menu, AudioSource? backgroundMusic)
     {
         const float labelX = 140, controlX = 360;
         ui.Text(box, "OptionsTitle", "SOUND AND DISPLAY", At.Center, new Vector2(250, 190), new Vector2(460, 36), 26, color: AccentColor);
@@ -81,18 +81,20 @@ public static class SettingsScreen
         Label("Music", 140);
         menu.musicVolume = ui.Slider(box, "MusicVolume", At.Center, new Vector2(controlX, 140), new Vector2(190, 32), 0, 1, 1);
         menu.musicVolume.OnValueChanged.AddValueCall(menu, nameof(SettingsMenu.SetMusicVolume));
-        Label("Effects", 88);
-        menu.effectsVolume = ui.Slider(box, "EffectsVolume", At.Center, new Vector2(controlX, 88), new Vector2(190, 32), 0, 1, 1);
+        Label("Effects", 92);
+        menu.effectsVolume = ui.Slider(box, "EffectsVolume", At.Center, new Vector2(controlX, 92), new Vector2(190, 32), 0, 1, 1);
         menu.effectsVolume.OnValueChanged.AddValueCall(menu, nameof(SettingsMenu.SetEffectsVolume));
 
-        Label("Audio offset", 34);
-        ui.Button(box, "OffsetEarlier", "-", At.Center, new Vector2(controlX - 75, 34), new Vector2(50, 44), menu, nameof(SettingsMenu.OffsetEarlier));
-        menu.offsetText = ui.Text(box, "Offset", "", At.Center, new Vector2(controlX, 34), new Vector2(100, 44), 24);
-        ui.Button(box, "OffsetLater", "+", At.Center, new Vector2(controlX + 75, 34), new Vector2(50, 44), menu, nameof(SettingsMenu.OffsetLater));
+        Label("Audio offset", 44);
+        ui.Button(box, "OffsetEarlier", "-", At.Center, new Vector2(controlX - 75, 44), new Vector2(50, 44), menu, nameof(SettingsMenu.OffsetEarlier));
+        menu.offsetText = ui.Text(box, "Offset", "", At.Center, new Vector2(controlX, 44), new Vector2(100, 44), 24);
+        ui.Button(box, "OffsetLater", "+", At.Center, new Vector2(controlX + 75, 44), new Vector2(50, 44), menu, nameof(SettingsMenu.OffsetLater));
+        menu.calibration = CalibrationScreen.Build(ui, backgroundMusic);
+        menu.calibration.returnTo = ui.Button(box, "Calibrate", "Calibrate...", At.Center, new Vector2(controlX, -4), ValueSize with { Y = 44 }, menu.calibration, nameof(CalibrationMenu.Open), fontSize: 22);
 
-        menu.fullscreenText = Choice(ui, box, "Fullscreen", -20, menu, nameof(SettingsMenu.ToggleFullscreen));
-        menu.frameRateText = Choice(ui, box, "Frame rate", -74, menu, nameof(SettingsMenu.NextFrameRateLimit));
-        menu.hitErrorBarText = Choice(ui, box, "Hit-error bar", -128, menu, nameof(SettingsMenu.ToggleHitErrorBar));
+        menu.fullscreenText = Choice(ui, box, "Fullscreen", -52, menu, nameof(SettingsMenu.ToggleFullscreen));
+        menu.frameRateText = Choice(ui, box, "Frame rate", -100, menu, nameof(SettingsMenu.NextFrameRateLimit));
+        menu.hitErrorBarText = Choice(ui, box, "Hit-error bar", -148, menu, nameof(SettingsMenu.ToggleHitErrorBar));
 
         UIText Choice(Ui ui, SceneObject box, string label, float y, SettingsMenu menu, string method)
         {

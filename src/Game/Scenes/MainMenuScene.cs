@@ -44,7 +44,7 @@ public static class MainMenuScene
         menu.buildVersionNo = ui.Text(canvas, "BuildVersion", "", At.BottomRight, new Vector2(-20, 12), new Vector2(400, 30), 20, TextAlign.MiddleRight, new Color(1, 1, 1, 0.6f));
         KeyPictures(ui, art, canvas);
         News(ui, canvas, menu);
-        menu.settingsMenu = SettingsScreen.Build(ui, RiderKeys.LevelDefaults(new LevelFile.KeyBindings()));
+        menu.settingsMenu = SettingsScreen.Build(ui, RiderKeys.LevelDefaults(new LevelFile.KeyBindings()), music);
         SceneTransition.Build(ui);
 
         if (options.Autoplay != AutoplayMode.Off)
