@@ -12,15 +12,20 @@ public sealed class SoundFollowsSettings : Component
     SoundKind kind;
     Settings? settings;
 
-    /// <summary>Adds the follower to the source's object and sets the source's volume now.</summary>
+    /// <summary>Adds the follower to the source's object; it sets the volume when the scene starts and on every change.</summary>
     public static void Attach(AudioSource source, SoundKind kind)
     {
         var follower = source.Owner.AddComponent<SoundFollowsSettings>();
         follower.source = source;
         follower.kind = kind;
-        follower.settings = follower.Runtime.Settings;
-        follower.settings.Changed += follower.Apply;
-        follower.Apply(follower.settings.Values);
+    }
+
+    // Subscribed once the scene runs: a scene whose build fails never leaves a listener behind.
+    protected override void OnCreated()
+    {
+        settings = Runtime.Settings;
+        settings.Changed += Apply;
+        Apply(settings.Values);
     }
 
     protected override void OnRemoved()

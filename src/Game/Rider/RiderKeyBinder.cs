@@ -17,16 +17,19 @@ public sealed class RiderKeyBinder : Component
     /// <summary>The level's own keys, up, down and strike.</summary>
     public IReadOnlyList<Key> LevelDefaults => levelDefaults;
 
-    /// <summary>Binds the bike's keys now and follows the settings from here on.</summary>
+    /// <summary>Binds the bike's keys now; from the scene's start on, they follow the settings.</summary>
     public void Attach(CarController bike, Key[] defaults)
     {
         car = bike;
         levelDefaults = defaults;
-        if (settings is null)
-        {
-            settings = Runtime.Settings;
-            settings.Changed += Apply;
-        }
+        Apply(Runtime.Settings.Values);
+    }
+
+    // Subscribed once the scene runs: a scene whose build fails never leaves a listener behind.
+    protected override void OnCreated()
+    {
+        settings = Runtime.Settings;
+        settings.Changed += Apply;
         Apply(settings.Values);
     }
 
@@ -34,7 +37,7 @@ public sealed class RiderKeyBinder : Component
     public void ShowKeysIn(UIText keyHint)
     {
         hint = keyHint;
-        if (settings is not null) Apply(settings.Values);
+        Apply(Runtime.Settings.Values);
     }
 
     /// <summary>"W/Down: change lane    Space: strike    Esc: pause", the first keys of each action.</summary>
