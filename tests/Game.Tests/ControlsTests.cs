@@ -28,7 +28,9 @@ public class ControlsTests
         Assert.Equal(pausedAt, gm.mainMusic.Time, 3);
 
         run.Host.ClickButton("Resume");
-        Assert.Equal(1f, run.Runtime.Time.TimeScale);
+        // The count back in keeps the music where it was until play resumes.
+        Assert.True(run.Host.StepUntil(() => run.Runtime.Time.TimeScale == 1, 5));
+        Assert.Equal(pausedAt, gm.mainMusic.Time, 2);
         run.Host.StepSeconds(0.5);
         Assert.InRange(gm.mainMusic.Time - pausedAt, 0.45, 0.6);
     }

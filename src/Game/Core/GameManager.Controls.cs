@@ -15,16 +15,22 @@ public sealed partial class GameManager
     public Vector3 posInf, rotInf;
     public float magn_L = 1, rough_L = 1, fadeIn_L = 0.1f, fadeOut_L = 2;
 
+    /// <summary>Counts the player back in after the pause menu; without one, play resumes at once.</summary>
+    public ResumeCountdown? resumeCountdown;
+
     public void TogglePauseMenu()
     {
         if (!pauseMenu.ActiveSelf)
         {
+            resumeCountdown?.Cancel();
             pauseMenu.SetActive(true);
             PauseLevel();
             return;
         }
         pauseMenu.SetActive(false);
-        if (startPlaying) ResumeLevel();
+        if (!startPlaying) return;
+        if (resumeCountdown is not null) resumeCountdown.Begin();
+        else ResumeLevel();
     }
 
     /// <summary>

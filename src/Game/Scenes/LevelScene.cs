@@ -45,6 +45,7 @@ public static class LevelScene
         gm.magn_L = 0.4f;
         gm.fadeOut_L = 0.35f;
         LevelHud.Build(rt, ui, gm, rider.Car);
+        ResumeCountdownUi.Build(ui, gm, level.SecondsPerBeat);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
         if (level.Roadside is { } talk) RoadsideDialogue.Build(rt, ui, talk, geo);
         LevelGuides.Build(rt, geo);

@@ -24,6 +24,7 @@ public class KeyBindingTests
     {
         run.Host.ClickButton("SettingsBack");
         run.Host.ClickButton("Resume");
+        Assert.True(run.Host.StepUntil(() => run.Runtime.Time.TimeScale == 1, 5), "the count back in ends");
         run.Host.StepSeconds(0.2);
     }
 
