@@ -25,7 +25,7 @@ public sealed class BestScoreRecorder : Component
         var scores = BestScores.InDataFolder(Log);
         IsNewBest = scores.Offer(level, gm.currentScore, gm.grade, DateTimeOffset.Now);
         newBestBadge.SetActive(IsNewBest);
-        bestText.Text = scores.For(level) is { } best ? Describe(best) : "";
+        bestText.Text = scores.For(level) is { } best ? "Best " + best.Score.ToString(CultureInfo.InvariantCulture) + "  " + best.Grade : "";
         if (IsNewBest) Log.Info($"best score: {gm.currentScore} ({gm.grade}) is the new best of {level}");
     }
 

@@ -61,7 +61,7 @@ public sealed class BestScoreTests : IDisposable
         idle.Host.Step();
         Assert.False(recorder.IsNewBest);
         Assert.False(recorder.newBestBadge.ActiveSelf);
-        Assert.StartsWith(bestScore + "  ", recorder.bestText.Text, StringComparison.Ordinal);
+        Assert.StartsWith("Best " + bestScore + "  ", recorder.bestText.Text, StringComparison.Ordinal);
         Assert.Equal(bestScore, BestScores.InDataFolder(log).For("Test")?.Score);
     }
 }
