@@ -70,6 +70,9 @@ public abstract class Component
 
     internal virtual void OnBecameInactive() { }
 
+    /// <summary>Engine components leave and rejoin their systems as the object's tree falls asleep and wakes (<see cref="SleepWhenFar"/>).</summary>
+    internal virtual void OnDormancyChanged(bool asleep) { }
+
     // ---- routines ----
 
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine, null);

@@ -19,13 +19,14 @@ public sealed partial class Runtime
     readonly List<SceneObject> scratchObjects = new();
     Component[] firstFrameBuffer = new Component[16];
     int deferDepth;
-    bool componentsNeedCompacting;
+    int removedSinceCompacting; // removed components still in the list
 
     public Runtime(SceneList? scenes = null, Log? log = null)
     {
         Log = log ?? new Log();
         Scenes = new SceneManager(this, scenes ?? new SceneList());
         Physics = new PhysicsWorld(this);
+        Activity = new ActivityZone(this);
         Routines = new RoutineScheduler(this);
         Calls = new DelayedCalls(this);
         InitAudio();
@@ -44,6 +45,9 @@ public sealed partial class Runtime
     public Input Input { get; } = new();
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Where objects marked <see cref="SleepWhenFar"/> are awake: around the camera, once a scene sets its focus.</summary>
+    public ActivityZone Activity { get; }
     public ResourceLibrary Resources { get; } = new();
 
     /// <summary>Where input comes from each frame (keyboard, a script); null reads none.</summary>
@@ -60,8 +64,8 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Runs one frame, in this fixed order:
-    /// 1. read input; 2. advance the clock (and the audio clock);
-    /// 3. physics in fixed steps of scaled time, sending trigger entered/left and contact begun;
+    /// 1. read input; 2. advance the clock (and the audio clock), then wake the sleepers that came
+    /// near the camera and put to sleep those it left behind; 3. physics in fixed steps of scaled time, sending trigger entered/left and contact begun;
     /// 4. first-frame hooks of components created since the last frame;
     /// 5. per-frame steps, led by the user interface's pointer and key handling (clicks run
     /// their actions there); 6. routines that are due, then delayed and repeated calls that are due;
@@ -73,6 +77,7 @@ public sealed partial class Runtime
         Input.BeginFrame(InputSource, Time);
         Time.Advance(realDeltaSeconds);
         UpdateAudio();
+        Activity.Update();
         Physics.Simulate(Time.DeltaTime);
         RunFirstFrameHooks();
         UpdateUserInterface();
@@ -202,6 +207,7 @@ public sealed partial class Runtime
     void JoinTree(SceneObject o)
     {
         o.Runtime = this;
+        o.Dormant = o.Parent?.Dormant ?? false;
         Index.AddTagged(o);
         components.AddRange(o.ComponentList);
         foreach (var child in o.ChildList) JoinTree(child);
@@ -256,6 +262,26 @@ public sealed partial class Runtime
             firstFrameQueue.Add(c);
         }
         Guard(c, static x => x.OnBecameActive(), "activation");
+    }
+
+    /// <summary>
+    /// Puts a tree to sleep or wakes it: asleep, its components leave the per-frame and
+    /// after-frame steps and its engine parts (volumes, sprites) leave their systems.
+    /// </summary>
+    internal void SetDormant(SceneObject o, bool asleep)
+    {
+        o.Dormant = asleep;
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Created || c.IsRemoved || !o.ActiveInHierarchy) continue;
+            frameHooks.SetAwake(c, !asleep);
+            afterFrameHooks.SetAwake(c, !asleep);
+            c.OnDormancyChanged(asleep);
+        }
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) SetDormant(children[i], asleep);
     }
 
     void Deactivate(Component c)
@@ -335,10 +361,12 @@ public sealed partial class Runtime
             foreach (var target in scratchObjects) RemoveNow(target);
             scratchObjects.Clear();
         }
-        if (componentsNeedCompacting)
+        // Searches skip removed components, so the list is compacted only once they make up half
+        // of it: a removal costs the same however large the scene is.
+        if (removedSinceCompacting > 64 && removedSinceCompacting * 2 > components.Count)
         {
             components.RemoveAll(static c => c.IsRemoved);
-            componentsNeedCompacting = false;
+            removedSinceCompacting = 0;
         }
     }
 
@@ -356,7 +384,14 @@ public sealed partial class Runtime
         EndTree(target);
         if (target.Parent is { } parent) parent.ChildList.Remove(target);
         else Index.RemoveRoot(target);
-        componentsNeedCompacting = true;
+        removedSinceCompacting += CountComponents(target);
+    }
+
+    static int CountComponents(SceneObject o)
+    {
+        int n = o.ComponentList.Count;
+        foreach (var child in o.ChildList) n += CountComponents(child);
+        return n;
     }
 
     void EndTree(SceneObject o)
@@ -383,7 +418,7 @@ public sealed partial class Runtime
         scratchObjects.Clear();
         removals.RemoveAll(static r => r.Target.IsRemoved);
         components.RemoveAll(static c => c.IsRemoved);
-        componentsNeedCompacting = false;
+        removedSinceCompacting = 0;
     }
 }
 

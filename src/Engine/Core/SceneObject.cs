@@ -46,6 +46,9 @@ public sealed class SceneObject
 
     internal List<SceneObject> ChildList => children;
 
+    /// <summary>Asleep: the tree lies outside the activity zone (see <see cref="SleepWhenFar"/>).</summary>
+    internal bool Dormant;
+
     internal List<Component> ComponentList => components;
 
     public string Tag
@@ -199,6 +202,8 @@ public sealed class SceneObject
         }
         if (wasRoot && parent is not null) Runtime.Index.RemoveRoot(this);
         else if (!wasRoot && parent is null) Runtime.Index.AddRoot(this);
+        if (GetComponent<SleepWhenFar>() is { } sleeper) Runtime.Activity.Reparented(sleeper);
+        else if (Dormant != (parent?.Dormant ?? false)) Runtime.SetDormant(this, !Dormant);
         RefreshActivation();
     }
 

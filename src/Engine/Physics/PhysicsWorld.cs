@@ -42,28 +42,24 @@ public sealed class PhysicsWorld
     /// <summary>Test every pair instead of sorting and sweeping (a reference for tests and benchmarks).</summary>
     public bool AllPairs { get; set; }
 
+    /// <summary>Volumes in the sweep (sleeping ones are not).</summary>
     public int VolumeCount => proxies.Count;
 
     public int OverlapCount => pairs.Count;
 
     internal void Register(BoxCollider c)
     {
-        if (c.ProxyIndex >= 0) return;
-        c.ProxyIndex = proxies.Count;
-        proxies.Add(c);
+        if (c.Id >= 0) return;
         c.Id = freeIds.Count > 0 ? freeIds.Pop() : nextId++;
         if (c.Id >= byId.Length) Array.Resize(ref byId, byId.Length * 2);
         byId[c.Id] = c;
+        if (!c.Owner.Dormant) JoinSweep(c);
     }
 
     internal void Unregister(BoxCollider c)
     {
-        if (c.ProxyIndex < 0) return;
-        int last = proxies.Count - 1;
-        proxies[c.ProxyIndex] = proxies[last];
-        proxies[c.ProxyIndex].ProxyIndex = c.ProxyIndex;
-        proxies.RemoveAt(last);
-        c.ProxyIndex = -1;
+        if (c.Id < 0) return;
+        LeaveSweep(c);
 
         // The overlaps of a volume that leaves end now, and the other side hears of it.
         endedKeys.Clear();
@@ -79,6 +75,34 @@ public sealed class PhysicsWorld
         byId[c.Id] = null;
         freeIds.Push(c.Id);
         c.Id = -1;
+    }
+
+    /// <summary>
+    /// A sleeping volume leaves the sweep but keeps its overlaps as they were: nothing enters or
+    /// leaves while it sleeps, and on waking the next step finds what has changed.
+    /// </summary>
+    internal void Sleep(BoxCollider c) => LeaveSweep(c);
+
+    internal void Wake(BoxCollider c)
+    {
+        if (c.Id >= 0) JoinSweep(c);
+    }
+
+    void JoinSweep(BoxCollider c)
+    {
+        if (c.ProxyIndex >= 0) return;
+        c.ProxyIndex = proxies.Count;
+        proxies.Add(c);
+    }
+
+    void LeaveSweep(BoxCollider c)
+    {
+        if (c.ProxyIndex < 0) return;
+        int last = proxies.Count - 1;
+        proxies[c.ProxyIndex] = proxies[last];
+        proxies[c.ProxyIndex].ProxyIndex = c.ProxyIndex;
+        proxies.RemoveAt(last);
+        c.ProxyIndex = -1;
     }
 
     internal void Register(RigidBody b)
@@ -115,7 +139,7 @@ public sealed class PhysicsWorld
     {
         CurrentStep = dt;
         for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].IsActiveAndEnabled) bodies[i].Integrate(Gravity, dt);
+            if (bodies[i].IsActiveAndEnabled && !bodies[i].Owner.Dormant) bodies[i].Integrate(Gravity, dt);
 
         stamp++;
         if (bounds.Length < proxies.Count) bounds = new Bounds[proxies.Count * 2];
@@ -220,7 +244,7 @@ public sealed class PhysicsWorld
     {
         endedKeys.Clear();
         foreach (var (key, pair) in pairs)
-            if (pair.Stamp != stamp) endedKeys.Add(key);
+            if (pair.Stamp != stamp && pair.A.ProxyIndex >= 0 && pair.B.ProxyIndex >= 0) endedKeys.Add(key);
         foreach (var key in endedKeys)
         {
             var pair = pairs[key];

@@ -61,6 +61,7 @@ public sealed class LevelTrack
     {
         var o = rt.Create($"Note {beat}:{lane}", root);
         o.Position = new Vector3(geo.XOfBeat(beat), LevelGeometry.NoteY(lane), 0);
+        o.AddComponent<SleepWhenFar>();
         AddLook(o, look, order: 5);
         Volume(o, LevelGeometry.NoteSize);
         var n = o.AddComponent<NodeObject>();
@@ -83,6 +84,7 @@ public sealed class LevelTrack
         float x0 = geo.XOfBeat(note.Beat), x1 = geo.XOfBeat(note.Beat + note.HoldBeats);
         var group = rt.Create($"Hold {note.Beat}:{lane}", root);
         group.Position = new Vector3(x0, y, 0);
+        group.AddComponent<SleepWhenFar>();
 
         var start = Node(group, "Start", x0, y, startLook);
         var end = Node(group, "End", x1, y, endLook);
