@@ -29,6 +29,7 @@ public abstract class Component
     internal bool FirstFrameDone;
     internal bool QueuedForFirstFrame;
     internal bool QueuedForCreation;
+    internal bool Listed; // in the runtime's list of components (removed ones leave it lazily)
     internal int FrameSlot = -1;
     internal int AfterFrameSlot = -1;
 

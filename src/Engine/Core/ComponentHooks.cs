@@ -45,6 +45,9 @@ internal sealed class HookList(bool afterFrame)
         if (slot >= 0) return;
         slot = items.Count;
         items.Add(c);
+        // The view and the snapshot never outgrow the list, so waking never allocates.
+        if (awake.Capacity < items.Capacity) awake.Capacity = items.Capacity;
+        if (snapshot.Length < items.Capacity) snapshot = new Component[items.Capacity];
         if (!c.Owner.Dormant) Show(c);
     }
 
@@ -77,7 +80,6 @@ internal sealed class HookList(bool afterFrame)
 
     public int Snapshot(out Component[] buffer)
     {
-        if (snapshot.Length < awake.Count) snapshot = new Component[awake.Count * 2];
         awake.CopyTo(snapshot);
         buffer = snapshot;
         return awake.Count;

@@ -15,7 +15,8 @@ public sealed partial class Runtime
     readonly HookList afterFrameHooks = new(afterFrame: true);
     readonly List<Component> firstFrameQueue = new();
     readonly List<Component> creationQueue = new();
-    readonly List<(SceneObject Target, double Due)> removals = new();
+    readonly List<(SceneObject Target, double Due, int Incarnation)> removals = new();
+    readonly Dictionary<SceneObject, Stack<SceneObject>> parkedCopies = new(ReferenceEqualityComparer.Instance);
     readonly List<SceneObject> scratchObjects = new();
     Component[] firstFrameBuffer = new Component[16];
     int deferDepth;
@@ -125,11 +126,12 @@ public sealed partial class Runtime
     /// <summary>
     /// Copies a template tree (a detached object, or one in the scene) at a world position and z
     /// rotation, under a parent or at the root. References inside the tree point at the copies;
-    /// the copies' creation hooks have run when this returns.
+    /// the copies' creation hooks have run when this returns. A template that reuses its copies
+    /// hands out a parked one, renewed, when it has one.
     /// </summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, float rotation, SceneObject? parent = null)
     {
-        var copy = ObjectCopier.Copy(template);
+        var copy = template.ReuseCopies ? ReusableCopy(template) : ObjectCopier.Copy(template);
         if (parent is not null)
         {
             copy.Transform.LocalPosition = parent.Transform.InverseTransformPoint(position);
@@ -145,11 +147,36 @@ public sealed partial class Runtime
         return copy;
     }
 
+    SceneObject ReusableCopy(SceneObject template)
+    {
+        if (parkedCopies.TryGetValue(template, out var parked) && parked.Count > 0)
+        {
+            var copy = parked.Pop();
+            copy.Incarnation++;
+            ObjectCopier.Renew(copy.Record!);
+            return copy;
+        }
+        var fresh = ObjectCopier.Copy(template, out var record);
+        fresh.Origin = template;
+        fresh.Record = record;
+        return fresh;
+    }
+
+    /// <summary>A removed copy of a template that reuses its copies waits for the next copy, if its shape is still the template's.</summary>
+    void Park(SceneObject copy)
+    {
+        var template = copy.Origin!;
+        if (!template.ReuseCopies || !ObjectCopier.SameShape(template, copy)) return;
+        copy.DetachForParking();
+        if (!parkedCopies.TryGetValue(template, out var parked)) parkedCopies[template] = parked = new Stack<SceneObject>();
+        parked.Push(copy);
+    }
+
     /// <summary>Removes the object and everything under it at the end of the frame in which the delay (scaled time) runs out.</summary>
     public void Remove(SceneObject? target, float delay = 0)
     {
         if (target is null || target.IsRemoved || target.Runtime != this) return;
-        removals.Add((target, Time.TimeAsDouble + Math.Max(0, delay)));
+        removals.Add((target, Time.TimeAsDouble + Math.Max(0, delay), target.Incarnation));
     }
 
     /// <summary>Keeps the object's whole tree across scene loads.</summary>
@@ -209,13 +236,20 @@ public sealed partial class Runtime
         o.Runtime = this;
         o.Dormant = o.Parent?.Dormant ?? false;
         Index.AddTagged(o);
-        components.AddRange(o.ComponentList);
+        foreach (var c in o.ComponentList) List(c);
         foreach (var child in o.ChildList) JoinTree(child);
+    }
+
+    void List(Component c)
+    {
+        if (c.Listed) return;
+        c.Listed = true;
+        components.Add(c);
     }
 
     internal void ComponentAdded(Component c)
     {
-        components.Add(c);
+        List(c);
         if (c.Owner.ActiveInHierarchy) Activate(c);
     }
 
@@ -354,8 +388,10 @@ public sealed partial class Runtime
             scratchObjects.Clear();
             for (int i = removals.Count - 1; i >= 0; i--)
             {
-                if (removals[i].Due > now && !removals[i].Target.IsRemoved) continue;
-                scratchObjects.Add(removals[i].Target);
+                var (target, due, incarnation) = removals[i];
+                bool stale = target.IsRemoved || target.Incarnation != incarnation;
+                if (due > now && !stale) continue;
+                if (!stale) scratchObjects.Add(target);
                 removals.RemoveAt(i);
             }
             foreach (var target in scratchObjects) RemoveNow(target);
@@ -363,11 +399,18 @@ public sealed partial class Runtime
         }
         // Searches skip removed components, so the list is compacted only once they make up half
         // of it: a removal costs the same however large the scene is.
-        if (removedSinceCompacting > 64 && removedSinceCompacting * 2 > components.Count)
+        if (removedSinceCompacting > 64 && removedSinceCompacting * 2 > components.Count) CompactComponents();
+    }
+
+    void CompactComponents()
+    {
+        components.RemoveAll(static c =>
         {
-            components.RemoveAll(static c => c.IsRemoved);
-            removedSinceCompacting = 0;
-        }
+            if (!c.IsRemoved) return false;
+            c.Listed = false;
+            return true;
+        });
+        removedSinceCompacting = 0;
     }
 
     /// <summary>Removes the object and its tree at once (scene unloads, and the end-of-frame removals).</summary>
@@ -385,6 +428,7 @@ public sealed partial class Runtime
         if (target.Parent is { } parent) parent.ChildList.Remove(target);
         else Index.RemoveRoot(target);
         removedSinceCompacting += CountComponents(target);
+        if (target.Origin is not null) Park(target);
     }
 
     static int CountComponents(SceneObject o)
@@ -417,8 +461,9 @@ public sealed partial class Runtime
         foreach (var root in scratchObjects) RemoveNow(root);
         scratchObjects.Clear();
         removals.RemoveAll(static r => r.Target.IsRemoved);
-        components.RemoveAll(static c => c.IsRemoved);
-        removedSinceCompacting = 0;
+        CompactComponents();
+        // Parked copies belong to the templates of the scene that ended.
+        parkedCopies.Clear();
     }
 }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using BeatRider.Engine;
 
@@ -112,15 +111,24 @@ public class CarController : Component
             GameManager.instance.ResetMultiplierCounter();
             SmallDamageHealth();
         }
-        if (!allowToHold) StartRoutine(nameof(HoldCondition));
+        if (!allowToHold) holdConditions.Start(this);
     }
 
     public void ReleaseAttack() => attack = false;
 
-    IEnumerator HoldCondition()
+    // Begun on every press: a reusable routine, so striking allocates nothing.
+    readonly RoutinePool<CarController, HoldCondition> holdConditions = new();
+
+    /// <summary>Clears the attack flag after the next frame's per-frame steps: a press lasts about one frame.</summary>
+    sealed class HoldCondition : RoutineBody<CarController>
     {
-        yield return null;
-        attack = false;
+        protected override bool Step(int index, out object? wait)
+        {
+            wait = null;
+            if (index == 0) return true;
+            Owner.attack = false;
+            return false;
+        }
     }
 
     public void SmallDamageHealth() => TakeDamage(SmallDamage, "CameraSmallShake");

@@ -181,7 +181,8 @@ public sealed class EffectTemplates
     static SceneObject Effect(string name, string frames, string? word, GameAnimations animations)
     {
         const float burst = 0.35f, seconds = 0.6f;
-        var o = new SceneObject(name);
+        // A burst is copied on every strike: removed ones are renewed rather than made anew.
+        var o = new SceneObject(name) { ReuseCopies = true };
         o.AddComponent<SpriteRenderer>().SortingOrder = 30;
         if (word is not null)
         {
