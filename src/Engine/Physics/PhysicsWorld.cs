@@ -14,20 +14,13 @@ public sealed class PhysicsWorld
 
     enum EventKind { Entered, Left, Contact }
 
-    sealed class Pair
-    {
-        public BoxCollider A = null!, B = null!;
-        public bool Trigger;
-        public long Stamp;
-    }
-
     readonly Runtime runtime;
     readonly List<BoxCollider> proxies = new();
     readonly List<RigidBody> bodies = new();
-    readonly Dictionary<long, Pair> pairs = new();
-    readonly List<long> endedKeys = new();
+    readonly Dictionary<long, OverlapPair> pairs = new();
+    readonly List<OverlapPair> live = new();
     readonly List<(BoxCollider A, BoxCollider B, EventKind Kind, Vector2 Normal)> events = new();
-    readonly Stack<Pair> freePairs = new();
+    readonly Stack<OverlapPair> freePairs = new();
     Bounds[] bounds = new Bounds[64];
     BoxCollider?[] byId = new BoxCollider?[64];
     readonly Stack<int> freeIds = new();
@@ -62,14 +55,11 @@ public sealed class PhysicsWorld
         LeaveSweep(c);
 
         // The overlaps of a volume that leaves end now, and the other side hears of it.
-        endedKeys.Clear();
-        foreach (var (key, pair) in pairs)
-            if (pair.A == c || pair.B == c) endedKeys.Add(key);
-        foreach (var key in endedKeys)
+        while (c.Pairs.Count > 0)
         {
-            var pair = pairs[key];
-            pairs.Remove(key);
-            if (pair.Trigger) Send(pair.A == c ? pair.B : pair.A, c, EventKind.Left, default);
+            var pair = c.Pairs[^1];
+            End(pair);
+            if (pair.Trigger) Send(pair.Other(c), c, EventKind.Left, default);
             freePairs.Push(pair);
         }
         byId[c.Id] = null;
@@ -81,11 +71,48 @@ public sealed class PhysicsWorld
     /// A sleeping volume leaves the sweep but keeps its overlaps as they were: nothing enters or
     /// leaves while it sleeps, and on waking the next step finds what has changed.
     /// </summary>
-    internal void Sleep(BoxCollider c) => LeaveSweep(c);
+    internal void Sleep(BoxCollider c)
+    {
+        LeaveSweep(c);
+        foreach (var pair in c.Pairs) SetLive(pair, false);
+    }
 
     internal void Wake(BoxCollider c)
     {
-        if (c.Id >= 0) JoinSweep(c);
+        if (c.Id < 0) return;
+        JoinSweep(c);
+        foreach (var pair in c.Pairs)
+            if (pair.Other(c).ProxyIndex >= 0)
+            {
+                pair.Stamp = stamp; // tested again from the next step on
+                SetLive(pair, true);
+            }
+    }
+
+    void SetLive(OverlapPair pair, bool isLive)
+    {
+        if (isLive == pair.LiveSlot >= 0) return;
+        if (isLive)
+        {
+            pair.LiveSlot = live.Count;
+            live.Add(pair);
+            return;
+        }
+        int last = live.Count - 1;
+        var moved = live[last];
+        live[pair.LiveSlot] = moved;
+        moved.LiveSlot = pair.LiveSlot;
+        live.RemoveAt(last);
+        pair.LiveSlot = -1;
+    }
+
+    /// <summary>Forgets an overlap: out of the table, the live list and both volumes' lists.</summary>
+    void End(OverlapPair pair)
+    {
+        pairs.Remove(pair.Key);
+        SetLive(pair, false);
+        pair.A.Pairs.Remove(pair);
+        pair.B.Pairs.Remove(pair);
     }
 
     void JoinSweep(BoxCollider c)
@@ -203,12 +230,16 @@ public sealed class PhysicsWorld
             pair.Stamp = stamp;
             return;
         }
-        pair = freePairs.Count > 0 ? freePairs.Pop() : new Pair();
+        pair = freePairs.Count > 0 ? freePairs.Pop() : new OverlapPair();
         pair.A = a;
         pair.B = b;
+        pair.Key = key;
         pair.Trigger = trigger;
         pair.Stamp = stamp;
         pairs[key] = pair;
+        a.Pairs.Add(pair);
+        b.Pairs.Add(pair);
+        SetLive(pair, true);
         events.Add((a, b, trigger ? EventKind.Entered : EventKind.Contact, normal));
     }
 
@@ -240,15 +271,14 @@ public sealed class PhysicsWorld
         if (into < 0) body.Velocity -= normal * into;
     }
 
+    /// <summary>Live pairs the sweep did not meet this step have parted (pairs with a sleeping volume wait).</summary>
     void EndStalePairs()
     {
-        endedKeys.Clear();
-        foreach (var (key, pair) in pairs)
-            if (pair.Stamp != stamp && pair.A.ProxyIndex >= 0 && pair.B.ProxyIndex >= 0) endedKeys.Add(key);
-        foreach (var key in endedKeys)
+        for (int i = live.Count - 1; i >= 0; i--)
         {
-            var pair = pairs[key];
-            pairs.Remove(key);
+            var pair = live[i];
+            if (pair.Stamp == stamp) continue;
+            End(pair);
             if (pair.Trigger) events.Add((pair.A, pair.B, EventKind.Left, default));
             freePairs.Push(pair);
         }
