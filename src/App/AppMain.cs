@@ -35,6 +35,7 @@ public static class AppMain
         }
         using var logFile = LogFile.Start(runtime.Log);
         runtime.Settings = Settings.Load(DataFolder.Path, runtime.Log);
+        GameContent.MusicCache = new RenderedMusicCache(Path.Combine(DataFolder.Path, "music-cache"), runtime.Log);
         GameScenes.PrepareContent(runtime, ContentFolder());
 
         ScriptedInput? script = null;
