@@ -6,45 +6,37 @@ namespace BeatRider.Bench;
 
 /// <summary>
 /// One frame of a level in full play (autoplay striking, notes, effects, animations, physics,
-/// UI), without drawing: the game's share of a frame, and what it allocates. Level one beside a
-/// generated level with ten times its notes: a frame should cost what is near the camera, not
-/// what the whole level holds. Steady play: the runtime first rides the timed stretch once (so
-/// its pools and lists have grown to what the level needs, as in any ride after the first
-/// minute); each iteration then loads the level afresh in that runtime and rides into its first
-/// chorus outside the timed method, and times 20 s of play there, one frame per call.
+/// UI, the music mixed into the silent output), without drawing: the game's share of a frame, and
+/// what it allocates. Level one beside a generated level with ten times its notes: a frame should
+/// cost what is near the camera, not what the whole level holds. Each iteration builds the level
+/// afresh and rides it for 72 s outside the timed method, into its last and busiest chorus (by
+/// then the pools and lists have grown to what the level needs), then times 20 s of play there,
+/// one frame per call.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(FramesPerIteration, 1)]
 public class LevelFrameBench
 {
     const int FramesPerIteration = 1200;
+    const double SecondsBeforeTiming = 72;
     HeadlessHost host = null!;
-    LevelFile level = null!;
 
     [Params("Level1", BenchLevels.LongLevelName)]
     public string Level = "";
 
-    [GlobalSetup]
-    public void Setup()
+    [IterationSetup]
+    public void RideIntoLastChorus()
     {
-        level = BenchLevels.Load(Level);
+        var level = BenchLevels.Load(Level);
         var scenes = new SceneList().Add(level.Name, rt => LevelScene.Build(rt, level, new GameOptions { Autoplay = AutoplayMode.Full }));
         var runtime = new Runtime(scenes);
         runtime.Log.WriteToConsole = false;
         GameScenes.PrepareContent(runtime, BenchLevels.ContentRoot);
         SceneChangeParam.SkipTutorial = true;
         host = new HeadlessHost(runtime);
-        RideIntoChorus();
-        host.Step(FramesPerIteration);
-    }
-
-    [IterationSetup]
-    public void RideIntoChorus()
-    {
-        host.Runtime.Scenes.LoadNow(level.Name);
+        runtime.Scenes.LoadNow(level.Name);
         host.StepUntil(() => GameManager.instance.startPlaying, 30);
-        // Into the first chorus: every kind of note is on the road.
-        host.StepSeconds(30);
+        host.StepSeconds(SecondsBeforeTiming);
     }
 
     [Benchmark]

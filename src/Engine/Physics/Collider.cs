@@ -36,7 +36,7 @@ public sealed class BoxCollider : Component
 
     internal int ProxyIndex = -1;
     internal int Id = -1;
-    internal readonly List<OverlapPair> Pairs = new();
+    internal OverlapPair? FirstPair;
 
     public Bounds WorldBounds
     {

@@ -55,9 +55,8 @@ public sealed class PhysicsWorld
         LeaveSweep(c);
 
         // The overlaps of a volume that leaves end now, and the other side hears of it.
-        while (c.Pairs.Count > 0)
+        while (c.FirstPair is { } pair)
         {
-            var pair = c.Pairs[^1];
             End(pair);
             if (pair.Trigger) Send(pair.Other(c), c, EventKind.Left, default);
             freePairs.Push(pair);
@@ -74,14 +73,14 @@ public sealed class PhysicsWorld
     internal void Sleep(BoxCollider c)
     {
         LeaveSweep(c);
-        foreach (var pair in c.Pairs) SetLive(pair, false);
+        for (var pair = c.FirstPair; pair is not null; pair = pair.NextOf(c)) SetLive(pair, false);
     }
 
     internal void Wake(BoxCollider c)
     {
         if (c.Id < 0) return;
         JoinSweep(c);
-        foreach (var pair in c.Pairs)
+        for (var pair = c.FirstPair; pair is not null; pair = pair.NextOf(c))
             if (pair.Other(c).ProxyIndex >= 0)
             {
                 pair.Stamp = stamp; // tested again from the next step on
@@ -111,8 +110,7 @@ public sealed class PhysicsWorld
     {
         pairs.Remove(pair.Key);
         SetLive(pair, false);
-        pair.A.Pairs.Remove(pair);
-        pair.B.Pairs.Remove(pair);
+        pair.Unlink();
     }
 
     void JoinSweep(BoxCollider c)
@@ -237,8 +235,7 @@ public sealed class PhysicsWorld
         pair.Trigger = trigger;
         pair.Stamp = stamp;
         pairs[key] = pair;
-        a.Pairs.Add(pair);
-        b.Pairs.Add(pair);
+        pair.Link();
         SetLive(pair, true);
         events.Add((a, b, trigger ? EventKind.Entered : EventKind.Contact, normal));
     }

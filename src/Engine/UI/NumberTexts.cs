@@ -15,8 +15,15 @@ public static class NumberTexts
     public static string Of(int value, string suffix = "")
     {
         if (value < 0 || value >= Cached) return Format(value, suffix);
-        var table = bySuffix.GetOrAdd(suffix, static _ => new string?[Cached]);
-        return table[value] ??= Format(value, suffix);
+        return bySuffix.GetOrAdd(suffix, Fill)[value]!;
+    }
+
+    /// <summary>All the small numbers of a suffix at once, so a new combo in play makes no text.</summary>
+    static string?[] Fill(string suffix)
+    {
+        var table = new string?[Cached];
+        for (int i = 0; i < Cached; i++) table[i] = Format(i, suffix);
+        return table;
     }
 
     static string Format(int value, string suffix) =>
