@@ -34,8 +34,16 @@ public static class AppMain
             runtime.Log.AddSink(line => { if (line.Level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.Text); });
         }
         using var logFile = LogFile.Start(runtime.Log);
-        runtime.Settings = Settings.Load(DataFolder.Path, runtime.Log);
-        GameContent.MusicCache = new RenderedMusicCache(Path.Combine(DataFolder.Path, "music-cache"), runtime.Log);
+        try
+        {
+            runtime.Settings = Settings.Load(DataFolder.Path, runtime.Log);
+            GameContent.MusicCache = new RenderedMusicCache(Path.Combine(DataFolder.Path, "music-cache"), runtime.Log);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"BeatRider: {e.Message}");
+            return ExitFailed;
+        }
         GameScenes.PrepareContent(runtime, ContentFolder());
 
         ScriptedInput? script = null;
@@ -74,6 +82,8 @@ public static class AppMain
         long frames = 0;
         while (frames < (options.Frames ?? long.MaxValue) && !runtime.App.QuitRequested)
         {
+            // A scene that could not be built has printed its error; nobody is there to read the error screen.
+            if (runtime.Scenes.BuildFailure is not null) return ExitFailed;
             host.Step();
             frames++;
             if (RunReport.Summary(runtime) is { } summary)
@@ -83,7 +93,7 @@ public static class AppMain
             }
         }
         runtime.Log.Info($"headless: {frames} frames, {runtime.Time.UnscaledTimeAsDouble:F2} s of game time");
-        return ExitOk;
+        return runtime.Scenes.BuildFailure is null ? ExitOk : ExitFailed;
     }
 
     static int RunWindow(Runtime runtime, AppOptions options, ScriptedInput? script)

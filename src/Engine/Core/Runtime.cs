@@ -25,6 +25,7 @@ public sealed partial class Runtime
     public Runtime(SceneList? scenes = null, Log? log = null)
     {
         Log = log ?? new Log();
+        Resources = new ResourceLibrary(Log);
         Scenes = new SceneManager(this, scenes ?? new SceneList());
         Physics = new PhysicsWorld(this);
         Activity = new ActivityZone(this);
@@ -49,7 +50,7 @@ public sealed partial class Runtime
 
     /// <summary>Where objects marked <see cref="SleepWhenFar"/> are awake: around the camera, once a scene sets its focus.</summary>
     public ActivityZone Activity { get; }
-    public ResourceLibrary Resources { get; } = new();
+    public ResourceLibrary Resources { get; }
 
     /// <summary>Where input comes from each frame (keyboard, a script); null reads none.</summary>
     public IInputSource? InputSource { get; set; }

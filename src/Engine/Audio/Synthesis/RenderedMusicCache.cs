@@ -29,7 +29,7 @@ public sealed class RenderedMusicCache(string folder, Log log)
         var file = Path.Combine(Folder, $"{name}-{KeyOf(content)}.pcm");
         if (TryRead(file) is { } cached) return cached;
 
-        var clip = Synthesizer.Render(MusicPattern.Parse(System.Text.Encoding.UTF8.GetString(content), Path.GetFileName(patternPath))).Clip;
+        var clip = Synthesizer.Render(MusicPattern.Parse(content, Path.GetFileName(patternPath))).Clip;
         TryWrite(file, clip);
         return clip;
     }
