@@ -14,9 +14,6 @@ public class ColdStartBench
 {
     string dataFolder = "";
 
-    [Params(false, true)]
-    public bool MusicCached;
-
     [GlobalSetup]
     public void Setup()
     {
@@ -24,15 +21,25 @@ public class ColdStartBench
         Launch(); // fills the cache, and the disk's own caches for both cases
     }
 
-    [IterationSetup]
-    public void PrepareDataFolder()
+    [IterationSetup(Target = nameof(SynthesizingTheMusic))]
+    public void EmptyTheCache()
     {
         var cache = Path.Combine(dataFolder, "music-cache");
-        if (!MusicCached && Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
+        if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
     }
 
+    [IterationSetup(Target = nameof(MusicFromTheCache))]
+    public void FillTheCache()
+    {
+        if (!Directory.Exists(Path.Combine(dataFolder, "music-cache"))) Launch();
+    }
+
+    /// <summary>The first start, and every start before the cache: the music is synthesized (and stored).</summary>
+    [Benchmark(Baseline = true)]
+    public void SynthesizingTheMusic() => Launch();
+
     [Benchmark]
-    public void LaunchToFirstFrame() => Launch();
+    public void MusicFromTheCache() => Launch();
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(dataFolder, recursive: true);

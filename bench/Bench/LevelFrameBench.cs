@@ -21,13 +21,21 @@ public class LevelFrameBench
     const double SecondsBeforeTiming = 72;
     HeadlessHost host = null!;
 
-    [Params("Level1", BenchLevels.LongLevelName)]
-    public string Level = "";
+    [IterationSetup(Target = nameof(LevelOne))]
+    public void RideLevelOne() => RideIntoLastChorus("Level1");
 
-    [IterationSetup]
-    public void RideIntoLastChorus()
+    [IterationSetup(Target = nameof(TenTimesTheNotes))]
+    public void RideLongLevel() => RideIntoLastChorus(BenchLevels.LongLevelName);
+
+    [Benchmark(Baseline = true)]
+    public void LevelOne() => host.Step();
+
+    [Benchmark]
+    public void TenTimesTheNotes() => host.Step();
+
+    void RideIntoLastChorus(string name)
     {
-        var level = BenchLevels.Load(Level);
+        var level = BenchLevels.Load(name);
         var scenes = new SceneList().Add(level.Name, rt => LevelScene.Build(rt, level, new GameOptions { Autoplay = AutoplayMode.Full }));
         var runtime = new Runtime(scenes);
         runtime.Log.WriteToConsole = false;
@@ -38,7 +46,4 @@ public class LevelFrameBench
         host.StepUntil(() => GameManager.instance.startPlaying, 30);
         host.StepSeconds(SecondsBeforeTiming);
     }
-
-    [Benchmark]
-    public void Frame() => host.Step();
 }

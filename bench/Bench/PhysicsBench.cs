@@ -19,9 +19,6 @@ public class PhysicsBench
     SceneObject[] objects = null!;
     Vector2[] velocities = null!;
 
-    [Params(false, true)]
-    public bool AllPairs;
-
     [GlobalSetup]
     public void Setup()
     {
@@ -41,7 +38,6 @@ public class PhysicsBench
                 velocities[i] = new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 0.05f;
             }
         });
-        host.Runtime.Physics.AllPairs = AllPairs;
         host.Step();
         Console.WriteLine($"// overlaps at the start: {host.Runtime.Physics.OverlapCount} of {Volumes} volumes");
     }
@@ -49,12 +45,19 @@ public class PhysicsBench
     [GlobalCleanup]
     public void Cleanup() => Console.WriteLine($"// overlaps at the end: {host.Runtime.Physics.OverlapCount} of {Volumes} volumes");
 
+    [Benchmark(Baseline = true)]
+    public int SortAndSweep() => Step(allPairs: false);
+
     [Benchmark]
-    public int Step()
+    public int AllPairs() => Step(allPairs: true);
+
+    int Step(bool allPairs)
     {
         for (int i = 0; i < objects.Length; i++) Move(objects[i].Transform, ref velocities[i]);
-        host.Runtime.Physics.Step(0.01f);
-        return host.Runtime.Physics.OverlapCount;
+        var physics = host.Runtime.Physics;
+        physics.AllPairs = allPairs;
+        physics.Step(0.01f);
+        return physics.OverlapCount;
     }
 
     /// <summary>Moves a volume on, turning it back at the walls of the box.</summary>
