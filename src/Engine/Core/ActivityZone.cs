@@ -94,6 +94,7 @@ public sealed class ActivityZone
 
     void WakeAll(SleeperGroup g)
     {
+        if (g.Awake.Count == g.Members.Count) return;
         foreach (var s in g.Members)
             if (s.AwakeSlot < 0)
             {
