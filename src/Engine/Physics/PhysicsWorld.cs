@@ -6,6 +6,8 @@ namespace BeatRider.Engine;
 /// 2D physics in fixed steps of scaled time: bodies integrate, overlapping volumes are found by
 /// sort and sweep along x, and each overlap sends exactly one entered and one left (triggers)
 /// or one contact begun (solids, when a body is involved). Solid volumes push dynamic bodies out.
+/// Volumes of sleeping trees (<see cref="SleepWhenFar"/>) stay out of the sweep, their overlaps
+/// held as they were, so a step costs what is awake.
 /// </summary>
 public sealed class PhysicsWorld
 {
