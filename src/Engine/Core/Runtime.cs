@@ -67,7 +67,8 @@ public sealed partial class Runtime
     /// <summary>
     /// Runs one frame, in this fixed order:
     /// 1. read input; 2. advance the clock (and the audio clock), then wake the sleepers that came
-    /// near the camera and put to sleep those it left behind; 3. physics in fixed steps of scaled time, sending trigger entered/left and contact begun;
+    /// near the camera and put to sleep those it left behind;
+    /// 3. physics in fixed steps of scaled time, sending trigger entered/left and contact begun;
     /// 4. first-frame hooks of components created since the last frame;
     /// 5. per-frame steps, led by the user interface's pointer and key handling (clicks run
     /// their actions there); 6. routines that are due, then delayed and repeated calls that are due;
@@ -237,11 +238,11 @@ public sealed partial class Runtime
         o.Runtime = this;
         o.Dormant = o.Parent?.Dormant ?? false;
         Index.AddTagged(o);
-        foreach (var c in o.ComponentList) List(c);
+        foreach (var c in o.ComponentList) AddToComponentList(c);
         foreach (var child in o.ChildList) JoinTree(child);
     }
 
-    void List(Component c)
+    void AddToComponentList(Component c)
     {
         if (c.Listed) return;
         c.Listed = true;
@@ -250,7 +251,7 @@ public sealed partial class Runtime
 
     internal void ComponentAdded(Component c)
     {
-        List(c);
+        AddToComponentList(c);
         if (c.Owner.ActiveInHierarchy) Activate(c);
     }
 
