@@ -57,8 +57,19 @@ public static class AppMain
             }
         }
 
+        if (options.LevelPath is { } levelPath)
+        {
+            // A level file that does not load is a usage error, said before any window opens.
+            try { LevelFile.Load(levelPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Console.Error.WriteLine($"BeatRider: --level {levelPath}: {e.Message}");
+                return ExitBadUsage;
+            }
+        }
+
         var scenes = runtime.Scenes.List;
-        int start = options.Scene is { } name ? scenes.IndexOf(name) : 0;
+        int start = (options.Scene ?? (options.LevelPath is null ? null : AppScenes.FileLevel)) is { } name ? scenes.IndexOf(name) : 0;
         if (start < 0)
         {
             var known = string.Join(", ", Enumerable.Range(0, scenes.Count).Select(scenes.NameAt));
@@ -68,7 +79,9 @@ public static class AppMain
         runtime.Scenes.LoadNow(start);
         runtime.Log.Info($"scene '{runtime.Scenes.ActiveName}' loaded");
 
-        return options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
+        int exit = options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
+        ChartRecorder.SaveOpen(runtime); // an authoring run closed early keeps the notes it placed
+        return exit;
     }
 
     /// <summary>

@@ -112,6 +112,14 @@ public sealed record SettingsValues
     /// <summary>Frames a second at most; null for the display's refresh rate (or 144 where it is unknown), 0 for no limit.</summary>
     public int? FrameRateLimit { get; init; }
 
+    /// <summary>
+    /// Where the main menu fetches its news (announcement text, picture and link, under /kvo/):
+    /// scheme, host and port of our leaderboard server. Empty fetches no news.
+    /// </summary>
+    public string NewsBaseAddress { get; init; } = DefaultNewsBaseAddress;
+
+    public const string DefaultNewsBaseAddress = "http://127.0.0.1:5080";
+
     public const int MaxAudioOffsetMs = 500;
     public const int MaxFrameRateLimit = 1000;
 
@@ -121,6 +129,7 @@ public sealed record SettingsValues
         EffectsVolume = Unit(EffectsVolume),
         AudioOffsetMs = Math.Clamp(AudioOffsetMs, -MaxAudioOffsetMs, MaxAudioOffsetMs),
         FrameRateLimit = FrameRateLimit is { } limit ? Math.Clamp(limit, 0, MaxFrameRateLimit) : null,
+        NewsBaseAddress = (NewsBaseAddress ?? "").Trim().TrimEnd('/'),
     };
 
     static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;

@@ -5,7 +5,9 @@ namespace BeatRider.Game;
 /// <summary>The game's scene list and the content set-up every runtime needs.</summary>
 public static class GameScenes
 {
-    public static SceneList Create(GameOptions options) => AddLevels(new SceneList(), options);
+    /// <summary>The main menu first (quitting a level returns to index 0), then the levels in playing order.</summary>
+    public static SceneList Create(GameOptions options) =>
+        AddLevels(new SceneList().Add(MainMenuScene.Name, rt => MainMenuScene.Build(rt, options)), options);
 
     /// <summary>
     /// Appends the levels, in playing order, to a list that may begin with other scenes; a scene
@@ -32,6 +34,7 @@ public static class RunReport
     /// <summary>The summary once the results or the lose screen show; null while the level is still on.</summary>
     public static string? Summary(Runtime rt)
     {
+        if (ChartRecorder.Summary(rt) is { } authored) return authored;
         var gm = GameManager.instance;
         if (gm is null || gm.IsRemoved || gm.Owner.Runtime != rt) return null;
         bool won = gm.resultScreen.ActiveSelf, lost = gm.loseUIScreen.ActiveSelf;

@@ -87,7 +87,8 @@ public static class LevelHud
         var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(460, 360));
         ui.Text(box, "Title", "PAUSED", At.Top, new Vector2(0, -28), new Vector2(400, 60), 44, color: AccentColor);
         Main(ui.Button(box, "Resume", "Resume", At.Center, new Vector2(0, 46), new Vector2(300, 56), gm, nameof(GameManager.TogglePauseMenu)));
-        ui.Button(box, "Restart", "Restart", At.Center, new Vector2(0, -20), new Vector2(300, 56), gm, nameof(GameManager.RestartGame));
+        ui.Button(box, "Restart", "Restart", At.Center, new Vector2(-78, -20), new Vector2(144, 56), gm, nameof(GameManager.RestartGame));
+        ui.Button(box, "PauseMenuQuit", "Menu", At.Center, new Vector2(78, -20), new Vector2(144, 56), gm, nameof(GameManager.QuitToMenu));
         const float soundRow = -100;
         ui.Text(box, "VolumeLabel", "Music", At.Center, new Vector2(-150, soundRow), new Vector2(100, 40), 24, TextAlign.MiddleLeft);
         var volume = ui.Slider(box, "Volume", At.Center, new Vector2(-6, soundRow), new Vector2(190, 32), 0, 1, 1);
@@ -109,6 +110,7 @@ public static class LevelHud
         ui.Text(shade, "Title", "WRECKED", At.Center, new Vector2(0, 90), new Vector2(800, 100), 72, color: new Color(1, 0.3f, 0.4f));
         ui.Text(shade, "Hint", "Your bike could not take any more.", At.Center, new Vector2(0, 20), new Vector2(800, 40), 26);
         Main(ui.Button(shade, "Retry", "Try again", At.Center, new Vector2(0, -60), new Vector2(300, 60), gm, nameof(GameManager.RestartGame)));
+        ui.Button(shade, "LoseMenuQuit", "Menu", At.Center, new Vector2(0, -135), new Vector2(300, 60), gm, nameof(GameManager.QuitToMenu));
         shade.SetActive(false);
         return shade;
     }
@@ -135,9 +137,10 @@ public static class LevelHud
         gm.finalScoreText = Row("Score", -370);
         ui.Text(box, "RankLabel", "GRADE", At.TopRight, new Vector2(-30, -100), new Vector2(140, 30), 22, color: AccentColor);
         gm.rankText = ui.Text(box, "Rank", "", At.TopRight, new Vector2(-30, -130), new Vector2(140, 140), 110, color: new Color(1, 0.8f, 0.3f));
-        Main(ui.Button(box, "Again", "Ride again", At.Bottom, new Vector2(hasNextLevel ? -150 : 0, 30), new Vector2(260, 56), gm, nameof(GameManager.RestartGame)));
+        Main(ui.Button(box, "Again", "Ride again", At.Bottom, new Vector2(hasNextLevel ? -250 : -130, 30), new Vector2(220, 56), gm, nameof(GameManager.RestartGame)));
         // The last level offers no next one rather than a button that cannot work.
-        if (hasNextLevel) ui.Button(box, "NextLevel", "Next level", At.Bottom, new Vector2(150, 30), new Vector2(260, 56), gm, nameof(GameManager.NextLevel));
+        if (hasNextLevel) ui.Button(box, "NextLevel", "Next level", At.Bottom, new Vector2(0, 30), new Vector2(220, 56), gm, nameof(GameManager.NextLevel));
+        ui.Button(box, "ResultsMenuQuit", "Menu", At.Bottom, new Vector2(hasNextLevel ? 250 : 130, 30), new Vector2(220, 56), gm, nameof(GameManager.QuitToMenu));
         shade.SetActive(false);
         gm.resultScreen = shade;
     }
