@@ -4,10 +4,10 @@ using static BeatRider.Game.Ui;
 
 namespace BeatRider.Game;
 
-/// <summary>The level's screens around play: HUD (score, multiplier, combo, health), pause menu, lose and results screens.</summary>
+/// <summary>The level's screens around play: HUD (score, multiplier, combo, health), pause menu, lose screen; the results have their own builder.</summary>
 public static class LevelHud
 {
-    public static void Build(Runtime rt, Ui ui, GameManager gm, CarController car, AudioSource music)
+    public static void Build(Runtime rt, Ui ui, GameManager gm, CarController car)
     {
         var canvas = ui.Canvas("HUD", sortOrder: 10);
         var art = ui.Art;
@@ -44,9 +44,9 @@ public static class LevelHud
         shortcut.Key = Key.Escape;
         shortcut.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));
 
-        gm.pauseMenu = PauseMenu(ui, gm, music);
+        gm.pauseMenu = PauseMenu(rt, ui, gm);
         gm.loseUIScreen = LoseScreen(ui, gm);
-        ResultScreen(ui, gm, hasNextLevel: rt.Scenes.ActiveIndex >= 0 && rt.Scenes.ActiveIndex + 1 < rt.Scenes.List.Count);
+        ResultScreenUi.Build(rt, ui, gm, hasNextLevel: rt.Scenes.ActiveIndex >= 0 && rt.Scenes.ActiveIndex + 1 < rt.Scenes.List.Count);
     }
 
     /// <summary>The hud sheet's frame with its fill inside: the fill's own pixels 2..61 stretch from the frame's inner left edge to the value.</summary>
@@ -80,25 +80,34 @@ public static class LevelHud
         return new AnimatorDefinition.Builder().State("Idle", new AnimationClip.Builder("Idle", length).Build()).State("ComboImageShake", shake).Default("Idle").Build();
     }
 
-    static SceneObject PauseMenu(Ui ui, GameManager gm, AudioSource music)
+    static SceneObject PauseMenu(Runtime rt, Ui ui, GameManager gm)
     {
         var canvas = ui.Canvas("PauseCanvas", sortOrder: 60); // above every start-up screen: it may open at any time
         var shade = ui.Fill(canvas, "PauseMenu", new Color(0, 0, 0, 0.6f));
-        var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(460, 360));
+        // Only the menu's own buttons take keys and clicks while it is open; Escape closes it from inside.
+        shade.AddComponent<ModalPanel>();
+        var close = shade.AddComponent<KeyShortcut>();
+        close.Key = Key.Escape;
+        close.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));
+        var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(460, 420));
         ui.Text(box, "Title", "PAUSED", At.Top, new Vector2(0, -28), new Vector2(400, 60), 44, color: AccentColor);
-        Main(ui.Button(box, "Resume", "Resume", At.Center, new Vector2(0, 46), new Vector2(300, 56), gm, nameof(GameManager.TogglePauseMenu)));
-        ui.Button(box, "Restart", "Restart", At.Center, new Vector2(-78, -20), new Vector2(144, 56), gm, nameof(GameManager.RestartGame));
-        ui.Button(box, "PauseMenuQuit", "Menu", At.Center, new Vector2(78, -20), new Vector2(144, 56), gm, nameof(GameManager.QuitToMenu));
-        const float soundRow = -100;
-        ui.Text(box, "VolumeLabel", "Music", At.Center, new Vector2(-150, soundRow), new Vector2(100, 40), 24, TextAlign.MiddleLeft);
-        var volume = ui.Slider(box, "Volume", At.Center, new Vector2(-6, soundRow), new Vector2(190, 32), 0, 1, 1);
-        volume.OnValueChanged.AddValueCall(music, "set_" + nameof(AudioSource.Volume));
+        Main(ui.Button(box, "Resume", "Resume", At.Center, new Vector2(0, 76), new Vector2(300, 56), gm, nameof(GameManager.TogglePauseMenu)));
+        ui.Button(box, "Restart", "Restart", At.Center, new Vector2(-78, 10), new Vector2(144, 56), gm, nameof(GameManager.RestartGame));
+        ui.Button(box, "PauseMenuQuit", "Menu", At.Center, new Vector2(78, 10), new Vector2(144, 56), gm, nameof(GameManager.QuitToMenu));
+        const float musicRow = -70, effectsRow = -130;
+        ui.Text(box, "VolumeLabel", "Music", At.Center, new Vector2(-150, musicRow), new Vector2(100, 40), 24, TextAlign.MiddleLeft);
+        var volume = ui.Slider(box, "Volume", At.Center, new Vector2(-6, musicRow), new Vector2(190, 32), 0, 1, 1);
+        volume.OnValueChanged.AddValueCall(gm, nameof(GameManager.SetMusicVolume));
         gm.volumeSlider = volume;
         // The icon shows whether the music plays; pressed, it shows what a click turns it to.
         gm.muteImage = gm.muteImage_pressed = ui.Art["ui", "mute"];
         gm.unmuteImage = gm.unmuteImage_pressed = ui.Art["ui", "unmute"];
-        gm.muteUnmuteButton = ui.IconButton(box, "Mute", gm.unmuteImage, At.Center, new Vector2(150, soundRow), PixelSize(gm.unmuteImage), gm, nameof(GameManager.ToggleMuteAudio));
+        gm.muteUnmuteButton = ui.IconButton(box, "Mute", gm.unmuteImage, At.Center, new Vector2(150, musicRow), PixelSize(gm.unmuteImage), gm, nameof(GameManager.ToggleMuteAudio));
         gm.muteUnmuteButton.Sprites = new ButtonSprites(Pressed: gm.muteImage_pressed);
+        ui.Text(box, "EffectsLabel", "Effects", At.Center, new Vector2(-150, effectsRow), new Vector2(100, 40), 24, TextAlign.MiddleLeft);
+        var effects = ui.Slider(box, "EffectsVolume", At.Center, new Vector2(-6, effectsRow), new Vector2(190, 32), 0, 1, rt.Settings.Values.EffectsVolume);
+        effects.OnValueChanged.AddValueCall(gm, nameof(GameManager.SetEffectsVolume));
+        ui.Text(box, "KeysHint", "Up/Down: choose    Left/Right: volume", At.Bottom, new Vector2(0, 16), new Vector2(420, 28), 18, color: new Color(1, 1, 1, 0.6f));
         shade.SetActive(false);
         return shade;
     }
@@ -107,41 +116,12 @@ public static class LevelHud
     {
         var canvas = ui.Canvas("LoseCanvas", sortOrder: 30);
         var shade = ui.Fill(canvas, "LoseScreen", new Color(0.1f, 0, 0.05f, 0.75f));
+        shade.AddComponent<ModalPanel>();
         ui.Text(shade, "Title", "WRECKED", At.Center, new Vector2(0, 90), new Vector2(800, 100), 72, color: new Color(1, 0.3f, 0.4f));
         ui.Text(shade, "Hint", "Your bike could not take any more.", At.Center, new Vector2(0, 20), new Vector2(800, 40), 26);
         Main(ui.Button(shade, "Retry", "Try again", At.Center, new Vector2(0, -60), new Vector2(300, 60), gm, nameof(GameManager.RestartGame)));
         ui.Button(shade, "LoseMenuQuit", "Menu", At.Center, new Vector2(0, -135), new Vector2(300, 60), gm, nameof(GameManager.QuitToMenu));
         shade.SetActive(false);
         return shade;
-    }
-
-    static void ResultScreen(Ui ui, GameManager gm, bool hasNextLevel)
-    {
-        var canvas = ui.Canvas("ResultCanvas", sortOrder: 30);
-        var shade = ui.Fill(canvas, "ResultScreen", new Color(0.02f, 0.02f, 0.08f, 0.8f));
-        shade.AddComponent<Animator>().Definition = GameAnimations.Pop("ResultsDisplay", 1.05f);
-        var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(760, 560));
-        ui.Text(box, "Title", "LEVEL CLEAR", At.Top, new Vector2(0, -20), new Vector2(600, 60), 48, color: AccentColor);
-        // Labels and values on the left two thirds, the grade letter on its own to the right.
-        UIText Row(string label, float y)
-        {
-            ui.Text(box, label, label, At.Top, new Vector2(-180, y), new Vector2(280, 40), 26, TextAlign.MiddleLeft);
-            return ui.Text(box, label + "Value", "", At.Top, new Vector2(90, y), new Vector2(200, 40), 28, TextAlign.MiddleRight);
-        }
-        gm.perfectText = Row("Perfect", -100);
-        gm.goodText = Row("Good", -145);
-        gm.normalText = Row("Normal", -190);
-        gm.missesText = Row("Miss", -235);
-        gm.percentHitText = Row("Notes hit", -280);
-        gm.comboText = Row("Longest combo", -325);
-        gm.finalScoreText = Row("Score", -370);
-        ui.Text(box, "RankLabel", "GRADE", At.TopRight, new Vector2(-30, -100), new Vector2(140, 30), 22, color: AccentColor);
-        gm.rankText = ui.Text(box, "Rank", "", At.TopRight, new Vector2(-30, -130), new Vector2(140, 140), 110, color: new Color(1, 0.8f, 0.3f));
-        Main(ui.Button(box, "Again", "Ride again", At.Bottom, new Vector2(hasNextLevel ? -250 : -130, 30), new Vector2(220, 56), gm, nameof(GameManager.RestartGame)));
-        // The last level offers no next one rather than a button that cannot work.
-        if (hasNextLevel) ui.Button(box, "NextLevel", "Next level", At.Bottom, new Vector2(0, 30), new Vector2(220, 56), gm, nameof(GameManager.NextLevel));
-        ui.Button(box, "ResultsMenuQuit", "Menu", At.Bottom, new Vector2(hasNextLevel ? 250 : 130, 30), new Vector2(220, 56), gm, nameof(GameManager.QuitToMenu));
-        shade.SetActive(false);
-        gm.resultScreen = shade;
     }
 }
