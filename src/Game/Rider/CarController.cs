@@ -82,6 +82,26 @@ public class CarController : Component
     /// <summary>A note or hold has judged the last press; it judges nothing else.</summary>
     public void UseStrike() => strikeUsed = true;
 
+    /// <summary>The hold that let the attack be held; only it takes the permission back.</summary>
+    HoldCollider? holdGrantedBy;
+
+    /// <summary>
+    /// A hold on the line lets the attack be held. Holds come close together, so one that the
+    /// rider leaves must not take back the permission that the next one has just given.
+    /// </summary>
+    public void AllowHold(HoldCollider by)
+    {
+        allowToHold = true;
+        holdGrantedBy = by;
+    }
+
+    public void EndHold(HoldCollider by)
+    {
+        if (holdGrantedBy != by) return;
+        allowToHold = false;
+        holdGrantedBy = null;
+    }
+
     /// <summary>A hold arriving while the key is still down from a press no note took: that press is the hold's.</summary>
     public void KeepHeldPress()
     {
@@ -123,10 +143,13 @@ public class CarController : Component
         if (buildMode && Input.GetKeyUp(buildKey)) BuildNode();
     }
 
+    /// <summary>In the air after a jump pad: the bike lands in the lane it left before it can change lanes.</summary>
+    bool Airborne => GetComponent<LaneLanding>() is { Airborne: true };
+
     public void MoveUp()
     {
         var p = Transform.Position;
-        if (p.Y < highestYPosition && !isDead)
+        if (p.Y < highestYPosition && !isDead && !Airborne)
         {
             bikeLayer -= 1;
             bikeSpriteRenderer.SortingOrder = bikeLayer;
@@ -137,7 +160,7 @@ public class CarController : Component
     public void MoveDown()
     {
         var p = Transform.Position;
-        if (p.Y > startingYPosition && !isDead)
+        if (p.Y > startingYPosition && !isDead && !Airborne)
         {
             bikeLayer += 1;
             bikeSpriteRenderer.SortingOrder = bikeLayer;

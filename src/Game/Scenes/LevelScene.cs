@@ -22,6 +22,7 @@ public static class LevelScene
         var music = Sound(rt, "Music", content.RequiredMusic(level.Music));
         var track = new LevelTrack(rt, geo, art, animations, rider, new EffectTemplates(animations));
         track.Lay(level.ParseChart());
+        RoadHazards.Build(rt, level, geo, art, rider);
         Triggers(rt, geo, music, camera.Controller);
         new LevelScenery(rt, art, animations, geo).Build();
 
