@@ -3,9 +3,9 @@ namespace BeatRider.Game.Tests;
 /// <summary>Notes and scenery far from the camera sleep: the level plays exactly as it does with everything awake.</summary>
 public class SleepingLevelTests
 {
-    static (string? Summary, int MostAsleep) Ride(AutoplayMode mode, bool sleeping)
+    static (string? Summary, int MostAsleep) Ride(string level, AutoplayMode mode, bool sleeping)
     {
-        var run = new LevelRun(options: new GameOptions { Autoplay = mode });
+        var run = new LevelRun(level, new GameOptions { Autoplay = mode });
         if (!sleeping) run.Runtime.Activity.Focus = null;
         string? summary = null;
         int mostAsleep = 0;
@@ -19,12 +19,14 @@ public class SleepingLevelTests
     }
 
     [Theory]
-    [InlineData(AutoplayMode.Full)]
-    [InlineData(AutoplayMode.Idle)]
-    public void A_level_with_sleepers_ends_with_the_same_result_as_with_everything_awake(AutoplayMode mode)
+    [InlineData("Level1", AutoplayMode.Full)]
+    [InlineData("Level1", AutoplayMode.Idle)]
+    [InlineData("Level2", AutoplayMode.Full)]
+    [InlineData("Level2", AutoplayMode.Idle)]
+    public void A_level_with_sleepers_ends_with_the_same_result_as_with_everything_awake(string level, AutoplayMode mode)
     {
-        var awake = Ride(mode, sleeping: false);
-        var sleeping = Ride(mode, sleeping: true);
+        var awake = Ride(level, mode, sleeping: false);
+        var sleeping = Ride(level, mode, sleeping: true);
         Assert.NotNull(awake.Summary);
         Assert.Equal(awake.Summary, sleeping.Summary);
         Assert.Equal(0, awake.MostAsleep);
