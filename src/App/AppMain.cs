@@ -34,7 +34,11 @@ public static class AppMain
             runtime.Log.AddSink(line => { if (line.Level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.Text); });
         }
         using var logFile = LogFile.Start(runtime.Log);
-        try { runtime.Settings = Settings.Load(DataFolder.Path, runtime.Log); }
+        try
+        {
+            runtime.Settings = Settings.Load(DataFolder.Path, runtime.Log);
+            GameContent.MusicCache = new RenderedMusicCache(Path.Combine(DataFolder.Path, "music-cache"), runtime.Log);
+        }
         catch (DataFolderException e)
         {
             Console.Error.WriteLine($"BeatRider: {e.Message}");

@@ -29,6 +29,7 @@ public abstract class Component
     internal bool FirstFrameDone;
     internal bool QueuedForFirstFrame;
     internal bool QueuedForCreation;
+    internal bool Listed; // in the runtime's list of components (removed ones leave it lazily)
     internal int FrameSlot = -1;
     internal int AfterFrameSlot = -1;
 
@@ -69,6 +70,9 @@ public abstract class Component
     internal virtual void OnBecameActive() { }
 
     internal virtual void OnBecameInactive() { }
+
+    /// <summary>Engine components leave and rejoin their systems as the object's tree falls asleep and wakes (<see cref="SleepWhenFar"/>).</summary>
+    internal virtual void OnDormancyChanged(bool asleep) { }
 
     // ---- routines ----
 

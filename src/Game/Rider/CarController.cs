@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using BeatRider.Engine;
 
@@ -185,7 +184,7 @@ public class CarController : Component
             GameManager.instance.ResetMultiplierCounter();
             SmallDamageHealth();
         }
-        if (!allowToHold) StartRoutine(nameof(HoldCondition));
+        if (!allowToHold) holdConditions.Start(this);
     }
 
     public void ReleaseAttack()
@@ -216,11 +215,20 @@ public class CarController : Component
     /// <summary>Whether the rig is to advance (it stops for good with the lose scenario as well).</summary>
     protected virtual bool Advancing => moveRight;
 
-    IEnumerator HoldCondition()
+    // Begun on every press: a reusable routine, so striking allocates nothing.
+    readonly RoutinePool<CarController, HoldCondition> holdConditions = new();
+
+    /// <summary>Clears the attack flag after the next frame's per-frame steps: a press lasts about one frame.</summary>
+    sealed class HoldCondition : RoutineBody<CarController>
     {
-        yield return null;
-        // A hold that came onto the line meanwhile keeps the press for as long as the key is held.
-        if (!allowToHold || !attackHeld) attack = false;
+        protected override bool Step(int index, out object? wait)
+        {
+            wait = null;
+            if (index == 0) return true;
+            // A hold that came onto the line meanwhile keeps the press for as long as the key is held.
+            if (!Owner.allowToHold || !Owner.AttackHeld) Owner.attack = false;
+            return false;
+        }
     }
 
     public void SmallDamageHealth() => TakeDamage(SmallDamage, "CameraSmallShake");

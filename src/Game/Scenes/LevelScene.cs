@@ -90,6 +90,9 @@ public static class LevelScene
         var camera = cam.AddComponent<Camera>();
         camera.OrthographicSize = 4.5f;
         camera.Background = new Color(0.05f, 0.03f, 0.14f);
+        // Notes and scenery wake well before the widest window (4:1) shows them and sleep once far behind.
+        rt.Activity.Focus = cam;
+        rt.Activity.Reach = new Vector2(camera.OrthographicSize * 4 + 6, camera.OrthographicSize + 6);
         // The shake states start the level's camera shakes, which the applier puts on the camera under the follow rig.
         cam.AddComponent<CameraShakeApplier>();
         cam.AddComponent<CameraShakeEvents>();

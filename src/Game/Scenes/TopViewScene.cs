@@ -52,6 +52,9 @@ public static class TopViewScene
         var camera = cam.AddComponent<Camera>();
         camera.OrthographicSize = 6f;
         camera.Background = new Color(0.05f, 0.03f, 0.14f);
+        // What lies well outside the view, up or down the road, sleeps.
+        rt.Activity.Focus = cam;
+        rt.Activity.Reach = new Vector2(camera.OrthographicSize * 2 + 6, camera.OrthographicSize + 8);
         cam.AddComponent<CameraShakeApplier>();
         cam.AddComponent<CameraShakeEvents>();
         var shake = cam.AddComponent<Animator>();

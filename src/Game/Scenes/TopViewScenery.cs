@@ -3,7 +3,10 @@ using BeatRider.Engine;
 
 namespace BeatRider.Game;
 
-/// <summary>The road seen from above: asphalt rows, glowing column lines and edges, lamps and palms on both sides, the finish.</summary>
+/// <summary>
+/// The road seen from above: asphalt rows, glowing column lines and edges, lamps and palms on
+/// both sides, the finish. Rows and roadside pieces far from the camera sleep.
+/// </summary>
 public static class TopViewScenery
 {
     public static void Build(Runtime rt, GameArt art, GameAnimations animations, TopViewGeometry geo)
@@ -12,7 +15,8 @@ public static class TopViewScenery
         float from = -8, to = geo.EndY + 16, half = TopViewGeometry.RoadWidth / 2;
         var asphalt = art["opponents", "road_top"];
         for (float y = from; y < to; y += 1)
-            Piece(rt, root, "Road", asphalt, new Vector2(0, y + 0.5f), new Vector2(TopViewGeometry.RoadWidth / asphalt.WorldSize.X, 1 / asphalt.WorldSize.Y), order: -50);
+            Piece(rt, root, "Road", asphalt, new Vector2(0, y + 0.5f), new Vector2(TopViewGeometry.RoadWidth / asphalt.WorldSize.X, 1 / asphalt.WorldSize.Y), order: -50)
+                .Owner.AddComponent<SleepWhenFar>();
 
         // Lines between the columns, and brighter ones at the road's edges.
         var line = art["road", "hitline"];
@@ -38,6 +42,7 @@ public static class TopViewScenery
                 if (o.Name == "Lamp") o.AddComponent<Animator>().Definition = lamp;
                 else sr.Sprite = palm;
                 o.AddComponent<TovrenRandomStartAnimator>();
+                o.AddComponent<SleepWhenFar>();
             }
         }
 

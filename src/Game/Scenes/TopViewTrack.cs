@@ -37,6 +37,7 @@ public sealed class TopViewTrack
                 // A chord sends one explosion, from the twin that is struck.
                 n.instantiateObject = explosion is not null && explosive.Contains(note.Beat);
                 n.explosionObject = explosion;
+                o.AddComponent<SleepWhenFar>();
                 taps.Add(n);
             }
         }
@@ -49,6 +50,7 @@ public sealed class TopViewTrack
             sr.SortingOrder = 6;
             Volume(cone, new Vector2(0.7f, 0.7f));
             cone.AddComponent<ObstaclesController>();
+            cone.AddComponent<SleepWhenFar>();
         }
     }
 
