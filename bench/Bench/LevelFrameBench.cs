@@ -11,7 +11,8 @@ namespace BeatRider.Bench;
 /// cost what is near the camera, not what the whole level holds. Each iteration builds the level
 /// afresh and rides it for 72 s outside the timed method, into its last and busiest chorus (by
 /// then the pools and lists have grown to what the level needs), then times 20 s of play there,
-/// one frame per call.
+/// one frame per call. The boss level (seen from above, with its horde and explosions) is the
+/// heaviest of the game's own levels.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(FramesPerIteration, 1)]
@@ -27,8 +28,14 @@ public class LevelFrameBench
     [IterationSetup(Target = nameof(TenTimesTheNotes))]
     public void RideLongLevel() => RideIntoLastChorus(BenchLevels.LongLevelName);
 
+    [IterationSetup(Target = nameof(BossLevel))]
+    public void RideBossLevel() => RideIntoLastChorus("Level3");
+
     [Benchmark(Baseline = true)]
     public void LevelOne() => host.Step();
+
+    [Benchmark]
+    public void BossLevel() => host.Step();
 
     [Benchmark]
     public void TenTimesTheNotes() => host.Step();

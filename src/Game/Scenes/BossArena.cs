@@ -83,12 +83,13 @@ public static class BossArena
 
     static SceneObject Explosion(GameArt art, GameAnimations animations)
     {
-        var burst = new SceneObject("ExplosionBurst");
+        // Both are copied at every explosion: copies are renewed rather than made anew.
+        var burst = new SceneObject("ExplosionBurst") { ReuseCopies = true };
         burst.AddComponent<SpriteRenderer>().SortingOrder = 30;
         burst.AddComponent<Animator>().Definition = animations.Loop("effects", "explosion", 12);
         burst.AddComponent<EffectObject>().lifeTime = 0.35f;
 
-        var projectile = new SceneObject("Explosion");
+        var projectile = new SceneObject("Explosion") { ReuseCopies = true };
         projectile.Tag = "ExplosionObject";
         var sr = projectile.AddComponent<SpriteRenderer>();
         sr.Sprite = art["effects", "explosion1"];
