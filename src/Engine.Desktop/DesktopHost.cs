@@ -30,10 +30,12 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
     /// <exception cref="InvalidOperationException">No window can be opened here (no display).</exception>
     public void Run()
     {
-        if (DisplayProbe.WhyNoDisplay() is { } reason) throw new InvalidOperationException("no window can be opened: " + reason);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // the host logs what matters (audio device, shader, fonts) itself
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        using (var probe = DisplayProbe.Open(out var reason) ?? throw new InvalidOperationException("no window can be opened: " + reason))
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // the host logs what matters (audio device, shader, fonts) itself
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(options.MinimumWidth, options.MinimumHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus
