@@ -34,7 +34,12 @@ public static class AppMain
             runtime.Log.AddSink(line => { if (line.Level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.Text); });
         }
         using var logFile = LogFile.Start(runtime.Log);
-        runtime.Settings = Settings.Load(DataFolder.Path, runtime.Log);
+        try { runtime.Settings = Settings.Load(DataFolder.Path, runtime.Log); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"BeatRider: {e.Message}");
+            return ExitFailed;
+        }
         GameScenes.PrepareContent(runtime, ContentFolder());
 
         ScriptedInput? script = null;
@@ -48,8 +53,19 @@ public static class AppMain
             }
         }
 
+        if (options.LevelPath is { } levelPath)
+        {
+            // A level file that does not load is a usage error, said before any window opens.
+            try { LevelFile.Load(levelPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Console.Error.WriteLine($"BeatRider: --level {levelPath}: {e.Message}");
+                return ExitBadUsage;
+            }
+        }
+
         var scenes = runtime.Scenes.List;
-        int start = options.Scene is { } name ? scenes.IndexOf(name) : 0;
+        int start = (options.Scene ?? (options.LevelPath is null ? null : AppScenes.FileLevel)) is { } name ? scenes.IndexOf(name) : 0;
         if (start < 0)
         {
             var known = string.Join(", ", Enumerable.Range(0, scenes.Count).Select(scenes.NameAt));
@@ -59,7 +75,9 @@ public static class AppMain
         runtime.Scenes.LoadNow(start);
         runtime.Log.Info($"scene '{runtime.Scenes.ActiveName}' loaded");
 
-        return options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
+        int exit = options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
+        ChartRecorder.SaveOpen(runtime); // an authoring run closed early keeps the notes it placed
+        return exit;
     }
 
     /// <summary>
@@ -74,6 +92,8 @@ public static class AppMain
         long frames = 0;
         while (!limits.Reached(frames, runtime.Time) && !runtime.App.QuitRequested)
         {
+            // A scene that could not be built has printed its error; nobody is there to read the error screen.
+            if (runtime.Scenes.BuildFailure is not null) return ExitFailed;
             host.Step();
             frames++;
             if (RunReport.Summary(runtime) is { } summary)
@@ -83,7 +103,7 @@ public static class AppMain
             }
         }
         runtime.Log.Info($"headless: {frames} frames, {runtime.Time.UnscaledTimeAsDouble:F2} s of game time");
-        return ExitOk;
+        return runtime.Scenes.BuildFailure is null ? ExitOk : ExitFailed;
     }
 
     /// <summary>Runs the game in a window until it closes, the game quits or a run limit; each level's end prints its summary line.</summary>

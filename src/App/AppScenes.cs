@@ -10,6 +10,16 @@ namespace BeatRider.App;
 /// </summary>
 public static class AppScenes
 {
-    public static SceneList Create(AppOptions options) =>
-        GameScenes.AddLevels(new SceneList().Add(DemoScene.Name, DemoScene.Build), options.Game);
+    /// <summary>The scene of a level file named on the command line, after the demo.</summary>
+    public const string FileLevel = "LevelFile";
+
+    public static SceneList Create(AppOptions options)
+    {
+        var list = new SceneList().Add(DemoScene.Name, DemoScene.Build);
+        if (options.LevelPath is not { } path) return GameScenes.AddLevels(list, options.Game);
+        list.FailureScreen ??= ErrorScene.Build;
+        return options.Author is { } mode
+            ? list.Add(FileLevel, rt => AuthoringScene.Build(rt, path, mode))
+            : list.Add(FileLevel, rt => LevelScene.Build(rt, LevelFile.Load(path), options.Game));
+    }
 }

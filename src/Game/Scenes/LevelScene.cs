@@ -19,7 +19,7 @@ public static class LevelScene
         var camera = CameraRig(rt, rider, geo);
         rider.Car.cameraShakeAnimator = camera.Shake;
 
-        var music = Sound(rt, "Music", content.Music(level.Music));
+        var music = Sound(rt, "Music", content.RequiredMusic(level.Music));
         var track = new LevelTrack(rt, geo, art, animations, rider, new EffectTemplates(animations));
         track.Lay(level.ParseChart());
         Triggers(rt, geo, music, camera.Controller);
@@ -41,16 +41,16 @@ public static class LevelScene
         }
     }
 
-    static AudioSource Sound(Runtime rt, string name, AudioClip? clip)
+    internal static AudioSource Sound(Runtime rt, string name, AudioClip? clip)
     {
         var source = rt.Create(name).AddComponent<AudioSource>();
         source.Clip = clip;
         return source;
     }
 
-    sealed record CameraParts(CameraController Controller, Animator Shake);
+    internal sealed record CameraParts(CameraController Controller, Animator Shake);
 
-    static CameraParts CameraRig(Runtime rt, RiderRig rider, LevelGeometry geo)
+    internal static CameraParts CameraRig(Runtime rt, RiderRig rider, LevelGeometry geo)
     {
         var rig = rt.Create("CameraRig");
         rig.Position = new Vector3(geo.RiderStartX + 5, 3.2f, -10);
@@ -67,20 +67,34 @@ public static class LevelScene
         return new CameraParts(follow, shake);
     }
 
-    /// <summary>The music trigger at beat 0 and the end trigger, both tall enough to meet the rider in any lane.</summary>
+    /// <summary>
+    /// The music trigger at beat 0 and the end trigger, both tall enough to meet the rider in any
+    /// lane and at least as wide as the rider travels in the longest frame, so it cannot ride past
+    /// them between two frames. Their front edges stand at their beats whatever their width.
+    /// </summary>
     static void Triggers(Runtime rt, LevelGeometry geo, AudioSource music, CameraController camera)
     {
-        const float width = 0.2f;
-        var start = rt.Create("MusicStart");
-        start.Position = new Vector3(geo.BeatZeroX + width / 2, 1.5f, 0);
-        AllLanes(start, width);
-        start.AddComponent<MusicStart>().audioTrack = music;
-
+        float width = TriggerWidth(rt, geo);
+        MusicTrigger(rt, geo, music);
         var end = rt.Create("LevelEnd");
         end.Position = new Vector3(geo.EndX + width / 2, 1.5f, 0);
         AllLanes(end, width);
         end.AddComponent<LevelEnd>().cameraController = camera;
     }
+
+    /// <summary>The music's start at beat 0, across all lanes.</summary>
+    internal static MusicStart MusicTrigger(Runtime rt, LevelGeometry geo, AudioSource music)
+    {
+        float width = TriggerWidth(rt, geo);
+        var start = rt.Create("MusicStart");
+        start.Position = new Vector3(geo.BeatZeroX + width / 2, 1.5f, 0);
+        AllLanes(start, width);
+        var trigger = start.AddComponent<MusicStart>();
+        trigger.audioTrack = music;
+        return trigger;
+    }
+
+    static float TriggerWidth(Runtime rt, LevelGeometry geo) => MathF.Max(0.2f, geo.RiderSpeed * rt.Time.MaxDeltaTime);
 
     static void AllLanes(SceneObject o, float width)
     {
