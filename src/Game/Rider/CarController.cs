@@ -7,7 +7,7 @@ namespace BeatRider.Game;
 /// <summary>
 /// The player's bike in side view: it pushes its rig along at a constant speed, switches between
 /// four lanes one unit apart, attacks (the flag notes read), keeps the health and runs the lose
-/// scenario.
+/// scenario; in build mode, which the authoring scene turns on, it drops note copies where it rides.
 /// </summary>
 public class CarController : Component
 {
@@ -35,6 +35,11 @@ public class CarController : Component
     protected float highestXPosition;
     protected float lowestXPosition;
     public bool dontReduceHealth;
+    public bool buildMode;
+    public Key buildKey;
+    public SceneObject? node;
+    public Vector3 positionOffset;
+    public SceneObject? instantiateParent;
 
     const float SmallDamage = 0.3f;
     const float HeavyDamage = 1.0f;
@@ -63,13 +68,14 @@ public class CarController : Component
     {
         if (Input.GetKeyDown(moveUpKey)) MoveUp();
         if (Input.GetKeyDown(moveDownKey)) MoveDown();
-        HandleAttackKeys();
+        HandleAttackAndBuildKeys();
     }
 
-    protected void HandleAttackKeys()
+    protected void HandleAttackAndBuildKeys()
     {
         if (Input.GetKeyDown(attackKey)) Attack();
         if (Input.GetKeyUp(attackKey)) attack = false;
+        if (buildMode && Input.GetKeyUp(buildKey)) BuildNode();
     }
 
     public void MoveUp()
@@ -147,5 +153,11 @@ public class CarController : Component
     protected virtual void MoveRig()
     {
         if (moveRight && !isDead) Owner.Parent!.Transform.Position += Owner.Parent.Transform.Right * speed * Time.DeltaTime;
+    }
+
+    public void BuildNode()
+    {
+        if (node is null) return;
+        Instantiate(node, Transform.Position + positionOffset, node.Transform.Rotation, instantiateParent);
     }
 }

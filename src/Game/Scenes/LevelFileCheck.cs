@@ -47,7 +47,6 @@ public static class LevelFileCheck
         if (level.Layout != "side") throw Fault("layout", $"'{LogText.Escape(level.Layout)}' is not a layout this game builds; use \"side\"");
         Text(level.Music, "music", maxLength: 200);
         if (level.Music.Length == 0) throw Fault("music", "the level needs its music, e.g. \"music/level1\"");
-        Text(level.Theme, "theme", maxLength: 64);
         Text(level.Story, "story", MaxTextLength);
     }
 
