@@ -40,6 +40,8 @@ public static class AppMain
             Console.Error.WriteLine($"BeatRider: {e.Message}");
             return ExitFailed;
         }
+        runtime.Settings.OverrideForThisRun(values => LeaderboardOverrides.Apply(values, Environment.GetEnvironmentVariable));
+        using var leaderboard = EmbeddedLeaderboard.StartIfWanted(runtime, Path.Combine(ContentFolder(), "news"));
         GameScenes.PrepareContent(runtime, ContentFolder());
 
         ScriptedInput? script = null;
@@ -99,11 +101,24 @@ public static class AppMain
             if (RunReport.Summary(runtime) is { } summary)
             {
                 Console.WriteLine(summary);
+                WaitForSubmission(host, runtime);
                 break;
             }
         }
         runtime.Log.Info($"headless: {frames} frames, {runtime.Time.UnscaledTimeAsDouble:F2} s of game time");
         return runtime.Scenes.BuildFailure is null ? ExitOk : ExitFailed;
+    }
+
+    /// <summary>Goes on after the results until the score is saved and on the board, or half a minute has passed.</summary>
+    static void WaitForSubmission(HeadlessHost host, Runtime runtime)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (RunReport.SubmissionPending(runtime) && clock.Elapsed < TimeSpan.FromSeconds(30) && !runtime.App.QuitRequested)
+        {
+            host.Step();
+            // Requests take real time; frames meanwhile need not spin a core.
+            if (HighScores.instance?.IsBusy == true) Thread.Sleep(1);
+        }
     }
 
     /// <summary>Runs the game in a window until it closes, the game quits or a run limit; each level's end prints its summary line.</summary>

@@ -9,7 +9,7 @@ namespace BeatRider.Engine.Desktop;
 /// window's keyboard and mouse as input, drawing through raylib, and the mixer on the sound
 /// device (or a silent output on a machine without one). On the real clock, frames are held to
 /// the settings' frame-rate limit; in fixed-step mode each frame advances the game by the step.
-/// F11 or Alt+Enter toggles fullscreen.
+/// F11 or Alt+Enter toggles fullscreen; F3 the debug overlay.
 /// </summary>
 public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
 {
@@ -87,6 +87,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
                 FramesRun++;
                 options.AfterFrame?.Invoke();
                 ToggleFullscreenIfAsked();
+                ToggleDebugOverlayIfAsked(renderer);
                 if (options.Limits.Reached(FramesRun, Runtime.Time)) break;
             }
         }
@@ -108,6 +109,13 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
 
     void FollowFrameRateLimit(SettingsValues values) =>
         limiter.FramesPerSecond = FrameLimiter.FramesPerSecondFor(values.FrameRateLimit, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+
+    void ToggleDebugOverlayIfAsked(RaylibRenderer renderer)
+    {
+        if (!Runtime.Input.GetKeyDown(Key.F3)) return;
+        renderer.ShowDebugOverlay = !renderer.ShowDebugOverlay;
+        Runtime.Log.Info(renderer.ShowDebugOverlay ? "window: debug overlay on" : "window: debug overlay off");
+    }
 
     void ToggleFullscreenIfAsked()
     {

@@ -7,8 +7,8 @@ public class WindowResultLineTests
     {
         using var temp = new TempFolder();
 
-        // The level ends after about 105 s of the game's clock; the window shows its results a little longer.
-        var window = AppProcess.RunWithDisplay(temp.Path, "--scene", "Level1", "--autoplay", "--fps", "20", "--seconds", "107");
+        // The level ends after about 107 s of the game's clock; the window then shows its results for the rest.
+        var window = AppProcess.RunWithDisplay(temp.Path, "--scene", "Level1", "--autoplay", "--fps", "20", "--seconds", "150");
         var headless = AppProcess.Run(temp.Path, "--headless", "--scene", "Level1", "--autoplay", "--fps", "20");
 
         Assert.True(window.ExitCode == 0, $"exit code {window.ExitCode}:\n{window.Output}");

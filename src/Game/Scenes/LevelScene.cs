@@ -33,11 +33,15 @@ public static class LevelScene
         gm.multiplierThreshold = level.MultiplierThresholds;
         LevelHud.Build(rt, ui, gm, rider.Car, music);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
+        if (level.Roadside is { } talk) RoadsideDialogue.Build(rt, ui, talk, geo);
+        LevelGuides.Build(rt, geo);
+        SceneTransition.Build(ui);
 
         if (options.Autoplay != AutoplayMode.Off)
         {
             var player = rt.Create("AutoPlayer").AddComponent<AutoPlayer>();
             player.Configure(options.Autoplay, rider.Car, track);
+            rt.Create("AutoNickname").AddComponent<AutoNickname>();
         }
     }
 
