@@ -24,21 +24,27 @@ public class AutoplayTests
     static int NoteCount(LevelFile level) => level.ParseChart().Sum(n => n.IsHold ? 2 : 1);
 
     [Theory]
-    [InlineData(30)]
-    [InlineData(60)]
-    [InlineData(144)]
-    public void Autoplay_strikes_every_note_of_level_one_on_the_beat_at_any_frame_rate(int fps)
+    [InlineData("Level1", 30)]
+    [InlineData("Level1", 60)]
+    [InlineData("Level1", 144)]
+    [InlineData("Level2", 30)]
+    [InlineData("Level2", 144)]
+    [InlineData("Level3", 30)]
+    [InlineData("Level3", 144)]
+    public void Autoplay_strikes_every_note_on_the_beat_at_any_frame_rate(string scene, int fps)
     {
-        var level = LevelOne();
+        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", scene.ToLowerInvariant() + ".json"));
         int hits = NoteCount(level);
 
-        var run = new LevelRun(options: new GameOptions { Autoplay = AutoplayMode.Full });
+        var run = new LevelRun(scene, new GameOptions { Autoplay = AutoplayMode.Full });
         run.Host.FrameSeconds = 1f / fps;
         var summary = run.RunToEnd();
 
         Assert.Empty(run.Errors);
+        // Full health: the cones are ridden round or jumped, never hit.
         Assert.Equal($"cleared: normal=0 good=0 perfect={hits} missed=0 score={ExpectedScore(hits, 150, level.MultiplierThresholds)} combo={hits} health=10.0 grade=A percent=100.0", summary);
         Assert.Equal(2 * level.ParseChart().Count(n => n.IsHold), run.Runtime.Log.Count("hold success"));
+        Assert.Equal(level.JumpPads.Length, run.Runtime.Log.Count("yo"));
     }
 
     [Theory]

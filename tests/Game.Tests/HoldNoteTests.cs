@@ -217,3 +217,21 @@ public class HoldNoteTests
         Assert.Equal(0f, run.Game.perfectHits);
     }
 }
+
+public sealed class CloseHoldTests
+{
+    [Theory]
+    // A hold in the next lane right after another hold and a tap: the rider crosses the first
+    // hold's span on the way, and leaving it must not disarm the second.
+    [InlineData(140f, 6, "4:0~1.5", "6:1", "6.5:0", "7:1~1")]
+    [InlineData(140f, 6, "7:1~1", "8.5:1", "9:2~1", "10.5:2")]
+    [InlineData(120f, 6, "4:0~1.5", "6:1", "6.5:0", "7:1~1")]
+    public void Autoplay_takes_every_hold_that_follows_close_on_another(float tempo, int judged, params string[] chart)
+    {
+        var level = TestLevels.Make(chart: chart, endBeat: 20);
+        level.Tempo = tempo;
+        var run = new LevelRun(level, new GameOptions { Autoplay = AutoplayMode.Full }, skipTutorial: true);
+
+        Assert.StartsWith($"cleared: normal=0 good=0 perfect={judged} missed=0", run.RunToEnd(100));
+    }
+}

@@ -33,7 +33,7 @@ public sealed class HoldCollider : Component, IStrikeTarget
     {
         if (other.Tag != "HitLine") return;
         var rider = CarController.instance;
-        rider.allowToHold = true;
+        rider.AllowHold(this);
         stopChecking = false;
         rider.Targets.Add(this);
         // A key already down as the hold arrives is its press, not lost to the one-frame cut.
@@ -50,7 +50,7 @@ public sealed class HoldCollider : Component, IStrikeTarget
         if (other.Tag != "Activator") return;
         var rider = CarController.instance;
         rider.Targets.Remove(this);
-        rider.allowToHold = false;
+        rider.EndHold(this);
         // The span reaches well ahead of the start node, so the rider also leaves it by changing
         // lanes before the hold arrives: only a hold that has gone by is missed here.
         if (WeaponX() < endNode.Transform.Position.X) return;
@@ -77,7 +77,7 @@ public sealed class HoldCollider : Component, IStrikeTarget
         if (startedHolding && rider.allowToHold && !rider.attack && !rider.AttackHeld)
         {
             startedHolding = false;
-            rider.allowToHold = false;
+            rider.EndHold(this);
             CalculateLastNode(rider.ReleaseTime);
         }
         // A hold in a lane the rider is not in never meets the hit line: its ends are missed once past the rider all the same.

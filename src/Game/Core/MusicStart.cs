@@ -9,6 +9,8 @@ public sealed class MusicStart : Component
     /// <summary>Also start the beat tracker's own source, so that it analyses the music (authoring).</summary>
     public bool nodeGeneration;
     public bool stopPlayingMusic;
+    /// <summary>The rider meets this trigger going up (top view) rather than to the right.</summary>
+    public bool alongY;
 
     protected override void OnTriggerEntered(BoxCollider other)
     {
@@ -32,7 +34,9 @@ public sealed class MusicStart : Component
         var speed = CarController.instance?.speed ?? 0;
         var own = Owner.GetComponent<BoxCollider>();
         if (speed <= 0 || own is null) return 0;
-        float lead = MathF.Max(0, rider.WorldBounds.Max.X - own.WorldBounds.Min.X);
+        float lead = alongY
+            ? MathF.Max(0, rider.WorldBounds.Max.Y - own.WorldBounds.Min.Y)
+            : MathF.Max(0, rider.WorldBounds.Max.X - own.WorldBounds.Min.X);
         return lead / speed + Time.DeltaTime;
     }
 }

@@ -78,10 +78,30 @@ public class CarController : Component
     public double ReleaseTime => releaseTime;
 
     /// <summary>How far the rig stood, at the last press, ahead of where it stands now (0 once it has caught up).</summary>
-    public float StrikeLead => Owner.Parent is { } rig ? strikeRigX - rig.Transform.Position.X : 0;
+    public float StrikeLead => Owner.Parent is { } rig ? strikeRigX - Along(rig.Transform.Position) : 0;
 
     /// <summary>A note or hold has judged the last press; it judges nothing else.</summary>
     public void UseStrike() => strikeUsed = true;
+
+    /// <summary>The hold that let the attack be held; only it takes the permission back.</summary>
+    HoldCollider? holdGrantedBy;
+
+    /// <summary>
+    /// A hold on the line lets the attack be held. Holds come close together, so one that the
+    /// rider leaves must not take back the permission that the next one has just given.
+    /// </summary>
+    public void AllowHold(HoldCollider by)
+    {
+        allowToHold = true;
+        holdGrantedBy = by;
+    }
+
+    public void EndHold(HoldCollider by)
+    {
+        if (holdGrantedBy != by) return;
+        allowToHold = false;
+        holdGrantedBy = null;
+    }
 
     /// <summary>A hold arriving while the key is still down from a press no note took: that press is the hold's.</summary>
     public void KeepHeldPress()
@@ -124,10 +144,13 @@ public class CarController : Component
         if (buildMode && Input.GetKeyUp(buildKey)) BuildNode();
     }
 
+    /// <summary>In the air after a jump pad: the bike lands in the lane it left before it can change lanes.</summary>
+    bool Airborne => GetComponent<LaneLanding>() is { Airborne: true };
+
     public void MoveUp()
     {
         var p = Transform.Position;
-        if (p.Y < highestYPosition && !isDead)
+        if (p.Y < highestYPosition && !isDead && !Airborne)
         {
             bikeLayer -= 1;
             bikeSpriteRenderer.SortingOrder = bikeLayer;
@@ -138,7 +161,7 @@ public class CarController : Component
     public void MoveDown()
     {
         var p = Transform.Position;
-        if (p.Y > startingYPosition && !isDead)
+        if (p.Y > startingYPosition && !isDead && !Airborne)
         {
             bikeLayer += 1;
             bikeSpriteRenderer.SortingOrder = bikeLayer;
@@ -179,10 +202,19 @@ public class CarController : Component
     float RigXNow()
     {
         if (Owner.Parent is not { } rig) return 0;
-        float x = rig.Transform.Position.X;
-        bool stepPending = moveRight && !isDead && rigMovedFrame != Time.FrameCount;
-        return stepPending ? x + rig.Transform.Right.X * speed * Time.DeltaTime : x;
+        float x = Along(rig.Transform.Position);
+        bool stepPending = Advancing && !isDead && rigMovedFrame != Time.FrameCount;
+        return stepPending ? x + Along(TravelAxis(rig.Transform)) * speed * Time.DeltaTime : x;
     }
+
+    /// <summary>The rig's place along the way it travels: x in side view.</summary>
+    protected virtual float Along(Vector3 position) => position.X;
+
+    /// <summary>The way the rig travels: its own right-hand axis in side view.</summary>
+    protected virtual Vector3 TravelAxis(Transform rig) => rig.Right;
+
+    /// <summary>Whether the rig is to advance (it stops for good with the lose scenario as well).</summary>
+    protected virtual bool Advancing => moveRight;
 
     IEnumerator HoldCondition()
     {
@@ -205,6 +237,8 @@ public class CarController : Component
             healthBarAnimator.Play("HealthBarShake");
             bikeAnimator.SetTrigger("Damage");
         }
+        // With the rider's health off, damage lets the boss's front creep closer instead.
+        else if (BossCharacter.InScene) BossCharacter.instance.MoveCloser(amount >= HeavyDamage ? 1 : 0);
         if (health <= 0) TriggerLoseScenario();
     }
 
@@ -221,7 +255,7 @@ public class CarController : Component
     protected virtual void MoveRig()
     {
         rigMovedFrame = Time.FrameCount;
-        if (moveRight && !isDead) Owner.Parent!.Transform.Position += Owner.Parent.Transform.Right * speed * Time.DeltaTime;
+        if (Advancing && !isDead) Owner.Parent!.Transform.Position += TravelAxis(Owner.Parent.Transform) * speed * Time.DeltaTime;
     }
 
     public void BuildNode()

@@ -3,10 +3,16 @@ using BeatRider.Engine;
 
 namespace BeatRider.Game;
 
-/// <summary>Turns a side-view level file into its scene.</summary>
+/// <summary>Turns a level file into its scene: seen from the side, or from above.</summary>
 public static class LevelScene
 {
     public static void Build(Runtime rt, LevelFile level, GameOptions options)
+    {
+        if (level.IsTopView) TopViewScene.Build(rt, level, options);
+        else BuildSideView(rt, level, options);
+    }
+
+    static void BuildSideView(Runtime rt, LevelFile level, GameOptions options)
     {
         var content = new GameContent(rt);
         var ui = new Ui(rt);
@@ -22,9 +28,28 @@ public static class LevelScene
         var music = Sound(rt, "Music", content.RequiredMusic(level.Music));
         var track = new LevelTrack(rt, geo, art, animations, rider, new EffectTemplates(animations));
         track.Lay(level.ParseChart());
+        RoadHazards.Build(rt, level, geo, art, rider);
         Triggers(rt, geo, music, camera.Controller);
         new LevelScenery(rt, art, animations, geo).Build();
 
+        var gm = LevelState(rt, content, music, level);
+        LevelHud.Build(rt, ui, gm, rider.Car);
+        LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
+        if (level.Roadside is { } talk) RoadsideDialogue.Build(rt, ui, talk, geo);
+        LevelGuides.Build(rt, geo);
+        SceneTransition.Build(ui);
+
+        if (options.Autoplay != AutoplayMode.Off)
+        {
+            var player = rt.Create("AutoPlayer").AddComponent<AutoPlayer>();
+            player.Configure(options.Autoplay, options.AutoplayOffsetMs, rider.Car, track);
+            rt.Create("AutoNickname").AddComponent<AutoNickname>();
+        }
+    }
+
+    /// <summary>The level's state with its music, jingles, judgement sounds and shakes.</summary>
+    internal static GameManager LevelState(Runtime rt, GameContent content, AudioSource music, LevelFile level)
+    {
         var gmObject = rt.Create("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
         gm.mainMusic = music;
@@ -40,18 +65,7 @@ public static class LevelScene
         gm.fadeOut = 0.8f;
         gm.magn_L = 0.4f;
         gm.fadeOut_L = 0.35f;
-        LevelHud.Build(rt, ui, gm, rider.Car);
-        LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
-        if (level.Roadside is { } talk) RoadsideDialogue.Build(rt, ui, talk, geo);
-        LevelGuides.Build(rt, geo);
-        SceneTransition.Build(ui);
-
-        if (options.Autoplay != AutoplayMode.Off)
-        {
-            var player = rt.Create("AutoPlayer").AddComponent<AutoPlayer>();
-            player.Configure(options.Autoplay, options.AutoplayOffsetMs, rider.Car, track);
-            rt.Create("AutoNickname").AddComponent<AutoNickname>();
-        }
+        return gm;
     }
 
     internal static AudioSource Sound(Runtime rt, string name, AudioClip? clip)
