@@ -6,7 +6,7 @@ namespace BeatRider.Game;
 /// <summary>
 /// The player's bike in side view: it pushes its rig along at a constant speed, switches between
 /// four lanes one unit apart, attacks (the flag notes read), keeps the health and runs the lose
-/// scenario; in build mode it drops note copies where it rides.
+/// scenario; in build mode, which the authoring scene turns on, it drops note copies where it rides.
 /// </summary>
 public class CarController : Component
 {

@@ -56,7 +56,6 @@ public sealed class LevelFile
     public string Story { get; set; } = "";
     public bool SkipStory { get; set; }
     public OpeningDialogue Opening { get; set; } = new();
-    public string Theme { get; set; } = "night-city";
 
     public sealed class KeyBindings
     {

@@ -53,7 +53,6 @@ public static class LevelFileCheck
         if (level.IsTopView && level.JumpPads.Length > 0) throw Fault("jumpPads", "jump pads belong to the side view; a bike seen from above has nowhere to jump");
         Text(level.Music, "music", maxLength: 200);
         if (level.Music.Length == 0) throw Fault("music", "the level needs its music, e.g. \"music/level1\"");
-        Text(level.Theme, "theme", maxLength: 64);
         Text(level.Story, "story", MaxTextLength);
     }
 
