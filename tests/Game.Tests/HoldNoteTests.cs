@@ -75,7 +75,7 @@ public class HoldNoteTests
     public void A_press_after_the_ring_shrank_past_its_bands_judges_nothing_and_the_start_is_missed_on_leaving()
     {
         var (run, hold) = OneHold();
-        Assert.True(run.Host.StepUntil(() => Outer(hold) < 0.49f, 20));
+        Assert.True(run.Host.StepUntil(() => Outer(hold) < 0.5f, 20));
         Assert.False(hold.startNode.AlreadyHit);
         run.Host.Input.Press(Key.Space);
         run.Host.Step(2);

@@ -103,7 +103,7 @@ public sealed class AutoPlayer : Component
         var target = ChooseNote(tap);
         if (!InLane(target.Transform.Position.Y)) return;
         // Pressed now, the strike is judged one or two frames on: press a frame and a half early.
-        float step = car.speed * Time.DeltaTime;
+        float step = car.speed * (float)Runtime.MusicClock.DeltaTime;
         float ahead = target.Transform.Position.X - weaponX;
         if (target.canBePressed && ahead <= 2 * step) Tap();
     }

@@ -41,6 +41,10 @@ public class CarController : Component
     public Vector3 positionOffset;
     public SceneObject? instantiateParent;
 
+    double travelled;
+    Vector3 rigOrigin;
+    Vector3? rigPlacedAt;
+
     const float SmallDamage = 0.3f;
     const float HeavyDamage = 1.0f;
 
@@ -150,9 +154,19 @@ public class CarController : Component
 
     protected override void OnAfterFrame() => MoveRig();
 
+    /// <summary>
+    /// Carries the rig on by the level clock's step. The distance is kept in double and the rig
+    /// placed from it, so no rounding piles up over a level; a move made by anything else since
+    /// the last placing is kept.
+    /// </summary>
     protected virtual void MoveRig()
     {
-        if (moveRight && !isDead) Owner.Parent!.Transform.Position += Owner.Parent.Transform.Right * speed * Time.DeltaTime;
+        if (!moveRight || isDead) return;
+        var rig = Owner.Parent!.Transform;
+        if (rigPlacedAt != rig.Position) rigOrigin = rig.Position - rig.Right * (float)travelled;
+        travelled += speed * Runtime.MusicClock.DeltaTime;
+        rig.Position = rigOrigin + rig.Right * (float)travelled;
+        rigPlacedAt = rig.Position;
     }
 
     public void BuildNode()

@@ -1,0 +1,101 @@
+namespace BeatRider.Engine;
+
+/// <summary>
+/// The clock of a level's play, in seconds. While the music it follows sounds, it runs with the
+/// music as the listener hears it (the output's heard frame, less the player's audio offset);
+/// before the music starts, after it ends, and when nothing is followed, it runs on scaled game
+/// time, so a lead-in and a pause behave as everything else on scaled time does.
+/// <para>Between device reports it runs on the real frame time and eases out the difference
+/// with a time constant independent of the frame rate; a difference past
+/// <see cref="SnapSeconds"/> is taken at once. It never runs backwards: a clock ahead of the
+/// music waits for it. Positions that depend on time are computed from <see cref="Time"/>
+/// (double), never summed frame by frame in floats.</para>
+/// </summary>
+public sealed class MusicClock
+{
+    /// <summary>A difference from the music larger than this is taken in one step.</summary>
+    public const double SnapSeconds = 0.010;
+
+    /// <summary>How fast a smaller difference fades: about 63 % of it in this time.</summary>
+    public const double EaseSeconds = 0.080;
+
+    AudioVoice? music;
+    int cue;
+    double cueClock;
+    double cueOffset;
+
+    /// <summary>Seconds on the level's clock as of this frame.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>How far <see cref="Time"/> moved this frame.</summary>
+    public double DeltaTime { get; private set; }
+
+    /// <summary>True while the clock runs with the music rather than on game time.</summary>
+    public bool FollowingMusic { get; private set; }
+
+    /// <summary>Seconds by which the sound reaches the player late (speakers, headphones); from the settings.</summary>
+    public double OffsetSeconds { get; set; }
+
+    /// <summary>
+    /// Starts <paramref name="source"/> so that the player hears it at <paramref name="position"/>
+    /// seconds at this frame's <see cref="Time"/>, and follows it from now on.
+    /// </summary>
+    public void Start(AudioSource source, double position)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var voice = source.Voice;
+        // Begin the clip as far further in as the sound reaches the player late: heard, it is on time.
+        int frame = voice.PlayFrom(Math.Max(0, position + OffsetSeconds));
+        music = voice;
+        cue = voice.Cue;
+        // This frame's time belongs to the clip frame it starts from, heard offset late.
+        cueClock = Time + ((double)frame / AudioMixer.SampleRate - position - OffsetSeconds);
+        cueOffset = OffsetSeconds;
+    }
+
+    /// <summary>Forgets the followed music; the clock runs on game time.</summary>
+    public void Release()
+    {
+        music = null;
+        FollowingMusic = false;
+    }
+
+    /// <summary>Called once a frame after the output has reported what the listener hears.</summary>
+    internal void Advance(double realSeconds, double scaledSeconds, long heardFrame)
+    {
+        double previous = Time;
+        if (music is { } voice && voice.Mixer is not null && voice.Cue == cue)
+        {
+            var heard = voice.ReadHeard(heardFrame);
+            FollowingMusic = !heard.Ended;
+            if (FollowingMusic)
+            {
+                double target = cueClock + (double)heard.ElapsedFrames / AudioMixer.SampleRate - (OffsetSeconds - cueOffset);
+                Time = Follow(previous, target, heard.Advancing ? realSeconds : 0, realSeconds);
+            }
+            else
+            {
+                Time = previous + scaledSeconds;
+                music = null;
+            }
+        }
+        else
+        {
+            music = null;
+            FollowingMusic = false;
+            Time = previous + scaledSeconds;
+        }
+        DeltaTime = Time - previous;
+    }
+
+    /// <summary>One step towards the music: run on the frame time, ease out the rest, snap a large rest, never go back.</summary>
+    static double Follow(double previous, double target, double run, double frameSeconds)
+    {
+        double predicted = previous + run;
+        double error = target - predicted;
+        double next = Math.Abs(error) > SnapSeconds
+            ? target
+            : predicted + error * (1 - Math.Exp(-frameSeconds / EaseSeconds));
+        return Math.Max(previous, next);
+    }
+}
