@@ -23,4 +23,28 @@ public class MusicSyncTests
             Assert.InRange(music.Time - expected, -0.002, 0.002);
         }
     }
+
+    [Theory]
+    [InlineData(1 / 20f, false)]
+    [InlineData(1 / 144f, true)]
+    public void Over_the_whole_of_level_one_the_music_and_the_rider_stay_in_step_and_no_note_is_missed(float frameSeconds, bool allPerfect)
+    {
+        var run = new LevelRun("Level1", new GameOptions { Autoplay = AutoplayMode.Full });
+        run.Host.FrameSeconds = frameSeconds;
+        var geo = new LevelGeometry(LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", "level1.json")));
+        var music = run.Game.mainMusic;
+        Assert.True(run.Host.StepUntil(() => music.IsPlaying, 60));
+        double worst = 0;
+        string? summary = null;
+        while (summary is null && run.Runtime.Time.UnscaledTimeAsDouble < 300)
+        {
+            run.Host.Step();
+            if (music.IsPlaying) worst = Math.Max(worst, Math.Abs(music.Time - (run.WeaponX - geo.BeatZeroX) / geo.RiderSpeed));
+            summary = RunReport.Summary(run.Runtime);
+        }
+        Assert.InRange(worst, 0, 0.002);
+        // At 20 fps a frame moves the rider 0.2 units, more than the perfect window's half width.
+        Assert.StartsWith(allPerfect ? "cleared: normal=0 good=0 perfect=" : "cleared: normal=0 ", summary);
+        Assert.Contains("missed=0", summary);
+    }
 }

@@ -23,12 +23,16 @@ public sealed class MusicClock
     int cue;
     double cueClock;
     double cueOffset;
+    double cueStart;
 
     /// <summary>Seconds on the level's clock as of this frame.</summary>
     public double Time { get; private set; }
 
     /// <summary>How far <see cref="Time"/> moved this frame.</summary>
     public double DeltaTime { get; private set; }
+
+    /// <summary>Where the followed music is as the player hears it this frame, in seconds of the clip; NaN when none is followed.</summary>
+    public double HeardPosition { get; private set; } = double.NaN;
 
     /// <summary>True while the clock runs with the music rather than on game time.</summary>
     public bool FollowingMusic { get; private set; }
@@ -51,6 +55,7 @@ public sealed class MusicClock
         // This frame's time belongs to the clip frame it starts from, heard offset late.
         cueClock = Time + ((double)frame / AudioMixer.SampleRate - position - OffsetSeconds);
         cueOffset = OffsetSeconds;
+        cueStart = (double)frame / AudioMixer.SampleRate;
     }
 
     /// <summary>Forgets the followed music; the clock runs on game time.</summary>
@@ -58,6 +63,7 @@ public sealed class MusicClock
     {
         music = null;
         FollowingMusic = false;
+        HeardPosition = double.NaN;
     }
 
     /// <summary>Called once a frame after the output has reported what the listener hears.</summary>
@@ -70,19 +76,19 @@ public sealed class MusicClock
             FollowingMusic = !heard.Ended;
             if (FollowingMusic)
             {
+                HeardPosition = cueStart + (double)heard.ElapsedFrames / AudioMixer.SampleRate - OffsetSeconds;
                 double target = cueClock + (double)heard.ElapsedFrames / AudioMixer.SampleRate - (OffsetSeconds - cueOffset);
                 Time = Follow(previous, target, heard.Advancing ? realSeconds : 0, realSeconds);
             }
             else
             {
+                Release();
                 Time = previous + scaledSeconds;
-                music = null;
             }
         }
         else
         {
-            music = null;
-            FollowingMusic = false;
+            Release();
             Time = previous + scaledSeconds;
         }
         DeltaTime = Time - previous;
