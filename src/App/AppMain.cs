@@ -34,7 +34,12 @@ public static class AppMain
             runtime.Log.AddSink(line => { if (line.Level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.Text); });
         }
         using var logFile = LogFile.Start(runtime.Log);
-        runtime.Settings = Settings.Load(DataFolder.Path, runtime.Log);
+        try { runtime.Settings = Settings.Load(DataFolder.Path, runtime.Log); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"BeatRider: {e.Message}");
+            return ExitFailed;
+        }
         GameScenes.PrepareContent(runtime, ContentFolder());
 
         ScriptedInput? script = null;
@@ -73,6 +78,8 @@ public static class AppMain
         long frames = 0;
         while (frames < (options.Frames ?? long.MaxValue) && !runtime.App.QuitRequested)
         {
+            // A scene that could not be built has printed its error; nobody is there to read the error screen.
+            if (runtime.Scenes.BuildFailure is not null) return ExitFailed;
             host.Step();
             frames++;
             if (RunReport.Summary(runtime) is { } summary)
@@ -82,7 +89,7 @@ public static class AppMain
             }
         }
         runtime.Log.Info($"headless: {frames} frames, {runtime.Time.UnscaledTimeAsDouble:F2} s of game time");
-        return ExitOk;
+        return runtime.Scenes.BuildFailure is null ? ExitOk : ExitFailed;
     }
 
     static int RunWindow(Runtime runtime, AppOptions options, ScriptedInput? script)

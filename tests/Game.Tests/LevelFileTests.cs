@@ -30,7 +30,7 @@ public class LevelFileTests
     }
 
     [Theory]
-    [InlineData("""{ "name": "X", "tempo": 0, "endBeat": 10 }""", "tempo must be positive")]
+    [InlineData("""{ "name": "X", "tempo": 0, "endBeat": 10 }""", "tempo: 0 is outside 30 to 300")]
     [InlineData("""{ "name": "X", "keys": { "attack": "Spacebar" }, "endBeat": 10 }""", "unknown key 'Spacebar'")]
     [InlineData("""{ "name": "X", "chart": ["20:0"], "endBeat": 10 }""", "endBeat must come after the last note")]
     [InlineData("""{ "name": "X", "tempoo": 120 }""", "tempoo")]

@@ -47,8 +47,11 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text)
                 Raylib.DrawTexturePro(textures.Get(texture), new Rectangle(0, 0, texture.Width, texture.Height), screen, Vector2.Zero, 0, tint);
                 break;
             case UIText label:
+                // The text's box grows with its scale (a popping number), and the text stays inside it.
+                var box = canvas.CanvasToScreen(ScaledAboutCentre(item.Rect, item.Scale));
+                Clip(canvas.CanvasToScreen(item.Clip).Intersect(box), windowSize);
                 var align = new Vector2(label.Alignment.Horizontal(), 1 - label.Alignment.Vertical());
-                text.Draw(label.Text, screen, label.FontSize * item.Scale.Y * canvas.Scale, bold: false, align, label.WordWrap, tint);
+                text.Draw(label.Text, ToRaylib(box), label.FontSize * item.Scale.Y * canvas.Scale, bold: false, align, label.WordWrap, tint);
                 break;
             default: // an image without a picture is a box of its colour
                 Raylib.DrawRectangleRec(screen, tint);
@@ -71,6 +74,12 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text)
     }
 
     static Rectangle ToRaylib(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    static Rect ScaledAboutCentre(Rect r, Vector2 scale)
+    {
+        var size = new Vector2(r.Width * MathF.Abs(scale.X), r.Height * MathF.Abs(scale.Y));
+        return new Rect(r.Center - size / 2, size);
+    }
 
     /// <summary>Whole window pixels, so pixel art stays crisp and the pieces of a nine-slice meet without seams.</summary>
     static Rectangle Snap(Rect r)

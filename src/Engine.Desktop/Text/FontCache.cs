@@ -1,60 +1,70 @@
-using Raylib_cs;
-
 namespace BeatRider.Engine.Desktop;
 
 /// <summary>
-/// The game's typeface (DejaVu Sans, regular and bold, from content/fonts) loaded on demand at
-/// each whole pixel size asked for, so text is rendered crisp at any size rather than scaled.
+/// The game's typeface (DejaVu Sans, regular and bold, from content/fonts) at a small fixed set
+/// of pixel sizes; text at any other size is drawn from the next larger one, scaled down (or the
+/// largest, scaled up). The faces are made when the renderer starts, so no frame ever waits for
+/// a new atlas, and each face adds the glyphs a text needs as it first meets them.
 /// Without the font files it falls back to raylib's built-in font and says so once.
 /// </summary>
-sealed class FontCache(string? fontsFolder, Log log) : IDisposable
+sealed class FontCache : IDisposable
 {
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
-    const int MinSize = 6, MaxSize = 160;
 
-    static readonly int[] Codepoints = BuildCodepoints();
+    /// <summary>Sizes each face is rasterised at; steps of about 1.5 keep scaled text crisp.</summary>
+    public static readonly int[] BaseSizes = [16, 24, 36, 54, 80, 120];
 
-    readonly Dictionary<(int Size, bool Bold), FontFace> faces = new();
-    FontFace? fallback;
-    bool fallbackReported;
+    readonly FontFace[] regular, bold;
+    readonly List<IDisposable> owned = new();
 
-    /// <summary>The face for a pixel size (rounded and clamped to a sensible range).</summary>
+    public FontCache(string? fontsFolder, Log log)
+    {
+        regular = LoadFaces(fontsFolder, RegularFile, log);
+        bold = LoadFaces(fontsFolder, BoldFile, log);
+    }
+
+    /// <summary>The face to draw a pixel size from.</summary>
     public FontFace Get(float pixelSize, bool bold)
     {
-        int size = Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
-        if (faces.TryGetValue((size, bold), out var face)) return face;
-        face = Load(size, bold);
-        faces.Add((size, bold), face);
-        return face;
+        var faces = bold ? this.bold : regular;
+        for (int i = 0; i < BaseSizes.Length; i++)
+            if (pixelSize <= BaseSizes[i]) return faces[i];
+        return faces[^1];
     }
 
-    FontFace Load(int size, bool bold)
+    FontFace[] LoadFaces(string? folder, string fileName, Log log)
     {
-        var path = fontsFolder is null ? null : Path.Combine(fontsFolder, bold ? BoldFile : RegularFile);
-        if (path is not null && File.Exists(path))
+        var path = folder is null ? null : Path.Combine(folder, fileName);
+        byte[]? data = null;
+        try
         {
-            var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0) return new FontFace(font, owned: true);
+            if (path is not null && File.Exists(path)) data = File.ReadAllBytes(path);
         }
-        if (!fallbackReported) log.Error($"font '{path ?? (bold ? BoldFile : RegularFile)}' could not be loaded; text uses the built-in font");
-        fallbackReported = true;
-        return fallback ??= new FontFace(Raylib.GetFontDefault(), owned: false);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"font '{path}' could not be read: {e.Message}");
+        }
+        var faces = new FontFace[BaseSizes.Length];
+        for (int i = 0; i < faces.Length; i++)
+        {
+            faces[i] = (data is not null ? FontFace.TryLoad(data, BaseSizes[i]) : null) ?? FallbackFace(path ?? fileName, log);
+            owned.Add(faces[i]);
+        }
+        return faces;
     }
 
-    /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and the punctuation and symbols the game's texts use.</summary>
-    static int[] BuildCodepoints()
+    FontFace? fallback;
+
+    FontFace FallbackFace(string path, Log log)
     {
-        var list = new List<int>();
-        for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 383; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x266A, 0x266B]);
-        return list.ToArray();
+        if (fallback is null) log.Error($"font '{path}' could not be loaded; text uses the built-in font");
+        return fallback ??= FontFace.BuiltIn();
     }
 
     public void Dispose()
     {
-        foreach (var face in faces.Values) face.Dispose();
-        faces.Clear();
+        foreach (var face in owned.Distinct()) face.Dispose();
+        owned.Clear();
     }
 }

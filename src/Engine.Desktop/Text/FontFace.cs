@@ -5,61 +5,171 @@ using Raylib_cs;
 namespace BeatRider.Engine.Desktop;
 
 /// <summary>
-/// One font loaded at one pixel size, with its glyphs copied into managed tables so that
-/// measuring and drawing text needs no native look-ups and no allocations.
+/// One font at one pixel size. Glyphs are rasterised from the font file the first time a text
+/// uses them and packed into atlas pages, so every letter the file holds can be drawn (Greek,
+/// Cyrillic, accented capitals…) without loading a fixed range up front. Their measures are kept
+/// in managed tables, so measuring and drawing known glyphs needs no native look-ups and no allocations.
+/// A letter the font lacks is drawn as '?'.
 /// </summary>
-sealed class FontFace : IDisposable
+sealed unsafe class FontFace : IDisposable
 {
-    readonly Font font;
-    readonly bool owned;
-    readonly Dictionary<int, int> glyphOf = new();
-    readonly float[] advances;
-    readonly Rectangle[] sources;
-    readonly Vector2[] offsets;
-    readonly int fallbackGlyph;
+    const int Pad = 1; // clear pixels around each glyph, so filtering never picks up a neighbour
 
-    public unsafe FontFace(Font font, bool owned)
+    readonly record struct Glyph(float Advance, Rectangle Source, Vector2 Offset, int Page);
+
+    readonly byte[]? fontData;
+    readonly Dictionary<int, int> glyphOf = new();
+    readonly List<Glyph> glyphs = new();
+    readonly List<Texture2D> pages = new();
+    readonly int pageSide;
+    readonly (int Advance, int Width, int Height, int Hash) missingLook;
+    int shelfX, shelfY, shelfHeight;
+    int questionMark;
+
+    FontFace(byte[] fontData, int size)
     {
-        this.font = font;
-        this.owned = owned;
-        int count = font.GlyphCount;
-        advances = new float[count];
-        sources = new Rectangle[count];
-        offsets = new Vector2[count];
-        float pad = font.GlyphPadding;
-        for (int i = 0; i < count; i++)
-        {
-            var glyph = font.Glyphs[i];
-            var rec = font.Recs[i];
-            glyphOf.TryAdd(glyph.Value, i);
-            advances[i] = glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width;
-            sources[i] = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-            offsets[i] = new Vector2(glyph.OffsetX - pad, glyph.OffsetY - pad);
-        }
-        fallbackGlyph = glyphOf.TryGetValue('?', out int q) ? q : 0;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        this.fontData = fontData;
+        BaseSize = size;
+        pageSide = size <= 54 ? 1024 : 2048;
+        missingLook = LookOf(0x10FFFF); // a noncharacter: what the font gives for a letter it lacks
+        for (int c = 32; c <= 126; c++) Add(c);
+        questionMark = glyphOf.TryGetValue('?', out int q) ? q : 0;
     }
 
+    FontFace(Font font)
+    {
+        BaseSize = font.BaseSize;
+        pages.Add(font.Texture);
+        float pad = font.GlyphPadding;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var info = font.Glyphs[i];
+            var rec = font.Recs[i];
+            glyphOf.TryAdd(info.Value, glyphs.Count);
+            glyphs.Add(new Glyph(info.AdvanceX != 0 ? info.AdvanceX : rec.Width,
+                new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
+                new Vector2(info.OffsetX - pad, info.OffsetY - pad), 0));
+        }
+        questionMark = glyphOf.TryGetValue('?', out int q) ? q : 0;
+    }
+
+    /// <summary>The face of a font file at a pixel size; null when the file is no font raylib can read.</summary>
+    public static FontFace? TryLoad(byte[] fontData, int size)
+    {
+        var face = new FontFace(fontData, size);
+        if (face.glyphOf.ContainsKey('A')) return face;
+        face.Dispose();
+        return null;
+    }
+
+    /// <summary>Raylib's own small font: a fixed set of glyphs, for when the game's font files are missing.</summary>
+    public static FontFace BuiltIn() => new(Raylib.GetFontDefault());
+
     /// <summary>The pixel size the glyphs were rendered at.</summary>
-    public int BaseSize => font.BaseSize;
+    public int BaseSize { get; }
 
     /// <summary>How far the pen moves after the glyph; control characters ('\r') take no room.</summary>
-    public float Advance(Rune rune, float scale) => Rune.IsControl(rune) ? 0 : advances[GlyphIndex(rune)] * scale;
+    public float Advance(Rune rune, float scale) => Rune.IsControl(rune) ? 0 : glyphs[GlyphIndex(rune)].Advance * scale;
 
     /// <summary>Draws one glyph with the top left of its line at <paramref name="lineTopLeft"/>.</summary>
     public void Draw(Rune rune, Vector2 lineTopLeft, float scale, Raylib_cs.Color tint)
     {
         if (Rune.IsWhiteSpace(rune) || Rune.IsControl(rune)) return;
-        int i = GlyphIndex(rune);
-        var source = sources[i];
-        var at = lineTopLeft + offsets[i] * scale;
-        Raylib.DrawTexturePro(font.Texture, source, new Rectangle(at.X, at.Y, source.Width * scale, source.Height * scale), Vector2.Zero, 0, tint);
+        var glyph = glyphs[GlyphIndex(rune)];
+        if (glyph.Source.Width <= 0) return;
+        var source = glyph.Source;
+        var at = lineTopLeft + glyph.Offset * scale;
+        Raylib.DrawTexturePro(pages[glyph.Page], source, new Rectangle(at.X, at.Y, source.Width * scale, source.Height * scale), Vector2.Zero, 0, tint);
     }
 
-    int GlyphIndex(Rune rune) => glyphOf.TryGetValue(rune.Value, out int i) ? i : fallbackGlyph;
+    int GlyphIndex(Rune rune)
+    {
+        if (glyphOf.TryGetValue(rune.Value, out int i)) return i;
+        if (fontData is null) return questionMark;
+        return Add(rune.Value);
+    }
+
+    /// <summary>Rasterises a codepoint into the atlas; a letter the font lacks is remembered as '?'.</summary>
+    int Add(int codepoint)
+    {
+        var info = Rasterise(codepoint);
+        try
+        {
+            if (info is null || (codepoint != 0x10FFFF && Look(info[0]) == missingLook))
+                return glyphOf[codepoint] = questionMark;
+            var image = info[0].Image;
+            var source = Place(image);
+            int index = glyphs.Count;
+            glyphs.Add(new Glyph(info[0].AdvanceX != 0 ? info[0].AdvanceX : image.Width, source,
+                new Vector2(info[0].OffsetX - Pad, info[0].OffsetY - Pad), pages.Count - 1));
+            glyphOf[codepoint] = index;
+            return index;
+        }
+        finally
+        {
+            if (info is not null) Raylib.UnloadFontData(info, 1);
+        }
+    }
+
+    GlyphInfo* Rasterise(int codepoint)
+    {
+        fixed (byte* data = fontData)
+            return Raylib.LoadFontData(data, fontData!.Length, BaseSize, &codepoint, 1, FontType.Default);
+    }
+
+    (int, int, int, int) LookOf(int codepoint)
+    {
+        var info = Rasterise(codepoint);
+        if (info is null) return default;
+        try { return Look(info[0]); }
+        finally { Raylib.UnloadFontData(info, 1); }
+    }
+
+    static (int Advance, int Width, int Height, int Hash) Look(in GlyphInfo glyph)
+    {
+        var image = glyph.Image;
+        var hash = new HashCode();
+        if (image.Data != null)
+            hash.AddBytes(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height));
+        return (glyph.AdvanceX, image.Width, image.Height, hash.ToHashCode());
+    }
+
+    /// <summary>Copies a rasterised glyph (one byte of coverage a pixel) onto a shelf of the current page; its source rectangle there.</summary>
+    Rectangle Place(Image image)
+    {
+        int w = image.Width + 2 * Pad, h = image.Height + 2 * Pad;
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0) return default;
+        if (pages.Count == 0 || shelfX + w > pageSide) { shelfX = 0; shelfY += shelfHeight; shelfHeight = 0; }
+        if (pages.Count == 0 || shelfY + h > pageSide) NewPage();
+        var pixels = new byte[image.Width * image.Height * 2];
+        var coverage = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+        for (int i = 0; i < coverage.Length; i++)
+        {
+            pixels[2 * i] = 255;
+            pixels[2 * i + 1] = coverage[i];
+        }
+        var target = new Rectangle(shelfX + Pad, shelfY + Pad, image.Width, image.Height);
+        fixed (byte* p = pixels) Raylib.UpdateTextureRec(pages[^1], target, p);
+        shelfX += w;
+        shelfHeight = Math.Max(shelfHeight, h);
+        return new Rectangle(target.X - Pad, target.Y - Pad, w, h);
+    }
+
+    void NewPage()
+    {
+        var image = Raylib.GenImageColor(pageSide, pageSide, new Raylib_cs.Color(255, 255, 255, 0));
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        pages.Add(texture);
+        shelfX = shelfY = shelfHeight = 0;
+    }
 
     public void Dispose()
     {
-        if (owned) Raylib.UnloadFont(font);
+        if (fontData is not null)
+            foreach (var page in pages) Raylib.UnloadTexture(page);
+        pages.Clear();
     }
 }

@@ -7,7 +7,10 @@ namespace BeatRider.Engine.Desktop;
 /// <summary>
 /// Draws a string inside a rectangle: wrapped at spaces (or inside a word longer than the
 /// rectangle is wide), lines broken at '\n', placed by horizontal and vertical alignment
-/// (0 = left/top, 0.5 = centre, 1 = right/bottom). Reuses its line list, so it allocates nothing per frame.
+/// (0 = left/top, 0.5 = centre, 1 = right/bottom). Lines that do not fit under one another are
+/// left out from the end (one line always shows), so a long text never runs over what lies below
+/// its rectangle; the caller's scissor cuts what still sticks out sideways. Reuses its line list,
+/// so it allocates nothing per frame.
 /// </summary>
 sealed class TextDrawer(FontCache fonts)
 {
@@ -22,9 +25,11 @@ sealed class TextDrawer(FontCache fonts)
 
         // Raylib sizes a font by its ascent-to-descent height, which is the line height the UI asks for.
         float lineHeight = pixelSize;
-        float y = rect.Y + (rect.Height - lines.Count * lineHeight) * alignment.Y;
-        foreach (var (start, length, width) in lines)
+        int shown = Math.Clamp((int)MathF.Floor(rect.Height / lineHeight + 0.01f), 1, lines.Count);
+        float y = rect.Y + (rect.Height - shown * lineHeight) * alignment.Y;
+        for (int l = 0; l < shown; l++)
         {
+            var (start, length, width) = lines[l];
             float x = rect.X + (rect.Width - width) * alignment.X;
             var pen = new Vector2(MathF.Round(x), MathF.Round(y));
             var span = text.AsSpan(start, length);

@@ -24,6 +24,7 @@ public sealed partial class Runtime
     public Runtime(SceneList? scenes = null, Log? log = null)
     {
         Log = log ?? new Log();
+        Resources = new ResourceLibrary(Log);
         Scenes = new SceneManager(this, scenes ?? new SceneList());
         Physics = new PhysicsWorld(this);
         Routines = new RoutineScheduler(this);
@@ -44,7 +45,7 @@ public sealed partial class Runtime
     public Input Input { get; } = new();
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
-    public ResourceLibrary Resources { get; } = new();
+    public ResourceLibrary Resources { get; }
 
     /// <summary>Where input comes from each frame (keyboard, a script); null reads none.</summary>
     public IInputSource? InputSource { get; set; }

@@ -19,6 +19,9 @@ public sealed class SceneList
     public string NameAt(int index) => scenes[index].Name;
 
     internal Action<Runtime> BuilderAt(int index) => scenes[index].Build;
+
+    /// <summary>Builds the screen shown in place of a scene whose build failed; null leaves the scene empty.</summary>
+    public Action<Runtime, SceneBuildFailure>? FailureScreen { get; set; }
 }
 
 /// <summary>
@@ -47,6 +50,9 @@ public sealed class SceneManager
 
     /// <summary>Raised after a scene has been built and its creation hooks have run.</summary>
     public event Action<string>? SceneLoaded;
+
+    /// <summary>Why the last scene asked for could not be built; null when it was.</summary>
+    public SceneBuildFailure? BuildFailure { get; private set; }
 
     public void Load(int index)
     {
@@ -94,11 +100,41 @@ public sealed class SceneManager
         runtime.ClearScene();
         ActiveIndex = index;
         ActiveName = name;
+        BuildFailure = null;
+        Exception? failure = null;
         using (runtime.DeferCreation())
         {
             try { build(runtime); }
-            catch (Exception e) { runtime.Log.Exception($"building scene '{name}' failed", e); }
+            catch (Exception e)
+            {
+                // A half-built scene never runs: its objects leave before any creation hook has run.
+                failure = e;
+                runtime.ClearScene();
+            }
+        }
+        if (failure is not null)
+        {
+            ShowFailure(index, name, failure);
+            return;
         }
         SceneLoaded?.Invoke(name);
+    }
+
+    void ShowFailure(int index, string name, Exception e)
+    {
+        var failure = SceneBuildFailure.From(index, name, e);
+        BuildFailure = failure;
+        if (failure.IsContentFault) runtime.Log.Error($"scene '{LogText.Escape(name)}' could not be built: {LogText.Escape(failure.Message)}");
+        else runtime.Log.Exception($"scene '{LogText.Escape(name)}' could not be built", e);
+        if (List.FailureScreen is not { } screen) return;
+        using (runtime.DeferCreation())
+        {
+            try { screen(runtime, failure); }
+            catch (Exception screenFault)
+            {
+                runtime.Log.Exception("the error screen could not be built", screenFault);
+                runtime.ClearScene();
+            }
+        }
     }
 }

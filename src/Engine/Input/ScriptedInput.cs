@@ -40,17 +40,22 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Queues a key event at a real time in seconds from the start.</summary>
     public void At(double seconds, Key key, bool down)
     {
-        timed.Add((seconds, key, down));
-        timed.Sort((a, b) => a.Time.CompareTo(b.Time));
+        if (!double.IsFinite(seconds) || seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a time of zero or more seconds");
+        // Kept in time order; events at one time keep the order they were given in. Appending in
+        // order (as scripts are written) costs nothing; an earlier time is inserted where it belongs.
+        int at = timed.Count;
+        while (at > nextTimed && timed[at - 1].Time > seconds) at--;
+        timed.Insert(at, (seconds, key, down));
     }
 
     /// <summary>
     /// Reads a script of lines "SECONDS down|up KEY" (blank lines and lines starting with '#'
-    /// are skipped). Errors name the line.
+    /// are skipped); KEY is one named key. Errors name the line. Lines may come in any order:
+    /// they are sorted once, events at one time keeping their order in the script.
     /// </summary>
     public static ScriptedInput Parse(string script)
     {
-        var input = new ScriptedInput();
+        var events = new List<(double Time, Key Key, bool Down)>();
         int lineNo = 0;
         foreach (var raw in script.Split('\n'))
         {
@@ -59,12 +64,15 @@ public sealed class ScriptedInput : IInputSource
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 3
-                || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0
+                || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !double.IsFinite(t) || t < 0
                 || parts[1] is not ("down" or "up")
-                || !Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key))
-                throw new FormatException($"input script line {lineNo}: expected 'SECONDS down|up KEY', got '{line}'");
-            input.At(t, key, parts[1] == "down");
+                || !KeyName.TryParse(parts[2], out var key))
+                throw new FormatException($"input script line {lineNo}: expected 'SECONDS down|up KEY' (a time of zero or more seconds, one named key), got '{LogText.Escape(line)}'");
+            events.Add((t, key, parts[1] == "down"));
         }
+        var input = new ScriptedInput();
+        // OrderBy is a stable sort (List.Sort is not), so the line order breaks ties.
+        input.timed.AddRange(events.OrderBy(e => e.Time));
         return input;
     }
 

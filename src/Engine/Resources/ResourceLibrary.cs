@@ -3,9 +3,10 @@ namespace BeatRider.Engine;
 /// <summary>
 /// Assets by path ("Materials/WhiteFlash", "Levels/Level1"): registered in code, or read from
 /// files under a content folder by the loaders added for each file kind. Paths use '/', have no
-/// extension, and may not leave the content folder.
+/// extension, and may not leave the content folder. A file that cannot be read counts as
+/// missing: the fault is logged once and callers fall back as they do for a missing asset.
 /// </summary>
-public sealed class ResourceLibrary
+public sealed class ResourceLibrary(Log? log = null)
 {
     readonly Dictionary<string, object> registered = new(StringComparer.Ordinal);
     readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
@@ -27,9 +28,25 @@ public sealed class ResourceLibrary
         if (loaded.TryGetValue(path, out var l)) return l as T;
         var file = FindFile(path);
         if (file is null) return null;
-        var asset = loaders[Path.GetExtension(file)](file);
+        var asset = TryRead(file);
         loaded[path] = asset;
         return asset as T;
+    }
+
+    /// <summary>Stands in the cache for a file that could not be read, so it is tried and reported once.</summary>
+    static readonly object Unreadable = new();
+
+    object TryRead(string file)
+    {
+        try
+        {
+            return loaders[Path.GetExtension(file)](file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException or ArgumentException)
+        {
+            log?.Error($"resource '{file}' could not be read, so it is treated as missing: {LogText.Escape(e.Message)}");
+            return Unreadable;
+        }
     }
 
     /// <summary>All assets of the kind directly in a folder, ordered by name.</summary>

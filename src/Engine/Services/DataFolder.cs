@@ -13,11 +13,12 @@ public static class DataFolder
     public const string OverrideVariable = "BEATRIDER_DATA_DIR";
 
     /// <summary>The data folder, created if it is missing. Read anew each time, so a changed override applies.</summary>
+    /// <exception cref="DataFolderException">No absolute per-user folder can be worked out.</exception>
     public static string Path
     {
         get
         {
-            var path = Locate(HostPlatforms.Current, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+            var path = Locate(HostPlatforms.Current, Environment.GetEnvironmentVariable, HomeFolder());
             Directory.CreateDirectory(path);
             return path;
         }
@@ -26,20 +27,48 @@ public static class DataFolder
     /// <summary>
     /// Works out the folder for a platform from its environment variables and the user's home,
     /// without touching the disk (for tools that prepare another platform's files, and tests).
+    /// Only absolute paths count: a relative one would put the player's files wherever the game
+    /// happens to be started from.
     /// </summary>
-    public static string Locate(HostPlatform platform, Func<string, string?> environment, string home)
+    /// <exception cref="DataFolderException">Neither the override nor the user's home is an absolute path.</exception>
+    public static string Locate(HostPlatform platform, Func<string, string?> environment, string? home)
     {
         var overridden = environment(OverrideVariable);
-        if (!string.IsNullOrWhiteSpace(overridden)) return System.IO.Path.GetFullPath(overridden);
+        if (!string.IsNullOrWhiteSpace(overridden))
+        {
+            if (!IsAbsolute(platform, overridden))
+                throw new DataFolderException($"{OverrideVariable} is '{LogText.Escape(overridden)}'; it must be an absolute path");
+            return System.IO.Path.GetFullPath(overridden);
+        }
+
+        if (platform == HostPlatform.Windows && environment("LOCALAPPDATA") is { Length: > 0 } local && IsAbsolute(platform, local))
+            return Join(local, GameFolderName);
+        if (platform != HostPlatform.Windows && platform != HostPlatform.MacOS && environment("XDG_DATA_HOME") is { } xdg && IsAbsolute(platform, xdg))
+            return Join(xdg, GameFolderName);
+        if (string.IsNullOrWhiteSpace(home) || !IsAbsolute(platform, home))
+            throw new DataFolderException($"the user's home folder is {(string.IsNullOrWhiteSpace(home) ? "not set" : $"'{LogText.Escape(home)}', not an absolute path")}, so there is no per-user data folder; set {OverrideVariable} to an absolute path");
 
         return platform switch
         {
-            HostPlatform.Windows => Join(environment("LOCALAPPDATA") is { Length: > 0 } local ? local : Join(home, "AppData", "Local"), GameFolderName),
+            HostPlatform.Windows => Join(home, "AppData", "Local", GameFolderName),
             HostPlatform.MacOS => Join(home, "Library", "Application Support", GameFolderName),
             // Unix-like: the XDG rule, which only honours an absolute XDG_DATA_HOME.
-            _ => Join(environment("XDG_DATA_HOME") is { } xdg && System.IO.Path.IsPathRooted(xdg) ? xdg : Join(home, ".local", "share"), GameFolderName),
+            _ => Join(home, ".local", "share", GameFolderName),
         };
     }
+
+    /// <summary>
+    /// Absolute on this machine, or in a Windows form (a drive or a share) when preparing that
+    /// platform's files elsewhere.
+    /// </summary>
+    static bool IsAbsolute(HostPlatform platform, string path) =>
+        System.IO.Path.IsPathRooted(path)
+        || (platform == HostPlatform.Windows
+            && ((path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/') || path.StartsWith(@"\\", StringComparison.Ordinal)));
+
+    // HOME when set, as it stands (Locate refuses a relative one); else the runtime's answer from the user database.
+    static string? HomeFolder() => (OperatingSystem.IsWindows() ? null : Environment.GetEnvironmentVariable("HOME"))
+        ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 
     static string Join(params string[] parts) => System.IO.Path.Combine(parts);
 }

@@ -24,7 +24,7 @@ internal sealed class UrlOpener(HostPlatform platform, IProcessStarter starter, 
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            log.Error($"could not start '{start.FileName}' to open {address.AbsoluteUri}: {e.Message}");
+            log.Error($"could not start '{start.FileName}' to open {address.AbsoluteUri}: {LogText.Escape(e.Message)}");
             return false;
         }
     }

@@ -16,8 +16,20 @@ public sealed class GameContent(Runtime rt)
     /// <summary>The clip at a content path without extension ("music/level1"); null (logged) when it cannot be read.</summary>
     public AudioClip? Music(string path)
     {
+        try { return RequiredMusic(path); }
+        catch (InvalidDataException e)
+        {
+            rt.Log.Error(LogText.Escape(e.Message));
+            return null;
+        }
+    }
+
+    /// <summary>The clip at a content path without extension, for music a scene cannot do without.</summary>
+    /// <exception cref="InvalidDataException">The music is missing or cannot be read; the message names the file and the fault.</exception>
+    public AudioClip RequiredMusic(string path)
+    {
         if (rt.Resources.Load<AudioClip>(path) is { } registered) return registered;
-        var basePath = Path.Combine(Root, path);
+        var basePath = InsideContent(path);
         try
         {
             if (File.Exists(basePath + ".json"))
@@ -34,12 +46,22 @@ public sealed class GameContent(Runtime rt)
                     rt.Resources.Register(path, clip);
                     return clip;
                 }
-            rt.Log.Error($"music '{path}' not found in the content folder");
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or PatternFormatException or AudioFormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
-            rt.Log.Exception($"music '{path}' could not be read", e);
+            // Pattern, WAV and OGG faults all arrive here, each naming its file and line or chunk.
+            throw new InvalidDataException($"music '{path}' could not be read: {e.Message}", e);
         }
-        return null;
+        throw new InvalidDataException($"music '{path}' not found in the content folder (a .json pattern, .ogg or .wav)");
+    }
+
+    /// <summary>The full path of a content path; a path that would leave the content folder is refused.</summary>
+    string InsideContent(string path)
+    {
+        var root = Path.GetFullPath(Root);
+        var full = Path.GetFullPath(Path.Combine(root, path));
+        if (!full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new InvalidDataException($"music '{path}' lies outside the content folder");
+        return full;
     }
 }

@@ -7,9 +7,15 @@ public static class GameScenes
 {
     public static SceneList Create(GameOptions options) => AddLevels(new SceneList(), options);
 
-    /// <summary>Appends the levels, in playing order, to a list that may begin with other scenes.</summary>
-    public static SceneList AddLevels(SceneList list, GameOptions options) =>
-        list.Add("Level1", rt => LevelScene.Build(rt, new GameContent(rt).Level("level1"), options));
+    /// <summary>
+    /// Appends the levels, in playing order, to a list that may begin with other scenes; a scene
+    /// of the list that fails to build shows the error screen.
+    /// </summary>
+    public static SceneList AddLevels(SceneList list, GameOptions options)
+    {
+        list.FailureScreen ??= ErrorScene.Build;
+        return list.Add("Level1", rt => LevelScene.Build(rt, new GameContent(rt).Level("level1"), options));
+    }
 
     /// <summary>Points the runtime at the content folder and registers the game's loaders and built-in assets.</summary>
     public static void PrepareContent(Runtime rt, string contentRoot)

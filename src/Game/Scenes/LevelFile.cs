@@ -59,18 +59,30 @@ public sealed class LevelFile
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
+    /// <summary>Larger files are refused unread: no level needs a megabyte of text.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Reads and checks a level file; every refusal is an <see cref="InvalidDataException"/> whose message starts with the path.</summary>
     public static LevelFile Load(string path)
     {
         try
         {
-            var level = JsonSerializer.Deserialize<LevelFile>(File.ReadAllText(path), Options)
+            var size = new FileInfo(path).Length;
+            if (size > MaxFileBytes) throw new InvalidDataException($"the file has {size} bytes; a level file may have at most {MaxFileBytes}");
+            var level = JsonSerializer.Deserialize<LevelFile>(StrictUtf8.GetString(File.ReadAllBytes(path)), Options)
                         ?? throw new InvalidDataException("the file is empty");
-            level.Validate();
+            LevelFileCheck.Run(level);
             return level;
         }
         catch (JsonException e)
         {
             throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            throw new InvalidDataException($"{path}: the file is not UTF-8 text (a bad byte at {e.Index})", e);
         }
         catch (InvalidDataException e) when (!e.Message.StartsWith(path, StringComparison.Ordinal))
         {
@@ -79,19 +91,6 @@ public sealed class LevelFile
     }
 
     public IReadOnlyList<ChartNote> ParseChart() => Chart.Select(ChartNote.Parse).OrderBy(n => n.Beat).ToList();
-
-    void Validate()
-    {
-        if (Name.Length == 0) throw new InvalidDataException("the level needs a name");
-        if (Tempo <= 0) throw new InvalidDataException("tempo must be positive");
-        if (UnitsPerBeat <= 0) throw new InvalidDataException("unitsPerBeat must be positive");
-        if (MultiplierThresholds.Any(t => t < 0)) throw new InvalidDataException("multiplier thresholds cannot be negative");
-        foreach (var name in new[] { Keys.Up, Keys.Down, Keys.Attack })
-            if (!Enum.TryParse<BeatRider.Engine.Key>(name, ignoreCase: true, out _)) throw new InvalidDataException($"unknown key '{name}'");
-        var notes = ParseChart();
-        if (notes.Count > 0 && EndBeat <= notes.Max(n => n.Beat + n.HoldBeats))
-            throw new InvalidDataException("endBeat must come after the last note");
-    }
 
     public float SecondsPerBeat => 60f / Tempo;
 }
@@ -107,14 +106,14 @@ public readonly record struct ChartNote(float Beat, int[] Lanes, float HoldBeats
     {
         var colon = text.IndexOf(':');
         if (colon < 0) throw Bad(text, "expected BEAT:LANE");
-        if (!float.TryParse(text[..colon], NumberStyles.Float, CultureInfo.InvariantCulture, out var beat) || beat < 0)
+        if (!float.TryParse(text[..colon], NumberStyles.Float, CultureInfo.InvariantCulture, out var beat) || !(beat >= 0) || !float.IsFinite(beat))
             throw Bad(text, "the beat is not a number of zero or more");
         var rest = text[(colon + 1)..];
         float hold = 0;
         var tilde = rest.IndexOf('~');
         if (tilde >= 0)
         {
-            if (!float.TryParse(rest[(tilde + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out hold) || hold <= 0)
+            if (!float.TryParse(rest[(tilde + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out hold) || !(hold > 0) || !float.IsFinite(hold))
                 throw Bad(text, "a hold length must be a positive number of beats");
             rest = rest[..tilde];
         }

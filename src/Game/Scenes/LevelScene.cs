@@ -19,7 +19,7 @@ public static class LevelScene
         var camera = CameraRig(rt, rider, geo);
         rider.Car.cameraShakeAnimator = camera.Shake;
 
-        var music = Sound(rt, "Music", content.Music(level.Music));
+        var music = Sound(rt, "Music", content.RequiredMusic(level.Music));
         var track = new LevelTrack(rt, geo, art, animations, rider, new EffectTemplates(animations));
         track.Lay(level.ParseChart());
         Triggers(rt, geo, music, camera.Controller);
@@ -67,10 +67,14 @@ public static class LevelScene
         return new CameraParts(follow, shake);
     }
 
-    /// <summary>The music trigger at beat 0 and the end trigger, both tall enough to meet the rider in any lane.</summary>
+    /// <summary>
+    /// The music trigger at beat 0 and the end trigger, both tall enough to meet the rider in any
+    /// lane and at least as wide as the rider travels in the longest frame, so it cannot ride past
+    /// them between two frames. Their front edges stand at their beats whatever their width.
+    /// </summary>
     static void Triggers(Runtime rt, LevelGeometry geo, AudioSource music, CameraController camera)
     {
-        const float width = 0.2f;
+        float width = MathF.Max(0.2f, geo.RiderSpeed * rt.Time.MaxDeltaTime);
         var start = rt.Create("MusicStart");
         start.Position = new Vector3(geo.BeatZeroX + width / 2, 1.5f, 0);
         AllLanes(start, width);

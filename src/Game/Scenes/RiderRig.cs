@@ -45,10 +45,13 @@ public sealed class RiderRig
 
         Car = Rider.AddComponent<CarController>();
         Car.speed = geo.RiderSpeed;
-        Car.moveUpKey = Enum.Parse<Key>(level.Keys.Up, ignoreCase: true);
-        Car.moveDownKey = Enum.Parse<Key>(level.Keys.Down, ignoreCase: true);
-        Car.attackKey = Enum.Parse<Key>(level.Keys.Attack, ignoreCase: true);
+        Car.moveUpKey = BoundKey(level.Keys.Up);
+        Car.moveDownKey = BoundKey(level.Keys.Down);
+        Car.attackKey = BoundKey(level.Keys.Attack);
     }
+
+    // The loader has checked the names; a level made in code with a bad one gets no key rather than a wrong one.
+    static Key BoundKey(string name) => KeyName.TryParse(name, out var key) ? key : Key.None;
 
     public SceneObject Rig { get; }
     public SceneObject Rider { get; }

@@ -56,4 +56,16 @@ public sealed class DataFolderTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(HostPlatform.Linux, null, "relative/home", "not an absolute path")]
+    [InlineData(HostPlatform.Linux, null, null, "not set")]
+    [InlineData(HostPlatform.MacOS, null, "", "not set")]
+    [InlineData(HostPlatform.Linux, "portable", Home, "BEATRIDER_DATA_DIR is 'portable'")]
+    public void Without_an_absolute_place_the_folder_is_refused(HostPlatform platform, string? overridden, string? home, string reason)
+    {
+        var e = Assert.Throws<DataFolderException>(() =>
+            DataFolder.Locate(platform, name => name == DataFolder.OverrideVariable ? overridden : null, home));
+        Assert.Contains(reason, e.Message);
+    }
 }

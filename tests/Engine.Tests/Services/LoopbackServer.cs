@@ -26,6 +26,12 @@ sealed class LoopbackServer : IDisposable
 
     public void Add(string path, int status, string contentType, byte[] body) => pages[path] = new Page(status, contentType, body);
 
+    /// <summary>A redirect to another address.</summary>
+    public void AddRedirect(string path, string location) => pages[path] = new Page(302, "text/plain", [], location);
+
+    /// <summary>A body sent in chunks without a declared length, so only reading it shows its size.</summary>
+    public void AddUndeclared(string path, string contentType, byte[] body) => pages[path] = new Page(200, contentType, body, Undeclared: true);
+
     /// <summary>A loopback port with nothing listening on it, so connecting is refused.</summary>
     public static int UnusedPort()
     {
@@ -81,13 +87,19 @@ sealed class LoopbackServer : IDisposable
             var response = context.Response;
             response.StatusCode = page.Status;
             response.ContentType = page.ContentType;
-            response.ContentLength64 = page.Body.Length;
-            await response.OutputStream.WriteAsync(page.Body);
-            response.Close();
+            if (page.Location is not null) response.RedirectLocation = page.Location;
+            if (page.Undeclared) response.SendChunked = true;
+            else response.ContentLength64 = page.Body.Length;
+            try
+            {
+                await response.OutputStream.WriteAsync(page.Body);
+                response.Close();
+            }
+            catch (HttpListenerException) { /* the client stopped reading */ }
         }
     }
 
-    sealed record Page(int Status, string ContentType, byte[] Body);
+    sealed record Page(int Status, string ContentType, byte[] Body, string? Location = null, bool Undeclared = false);
 }
 
 static class WebRequestWaiting

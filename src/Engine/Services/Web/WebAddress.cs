@@ -13,7 +13,7 @@ internal static class WebAddress
             || (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
             || string.IsNullOrEmpty(parsed.Host))
         {
-            refusal = $"only absolute http and https addresses are allowed, not '{text}'";
+            refusal = $"only absolute http and https addresses are allowed, not '{LogText.Escape(text)}'";
             return false;
         }
         address = parsed;

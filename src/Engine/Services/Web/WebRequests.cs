@@ -5,10 +5,15 @@ namespace BeatRider.Engine;
 /// <summary>
 /// The game's web GETs. One HttpClient serves every request, so connections are pooled and
 /// sockets are not exhausted. Answers arrive as <see cref="WebRequest"/>s the game polls.
+/// Bodies are read up to a limit per kind, and redirects are followed only on the same host.
 /// </summary>
 public sealed class WebRequests : IDisposable
 {
-    readonly HttpClient client = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    /// <summary>Redirects followed before a request gives up.</summary>
+    public const int MaxRedirects = 5;
+
+    // Redirects are followed here, not by the handler, so that each one can be checked.
+    readonly HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     readonly CancellationTokenSource shutdown = new();
     double timeoutSeconds = 10;
 
@@ -25,6 +30,12 @@ public sealed class WebRequests : IDisposable
             timeoutSeconds = value;
         }
     }
+
+    /// <summary>Largest text body read (leaderboard lists, announcements): far above what they hold, far below a flood.</summary>
+    public int MaxTextBytes { get; set; } = 1 << 20;
+
+    /// <summary>Largest picture body read (announcement pictures, thumbnails).</summary>
+    public int MaxPictureBytes { get; set; } = 8 << 20;
 
     /// <summary>Fetches <paramref name="url"/> and keeps its body as text.</summary>
     public WebRequest GetText(string url) => Start(url, wantsPicture: false);
@@ -50,27 +61,35 @@ public sealed class WebRequests : IDisposable
             request.Complete(WebResult.ConnectionError, error: refusal);
             return request;
         }
-        _ = RunAsync(request, address, wantsPicture, timeoutSeconds);
+        _ = RunAsync(request, address, wantsPicture, timeoutSeconds, wantsPicture ? MaxPictureBytes : MaxTextBytes);
         return request;
     }
 
-    async Task RunAsync(WebRequest request, Uri address, bool wantsPicture, double seconds)
+    async Task RunAsync(WebRequest request, Uri address, bool wantsPicture, double seconds, int maxBytes)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(shutdown.Token);
         deadline.CancelAfter(TimeSpan.FromSeconds(seconds));
         try
         {
-            using var response = await client.GetAsync(address, HttpCompletionOption.ResponseContentRead, deadline.Token).ConfigureAwait(false);
-            var body = await response.Content.ReadAsByteArrayAsync(deadline.Token).ConfigureAwait(false);
+            using var response = await FollowRedirects(request, address, deadline.Token).ConfigureAwait(false);
+            if (response is null) return;
             int status = (int)response.StatusCode;
+            var body = await ReadBody(response.Content, maxBytes, deadline.Token).ConfigureAwait(false);
+            if (body is null)
+            {
+                request.Complete(WebResult.DataError, status, error: $"the answer is larger than {maxBytes} bytes, the most a {(wantsPicture ? "picture" : "text")} request reads");
+                return;
+            }
             string charset = response.Content.Headers.ContentType?.CharSet ?? "";
             if (!response.IsSuccessStatusCode)
             {
-                request.Complete(WebResult.ProtocolError, status, BodyText.Decode(body, charset), $"HTTP {status} {response.ReasonPhrase}".TrimEnd());
+                BodyText.TryDecode(body, charset, out string errorText, out _);
+                request.Complete(WebResult.ProtocolError, status, errorText, $"HTTP {status} {LogText.Escape(response.ReasonPhrase)}".TrimEnd());
             }
             else if (!wantsPicture)
             {
-                request.Complete(WebResult.Success, status, BodyText.Decode(body, charset));
+                if (BodyText.TryDecode(body, charset, out string text, out string decodeError)) request.Complete(WebResult.Success, status, text);
+                else request.Complete(WebResult.DataError, status, error: decodeError);
             }
             else
             {
@@ -88,12 +107,56 @@ public sealed class WebRequests : IDisposable
         }
         catch (HttpRequestException e)
         {
-            request.Complete(WebResult.ConnectionError, error: e.Message);
+            request.Complete(WebResult.ConnectionError, error: LogText.Escape(e.Message));
         }
         catch (Exception e)
         {
             // Whatever else breaks, the request must still finish, or a routine waiting on it waits forever.
-            request.Complete(WebResult.ConnectionError, error: $"request failed: {e.Message}");
+            request.Complete(WebResult.ConnectionError, error: $"request failed: {LogText.Escape(e.Message)}");
         }
+    }
+
+    /// <summary>
+    /// The final answer's headers, after redirects on the same host (http to https allowed, never
+    /// back); null when the request was completed as refused.
+    /// </summary>
+    async Task<HttpResponseMessage?> FollowRedirects(WebRequest request, Uri address, CancellationToken token)
+    {
+        for (int hop = 0; ; hop++)
+        {
+            var response = await client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if ((int)response.StatusCode is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location)
+                return response;
+            response.Dispose();
+            var next = location.IsAbsoluteUri ? location : new Uri(address, location);
+            string? refusal =
+                hop >= MaxRedirects ? $"more than {MaxRedirects} redirects" :
+                !WebAddress.TryParse(next.AbsoluteUri, out _, out string notWeb) ? "a redirect to " + notWeb :
+                !string.Equals(next.IdnHost, address.IdnHost, StringComparison.OrdinalIgnoreCase) ? $"a redirect from {address.IdnHost} to another host ({LogText.Escape(next.IdnHost)}) is not followed" :
+                address.Scheme == Uri.UriSchemeHttps && next.Scheme != Uri.UriSchemeHttps ? "a redirect from https to plain http is not followed" :
+                null;
+            if (refusal is not null)
+            {
+                request.Complete(WebResult.ConnectionError, error: refusal);
+                return null;
+            }
+            address = next;
+        }
+    }
+
+    /// <summary>The body, or null as soon as it proves longer than the limit (declared or read).</summary>
+    static async Task<byte[]?> ReadBody(HttpContent content, int maxBytes, CancellationToken token)
+    {
+        if (content.Headers.ContentLength is long declared && declared > maxBytes) return null;
+        using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > maxBytes) return null;
+            body.Write(buffer, 0, read);
+        }
+        return body.ToArray();
     }
 }

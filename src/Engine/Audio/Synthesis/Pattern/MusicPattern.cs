@@ -18,6 +18,8 @@ namespace BeatRider.Engine;
 /// <c>StepParser</c>: 'x'/'X'/'.' for drums, note names with '-' (hold) and '.' (rest) for bass and lead.
 /// Only tempo, sections and arrangement are required; beatsPerBar and stepsPerBeat default to 4,
 /// loop to false (a looping track wraps its tails to its start) and volume to 0.8.
+/// Limits: tempo 20 to 400 BPM, beatsPerBar and stepsPerBeat 1 to 16, bars 1 to 10,000 per
+/// section, volume 0 to 1, and the whole arrangement at most ten minutes long.
 /// </summary>
 public sealed class MusicPattern
 {

@@ -3,6 +3,12 @@ namespace BeatRider.Engine;
 /// <summary>Checks a pattern file's values against each other and lays its sections out as note events.</summary>
 static class PatternCompiler
 {
+    /// <summary>
+    /// The longest track the arrangement may lay out. Every field can be within its own range and
+    /// still ask for hours (10,000 bars of 16 beats at 20 BPM), which would not fit in memory.
+    /// </summary>
+    public const double MaxLengthSeconds = 600;
+
     public static MusicPattern Compile(PatternSource source)
     {
         var check = new Checker(source.Name);
@@ -18,17 +24,21 @@ static class PatternCompiler
         if (sections.Count == 0) throw new PatternFormatException(source.Name, source.Line, "sections", "there are no sections");
         var laidOut = new Dictionary<string, SectionLayout>();
         foreach (var section in sections)
-            laidOut[section.Name] = LayOut(section, stepsPerBar, check);
+            laidOut[section.Name] = LayOut(section, stepsPerBar, 60 / tempo / stepsPerBeat, check);
 
         var arrangement = check.Required(source.Arrangement, source.Line, "arrangement", "the order of the sections, e.g. \"arrangement\": [\"intro\", \"verse\"]");
         if (arrangement.Count == 0) throw new PatternFormatException(source.Name, source.Line, "arrangement", "the arrangement is empty");
         var events = new List<NoteEvent>();
         int start = 0;
+        double secondsPerStep = 60 / tempo / stepsPerBeat;
         foreach (var entry in arrangement)
         {
             if (!laidOut.TryGetValue(entry.Value, out var layout))
                 throw new PatternFormatException(source.Name, entry.Line, "arrangement",
                     $"there is no section '{entry.Value}'; the sections are: {string.Join(", ", laidOut.Keys)}");
+            if ((start + (double)layout.Steps) * secondsPerStep > MaxLengthSeconds)
+                throw new PatternFormatException(source.Name, entry.Line, "arrangement",
+                    $"with section '{entry.Value}' the track would last longer than {MaxLengthSeconds} seconds at {tempo} BPM; a track is at most {MaxLengthSeconds / 60} minutes");
             foreach (var e in layout.Events) events.Add(e with { Step = e.Step + start });
             start += layout.Steps;
         }
@@ -40,13 +50,16 @@ static class PatternCompiler
 
     sealed record SectionLayout(int Steps, List<NoteEvent> Events);
 
-    static SectionLayout LayOut(SectionSource section, int stepsPerBar, Checker check)
+    static SectionLayout LayOut(SectionSource section, int stepsPerBar, double secondsPerStep, Checker check)
     {
         string field = $"sections.{section.Name}";
         var bars = check.Required(section.Bars, section.Line, field + ".bars", "how many bars the section lasts, e.g. \"bars\": 8");
         check.Range(bars, 1, 10_000, section.Bars!.Value.Line, field + ".bars", "bars");
         if (bars != Math.Floor(bars)) throw new PatternFormatException(check.Source, section.Bars.Value.Line, field + ".bars", "bars must be a whole number");
         int steps = (int)bars * stepsPerBar;
+        if (steps * secondsPerStep > MaxLengthSeconds)
+            throw new PatternFormatException(check.Source, section.Bars.Value.Line, field + ".bars",
+                $"{bars} bars last longer than {MaxLengthSeconds} seconds at this tempo; a track is at most {MaxLengthSeconds / 60} minutes");
 
         var events = new List<NoteEvent>();
         foreach (var (instrument, text) in section.Parts)
@@ -87,7 +100,7 @@ static class PatternCompiler
 
         public void Range(double value, double min, double max, int line, string field, string unit)
         {
-            if (value < min || value > max)
+            if (!(value >= min && value <= max))
                 throw new PatternFormatException(source, line, field, $"{value} is outside {min}..{max}{(unit.Length > 0 ? " " + unit : "")}");
         }
 

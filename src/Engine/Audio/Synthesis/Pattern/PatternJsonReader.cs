@@ -16,6 +16,12 @@ static class PatternJsonReader
     {
         if (json.StartsWith(Encoding.UTF8.Preamble)) json = json[Encoding.UTF8.Preamble.Length..];
         var lines = new LineIndex(json);
+        // The JSON reader would only find bad bytes when a string is read, with an error of another kind.
+        if (System.Text.Unicode.Utf8.IsValid(json) is false)
+        {
+            int bad = FirstInvalidByte(json);
+            throw new PatternFormatException(sourceName, lines.LineAt(bad), "(file)", $"the file is not UTF-8 text (a bad byte at offset {bad})");
+        }
         var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var walker = new Walker(sourceName, lines);
         try
@@ -27,6 +33,12 @@ static class PatternJsonReader
             int line = (int)(e.LineNumber ?? 0) + 1;
             throw new PatternFormatException(sourceName, line, walker.CurrentField, "this is not valid JSON: " + FirstSentence(e.Message), e);
         }
+    }
+
+    static int FirstInvalidByte(ReadOnlySpan<byte> text)
+    {
+        System.Text.Unicode.Utf8.ToUtf16(text, new char[text.Length], out int valid, out _, replaceInvalidSequences: false);
+        return valid;
     }
 
     static string FirstSentence(string message)
@@ -136,7 +148,8 @@ static class PatternJsonReader
         double ReadNumber(ref Utf8JsonReader r)
         {
             Expect(ref r, JsonTokenType.Number, "expected a number");
-            return r.GetDouble();
+            if (!r.TryGetDouble(out double value) || !double.IsFinite(value)) throw Fail(ref r, "the number is too large");
+            return value;
         }
 
         bool ReadBool(ref Utf8JsonReader r)

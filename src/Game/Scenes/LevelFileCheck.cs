@@ -1,0 +1,152 @@
+using System.Globalization;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>
+/// The rules a level file must keep so that its scene builds and plays as written. Each
+/// refusal names the field or the chart entry and the fault, in the file's own field names.
+/// </summary>
+public static class LevelFileCheck
+{
+    public const float MinTempo = 30, MaxTempo = 300;
+    public const float MinUnitsPerBeat = 0.5f, MaxUnitsPerBeat = 8;
+    public const float MaxLeadInBeats = 64;
+    public const float MaxEndBeat = 2000;
+    /// <summary>
+    /// World units a second the rider may ride. Faster, a note would cross the hit line in about
+    /// a frame, too quick to strike (the triggers themselves are sized to the longest frame's travel).
+    /// </summary>
+    public const float MaxRiderSpeed = 12;
+    public const int MaxThresholds = 8, MaxThreshold = 10_000;
+    public const int MaxChartEntries = 4000;
+    public const int MaxPages = 20, MaxSentences = 20, MaxTextLength = 4000;
+
+    /// <summary>Keys the game itself answers to, whatever the level says: pause, confirm, fullscreen, focus.</summary>
+    public static readonly Key[] ReservedKeys = [Key.Escape, Key.Enter, Key.F11, Key.Tab];
+
+    public static void Run(LevelFile level)
+    {
+        Text(level.Name, "name", maxLength: 64);
+        if (level.Name.Length == 0) throw Fault("name", "the level needs a name");
+        Range(level.Tempo, MinTempo, MaxTempo, "tempo", "beats per minute");
+        Range(level.UnitsPerBeat, MinUnitsPerBeat, MaxUnitsPerBeat, "unitsPerBeat", "units");
+        Range(level.LeadInBeats, 0, MaxLeadInBeats, "leadInBeats", "beats");
+        Range(level.EndBeat, 1, MaxEndBeat, "endBeat", "beats");
+        float speed = level.UnitsPerBeat * level.Tempo / 60;
+        if (speed > MaxRiderSpeed)
+            throw Fault("tempo", $"tempo {Show(level.Tempo)} with unitsPerBeat {Show(level.UnitsPerBeat)} makes the rider ride {Show(speed)} units a second; at most {Show(MaxRiderSpeed)} can be played");
+
+        Thresholds(level.MultiplierThresholds);
+        Keys(level.Keys);
+        Chart(level);
+        Tutorial(level.Tutorial);
+        Opening(level.Opening);
+        Text(level.Title, "title", maxLength: 200);
+        Text(level.Layout, "layout", maxLength: 20);
+        if (level.Layout != "side") throw Fault("layout", $"'{LogText.Escape(level.Layout)}' is not a layout this game builds; use \"side\"");
+        Text(level.Music, "music", maxLength: 200);
+        if (level.Music.Length == 0) throw Fault("music", "the level needs its music, e.g. \"music/level1\"");
+        Text(level.Theme, "theme", maxLength: 64);
+        Text(level.Story, "story", MaxTextLength);
+    }
+
+    static void Thresholds(int[]? thresholds)
+    {
+        if (thresholds is null) throw Null("multiplierThresholds");
+        if (thresholds.Length > MaxThresholds) throw Fault("multiplierThresholds", $"there are {thresholds.Length}; at most {MaxThresholds} steps of the multiplier");
+        for (int i = 0; i < thresholds.Length; i++)
+        {
+            if (thresholds[i] is < 1 or > MaxThreshold)
+                throw Fault($"multiplierThresholds[{i}]", $"{thresholds[i]} is outside 1 to {MaxThreshold} hits");
+            if (i > 0 && thresholds[i] <= thresholds[i - 1])
+                throw Fault($"multiplierThresholds[{i}]", $"{thresholds[i]} must be above the step before it ({thresholds[i - 1]}): the thresholds ascend");
+        }
+    }
+
+    static void Keys(LevelFile.KeyBindings? keys)
+    {
+        if (keys is null) throw Null("keys");
+        var bound = new Dictionary<Key, string>();
+        foreach (var (field, name) in new[] { ("keys.up", keys.Up), ("keys.down", keys.Down), ("keys.attack", keys.Attack) })
+        {
+            if (name is null) throw Null(field);
+            if (!KeyName.TryParse(name, out var key)) throw Fault(field, $"unknown key '{LogText.Escape(name)}'; name one key, such as Up, W or Space");
+            if (Array.IndexOf(ReservedKeys, key) >= 0) throw Fault(field, $"{key} is kept for the game's own controls (Escape, Enter, F11 and Tab are)");
+            if (bound.TryGetValue(key, out var other)) throw Fault(field, $"{key} is already bound to {other}");
+            bound[key] = field;
+        }
+    }
+
+    static void Chart(LevelFile level)
+    {
+        var chart = level.Chart ?? throw Null("chart");
+        if (chart.Length > MaxChartEntries) throw Fault("chart", $"there are {chart.Length} entries; at most {MaxChartEntries}");
+        var notes = new List<(ChartNote Note, string Text)>(chart.Length);
+        for (int i = 0; i < chart.Length; i++)
+        {
+            if (chart[i] is not { } text) throw Null($"chart[{i}]");
+            var note = ChartNote.Parse(text);
+            if (note.Beat + note.HoldBeats >= level.EndBeat)
+                throw new InvalidDataException($"chart entry '{LogText.Escape(text)}': endBeat must come after the last note (endBeat is {Show(level.EndBeat)})");
+            notes.Add((note, text));
+        }
+        // One lane at a time, by beat: each note must start after the one before has ended.
+        for (int lane = 0; lane < ChartNote.LaneCount; lane++)
+        {
+            (ChartNote Note, string Text)? previous = null;
+            foreach (var entry in notes.Where(n => n.Note.Lanes.Contains(lane)).OrderBy(n => n.Note.Beat))
+            {
+                if (previous is { } p && entry.Note.Beat <= p.Note.Beat + p.Note.HoldBeats)
+                {
+                    string why = p.Note.IsHold
+                        ? $"it lies on the hold '{LogText.Escape(p.Text)}' in lane {lane}; notes in one lane may not overlap"
+                        : $"lane {lane} already has the note '{LogText.Escape(p.Text)}' at beat {Show(entry.Note.Beat)}; one note per lane per beat";
+                    throw new InvalidDataException($"chart entry '{LogText.Escape(entry.Text)}': {why}");
+                }
+                previous = entry;
+            }
+        }
+    }
+
+    static void Tutorial(LevelFile.TutorialPage[]? pages)
+    {
+        if (pages is null) throw Null("tutorial");
+        if (pages.Length > MaxPages) throw Fault("tutorial", $"there are {pages.Length} pages; at most {MaxPages}");
+        for (int i = 0; i < pages.Length; i++)
+        {
+            if (pages[i] is not { } page) throw Null($"tutorial[{i}]");
+            Text(page.Title, $"tutorial[{i}].title", maxLength: 200);
+            Text(page.Text, $"tutorial[{i}].text", MaxTextLength);
+        }
+    }
+
+    static void Opening(LevelFile.OpeningDialogue? opening)
+    {
+        if (opening is null) throw Null("opening");
+        Text(opening.Name, "opening.name", maxLength: 200);
+        Text(opening.Yes, "opening.yes", maxLength: 200);
+        if (opening.Sentences is not { } sentences) throw Null("opening.sentences");
+        if (sentences.Length > MaxSentences) throw Fault("opening.sentences", $"there are {sentences.Length}; at most {MaxSentences}");
+        for (int i = 0; i < sentences.Length; i++)
+            Text(sentences[i], $"opening.sentences[{i}]", MaxTextLength);
+    }
+
+    static void Text(string? value, string field, int maxLength)
+    {
+        if (value is null) throw Null(field);
+        if (value.Length > maxLength) throw Fault(field, $"the text has {value.Length} characters; at most {maxLength}");
+    }
+
+    static void Range(float value, float min, float max, string field, string unit)
+    {
+        // Written so that NaN fails too.
+        if (!(value >= min && value <= max)) throw Fault(field, $"{Show(value)} is outside {Show(min)} to {Show(max)} {unit}");
+    }
+
+    static string Show(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+
+    static InvalidDataException Null(string field) => Fault(field, "is missing (null)");
+
+    static InvalidDataException Fault(string field, string why) => new($"{field}: {why}");
+}

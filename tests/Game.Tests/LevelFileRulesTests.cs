@@ -1,0 +1,82 @@
+using System.Text.Json.Nodes;
+
+namespace BeatRider.Game.Tests;
+
+/// <summary>Level 1's own file with one thing changed, for each rule the loader keeps.</summary>
+public sealed class LevelFileRulesTests : IDisposable
+{
+    readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("beatrider-rules-");
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    public static JsonObject Level1() =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(LevelRun.ContentRoot, "levels", "level1.json")))!.AsObject();
+
+    public static TheoryData<string, Action<JsonObject>, string> Rules => new()
+    {
+        { "tempo in range", l => l["tempo"] = 10_000, "tempo: 10000 is outside 30 to 300" },
+        { "unitsPerBeat in range", l => l["unitsPerBeat"] = 3e38, "unitsPerBeat:" },
+        { "leadInBeats in range", l => l["leadInBeats"] = -1, "leadInBeats: -1 is outside" },
+        { "endBeat in range", l => l["endBeat"] = 1e30, "endBeat:" },
+        { "rider speed bounded", l => { l["tempo"] = 300; l["unitsPerBeat"] = 8; }, "units a second; at most 12" },
+        { "beats are numbers", l => Chart(l).Add("NaN:0"), "'NaN:0': the beat is not a number" },
+        { "beats are finite", l => Chart(l).Add("Infinity:1"), "'Infinity:1': the beat is not a number" },
+        { "beats before the end", l => Chart(l).Add("1e7:1~1"), "endBeat must come after the last note" },
+        { "hold lengths finite", l => Chart(l).Add("3:2~NaN"), "a hold length must be a positive number" },
+        { "one note per lane per beat", l => Chart(l).Add("5:0"), "lane 0 already has the note '5:0'" },
+        { "chords stack too", l => Chart(l).Add("5:3+0"), "lane 0 already has the note '5:0'" },
+        { "holds do not overlap", l => Chart(l).Add("48.5:1~1"), "lies on the hold '48:1~1.5' in lane 1" },
+        { "thresholds positive", l => l["multiplierThresholds"] = new JsonArray(0, 8), "multiplierThresholds[0]: 0 is outside 1" },
+        { "thresholds ascending", l => l["multiplierThresholds"] = new JsonArray(8, 8, 8), "multiplierThresholds[1]: 8 must be above" },
+        { "thresholds bounded in number", l => l["multiplierThresholds"] = new JsonArray(Enumerable.Range(1, 50).Select(i => (JsonNode)i).ToArray()), "at most 8 steps" },
+        { "key None refused", l => l["keys"]!["up"] = "None", "keys.up: unknown key 'None'" },
+        { "numeric key refused", l => l["keys"]!["up"] = "999", "keys.up: unknown key '999'" },
+        { "key lists refused", l => l["keys"]!["down"] = "Up,Down", "keys.down: unknown key 'Up,Down'" },
+        { "Escape reserved", l => l["keys"]!["attack"] = "Escape", "keys.attack: Escape is kept for the game's own controls" },
+        { "Enter reserved", l => l["keys"]!["attack"] = "enter", "keys.attack: Enter is kept" },
+        { "F11 reserved", l => l["keys"]!["up"] = "F11", "keys.up: F11 is kept" },
+        { "Tab reserved", l => l["keys"]!["down"] = "Tab", "keys.down: Tab is kept" },
+        { "one key one action", l => l["keys"]!["attack"] = "up", "keys.attack: Up is already bound to keys.up" },
+        { "null name named", l => l["name"] = null, "name: is missing (null)" },
+        { "null chart named", l => l["chart"] = null, "chart: is missing (null)" },
+        { "null chart entry named", l => Chart(l).Insert(0, null), "chart[0]: is missing (null)" },
+        { "null key named", l => l["keys"]!["attack"] = null, "keys.attack: is missing (null)" },
+        { "null tutorial page named", l => l["tutorial"]!.AsArray()[1] = null, "tutorial[1]: is missing (null)" },
+        { "null sentence named", l => l["opening"]!["sentences"]!.AsArray()[0] = null, "opening.sentences[0]: is missing (null)" },
+        { "null opening named", l => l["opening"] = null, "opening: is missing (null)" },
+        { "only the side layout", l => l["layout"] = "top", "layout: 'top' is not a layout" },
+        { "wrong type names the field", l => l["tempo"] = "fast", "$.tempo" },
+    };
+
+    static JsonArray Chart(JsonObject level) => level["chart"]!.AsArray();
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void Each_rule_refuses_with_the_file_the_field_and_the_fault(string rule, Action<JsonObject> change, string fault)
+    {
+        var level = Level1();
+        change(level);
+        var path = Path.Combine(dir.FullName, "level1.json");
+        File.WriteAllText(path, level.ToJsonString());
+
+        var e = Assert.Throws<InvalidDataException>(() => LevelFile.Load(path));
+        Assert.StartsWith(path + ": ", e.Message);
+        Assert.True(e.Message.Contains(fault, StringComparison.Ordinal), $"{rule}: {e.Message}");
+    }
+
+    [Fact]
+    public void Level1_as_shipped_keeps_every_rule()
+    {
+        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", "level1.json"));
+        Assert.Equal(192, level.Chart.Length);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_utf8_is_refused()
+    {
+        var path = Path.Combine(dir.FullName, "bad.json");
+        File.WriteAllBytes(path, [.. "{ \"name\": \"A"u8, 0xC3, 0x28, .. "\" }"u8]);
+        var e = Assert.Throws<InvalidDataException>(() => LevelFile.Load(path));
+        Assert.Contains("not UTF-8", e.Message);
+    }
+}

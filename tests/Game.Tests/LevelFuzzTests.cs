@@ -1,0 +1,189 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using BeatRider.Engine;
+
+namespace BeatRider.Game.Tests;
+
+/// <summary>
+/// Level 1's file, mutated at random from a fixed seed (numbers, types, nulls, chart entries,
+/// keys, sizes, raw bytes), through the loader and a short headless run: each case ends in a
+/// clear refusal or a run that goes on, and none floods the log.
+/// </summary>
+public sealed class LevelFuzzTests : IDisposable
+{
+    const int Seed = 1101, Cases = 300, FrameCap = 400;
+    const int MaxErrorLines = 3, MaxLines = 120;
+
+    readonly string contentRoot = Directory.CreateTempSubdirectory("beatrider-fuzz-").FullName;
+    readonly string levelPath;
+
+    public LevelFuzzTests()
+    {
+        foreach (var folder in new[] { "art", "music", "levels" })
+        {
+            Directory.CreateDirectory(Path.Combine(contentRoot, folder));
+            foreach (var file in Directory.GetFiles(Path.Combine(LevelRun.ContentRoot, folder)))
+                File.Copy(file, Path.Combine(contentRoot, folder, Path.GetFileName(file)));
+        }
+        levelPath = Path.Combine(contentRoot, "levels", "level1.json");
+    }
+
+    public void Dispose() => Directory.Delete(contentRoot, recursive: true);
+
+    [Fact]
+    public void Mutated_level_files_end_in_a_clear_refusal_or_a_run()
+    {
+        var original = File.ReadAllText(levelPath);
+        var random = new Random(Seed);
+        int refused = 0, played = 0;
+        var faults = new List<string>();
+        for (int i = 0; i < Cases; i++)
+        {
+            var (what, bytes) = Mutate(original, random);
+            File.WriteAllBytes(levelPath, bytes);
+            var fault = RunOnce(out bool wasRefused);
+            if (fault is not null) faults.Add($"case {i} ({what}): {fault}");
+            if (wasRefused) refused++;
+            else played++;
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(10)));
+        // The mutations reach both ends: most break a rule, some still make a playable level.
+        Assert.True(refused > Cases / 2 && played > 5, $"refused {refused}, played {played}");
+    }
+
+    /// <summary>What went wrong with the case, or null when it ended well.</summary>
+    string? RunOnce(out bool refused)
+    {
+        SceneChangeParam.SkipTutorial = true;
+        var runtime = new Runtime(GameScenes.Create(new GameOptions { Autoplay = AutoplayMode.Full }));
+        runtime.Log.WriteToConsole = false;
+        GameScenes.PrepareContent(runtime, contentRoot);
+        var host = new HeadlessHost(runtime);
+        refused = false;
+        try
+        {
+            runtime.Scenes.LoadNow("Level1");
+            if (runtime.Scenes.BuildFailure is { } failure)
+            {
+                refused = true;
+                if (!failure.IsContentFault) return "a fault in the game: " + failure.Message;
+                if (!failure.Message.StartsWith(levelPath + ": ", StringComparison.Ordinal)) return "the refusal does not name the file: " + failure.Message;
+                if (runtime.Log.Lines.Count > 2) return $"{runtime.Log.Lines.Count} log lines for one refusal";
+                if (runtime.RootObjects.Any(o => o.Name == "GameManager")) return "the half-built level is still there";
+                return null;
+            }
+            host.Step(FrameCap);
+        }
+        catch (Exception e)
+        {
+            return "it threw " + e;
+        }
+        var errors = runtime.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        if (errors.Count > MaxErrorLines) return $"{errors.Count} error lines, the first: {errors[0]}";
+        if (runtime.Log.Lines.Count > MaxLines) return $"{runtime.Log.Lines.Count} log lines";
+        return null;
+    }
+
+    static readonly double[] Numbers = [0, -1, 1, 0.5, 1e-9, 7.5, 300, 1e7, 3.4e38, int.MaxValue, -0.0];
+    static readonly string[] KeyNames = ["None", "0", "999", "Up,Down", "Escape", "Enter", "F11", "Tab", "space", "W", "", "Up", "A|B", "down"];
+    static readonly string[] ChartTexts =
+        ["5:0", "NaN:0", "1e7:1~1", "-1:0", "1e-7:2", "3:4", "3:0+0", "3:1+2+3", "3:", ":1", "3:1~0", "3:1~-1", "3:1~1e9", "3:2~NaN", "2.5:0+3", "60:3~2", "1e39:0", "\u0000:1"];
+    static readonly string[] NumberFields = ["tempo", "unitsPerBeat", "leadInBeats", "endBeat"];
+    static readonly string[] KeyFields = ["up", "down", "attack"];
+
+    static (string What, byte[] Bytes) Mutate(string original, Random random)
+    {
+        int kind = random.Next(10);
+        if (kind == 9) return RawMutation(original, random);
+        var level = JsonNode.Parse(original)!.AsObject();
+        var chart = level["chart"]!.AsArray();
+        string what;
+        switch (kind)
+        {
+            case 0:
+                var field = NumberFields[random.Next(NumberFields.Length)];
+                var value = Numbers[random.Next(Numbers.Length)];
+                level[field] = value;
+                what = $"{field} = {value}";
+                break;
+            case 1:
+                var thresholds = new JsonArray();
+                for (int n = random.Next(12); n > 0; n--) thresholds.Add(random.Next(-2, 30));
+                level["multiplierThresholds"] = thresholds;
+                what = "thresholds " + thresholds.ToJsonString();
+                break;
+            case 2:
+                var name = level.Select(p => p.Key).ElementAt(random.Next(level.Count));
+                JsonNode?[] others = [JsonValue.Create("text"), JsonValue.Create(12), JsonValue.Create(true), new JsonArray(1, 2), new JsonObject()];
+                level[name] = others[random.Next(others.Length)];
+                what = $"{name} of another type";
+                break;
+            case 3:
+                var (parent, key, index) = AnyNode(level, random);
+                if (parent is JsonObject o) o[key!] = null;
+                else parent.AsArray()[index] = null;
+                what = $"a null at {key ?? index.ToString()}";
+                break;
+            case 4:
+                var entry = ChartTexts[random.Next(ChartTexts.Length)];
+                if (random.Next(2) == 0) chart.Add(entry);
+                else chart[random.Next(chart.Count)] = entry;
+                what = $"chart entry '{entry}'";
+                break;
+            case 5:
+                var copy = chart[random.Next(chart.Count)]!.GetValue<string>();
+                chart.Add(copy);
+                what = $"chart entry '{copy}' twice";
+                break;
+            case 6:
+                var keyField = KeyFields[random.Next(KeyFields.Length)];
+                var keyName = KeyNames[random.Next(KeyNames.Length)];
+                level["keys"]![keyField] = keyName;
+                what = $"keys.{keyField} = '{keyName}'";
+                break;
+            case 7:
+                int times = random.Next(2, 40);
+                var big = string.Concat(Enumerable.Repeat(level["story"]!.GetValue<string>(), times));
+                if (random.Next(2) == 0) level["story"] = big;
+                else
+                {
+                    var all = chart.Select(n => n!.GetValue<string>()).ToArray();
+                    foreach (var _ in Enumerable.Range(0, times)) foreach (var n in all) chart.Add(n);
+                }
+                what = $"sizes x{times}";
+                break;
+            default:
+                if (random.Next(2) == 0) { level["tempoo"] = 120; what = "an unknown field"; }
+                else { var gone = level.Select(p => p.Key).ElementAt(random.Next(level.Count)); level.Remove(gone); what = $"no {gone}"; }
+                break;
+        }
+        return (what, Encoding.UTF8.GetBytes(level.ToJsonString()));
+    }
+
+    static (string, byte[]) RawMutation(string original, Random random)
+    {
+        var bytes = Encoding.UTF8.GetBytes(original);
+        int at = random.Next(bytes.Length);
+        switch (random.Next(3))
+        {
+            case 0: return ($"cut at {at}", bytes[..at]);
+            case 1: bytes[at] = (byte)random.Next(256); return ($"byte {at} changed", bytes);
+            default: return ($"invalid UTF-8 at {at}", [.. bytes[..at], 0xC3, 0x28, .. bytes[at..]]);
+        }
+    }
+
+    /// <summary>A random node of the tree with its parent and its place there.</summary>
+    static (JsonNode Parent, string? Key, int Index) AnyNode(JsonObject root, Random random)
+    {
+        var places = new List<(JsonNode, string?, int)>();
+        void Walk(JsonNode node)
+        {
+            if (node is JsonObject o)
+                foreach (var (k, v) in o) { places.Add((o, k, -1)); if (v is not null) Walk(v); }
+            else if (node is JsonArray a)
+                for (int i = 0; i < a.Count; i++) { places.Add((a, null, i)); if (a[i] is { } v) Walk(v); }
+        }
+        Walk(root);
+        return places[random.Next(places.Count)];
+    }
+}
