@@ -39,22 +39,21 @@ public class MusicClockBench
     sealed class SimulatedDevice(Random random) : IAudioOutput
     {
         readonly float[] buffer = new float[RequestFrames * 2];
+        readonly DeviceFeed feed = new();
         double nextRequest;
         public double Now;
-        public DeviceTimeline Timeline { get; } = new();
         public long LastRequestFrames;
 
         public void Pump(AudioMixer mixer)
         {
+            if (nextRequest == 0) feed.GameFrame(mixer, Now);
             while (nextRequest <= Now)
             {
-                double served = Math.Min(Now, nextRequest + random.NextDouble() * 0.003);
-                Timeline.Requested(served, mixer.FramesRendered, RequestFrames);
-                mixer.Render(buffer);
+                feed.Serve(buffer, Math.Min(Now, nextRequest + random.NextDouble() * 0.003));
                 LastRequestFrames = mixer.FramesRendered;
                 nextRequest += RequestSeconds;
             }
-            mixer.ReportHeard(Timeline.PlayingAt(Now));
+            feed.GameFrame(mixer, Now);
         }
 
         public void Dispose() { }

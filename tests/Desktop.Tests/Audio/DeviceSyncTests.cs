@@ -51,7 +51,8 @@ public class DeviceRecordingTests(ITestOutputHelper output)
             var (a, b) = (run.Samples[i - 1], run.Samples[i]);
             beats.Add((beat, a.Seconds + (at - a.Heard) / (b.Heard - a.Heard) * (b.Seconds - a.Seconds)));
         }
-        var kicks = recording.KickOnsets();
+        Assert.True(beats.Count >= 12, $"only {beats.Count} beats were shown");
+        var kicks = recording.KickOnsets(beats[0].Seconds - 0.25, beats[^1].Seconds + 0.25);
         var misses = new List<double>();
         foreach (var (beat, seconds) in beats)
         {
@@ -60,7 +61,6 @@ public class DeviceRecordingTests(ITestOutputHelper output)
             output.WriteLine($"beat {beat,2}: shown at {seconds:F4} s, kick heard at {nearest:F4} s: {(nearest - seconds) * 1000:+0.00;-0.00} ms");
         }
         foreach (var line in run.Runtime.Log.Lines.Where(l => l.Text.StartsWith("audio:", StringComparison.Ordinal))) output.WriteLine(line.Text);
-        Assert.True(beats.Count >= 12, $"only {beats.Count} beats were shown");
         Assert.All(misses, m => Assert.InRange(m, -0.005, 0.005));
     }
 }

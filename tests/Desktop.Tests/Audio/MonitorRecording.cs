@@ -46,12 +46,13 @@ sealed class MonitorRecording : IDisposable
     }
 
     /// <summary>
-    /// Stopwatch seconds of each kick: where the low end of the sound (below about 150 Hz, where
-    /// the kick lives and the hi-hats do not) rises past a third of its loudest after a quiet
-    /// spell. A sample is never delivered before it is played, so the earliest delivery seen once
-    /// the stream settled maps sample indices to time.
+    /// Stopwatch seconds of each kick between <paramref name="from"/> and <paramref name="to"/>:
+    /// where the low end of the sound (below about 150 Hz, where the kick lives and the hi-hats do
+    /// not) rises past a third of its loudest in that stretch after a quiet spell. A sample is
+    /// never delivered before it is played, so the earliest delivery seen once the stream
+    /// settled maps sample indices to time.
     /// </summary>
-    public List<double> KickOnsets()
+    public List<double> KickOnsets(double from, double to)
     {
         lock (samples)
         {
@@ -60,15 +61,15 @@ sealed class MonitorRecording : IDisposable
             var low = new float[samples.Count];
             double alpha = 1 - Math.Exp(-2 * Math.PI * 150 / Rate), y = 0;
             for (int i = 0; i < low.Length; i++) low[i] = (float)(y += alpha * (samples[i] - y));
-            float loudest = low.Length == 0 ? 0 : low.Max(v => Math.Abs(v));
+            int first = Math.Clamp((int)((from - offset) * Rate), 0, low.Length);
+            int last = Math.Clamp((int)((to - offset) * Rate), first, low.Length);
+            float loudest = 0;
+            for (int i = first; i < last; i++) loudest = Math.Max(loudest, Math.Abs(low[i]));
             float threshold = loudest / 3;
             var onsets = new List<double>();
-            int quietSince = 0;
-            for (int i = 0; i < low.Length; i++)
+            for (int i = first; i < last; i++)
             {
-                float level = Math.Abs(low[i]);
-                if (level < threshold / 4) continue;
-                if (level < threshold) { quietSince = Math.Min(quietSince, i); continue; }
+                if (Math.Abs(low[i]) < threshold) continue;
                 bool wasQuiet = true;
                 for (int k = Math.Max(0, i - Rate / 10); k < i - Rate / 200 && wasQuiet; k++) wasQuiet = Math.Abs(low[k]) < threshold / 2;
                 if (wasQuiet && (onsets.Count == 0 || offset + (double)i / Rate - onsets[^1] > 0.3)) onsets.Add(offset + (double)i / Rate);

@@ -5,11 +5,13 @@ namespace BeatRider.Engine;
 /// music as the listener hears it (the output's heard frame, less the player's audio offset);
 /// before the music starts, after it ends, and when nothing is followed, it runs on scaled game
 /// time, so a lead-in and a pause behave as everything else on scaled time does.
-/// <para>Between device reports it runs on the real frame time and eases out the difference
-/// with a time constant independent of the frame rate; a difference past
-/// <see cref="SnapSeconds"/> is taken at once. It never runs backwards: a clock ahead of the
-/// music waits for it. Positions that depend on time are computed from <see cref="Time"/>
-/// (double), never summed frame by frame in floats.</para>
+/// <para>The heard position moves on with the real clock between device reports, so the clock
+/// moves with it frame by frame, starting and stopping with the music. Where the position
+/// jumps (the estimate of the device's timing is corrected) the clock does not: it eases the
+/// jump in with a time constant that does not depend on the frame rate, and takes a jump past
+/// <see cref="SnapSeconds"/> at once. It never runs backwards: a clock ahead of the music waits
+/// for it. Positions that depend on time are computed from <see cref="Time"/> (double), never
+/// summed frame by frame in floats.</para>
 /// </summary>
 public sealed class MusicClock
 {
@@ -24,6 +26,8 @@ public sealed class MusicClock
     double cueClock;
     double cueOffset;
     double cueStart;
+    double lastTarget = double.NaN;
+    double eased;
 
     /// <summary>Seconds on the level's clock as of this frame.</summary>
     public double Time { get; private set; }
@@ -56,12 +60,16 @@ public sealed class MusicClock
         cueClock = Time + ((double)frame / AudioMixer.SampleRate - position - OffsetSeconds);
         cueOffset = OffsetSeconds;
         cueStart = (double)frame / AudioMixer.SampleRate;
+        // At the cue the music's position gives cueClock; the clock reads Time.
+        lastTarget = cueClock;
+        eased = Time - cueClock;
     }
 
     /// <summary>Forgets the followed music; the clock runs on game time.</summary>
     public void Release()
     {
         music = null;
+        lastTarget = double.NaN;
         FollowingMusic = false;
         HeardPosition = double.NaN;
     }
@@ -78,7 +86,7 @@ public sealed class MusicClock
             {
                 HeardPosition = cueStart + (double)heard.ElapsedFrames / AudioMixer.SampleRate - OffsetSeconds;
                 double target = cueClock + (double)heard.ElapsedFrames / AudioMixer.SampleRate - (OffsetSeconds - cueOffset);
-                Time = Follow(previous, target, heard.Advancing ? realSeconds : 0, realSeconds);
+                Time = Follow(previous, target, realSeconds);
             }
             else
             {
@@ -94,14 +102,24 @@ public sealed class MusicClock
         DeltaTime = Time - previous;
     }
 
-    /// <summary>One step towards the music: run on the frame time, ease out the rest, snap a large rest, never go back.</summary>
-    static double Follow(double previous, double target, double run, double frameSeconds)
+    /// <summary>
+    /// One step with the music. Moving on by no more than the frame's real time is the music
+    /// playing (or stopping); anything else is a jump, kept as the eased difference
+    /// <see cref="eased"/> that fades, or dropped when it is larger than the snap.
+    /// </summary>
+    double Follow(double previous, double target, double frameSeconds)
     {
-        double predicted = previous + run;
-        double error = target - predicted;
-        double next = Math.Abs(error) > SnapSeconds
-            ? target
-            : predicted + error * (1 - Math.Exp(-frameSeconds / EaseSeconds));
-        return Math.Max(previous, next);
+        if (double.IsNaN(lastTarget)) eased = previous - target;
+        else
+        {
+            double moved = target - lastTarget;
+            eased -= moved - Math.Clamp(moved, 0, frameSeconds);
+            eased *= Math.Exp(-frameSeconds / EaseSeconds);
+        }
+        lastTarget = target;
+        if (Math.Abs(eased) > SnapSeconds) eased = 0;
+        double next = Math.Max(previous, target + eased);
+        eased = next - target;
+        return next;
     }
 }

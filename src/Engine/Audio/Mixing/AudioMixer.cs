@@ -38,12 +38,15 @@ public sealed class AudioMixer
     long heardFrame;
     bool heardReported;
 
-    /// <summary>Called by the output once per game frame, before the game runs; never moves back.</summary>
+    /// <summary>
+    /// Called by the output once per game frame, before the game runs; never moves back. It may
+    /// lie a little past what was rendered, while the device's next request is late.
+    /// </summary>
     public void ReportHeard(long deviceFrame)
     {
         lock (Gate)
         {
-            heardFrame = Math.Clamp(deviceFrame, heardFrame, FramesRendered);
+            heardFrame = Math.Max(deviceFrame, heardFrame);
             heardReported = true;
         }
     }

@@ -195,10 +195,11 @@ public sealed class AudioVoice
     {
         lock (Gate)
         {
-            if (!cuePending && played.TryRead(cue, heardFrame, out long heard, out bool advancing, out bool atNewestEnd))
+            if (!cuePending && played.TryRead(cue, heardFrame, out long heard, out bool advancing, out long? beyondNewest))
             {
-                // Heard up to all that was rendered: it goes on if the voice still plays.
-                if (atNewestEnd && state == State.Playing) advancing = true;
+                // Heard past all the device was given (its next request is late): it runs on if the voice still plays.
+                if (beyondNewest is { } runOn && state == State.Playing && heardFrame >= (Mixer?.FramesRendered ?? 0))
+                    return new HeardPlayback(cue, runOn, true, Ended: false);
                 return new HeardPlayback(cue, heard, advancing, Ended: !advancing && state == State.Stopped);
             }
             if (state == State.Stopped) return new HeardPlayback(cue, 0, false, Ended: true);

@@ -30,10 +30,11 @@ sealed class PlaybackLog(int capacity)
     /// <summary>
     /// Frames of cue <paramref name="cue"/> heard by device frame <paramref name="heardFrame"/>, from
     /// the latest block of that cue that began by then; false when no such block is kept.
-    /// <paramref name="advancing"/> says whether the music was still sounding at that frame; at the
-    /// very end of the newest block it depends on whether the voice plays on, which the log cannot know.
+    /// <paramref name="advancing"/> says whether the music was still sounding at that frame. Past
+    /// the end of the newest block it depends on whether the voice plays on, which the log cannot
+    /// know: <paramref name="beyondNewest"/> then says how far past its start the frame lies.
     /// </summary>
-    public bool TryRead(int cue, long heardFrame, out long elapsed, out bool advancing, out bool atNewestEnd)
+    public bool TryRead(int cue, long heardFrame, out long elapsed, out bool advancing, out long? beyondNewest)
     {
         for (int n = 0, i = newest; n < count; n++, i = i == 0 ? segments.Length - 1 : i - 1)
         {
@@ -41,12 +42,13 @@ sealed class PlaybackLog(int capacity)
             if (s.Cue != cue || s.DeviceFrame > heardFrame) continue;
             long into = heardFrame - s.DeviceFrame;
             advancing = into < s.Played;
-            atNewestEnd = i == newest && into >= s.Played;
+            beyondNewest = i == newest && into >= s.Played ? s.Elapsed + into : null;
             elapsed = s.Elapsed + Math.Min(into, s.Played);
             return true;
         }
         elapsed = 0;
-        advancing = atNewestEnd = false;
+        advancing = false;
+        beyondNewest = null;
         return false;
     }
 }
