@@ -1,12 +1,14 @@
 namespace BeatRider.Engine;
 
 /// <summary>
-/// Estimates which frame a sound device is playing, from the moments it asked for frames. A
-/// device asks on its own steady beat, but the thread that serves it wakes a little late at
-/// times and never early; so the earliest requests, run on at the sample rate, mark where the
-/// device stands, between requests as well. That mark leaks back slowly (far faster than any
-/// device's clock drifts from ours), and is reset when every request of the last half second
-/// came clearly later: the device itself slipped (an underrun, a suspended machine).
+/// Estimates which frame a sound device is playing, from the moments it asked for frames: a
+/// frame counts as heard at the average moment the device asks for it, run on at the sample
+/// rate between requests. (On a PulseAudio server with short buffers, a recording of its output
+/// puts the sound there, within the 3 ms that the moments of single requests scatter.) The
+/// average is a slow one, over about <see cref="AverageSeconds"/>: a server shifts its buffering
+/// by a few milliseconds over tens of seconds and back, while its clock keeps to ours. When the
+/// last half second of requests is more than <see cref="SlipSeconds"/> off the average, the
+/// device itself moved (an underrun, a suspended machine) and the average starts again there.
 /// Fed from the device's thread and read from the game's: every member holds a lock.
 /// </summary>
 public sealed class DeviceTimeline
@@ -14,11 +16,11 @@ public sealed class DeviceTimeline
     const int Capacity = 256;
     const double Rate = AudioMixer.SampleRate;
 
-    /// <summary>How fast the mark leaks back, in seconds per second.</summary>
-    public const double Leak = 0.0005;
+    /// <summary>The time over which request moments are averaged.</summary>
+    public const double AverageSeconds = 20;
 
-    /// <summary>Requests this much later than the mark for half a second mean the device slipped.</summary>
-    public const double SlipSeconds = 0.005;
+    /// <summary>Recent requests this far off the average mean the device slipped.</summary>
+    public const double SlipSeconds = 0.008;
 
     const double RecentSeconds = 0.5;
 
@@ -27,12 +29,13 @@ public sealed class DeviceTimeline
     readonly Lock gate = new();
     int newest = -1;
     int count;
+    long requests;
     long lastEstimate;
     int requestFrames;
     double requestInterval;
-    // The mark: the device played frame (markFrames + Rate * t) at time t, as of markTime.
-    double markFrames = double.NegativeInfinity;
-    double markTime;
+    // The device plays frame (offset + Rate * t) at time t.
+    double offset;
+    double averagedSeconds;
 
     /// <summary>Frames the device asked for at once, the last time.</summary>
     public int RequestFrames { get { lock (gate) return requestFrames; } }
@@ -40,26 +43,33 @@ public sealed class DeviceTimeline
     /// <summary>Seconds between the device's last two requests.</summary>
     public double RequestInterval { get { lock (gate) return requestInterval; } }
 
-    public int Requests { get { lock (gate) return count; } }
+    public long Requests { get { lock (gate) return requests; } }
 
     /// <summary>The device asked at <paramref name="seconds"/> for <paramref name="length"/> frames from <paramref name="firstFrame"/> on.</summary>
     public void Requested(double seconds, long firstFrame, int length)
     {
         lock (gate)
         {
-            if (newest >= 0) requestInterval = seconds - times[newest];
+            double interval = newest >= 0 ? seconds - times[newest] : 0;
+            requestInterval = interval;
             newest = (newest + 1) % Capacity;
             times[newest] = seconds;
             frames[newest] = firstFrame;
             if (count < Capacity) count++;
+            requests++;
             requestFrames = length;
-            double offset = firstFrame - Rate * seconds;
-            double leaked = MarkAt(seconds);
-            if (offset >= leaked || double.IsNegativeInfinity(leaked))
+
+            double moment = firstFrame - Rate * seconds;
+            if (requests == 1 || Math.Abs(RecentMean(seconds) - offset) > SlipSeconds * Rate)
             {
-                markFrames = offset;
-                markTime = seconds;
+                offset = RecentMean(seconds);
+                averagedSeconds = 0;
             }
+            // A plain mean at first, then a running average over the averaging time.
+            double step = Math.Clamp(interval, 0, 0.1);
+            averagedSeconds = Math.Min(averagedSeconds + step, AverageSeconds);
+            double weight = averagedSeconds > 0 ? step / averagedSeconds : 1;
+            offset += (moment - offset) * weight;
         }
     }
 
@@ -69,30 +79,21 @@ public sealed class DeviceTimeline
         lock (gate)
         {
             if (count == 0) return lastEstimate;
-            double mark = MarkAt(seconds);
-            double recent = RecentEarliest(seconds);
-            if (recent < mark - SlipSeconds * Rate)
-            {
-                markFrames = mark = recent;
-                markTime = seconds;
-            }
-            long estimate = (long)Math.Floor(mark + seconds * Rate);
-            lastEstimate = Math.Max(estimate, lastEstimate);
+            lastEstimate = Math.Max((long)Math.Floor(offset + seconds * Rate), lastEstimate);
             return lastEstimate;
         }
     }
 
-    double MarkAt(double seconds) => markFrames - Leak * Rate * Math.Max(0, seconds - markTime);
-
-    /// <summary>The earliest offset among the requests of the last half second (the newest one at least).</summary>
-    double RecentEarliest(double seconds)
+    /// <summary>The mean request moment of the last half second (the newest request at least).</summary>
+    double RecentMean(double seconds)
     {
-        double best = double.NegativeInfinity;
-        for (int n = 0, i = newest; n < count; n++, i = i == 0 ? Capacity - 1 : i - 1)
+        double sum = 0;
+        int n = 0;
+        for (int i = newest; n < count; n++, i = i == 0 ? Capacity - 1 : i - 1)
         {
             if (n > 0 && times[i] < seconds - RecentSeconds) break;
-            best = Math.Max(best, frames[i] - times[i] * Rate);
+            sum += frames[i] - times[i] * Rate;
         }
-        return best;
+        return sum / n;
     }
 }

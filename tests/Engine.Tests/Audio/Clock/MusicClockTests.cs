@@ -38,9 +38,10 @@ public class MusicClockTests
             Runtime.Frame(seconds);
         }
 
+        /// <summary>Starts the music once the device has run a while, as it has by the time a level's music starts.</summary>
         public void Start()
         {
-            Frame(1 / 60.0);
+            for (int i = 0; i < 120; i++) Frame(1 / 60.0);
             Clock.Start(Music, 0);
             ClockAtStart = Clock.Time;
             CueStart = Music.Time;

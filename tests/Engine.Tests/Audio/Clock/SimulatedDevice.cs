@@ -3,8 +3,9 @@ namespace BeatRider.Engine.Tests.Audio.Clock;
 /// <summary>
 /// A sound device on a simulated real clock (<see cref="Now"/>, set by the test before each
 /// frame): it asks for a fixed number of frames on a steady beat, and each request is served up
-/// to <paramref name="maxLateSeconds"/> late, as a busy machine serves a device's thread. It plays
-/// every frame at its own beat, so which frame is really playing at any time is known exactly.
+/// to <paramref name="maxLateSeconds"/> late, as a busy machine serves a device's thread. It
+/// plays every frame at a steady rate, as a sound server does, half that lateness after its
+/// beat, so which frame is really playing at any time is known exactly.
 /// </summary>
 sealed class SimulatedDevice(int requestFrames, double maxLateSeconds, int seed) : IAudioOutput
 {
@@ -39,7 +40,7 @@ sealed class SimulatedDevice(int requestFrames, double maxLateSeconds, int seed)
     }
 
     /// <summary>The frame of the device timeline really playing at <paramref name="seconds"/>.</summary>
-    public long PlayingAt(double seconds) => firstFrame + (long)Math.Floor((seconds - start - Slip) * Rate);
+    public long PlayingAt(double seconds) => firstFrame + (long)Math.Floor((seconds - start - Slip - maxLateSeconds / 2) * Rate);
 
     public void Dispose() { }
 }
