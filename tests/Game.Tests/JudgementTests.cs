@@ -31,7 +31,7 @@ public class JudgementTests
     [InlineData(-0.16f, "good")]
     [InlineData(0.15f, "perfect")]
     [InlineData(-0.05f, "perfect")]
-    [InlineData(0f, "none")]
+    [InlineData(0f, "perfect")] // dead on the weapon point
     public void Side_view_windows_judge_by_distance_from_the_line_and_the_weapon_point(float ahead, string outcome)
     {
         var (run, note) = OneNote();
@@ -74,7 +74,7 @@ public class JudgementTests
     [InlineData(0.35f, 0f, "good")]
     [InlineData(0.25f, 0f, "perfect")]
     [InlineData(0.001f, 0f, "perfect")]
-    [InlineData(0f, 0f, "none")]
+    [InlineData(0f, 0f, "perfect")] // dead on the line
     [InlineData(0.81f, 0f, "none")]
     public void Top_down_windows_judge_by_distance_from_the_line(float noteY, float lineY, string outcome)
     {

@@ -102,10 +102,11 @@ public sealed class AutoPlayer : Component
     {
         var target = ChooseNote(tap);
         if (!InLane(target.Transform.Position.Y)) return;
-        // Pressed now, the strike is judged one or two frames on: press a frame and a half early.
+        // Pressed now, the strike is judged next frame, about one step of the clock on: press when
+        // it will land nearer the weapon point than it would a frame later.
         float step = car.speed * (float)Runtime.MusicClock.DeltaTime;
-        float ahead = target.Transform.Position.X - weaponX;
-        if (target.canBePressed && ahead <= 2 * step) Tap();
+        float landing = target.Transform.Position.X - weaponX - step;
+        if (target.canBePressed && landing <= step / 2) Tap();
     }
 
     /// <summary>

@@ -116,14 +116,15 @@ public sealed class NodeObject : Component
             float d = MathF.Abs(p.Y - lineY);
             if (normalThreshold_vert < d && d <= missThreshold_vert) return HitOutcome.Normal;
             if (goodThreshold_vert < d && d <= normalThreshold_vert) return HitOutcome.Good;
-            if (0 < d && d <= goodThreshold_vert) return HitOutcome.Perfect;
+            // Dead on the line is perfect too: a strike there must not consume the note for nothing.
+            if (0 <= d && d <= goodThreshold_vert) return HitOutcome.Perfect;
             return HitOutcome.None;
         }
         float dLine = MathF.Abs(p.X - hitLinePosition);
         float dWeapon = MathF.Abs(p.X - bikePosX);
         if (normalThreshold_hori < dLine && dLine <= missThreshold_hori) return HitOutcome.Normal;
         if (goodThreshold_hori < dWeapon && dWeapon <= normalThreshold_hori) return HitOutcome.Good;
-        if (0 < dWeapon && dWeapon <= goodThreshold_hori) return HitOutcome.Perfect;
+        if (0 <= dWeapon && dWeapon <= goodThreshold_hori) return HitOutcome.Perfect;
         return HitOutcome.None;
     }
 

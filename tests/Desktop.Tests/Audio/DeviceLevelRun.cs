@@ -40,6 +40,9 @@ sealed class DeviceLevelRun : IDisposable
     public double? StalledAt { get; private set; }
     public Runtime Runtime => runtime;
 
+    /// <summary>How often the device's timeline saw the device slip (underruns).</summary>
+    public int DeviceSlips => ((RaylibAudioOutput)device.Output).Feed.Timeline.Slips;
+
     /// <summary>Plays to the results, or until the music is heard at <paramref name="untilHeard"/> seconds.</summary>
     public void Play(int framesPerSecond, double stallSeconds, double untilHeard = double.MaxValue)
     {

@@ -21,7 +21,7 @@ public class DeviceSyncTests(ITestOutputHelper output)
         var worst = run.Samples.MaxBy(s => Math.Abs(s.Track - s.Heard));
         double fps = run.Samples.Count / (run.Samples[^1].Seconds - run.Samples[0].Seconds - 2);
         output.WriteLine($"{framesPerSecond} fps asked, {fps:F0} held; stall at {run.StalledAt:F2} s of music; " +
-                         $"largest track - heard {(worst.Track - worst.Heard) * 1000:F3} ms at {worst.Heard:F2} s; {run.Summary}");
+                         $"largest track - heard {(worst.Track - worst.Heard) * 1000:F3} ms at {worst.Heard:F2} s; {run.Summary}; device slips {run.DeviceSlips}");
         foreach (var line in run.Runtime.Log.Lines.Where(l => l.Text.StartsWith("audio:", StringComparison.Ordinal))) output.WriteLine(line.Text);
         Assert.InRange(Math.Abs(worst.Track - worst.Heard), 0, 0.002);
         Assert.StartsWith("cleared: normal=0 good=0 perfect=", run.Summary);

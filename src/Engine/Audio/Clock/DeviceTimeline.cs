@@ -8,7 +8,7 @@ namespace BeatRider.Engine;
 /// average is a slow one, over about <see cref="AverageSeconds"/>: a server shifts its buffering
 /// by a few milliseconds over tens of seconds and back, while its clock keeps to ours. When the
 /// last half second of requests is more than <see cref="SlipSeconds"/> off the average, the
-/// device itself moved (an underrun, a suspended machine) and the average starts again there.
+/// device itself moved (an underrun, a suspended machine), and the average starts again.
 /// Fed from the device's thread and read from the game's: every member holds a lock.
 /// </summary>
 public sealed class DeviceTimeline
@@ -45,6 +45,9 @@ public sealed class DeviceTimeline
 
     public long Requests { get { lock (gate) return requests; } }
 
+    /// <summary>How often the device was found to have slipped.</summary>
+    public int Slips { get; private set; }
+
     /// <summary>The device asked at <paramref name="seconds"/> for <paramref name="length"/> frames from <paramref name="firstFrame"/> on.</summary>
     public void Requested(double seconds, long firstFrame, int length)
     {
@@ -60,10 +63,13 @@ public sealed class DeviceTimeline
             requestFrames = length;
 
             double moment = firstFrame - Rate * seconds;
-            if (requests == 1 || Math.Abs(RecentMean(seconds) - offset) > SlipSeconds * Rate)
+            if (requests == 1) offset = moment;
+            else if (averagedSeconds >= RecentSeconds && Math.Abs(RecentMean(seconds) - offset) > SlipSeconds * Rate)
             {
-                offset = RecentMean(seconds);
+                // Start afresh from this request: the earlier ones describe where the device was.
+                offset = moment;
                 averagedSeconds = 0;
+                Slips++;
             }
             // A plain mean at first, then a running average over the averaging time.
             double step = Math.Clamp(interval, 0, 0.1);

@@ -21,6 +21,8 @@ public sealed class MusicClock
     /// <summary>How fast a smaller difference fades: about 63 % of it in this time.</summary>
     public const double EaseSeconds = 0.080;
 
+    const double ReadingSlack = 0.005;
+
     AudioVoice? music;
     int cue;
     double cueClock;
@@ -103,9 +105,10 @@ public sealed class MusicClock
     }
 
     /// <summary>
-    /// One step with the music. Moving on by no more than the frame's real time is the music
-    /// playing (or stopping); anything else is a jump, kept as the eased difference
-    /// <see cref="eased"/> that fades, or dropped when it is larger than the snap.
+    /// One step with the music. Moving on by up to about the frame's real time is the music
+    /// playing or stopping (the device is read a moment after the frame's time was taken, so
+    /// allow twice the frame and a little); anything else is a jump of the estimate, kept as the
+    /// eased difference <see cref="eased"/> that fades, or dropped when it is larger than the snap.
     /// </summary>
     double Follow(double previous, double target, double frameSeconds)
     {
@@ -113,7 +116,7 @@ public sealed class MusicClock
         else
         {
             double moved = target - lastTarget;
-            eased -= moved - Math.Clamp(moved, 0, frameSeconds);
+            eased -= moved - Math.Clamp(moved, 0, 2 * frameSeconds + ReadingSlack);
             eased *= Math.Exp(-frameSeconds / EaseSeconds);
         }
         lastTarget = target;

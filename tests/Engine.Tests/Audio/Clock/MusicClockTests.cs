@@ -160,7 +160,7 @@ public class MusicClockTests
         Assert.InRange(worst, 0, 0.0006);
 
         rig.Device.Slip = 0.030;
-        rig.Play(1, 60);
+        rig.Play(2, 60);
         Assert.InRange(Math.Abs(timeline.PlayingAt(rig.Device.Now) - rig.Device.PlayingAt(rig.Device.Now)) / Rate, 0, 0.001);
     }
 }
