@@ -6,16 +6,18 @@ namespace BeatRider.Bench;
 /// <summary>
 /// The level clock against the music as the device plays it, over a simulated two-minute level:
 /// frames of jittered length (60 fps with ±40 % and a 50 ms hitch now and then), a device that
-/// asks for 331 frames every 7.5 ms and is served up to 3 ms late. The game's clock (timeline of
-/// the device's requests, heard frame, eased follow with a snap) runs beside the common approach:
-/// the music time read per device buffer, 1/8 of the error taken a frame, snap past 33 ms. The
-/// set-up prints both mean and worst errors and their ratio; the benchmarks time a whole level.
+/// asks for 331 frames every 7.5 ms, is served up to 3 ms late, and plays steadily (as a sound
+/// server does, at the average of those moments). The game's clock (the device's timeline, the
+/// heard frame, following with eased jumps) runs beside the common approach: the music time read
+/// per device buffer, 1/8 of the error taken a frame, snap past 33 ms. The set-up prints both
+/// mean and worst errors and their ratio; the benchmarks time a whole level.
 /// </summary>
 public class MusicClockBench
 {
     const double LevelSeconds = 120;
     const int RequestFrames = 331;
     const double RequestSeconds = (double)RequestFrames / AudioMixer.SampleRate;
+    const double MaxLateSeconds = 0.003;
 
     [GlobalSetup]
     public void Report()
@@ -40,16 +42,26 @@ public class MusicClockBench
     {
         readonly float[] buffer = new float[RequestFrames * 2];
         readonly DeviceFeed feed = new();
-        double nextRequest;
+        double nextRequest = double.NaN;
+        double start;
+        long firstFrame;
         public double Now;
         public long LastRequestFrames;
 
+        /// <summary>The frame really playing at <paramref name="seconds"/>.</summary>
+        public double PlayingAt(double seconds) => firstFrame + (seconds - start - MaxLateSeconds / 2) * AudioMixer.SampleRate;
+
         public void Pump(AudioMixer mixer)
         {
-            if (nextRequest == 0) feed.GameFrame(mixer, Now);
+            if (double.IsNaN(nextRequest))
+            {
+                feed.GameFrame(mixer, Now);
+                start = nextRequest = Now;
+                firstFrame = mixer.FramesRendered;
+            }
             while (nextRequest <= Now)
             {
-                feed.Serve(buffer, Math.Min(Now, nextRequest + random.NextDouble() * 0.003));
+                feed.Serve(buffer, Math.Min(Now, nextRequest + random.NextDouble() * MaxLateSeconds));
                 LastRequestFrames = mixer.FramesRendered;
                 nextRequest += RequestSeconds;
             }
@@ -71,10 +83,15 @@ public class MusicClockBench
 
         double now = 0, sum = 0, worst = 0, peerClock = 0;
         int frames = 0;
-        runtime.Frame(0);
+        // The device runs a while before the level's music starts, as it does in the game.
+        for (int i = 0; i < 120; i++)
+        {
+            now += 1 / 60.0;
+            device.Now = now;
+            runtime.Frame(1 / 60.0);
+        }
         runtime.MusicClock.Start(source, 0);
         double startClock = runtime.MusicClock.Time;
-        // The device plays a frame as soon as it asks for it, on its steady beat.
         long startFrame = runtime.Audio.HeardFrame;
         while (now < LevelSeconds)
         {
@@ -83,11 +100,12 @@ public class MusicClockBench
             now += dt;
             device.Now = now;
             runtime.Frame(dt);
-            double truth = now - (double)startFrame / AudioMixer.SampleRate;
+            // The music started at the frame heard at the start; where it really is now.
+            double truth = (device.PlayingAt(now) - startFrame) / AudioMixer.SampleRate;
             double clock;
             if (peers)
             {
-                double reported = (double)(device.LastRequestFrames - startFrame) / AudioMixer.SampleRate;
+                double reported = (double)(device.LastRequestFrames - startFrame) / AudioMixer.SampleRate - RequestSeconds;
                 peerClock += dt;
                 double error = reported - peerClock;
                 peerClock = Math.Abs(error) > 0.033 ? reported : peerClock + error / 8;

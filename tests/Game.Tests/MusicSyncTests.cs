@@ -48,3 +48,53 @@ public class MusicSyncTests
         Assert.Contains("missed=0", summary);
     }
 }
+
+public class MusicSyncAcrossControlsTests
+{
+    static double Drift(LevelRun run, LevelGeometry geo) =>
+        run.Game.mainMusic.Time - (run.WeaponX - geo.BeatZeroX) / geo.RiderSpeed;
+
+    static void StepInStep(LevelRun run, LevelGeometry geo, double seconds)
+    {
+        double end = run.Runtime.Time.UnscaledTimeAsDouble + seconds;
+        while (run.Runtime.Time.UnscaledTimeAsDouble < end)
+        {
+            run.Host.Step();
+            Assert.InRange(Drift(run, geo), -0.002, 0.002);
+        }
+    }
+
+    [Fact]
+    public void Pause_resume_restart_and_the_lose_screen_keep_the_music_and_the_rider_together()
+    {
+        var level = TestLevels.Make(chart: ["30:0"], endBeat: 60);
+        var geo = new LevelGeometry(level);
+        var run = new LevelRun(level, skipTutorial: true);
+        run.StartPlaying();
+        Assert.True(run.Host.StepUntil(() => run.Game.mainMusic.IsPlaying, 10));
+        StepInStep(run, geo, 2);
+
+        run.Game.TogglePauseMenu();
+        run.Host.Step();
+        float pausedAt = run.WeaponX;
+        double musicAt = run.Game.mainMusic.Time;
+        run.Host.StepSeconds(3);
+        Assert.Equal((pausedAt, musicAt), (run.WeaponX, run.Game.mainMusic.Time));
+        run.Game.TogglePauseMenu();
+        StepInStep(run, geo, 2);
+
+        run.Game.RestartGame();
+        run.Host.Step(2);
+        run.StartPlaying();
+        Assert.True(run.Host.StepUntil(() => run.Game.mainMusic.IsPlaying, 10));
+        StepInStep(run, geo, 2);
+
+        run.Rider.TriggerLoseScenario();
+        run.Host.Step();
+        float lostAt = run.WeaponX;
+        run.Host.StepSeconds(1);
+        Assert.False(run.Game.mainMusic.IsPlaying);
+        Assert.Equal(lostAt, run.WeaponX);
+        Assert.False(run.Runtime.MusicClock.FollowingMusic);
+    }
+}
