@@ -40,6 +40,8 @@ public static class AppMain
             Console.Error.WriteLine($"BeatRider: {e.Message}");
             return ExitFailed;
         }
+        runtime.Settings.OverrideForThisRun(values => LeaderboardOverrides.Apply(values, Environment.GetEnvironmentVariable));
+        using var leaderboard = EmbeddedLeaderboard.StartIfWanted(runtime, Path.Combine(ContentFolder(), "news"));
         GameScenes.PrepareContent(runtime, ContentFolder());
 
         ScriptedInput? script = null;
@@ -53,8 +55,19 @@ public static class AppMain
             }
         }
 
+        if (options.LevelPath is { } levelPath)
+        {
+            // A level file that does not load is a usage error, said before any window opens.
+            try { LevelFile.Load(levelPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Console.Error.WriteLine($"BeatRider: --level {levelPath}: {e.Message}");
+                return ExitBadUsage;
+            }
+        }
+
         var scenes = runtime.Scenes.List;
-        int start = options.Scene is { } name ? scenes.IndexOf(name) : 0;
+        int start = (options.Scene ?? (options.LevelPath is null ? null : AppScenes.FileLevel)) is { } name ? scenes.IndexOf(name) : 0;
         if (start < 0)
         {
             var known = string.Join(", ", Enumerable.Range(0, scenes.Count).Select(scenes.NameAt));
@@ -64,7 +77,9 @@ public static class AppMain
         runtime.Scenes.LoadNow(start);
         runtime.Log.Info($"scene '{runtime.Scenes.ActiveName}' loaded");
 
-        return options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
+        int exit = options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
+        ChartRecorder.SaveOpen(runtime); // an authoring run closed early keeps the notes it placed
+        return exit;
     }
 
     /// <summary>
@@ -85,11 +100,24 @@ public static class AppMain
             if (RunReport.Summary(runtime) is { } summary)
             {
                 Console.WriteLine(summary);
+                WaitForSubmission(host, runtime);
                 break;
             }
         }
         runtime.Log.Info($"headless: {frames} frames, {runtime.Time.UnscaledTimeAsDouble:F2} s of game time");
         return runtime.Scenes.BuildFailure is null ? ExitOk : ExitFailed;
+    }
+
+    /// <summary>Goes on after the results until the score is saved and on the board, or half a minute has passed.</summary>
+    static void WaitForSubmission(HeadlessHost host, Runtime runtime)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (RunReport.SubmissionPending(runtime) && clock.Elapsed < TimeSpan.FromSeconds(30) && !runtime.App.QuitRequested)
+        {
+            host.Step();
+            // Requests take real time; frames meanwhile need not spin a core.
+            if (HighScores.instance?.IsBusy == true) Thread.Sleep(1);
+        }
     }
 
     static int RunWindow(Runtime runtime, AppOptions options, ScriptedInput? script)

@@ -18,6 +18,12 @@ public sealed record AppOptions
     public AutoplayMode Autoplay { get; init; }
     public bool ShowHelp { get; init; }
 
+    /// <summary>A level file to play (or to author) instead of the built-in levels.</summary>
+    public string? LevelPath { get; init; }
+
+    /// <summary>Author the level file's chart with this instead of playing it.</summary>
+    public AuthorMode? Author { get; init; }
+
     /// <summary>What the game's scenes read: the build kind and autoplay.</summary>
     public GameOptions Game => new() { Touch = Touch, Autoplay = Autoplay };
 
@@ -31,6 +37,9 @@ public sealed record AppOptions
           --touch             the touch-controls build kind
           --autoplay          the game plays itself
           --autoplay=idle     the game runs without playing
+          --level FILE        play the level file FILE
+          --author MODE       write the chart of the --level file while its music plays:
+                              MODE tracker, detector or key (the strike key places notes)
           --help              show this text
         """;
 
@@ -69,10 +78,23 @@ public sealed record AppOptions
                 case "--touch": options = options with { Touch = true }; break;
                 case "--autoplay": options = options with { Autoplay = AutoplayMode.Full }; break;
                 case "--autoplay=idle": options = options with { Autoplay = AutoplayMode.Idle }; break;
+                case "--level":
+                    if (Value() is not { Length: > 0 } level) return Missing(flag, "a level file");
+                    options = options with { LevelPath = level };
+                    break;
+                case "--author":
+                    if (!Enum.TryParse<AuthorMode>(Value(), ignoreCase: true, out var mode) || !Enum.IsDefined(mode))
+                        return Missing(flag, "a mode: tracker, detector or key");
+                    options = options with { Author = mode };
+                    break;
                 case "--help" or "-h": options = options with { ShowHelp = true }; break;
                 default: return (null, $"unknown option '{flag}'");
             }
         }
+        if (options is { Author: not null, LevelPath: null })
+            return (null, "--author needs --level FILE, the level file whose chart it writes");
+        if (options is { Author: not null } && options.Autoplay != AutoplayMode.Off)
+            return (null, "--author places notes; it cannot be used with --autoplay");
         if (options is { Headless: true, ScreenshotPath: not null })
             return (null, "--screenshot needs a window; it cannot be used with --headless");
         return (options, null);

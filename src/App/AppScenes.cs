@@ -1,15 +1,25 @@
-using BeatRider.App.Demo;
 using BeatRider.Engine;
 using BeatRider.Game;
 
 namespace BeatRider.App;
 
 /// <summary>
-/// The scenes this build runs, in build order; the first one is where the game starts. Until
-/// the main menu exists the demo stands first, so the levels keep their places after it.
+/// The scenes this build runs, in build order: the main menu first, where the game starts and
+/// where quitting a level returns, then the levels; with a level file named on the command
+/// line, the menu and that level.
 /// </summary>
 public static class AppScenes
 {
-    public static SceneList Create(AppOptions options) =>
-        GameScenes.AddLevels(new SceneList().Add(DemoScene.Name, DemoScene.Build), options.Game);
+    /// <summary>The scene of a level file named on the command line, after the menu.</summary>
+    public const string FileLevel = "LevelFile";
+
+    public static SceneList Create(AppOptions options)
+    {
+        if (options.LevelPath is not { } path) return GameScenes.Create(options.Game);
+        var list = new SceneList().Add(MainMenuScene.Name, rt => MainMenuScene.Build(rt, options.Game));
+        list.FailureScreen ??= ErrorScene.Build;
+        return options.Author is { } mode
+            ? list.Add(FileLevel, rt => AuthoringScene.Build(rt, path, mode))
+            : list.Add(FileLevel, rt => LevelScene.Build(rt, LevelFile.Load(path), options.Game));
+    }
 }

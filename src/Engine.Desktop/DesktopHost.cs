@@ -8,7 +8,7 @@ namespace BeatRider.Engine.Desktop;
 /// Runs a runtime in a desktop window: one <see cref="Runtime.Frame"/> per displayed frame with
 /// the real frame time, the window's keyboard and mouse as input, drawing through raylib, and
 /// the mixer on the sound device (or a silent output on a machine without one).
-/// F11 or Alt+Enter toggles fullscreen.
+/// F11 or Alt+Enter toggles fullscreen; F3 the debug overlay.
 /// </summary>
 public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
 {
@@ -69,6 +69,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
             last = now;
             FramesRun++;
             ToggleFullscreenIfAsked();
+            ToggleDebugOverlayIfAsked(renderer);
             if (FramesRun >= options.MaxFrames) break;
         }
         SecondsRun = clock.Elapsed.TotalSeconds;
@@ -80,6 +81,13 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
         }
         ScreenshotSaved = renderer.LastCaptureSaved;
         if (FramesRun > 0) Runtime.Log.Info($"window: {FramesRun} frames in {SecondsRun:F2} s ({FramesRun / Math.Max(SecondsRun, 1e-9):F0} fps)");
+    }
+
+    void ToggleDebugOverlayIfAsked(RaylibRenderer renderer)
+    {
+        if (!Runtime.Input.GetKeyDown(Key.F3)) return;
+        renderer.ShowDebugOverlay = !renderer.ShowDebugOverlay;
+        Runtime.Log.Info(renderer.ShowDebugOverlay ? "window: debug overlay on" : "window: debug overlay off");
     }
 
     void ToggleFullscreenIfAsked()

@@ -1,41 +1,26 @@
-using System.Numerics;
-using BeatRider.App.Demo;
-
 namespace BeatRider.Desktop.Tests;
 
 public class WindowSmokeTests
 {
     [Fact]
-    public void The_demo_in_a_window_shows_its_scene_in_the_screenshot()
+    public void The_menu_in_a_window_shows_the_logo_and_its_choices_in_the_screenshot()
     {
         using var temp = new TempFolder();
-        var shot = temp.File("shot.png");
+        var shot = temp.File("menu.png");
+        // No news server for this picture, whatever runs on this machine.
+        File.WriteAllText(temp.File("settings.json"), """{ "newsBaseAddress": "" }""");
 
-        var run = AppProcess.RunWithDisplay(temp.Path, "--scene", "Demo", "--frames", "90", "--screenshot", shot);
+        var run = AppProcess.RunWithDisplay(temp.Path, "--frames", "90", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         Assert.True(File.Exists(shot), $"no screenshot was written:\n{run.Output}");
         var picture = Picture.Load(shot);
         Assert.True(picture.Width >= 640 && picture.Height >= 360, $"screenshot is only {picture.Width}x{picture.Height}");
-
-        // The camera shows 10 world units from the bottom to the top of the window; the rider
-        // stays at a fixed offset from the camera, feet on the ground, 2 units tall.
-        float pixelsPerUnit = picture.Height / 10f;
-        var centre = new Vector2(picture.Width / 2f, picture.Height / 2f);
-        var riderFeet = centre + new Vector2(DemoScene.RiderOffset.X, -DemoScene.RiderOffset.Y) * pixelsPerUnit;
-        var riderMiddle = riderFeet - new Vector2(0, 0.8f * pixelsPerUnit);
-
-        Assert.True(picture.ShareNear(new Vector2(12, 12), 8, DemoScene.Background) > 0.95, "the top-left corner is not the camera's background colour");
-        Assert.True(picture.ShareNear(riderMiddle, 10, DemoArt.RiderBody) > 0.8, $"the rider's orange is not at {riderMiddle}");
-        var groundRow = new Vector2(centre.X, riderFeet.Y + pixelsPerUnit * 0.5f);
-        Assert.True(picture.ShareNear(groundRow, (int)(pixelsPerUnit * 2), DemoArt.TileLight) > 0.2, "no light ground tiles below the rider");
-        Assert.True(picture.ShareNear(groundRow, (int)(pixelsPerUnit * 2), DemoArt.TileDark) > 0.2, "no dark ground tiles below the rider");
-
-        // The title is white text at the top centre of a canvas scaled from 1280x720 to the window.
-        float uiScale = MathF.Sqrt(picture.Width / 1280f * (picture.Height / 720f));
-        int titleWidth = (int)(DemoUi.TitleSize.X * uiScale * 0.5f), titleHeight = (int)(DemoUi.TitleSize.Y * uiScale * 0.8f);
-        double ink = picture.ShareBright(picture.Width / 2 - titleWidth / 2, (int)(DemoUi.TitleTop * uiScale), titleWidth, titleHeight);
-        Assert.True(ink is > 0.05 and < 0.6, $"the title area is {ink:P0} white: expected the strokes of text");
+        // The logo's neon at the top centre, the choices' white captions in the middle.
+        double logo = picture.Share(0.3f, 0.05f, 0.4f, 0.15f, (r, g, b) => (r > 180 && b > 120 && g < 120) || (r < 120 && g > 180 && b > 200));
+        double captions = picture.Share(0.4f, 0.4f, 0.2f, 0.4f, (r, g, b) => r > 220 && g > 220 && b > 220);
+        Assert.True(logo > 0.05, $"logo neon share {logo:P1}");
+        Assert.True(captions > 0.01, $"caption share {captions:P1}");
     }
 
     [Fact]
@@ -45,8 +30,8 @@ public class WindowSmokeTests
         var shot = temp.File("level1.png");
 
         // Autoplay walks the start-up screens (about 7 s, the title's wait cannot be skipped)
-        // and plays on; 2,500 frames land mid-ride at any frame rate this machine reaches.
-        var run = AppProcess.RunWithDisplay(temp.Path, "--scene", "Level1", "--autoplay", "--frames", "2500", "--screenshot", shot);
+        // and rides a 6 s lead-in before the first notes; 3,000 frames land mid-ride at any frame rate this machine reaches.
+        var run = AppProcess.RunWithDisplay(temp.Path, "--scene", "Level1", "--autoplay", "--frames", "3000", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         Assert.Contains("music start", File.ReadAllText(temp.File("game.log")));
@@ -65,14 +50,15 @@ public class WindowSmokeTests
     {
         using var temp = new TempFolder();
         var script = temp.File("keys.txt");
-        File.WriteAllText(script, "# hop once\n0.10 down Space\n0.15 up Space\n");
+        File.WriteAllText(script, "# take the menu's first choice\n0.10 down Enter\n0.15 up Enter\n");
+        File.WriteAllText(temp.File("settings.json"), """{ "newsBaseAddress": "" }"""); // no news panel over the menu
 
         var run = AppProcess.Run(temp.Path, "--headless", "--frames", "30", "--input", script);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         // A headless run keeps the console for its result; the log goes to the file.
         var log = File.ReadAllText(temp.File("game.log"));
-        Assert.Contains("demo: Space pressed", log);
+        Assert.Contains("loading scene 1", log);
         Assert.Contains("headless: 30 frames", log);
     }
 

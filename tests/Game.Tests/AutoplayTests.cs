@@ -30,7 +30,7 @@ public class AutoplayTests
         var summary = run.RunToEnd();
 
         Assert.Empty(run.Errors);
-        Assert.Equal($"cleared: normal=0 good=0 perfect={hits} missed=0 score={ExpectedScore(hits, 150, level.MultiplierThresholds)} combo={hits} health=10.0", summary);
+        Assert.Equal($"cleared: normal=0 good=0 perfect={hits} missed=0 score={ExpectedScore(hits, 150, level.MultiplierThresholds)} combo={hits} health=10.0 grade=A percent=100.0", summary);
         Assert.Equal(2 * level.ParseChart().Count(n => n.IsHold), run.Runtime.Log.Count("hold success"));
     }
 }

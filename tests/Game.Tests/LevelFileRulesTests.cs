@@ -45,6 +45,9 @@ public sealed class LevelFileRulesTests : IDisposable
         { "null sentence named", l => l["opening"]!["sentences"]!.AsArray()[0] = null, "opening.sentences[0]: is missing (null)" },
         { "null opening named", l => l["opening"] = null, "opening: is missing (null)" },
         { "only the side layout", l => l["layout"] = "top", "layout: 'top' is not a layout" },
+        { "roadside spot on the road", l => l["roadside"]!["fromBeat"] = -40, "roadside.fromBeat: -40 is outside -12 to 184" },
+        { "roadside spot ends after it starts", l => l["roadside"]!["toBeat"] = -11, "roadside.toBeat: must come after fromBeat" },
+        { "null roadside sentence named", l => l["roadside"]!["sentences"]!.AsArray()[1] = null, "roadside.sentences[1]: is missing (null)" },
         { "wrong type names the field", l => l["tempo"] = "fast", "$.tempo" },
     };
 

@@ -21,6 +21,7 @@ public sealed class LevelRun
         SceneChangeParam.SkipTutorial = skipTutorial;
         var runtime = new Runtime(scenes);
         runtime.Log.WriteToConsole = false;
+        runtime.Settings = Settings.InMemory(new SettingsValues { NewsBaseAddress = "" }); // no news fetched from a server that happens to run here
         GameScenes.PrepareContent(runtime, ContentRoot);
         Host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(scene);

@@ -16,6 +16,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     readonly SpriteDrawer sprites;
     readonly FontCache fonts;
     readonly UiDrawer ui;
+    readonly DebugOverlayDrawer debugOverlay = new();
     Camera? camera;
     bool sceneChanged;
     string? lastFailure;
@@ -31,6 +32,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         ui = new UiDrawer(textures, new TextDrawer(fonts));
         runtime.Scenes.SceneLoaded += _ => sceneChanged = true;
     }
+
+    /// <summary>Draws the debug overlay's lines (layout guides) over the sprites; off in the game's own picture.</summary>
+    public bool ShowDebugOverlay { get; set; }
 
     /// <summary>Textures currently on the GPU.</summary>
     public int UploadedTextureCount => textures.Count;
@@ -76,6 +80,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             var at = main.Transform.Position;
             var view = new ScreenView(windowSize, new Vector2(at.X, at.Y), main.OrthographicSize);
             sprites.Draw(runtime.Drawables.Sorted(), view);
+            if (ShowDebugOverlay) debugOverlay.Draw(runtime, view);
         }
         ui.Draw(runtime.UI, windowSize);
     }

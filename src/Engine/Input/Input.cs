@@ -63,13 +63,16 @@ public sealed class Input
 
     public void BindAxis(string name, Key[] negative, Key[] positive) => axes[name] = (negative, positive);
 
-    /// <summary>-1, 0 or 1 for the named axis from the keys held; 0 for an unknown axis.</summary>
+    /// <summary>
+    /// -1, 0 or 1 for the named axis from the keys held, or pressed this frame (a tap that went
+    /// down and up between two frames still counts for one); 0 for an unknown axis.
+    /// </summary>
     public float GetAxis(string name)
     {
         if (!axes.TryGetValue(name, out var axis)) return 0;
         float v = 0;
-        foreach (var k in axis.Positive) if (held.Contains(k)) { v += 1; break; }
-        foreach (var k in axis.Negative) if (held.Contains(k)) { v -= 1; break; }
+        foreach (var k in axis.Positive) if (held.Contains(k) || wentDown.Contains(k)) { v += 1; break; }
+        foreach (var k in axis.Negative) if (held.Contains(k) || wentDown.Contains(k)) { v -= 1; break; }
         return v;
     }
 

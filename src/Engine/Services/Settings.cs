@@ -24,6 +24,8 @@ public sealed class Settings
 
     readonly string? path;
     readonly Log? log;
+    SettingsValues saved;
+    Func<SettingsValues, SettingsValues>? runOverrides;
 
     /// <summary>The values; change them through <see cref="Change"/> so that they are saved.</summary>
     public SettingsValues Values { get; private set; }
@@ -35,7 +37,7 @@ public sealed class Settings
     {
         this.path = path;
         this.log = log;
-        Values = values;
+        saved = Values = values;
     }
 
     /// <summary>Settings that live in memory only (tests, headless runs that must not touch the player's file).</summary>
@@ -72,12 +74,27 @@ public sealed class Settings
     /// <summary>Applies a change, saves it and tells the listeners.</summary>
     public void Change(Func<SettingsValues, SettingsValues> change)
     {
-        var next = change(Values).Normalised();
-        if (next == Values) return;
-        Values = next;
+        var next = change(saved).Normalised();
+        if (next == saved) return;
+        saved = next;
         Save();
+        Values = Apply(saved);
         Changed?.Invoke(Values);
     }
+
+    /// <summary>
+    /// Values for this run only (environment variables, flags, a server started for the session):
+    /// applied over the file's values now and after every change, and never written to the file.
+    /// </summary>
+    public void OverrideForThisRun(Func<SettingsValues, SettingsValues> overrides)
+    {
+        var before = runOverrides;
+        runOverrides = before is null ? overrides : v => overrides(before(v));
+        Values = Apply(saved);
+        Changed?.Invoke(Values);
+    }
+
+    SettingsValues Apply(SettingsValues values) => runOverrides is null ? values : runOverrides(values).Normalised();
 
     void Save()
     {
@@ -85,7 +102,7 @@ public sealed class Settings
         try
         {
             var temporary = path + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(Values, Json));
+            File.WriteAllText(temporary, JsonSerializer.Serialize(saved, Json));
             File.Move(temporary, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -112,6 +129,26 @@ public sealed record SettingsValues
     /// <summary>Frames a second at most; null for the display's refresh rate (or 144 where it is unknown), 0 for no limit.</summary>
     public int? FrameRateLimit { get; init; }
 
+    /// <summary>The leaderboard server's base address, up to and including "/lb/"; used when no server runs inside the game.</summary>
+    public string LeaderboardAddress { get; init; } = "http://127.0.0.1:5080/lb/";
+
+    /// <summary>The code that adding a score to the leaderboard needs.</summary>
+    public string LeaderboardWriteCode { get; init; } = "Y3zjl_b1SWGzq6Q4yhE_1qYtyZ_R_xu8E0v0VzehWKFX";
+
+    /// <summary>The code that reading the leaderboard needs.</summary>
+    public string LeaderboardReadCode { get; init; } = "4119f9ce599f12958890568a";
+
+    /// <summary>The game runs its own leaderboard server on a free loopback port, with the scores in the data folder.</summary>
+    public bool LeaderboardEmbedded { get; init; } = true;
+
+    /// <summary>
+    /// Where the main menu fetches its news (announcement text, picture and link, under /kvo/):
+    /// scheme, host and port of our leaderboard server. Empty fetches no news.
+    /// </summary>
+    public string NewsBaseAddress { get; init; } = DefaultNewsBaseAddress;
+
+    public const string DefaultNewsBaseAddress = "http://127.0.0.1:5080";
+
     public const int MaxAudioOffsetMs = 500;
     public const int MaxFrameRateLimit = 1000;
 
@@ -121,6 +158,7 @@ public sealed record SettingsValues
         EffectsVolume = Unit(EffectsVolume),
         AudioOffsetMs = Math.Clamp(AudioOffsetMs, -MaxAudioOffsetMs, MaxAudioOffsetMs),
         FrameRateLimit = FrameRateLimit is { } limit ? Math.Clamp(limit, 0, MaxFrameRateLimit) : null,
+        NewsBaseAddress = (NewsBaseAddress ?? "").Trim().TrimEnd('/'),
     };
 
     static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;

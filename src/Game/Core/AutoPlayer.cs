@@ -36,7 +36,8 @@ public sealed class AutoPlayer : Component
             WalkStartUp(gm);
             return;
         }
-        if (mode != AutoplayMode.Full || car.IsDead) return;
+        // Paused: its lane changes would move the pause menu's selection.
+        if (mode != AutoplayMode.Full || car.IsDead || Time.TimeScale == 0) return;
         Play();
     }
 

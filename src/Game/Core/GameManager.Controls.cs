@@ -60,7 +60,14 @@ public sealed partial class GameManager
     public void NextLevel()
     {
         SceneChangeParam.SkipTutorial = false;
-        LoadScene(Runtime.Scenes.ActiveIndex + 1);
+        int next = Runtime.Scenes.ActiveIndex + 1;
+        if (next >= Runtime.Scenes.List.Count)
+        {
+            // The last level has no successor: back to the menu rather than nowhere.
+            Log.Info($"'{Runtime.Scenes.ActiveName}' is the last level; no next level, back to the menu");
+            next = 0;
+        }
+        LoadScene(next);
     }
 
     public void LoadSpecificLevel(string levelName)
@@ -78,7 +85,7 @@ public sealed partial class GameManager
         else Runtime.Scenes.Load(index);
     }
 
-    static LevelLoader? LiveLoader() => LevelLoader.instance is { IsRemoved: false } loader ? loader : null;
+    LevelLoader? LiveLoader() => LevelLoader.LiveIn(Runtime);
 
     public void ShakeCamera() => StartShake(magn, rough, fadeIn, fadeOut);
 

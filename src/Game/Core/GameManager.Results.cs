@@ -13,6 +13,9 @@ public sealed partial class GameManager
     public int highestComboMultiplier = 100;
     int finalScore;
 
+    /// <summary>The run has been handed on (saved and sent, or the nickname asked for), or that was tried and failed.</summary>
+    public bool ScoreSubmitted { get; private set; }
+
     /// <summary>Score plus the combo bonus; computed at the results but shown, saved and sent nowhere.</summary>
     public int FinalScore => finalScore;
 
@@ -48,7 +51,21 @@ public sealed partial class GameManager
         _ => null,
     };
 
-    public void SubmitScoreToOnlineLeaderboard() => Log.Info("try to submit score to leaderboard...");
+    /// <summary>Saves the run and sends it to the leaderboard under the stored nickname, or asks for a nickname first.</summary>
+    public void SubmitScoreToOnlineLeaderboard()
+    {
+        Log.Info("try to submit score to leaderboard...");
+        ScoreSubmitted = true;
+        var name = LeaderboardManager.instance.GetPlayerName();
+        if (name.Length == 0)
+        {
+            LeaderboardManager.instance.RequestPlayerName();
+            return;
+        }
+        // A save that fails ends here, before the upload: the error reaches the frame loop's log.
+        SaveSystem.SaveHighScore(name, currentScore, grade);
+        HighScores.instance.AddNewHighScore(name, currentScore, grade);
+    }
 
     public void SwipeToLeaderboardScreen() => resultScreen.GetComponent<Animator>()?.Play("SwipeToLeaderboard");
 

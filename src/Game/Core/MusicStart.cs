@@ -6,14 +6,16 @@ namespace BeatRider.Game;
 public sealed class MusicStart : Component
 {
     public AudioSource audioTrack = null!;
+    /// <summary>Also start the beat tracker's own source, so that it analyses the music (authoring).</summary>
+    public bool nodeGeneration;
     public bool stopPlayingMusic;
 
     protected override void OnTriggerEntered(BoxCollider other)
     {
         if (other.Tag != "Activator") return;
         Log.Info("music start");
-        if (stopPlayingMusic) return;
-        Runtime.MusicClock.Start(audioTrack, CueSeconds(other));
+        if (!stopPlayingMusic) Runtime.MusicClock.Start(audioTrack, CueSeconds(other));
+        if (nodeGeneration) FindFirst<AudioProcessorV2>()?.GetComponent<AudioSource>()?.Play();
     }
 
     /// <summary>

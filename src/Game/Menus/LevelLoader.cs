@@ -6,7 +6,8 @@ namespace BeatRider.Game;
 /// <summary>
 /// Changes the scene behind a closing transition: sets the transition's "Start" trigger, waits
 /// its length in real time (so it works while paused) and then loads the target in place of
-/// the current scene.
+/// the current scene. A target the scene list does not hold is refused before the transition,
+/// so the player is never left in front of a faded-out scene that cannot change.
 /// </summary>
 public sealed class LevelLoader : Component
 {
@@ -20,14 +21,36 @@ public sealed class LevelLoader : Component
         transition = Owner.GetComponent<Animator>();
     }
 
-    public void StartLoadLevel(int levelIndex) => StartRoutine(LoadLevel(() => Runtime.Scenes.Load(levelIndex)));
+    /// <summary>The loader of the scene running in <paramref name="runtime"/>; null when that scene has none.</summary>
+    public static LevelLoader? LiveIn(Runtime runtime) =>
+        instance is { IsRemoved: false } loader && loader.Owner.Runtime == runtime ? loader : null;
 
-    public void StartLoadLevel(string levelNAme) => StartRoutine(LoadLevel(() => Runtime.Scenes.Load(levelNAme)));
-
-    IEnumerator LoadLevel(Action load)
+    public void StartLoadLevel(int levelIndex)
     {
+        if (levelIndex < 0 || levelIndex >= Runtime.Scenes.List.Count)
+        {
+            Log.Error($"not loading scene {levelIndex}: the scene list has {Runtime.Scenes.List.Count} scenes");
+            return;
+        }
+        StartRoutine(LoadLevel(levelIndex));
+    }
+
+    public void StartLoadLevel(string levelNAme)
+    {
+        int index = Runtime.Scenes.List.IndexOf(levelNAme);
+        if (index < 0)
+        {
+            Log.Error($"not loading scene '{LogText.Escape(levelNAme)}': it is not in the scene list");
+            return;
+        }
+        StartRoutine(LoadLevel(index));
+    }
+
+    IEnumerator LoadLevel(int index)
+    {
+        Log.Info($"loading scene {index} ({Runtime.Scenes.List.NameAt(index)})");
         transition?.SetTrigger("Start");
         yield return new WaitForRealSeconds(transitionTime);
-        load();
+        Runtime.Scenes.Load(index);
     }
 }

@@ -92,4 +92,12 @@ public sealed class GameAnimations(GameArt art)
                 (0.1f, rest + new Vector3(amount / 2, 0, 0)), (0.2f, rest)).Build();
         return new AnimatorDefinition.Builder().State("Idle", Still("Idle")).State(state, jiggle).Default("Idle").Build();
     }
+
+    /// <summary>A slow lean back and forth in width, looping (palms in the wind).</summary>
+    public static AnimatorDefinition Sway(string state, float seconds, float amount)
+    {
+        var sway = new AnimationClip.Builder(state, seconds, loop: true)
+            .Scale("", (0, Vector3.One), (seconds / 2, new Vector3(1 + amount, 1 - amount / 2, 1)), (seconds, Vector3.One)).Build();
+        return new AnimatorDefinition.Builder().State(state, sway).Default(state).Build();
+    }
 }

@@ -5,7 +5,9 @@ namespace BeatRider.Game;
 /// <summary>The game's scene list and the content set-up every runtime needs.</summary>
 public static class GameScenes
 {
-    public static SceneList Create(GameOptions options) => AddLevels(new SceneList(), options);
+    /// <summary>The main menu first (quitting a level returns to index 0), then the levels in playing order.</summary>
+    public static SceneList Create(GameOptions options) =>
+        AddLevels(new SceneList().Add(MainMenuScene.Name, rt => MainMenuScene.Build(rt, options)), options);
 
     /// <summary>
     /// Appends the levels, in playing order, to a list that may begin with other scenes; a scene
@@ -32,12 +34,28 @@ public static class RunReport
     /// <summary>The summary once the results or the lose screen show; null while the level is still on.</summary>
     public static string? Summary(Runtime rt)
     {
+        if (ChartRecorder.Summary(rt) is { } authored) return authored;
         var gm = GameManager.instance;
         if (gm is null || gm.IsRemoved || gm.Owner.Runtime != rt) return null;
         bool won = gm.resultScreen.ActiveSelf, lost = gm.loseUIScreen.ActiveSelf;
         if (!won && !lost) return null;
         var health = CarController.instance.health;
-        return $"{(won ? "cleared" : "lost")}: normal={gm.normalHits} good={gm.goodHits} perfect={gm.perfectHits} missed={gm.missedHits} " +
+        var line = $"{(won ? "cleared" : "lost")}: normal={gm.normalHits} good={gm.goodHits} perfect={gm.perfectHits} missed={gm.missedHits} " +
                $"score={gm.currentScore} combo={gm.LongestCombo} health={health.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)}";
+        if (!won) return line;
+        float p = gm.HitPercentage();
+        return line + $" grade={gm.grade} percent={(float.IsFinite(p) ? p.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) : "-")}";
+    }
+
+    /// <summary>
+    /// After the results: the score is still on its way (the submission a second later, a request
+    /// in flight, or a nickname being chosen by the autoplayer). A headless run waits for it.
+    /// </summary>
+    public static bool SubmissionPending(Runtime rt)
+    {
+        var gm = GameManager.instance;
+        if (gm is null || gm.IsRemoved || gm.Owner.Runtime != rt || !gm.resultScreen.ActiveSelf) return false;
+        if (!gm.ScoreSubmitted || (HighScores.instance is { IsRemoved: false } client && client.IsBusy)) return true;
+        return LeaderboardManager.instance is { IsRemoved: false } names && names.requestPlayerNamePanel.ActiveSelf && rt.FindFirst<AutoNickname>() is { IsTrying: true };
     }
 }

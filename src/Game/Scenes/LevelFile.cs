@@ -44,6 +44,20 @@ public sealed class LevelFile
         public string Text { get; set; } = "";
     }
 
+    /// <summary>Someone at the side of the road with something to say as the rider passes; none when absent.</summary>
+    public RoadsideTalk? Roadside { get; set; }
+
+    /// <summary>Where the speaker stands (beats; negative ones lie in the lead-in), who it is, and what is said.</summary>
+    public sealed class RoadsideTalk
+    {
+        public string Name { get; set; } = "";
+        public string Portrait { get; set; } = "";
+        public float FromBeat { get; set; }
+        public float ToBeat { get; set; }
+        public string[] Sentences { get; set; } = [];
+        public string Reply { get; set; } = "Thanks";
+    }
+
     public sealed class OpeningDialogue
     {
         public string Name { get; set; } = "";

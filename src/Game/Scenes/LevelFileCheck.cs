@@ -42,6 +42,7 @@ public static class LevelFileCheck
         Chart(level);
         Tutorial(level.Tutorial);
         Opening(level.Opening);
+        Roadside(level);
         Text(level.Title, "title", maxLength: 200);
         Text(level.Layout, "layout", maxLength: 20);
         if (level.Layout != "side") throw Fault("layout", $"'{LogText.Escape(level.Layout)}' is not a layout this game builds; use \"side\"");
@@ -130,6 +131,22 @@ public static class LevelFileCheck
         if (sentences.Length > MaxSentences) throw Fault("opening.sentences", $"there are {sentences.Length}; at most {MaxSentences}");
         for (int i = 0; i < sentences.Length; i++)
             Text(sentences[i], $"opening.sentences[{i}]", MaxTextLength);
+    }
+
+    static void Roadside(LevelFile level)
+    {
+        if (level.Roadside is not { } talk) return;
+        Text(talk.Name, "roadside.name", maxLength: 200);
+        Text(talk.Portrait, "roadside.portrait", maxLength: 64);
+        Text(talk.Reply, "roadside.reply", maxLength: 200);
+        // The spot may lie in the lead-in (negative beats), but on the road.
+        Range(talk.FromBeat, -level.LeadInBeats, level.EndBeat, "roadside.fromBeat", "beats");
+        Range(talk.ToBeat, talk.FromBeat, level.EndBeat, "roadside.toBeat", "beats");
+        if (talk.ToBeat == talk.FromBeat) throw Fault("roadside.toBeat", "must come after fromBeat");
+        if (talk.Sentences is not { } sentences) throw Null("roadside.sentences");
+        if (sentences.Length > MaxSentences) throw Fault("roadside.sentences", $"there are {sentences.Length}; at most {MaxSentences}");
+        for (int i = 0; i < sentences.Length; i++)
+            Text(sentences[i], $"roadside.sentences[{i}]", MaxTextLength);
     }
 
     static void Text(string? value, string field, int maxLength)

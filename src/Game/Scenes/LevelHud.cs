@@ -4,7 +4,7 @@ using static BeatRider.Game.Ui;
 
 namespace BeatRider.Game;
 
-/// <summary>The level's screens around play: HUD (score, multiplier, combo, health), pause menu, lose and results screens.</summary>
+/// <summary>The level's screens around play: HUD (score, multiplier, combo, health), pause menu, lose screen; the results have their own builder.</summary>
 public static class LevelHud
 {
     public static void Build(Runtime rt, Ui ui, GameManager gm, CarController car, AudioSource music)
@@ -46,7 +46,7 @@ public static class LevelHud
 
         gm.pauseMenu = PauseMenu(ui, gm, music);
         gm.loseUIScreen = LoseScreen(ui, gm);
-        ResultScreen(ui, gm, hasNextLevel: rt.Scenes.ActiveIndex >= 0 && rt.Scenes.ActiveIndex + 1 < rt.Scenes.List.Count);
+        ResultScreenUi.Build(rt, ui, gm, hasNextLevel: rt.Scenes.ActiveIndex >= 0 && rt.Scenes.ActiveIndex + 1 < rt.Scenes.List.Count);
     }
 
     /// <summary>The hud sheet's frame with its fill inside: the fill's own pixels 2..61 stretch from the frame's inner left edge to the value.</summary>
@@ -87,7 +87,8 @@ public static class LevelHud
         var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(460, 360));
         ui.Text(box, "Title", "PAUSED", At.Top, new Vector2(0, -28), new Vector2(400, 60), 44, color: AccentColor);
         Main(ui.Button(box, "Resume", "Resume", At.Center, new Vector2(0, 46), new Vector2(300, 56), gm, nameof(GameManager.TogglePauseMenu)));
-        ui.Button(box, "Restart", "Restart", At.Center, new Vector2(0, -20), new Vector2(300, 56), gm, nameof(GameManager.RestartGame));
+        ui.Button(box, "Restart", "Restart", At.Center, new Vector2(-78, -20), new Vector2(144, 56), gm, nameof(GameManager.RestartGame));
+        ui.Button(box, "PauseMenuQuit", "Menu", At.Center, new Vector2(78, -20), new Vector2(144, 56), gm, nameof(GameManager.QuitToMenu));
         const float soundRow = -100;
         ui.Text(box, "VolumeLabel", "Music", At.Center, new Vector2(-150, soundRow), new Vector2(100, 40), 24, TextAlign.MiddleLeft);
         var volume = ui.Slider(box, "Volume", At.Center, new Vector2(-6, soundRow), new Vector2(190, 32), 0, 1, 1);
@@ -109,36 +110,8 @@ public static class LevelHud
         ui.Text(shade, "Title", "WRECKED", At.Center, new Vector2(0, 90), new Vector2(800, 100), 72, color: new Color(1, 0.3f, 0.4f));
         ui.Text(shade, "Hint", "Your bike could not take any more.", At.Center, new Vector2(0, 20), new Vector2(800, 40), 26);
         Main(ui.Button(shade, "Retry", "Try again", At.Center, new Vector2(0, -60), new Vector2(300, 60), gm, nameof(GameManager.RestartGame)));
+        ui.Button(shade, "LoseMenuQuit", "Menu", At.Center, new Vector2(0, -135), new Vector2(300, 60), gm, nameof(GameManager.QuitToMenu));
         shade.SetActive(false);
         return shade;
-    }
-
-    static void ResultScreen(Ui ui, GameManager gm, bool hasNextLevel)
-    {
-        var canvas = ui.Canvas("ResultCanvas", sortOrder: 30);
-        var shade = ui.Fill(canvas, "ResultScreen", new Color(0.02f, 0.02f, 0.08f, 0.8f));
-        shade.AddComponent<Animator>().Definition = GameAnimations.Pop("ResultsDisplay", 1.05f);
-        var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(760, 560));
-        ui.Text(box, "Title", "LEVEL CLEAR", At.Top, new Vector2(0, -20), new Vector2(600, 60), 48, color: AccentColor);
-        // Labels and values on the left two thirds, the grade letter on its own to the right.
-        UIText Row(string label, float y)
-        {
-            ui.Text(box, label, label, At.Top, new Vector2(-180, y), new Vector2(280, 40), 26, TextAlign.MiddleLeft);
-            return ui.Text(box, label + "Value", "", At.Top, new Vector2(90, y), new Vector2(200, 40), 28, TextAlign.MiddleRight);
-        }
-        gm.perfectText = Row("Perfect", -100);
-        gm.goodText = Row("Good", -145);
-        gm.normalText = Row("Normal", -190);
-        gm.missesText = Row("Miss", -235);
-        gm.percentHitText = Row("Notes hit", -280);
-        gm.comboText = Row("Longest combo", -325);
-        gm.finalScoreText = Row("Score", -370);
-        ui.Text(box, "RankLabel", "GRADE", At.TopRight, new Vector2(-30, -100), new Vector2(140, 30), 22, color: AccentColor);
-        gm.rankText = ui.Text(box, "Rank", "", At.TopRight, new Vector2(-30, -130), new Vector2(140, 140), 110, color: new Color(1, 0.8f, 0.3f));
-        Main(ui.Button(box, "Again", "Ride again", At.Bottom, new Vector2(hasNextLevel ? -150 : 0, 30), new Vector2(260, 56), gm, nameof(GameManager.RestartGame)));
-        // The last level offers no next one rather than a button that cannot work.
-        if (hasNextLevel) ui.Button(box, "NextLevel", "Next level", At.Bottom, new Vector2(150, 30), new Vector2(260, 56), gm, nameof(GameManager.NextLevel));
-        shade.SetActive(false);
-        gm.resultScreen = shade;
     }
 }

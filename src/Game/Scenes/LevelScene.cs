@@ -33,24 +33,28 @@ public static class LevelScene
         gm.multiplierThreshold = level.MultiplierThresholds;
         LevelHud.Build(rt, ui, gm, rider.Car, music);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
+        if (level.Roadside is { } talk) RoadsideDialogue.Build(rt, ui, talk, geo);
+        LevelGuides.Build(rt, geo);
+        SceneTransition.Build(ui);
 
         if (options.Autoplay != AutoplayMode.Off)
         {
             var player = rt.Create("AutoPlayer").AddComponent<AutoPlayer>();
             player.Configure(options.Autoplay, rider.Car, track);
+            rt.Create("AutoNickname").AddComponent<AutoNickname>();
         }
     }
 
-    static AudioSource Sound(Runtime rt, string name, AudioClip? clip)
+    internal static AudioSource Sound(Runtime rt, string name, AudioClip? clip)
     {
         var source = rt.Create(name).AddComponent<AudioSource>();
         source.Clip = clip;
         return source;
     }
 
-    sealed record CameraParts(CameraController Controller, Animator Shake);
+    internal sealed record CameraParts(CameraController Controller, Animator Shake);
 
-    static CameraParts CameraRig(Runtime rt, RiderRig rider, LevelGeometry geo)
+    internal static CameraParts CameraRig(Runtime rt, RiderRig rider, LevelGeometry geo)
     {
         var rig = rt.Create("CameraRig");
         rig.Position = new Vector3(geo.RiderStartX + 5, 3.2f, -10);
@@ -74,17 +78,27 @@ public static class LevelScene
     /// </summary>
     static void Triggers(Runtime rt, LevelGeometry geo, AudioSource music, CameraController camera)
     {
-        float width = MathF.Max(0.2f, geo.RiderSpeed * rt.Time.MaxDeltaTime);
-        var start = rt.Create("MusicStart");
-        start.Position = new Vector3(geo.BeatZeroX + width / 2, 1.5f, 0);
-        AllLanes(start, width);
-        start.AddComponent<MusicStart>().audioTrack = music;
-
+        float width = TriggerWidth(rt, geo);
+        MusicTrigger(rt, geo, music);
         var end = rt.Create("LevelEnd");
         end.Position = new Vector3(geo.EndX + width / 2, 1.5f, 0);
         AllLanes(end, width);
         end.AddComponent<LevelEnd>().cameraController = camera;
     }
+
+    /// <summary>The music's start at beat 0, across all lanes.</summary>
+    internal static MusicStart MusicTrigger(Runtime rt, LevelGeometry geo, AudioSource music)
+    {
+        float width = TriggerWidth(rt, geo);
+        var start = rt.Create("MusicStart");
+        start.Position = new Vector3(geo.BeatZeroX + width / 2, 1.5f, 0);
+        AllLanes(start, width);
+        var trigger = start.AddComponent<MusicStart>();
+        trigger.audioTrack = music;
+        return trigger;
+    }
+
+    static float TriggerWidth(Runtime rt, LevelGeometry geo) => MathF.Max(0.2f, geo.RiderSpeed * rt.Time.MaxDeltaTime);
 
     static void AllLanes(SceneObject o, float width)
     {

@@ -73,6 +73,7 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
             sr.Sprite = art["background", "neon1"];
             sr.SortingOrder = -79;
             sign.AddComponent<Animator>().Definition = look;
+            sign.AddComponent<TovrenRandomStartAnimator>();
         }
     }
 
@@ -101,6 +102,7 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
     {
         var look = animations.Loop("background", "lamp", 4);
         var palm = art["background", "palm"];
+        var sway = GameAnimations.Sway("PalmSway", 2.4f, 0.04f);
         int n = 0;
         for (float x = from + 6; x < to; x += 12)
         {
@@ -111,6 +113,8 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
                 var tr = tree.AddComponent<SpriteRenderer>();
                 tr.Sprite = palm;
                 tr.SortingOrder = -21;
+                tree.AddComponent<Animator>().Definition = sway;
+                tree.AddComponent<TovrenRandomStartAnimator>();
             }
             var lamp = rt.Create("Lamp", parent);
             lamp.Position = new Vector3(x, 3.6f, 0);
@@ -118,6 +122,7 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
             sr.Sprite = art["background", "lamp1"];
             sr.SortingOrder = -20;
             lamp.AddComponent<Animator>().Definition = look;
+            lamp.AddComponent<TovrenRandomStartAnimator>();
             lamp.AddComponent<TriggerStopAnimation>();
         }
     }

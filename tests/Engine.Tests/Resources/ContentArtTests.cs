@@ -18,6 +18,8 @@ public sealed class ContentArtTests
         ["ui"] = ["button_normal", "button_highlighted", "button_pressed", "button_selected", "button_disabled", "panel",
                   "arrow_left", "arrow_right", "dialogue", "portrait", "mute", "unmute", "slider_track", "slider_fill", "slider_knob"],
         ["title"] = ["logo"],
+        ["menu"] = ["key_up", "key_up_pressed", "key_down", "key_down_pressed", "key_enter", "key_enter_pressed"],
+        ["dialogue"] = ["mechanic", "balloon", "balloon_dim"],
     };
 
     public static TheoryData<string> ArtFiles() => new(SheetsInFolder());

@@ -4,10 +4,10 @@ using BeatRider.Game;
 
 namespace BeatRider.Desktop.Tests;
 
-public class DemoSceneTests
+public class MenuSceneTests
 {
     [Fact]
-    public void The_demos_ride_button_starts_level_one_with_its_tutorial()
+    public void The_game_opens_on_the_menu_whose_new_game_starts_level_one_with_its_tutorial()
     {
         var (options, _) = AppOptions.Parse([]);
         var runtime = new Runtime(AppScenes.Create(options!));
@@ -15,11 +15,12 @@ public class DemoSceneTests
         GameScenes.PrepareContent(runtime, Path.Combine(AppContext.BaseDirectory, "content"));
         var host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(0);
-        Assert.Equal("Demo", runtime.Scenes.ActiveName);
+        Assert.Equal(MainMenuScene.Name, runtime.Scenes.ActiveName);
 
-        host.ClickButton("Ride Button");
+        host.ClickButton("NewGame");
+        Assert.True(host.StepUntil(() => runtime.Scenes.ActiveName == "Level1", 5));
 
-        Assert.Equal(("Level1", 1), (runtime.Scenes.ActiveName, runtime.Scenes.ActiveIndex));
+        Assert.Equal(1, runtime.Scenes.ActiveIndex);
         Assert.True(GameManager.instance.loadingScreen.ActiveSelf);
     }
 }

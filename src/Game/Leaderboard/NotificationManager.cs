@@ -1,0 +1,21 @@
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>A short animated welcome for a nickname.</summary>
+public sealed class NotificationManager : Component
+{
+    public static NotificationManager instance = null!;
+    public UIText notificationText = null!;
+    public Animator notificationAnimator = null!;
+
+    protected override void OnFirstFrame() => instance = this;
+
+    public void DisplayWelcomeMessage(string username)
+    {
+        notificationText.Text = "Welcome, " + username + "!";
+        ShowNotification();
+    }
+
+    void ShowNotification() => notificationAnimator.Play("ShowNotification");
+}

@@ -1,0 +1,93 @@
+using System.Collections;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>
+/// The news: a text, a picture and a link fetched from our server each time the menu starts.
+/// The panel opens by itself the first time in a run that the link arrives.
+/// </summary>
+public sealed partial class MainMenuManager
+{
+    public const string AnnouncementTextPath = "/kvo/announcement.txt";
+    public const string AnnouncementImagePath = "/kvo/announcementImage.jpg";
+    public const string AnnouncementLinkPath = "/kvo/announcementLink.txt";
+
+    public SceneObject announcementUI = null!;
+    public UIText announcementText = null!;
+    public RawImage announcementImage = null!;
+    public SceneObject newsButton = null!;
+    public Animator announcementAnimator = null!;
+    Texture? retrievedTexture;
+    string? announcementLinkAddress;
+
+    /// <summary>The downloaded picture; null until it arrives.</summary>
+    public Texture? RetrievedTexture => retrievedTexture;
+
+    /// <summary>The downloaded link; null until it arrives.</summary>
+    public string? AnnouncementLinkAddress => announcementLinkAddress;
+
+    // Every file comes from the same server, over the scheme its address names.
+    string NewsUrl(string path) => Runtime.Settings.Values.NewsBaseAddress + path;
+
+    IEnumerator GetAnnouncement()
+    {
+        var request = Runtime.Web.GetText(NewsUrl(AnnouncementTextPath));
+        yield return request;
+        if (request.Result != WebResult.Success)
+        {
+            LogFailure("text", request);
+            yield break;
+        }
+        Log.Info($"news text arrived ({request.Text.Length} characters)");
+        announcementText.Text = request.Text;
+        announcementUI.SetActive(true);
+        newsButton.SetActive(true);
+    }
+
+    IEnumerator GetAnnouncementImage()
+    {
+        var request = Runtime.Web.GetPicture(NewsUrl(AnnouncementImagePath));
+        yield return request;
+        if (request.Result != WebResult.Success || request.Picture is not { } picture)
+        {
+            LogFailure("picture", request);
+            yield break;
+        }
+        Log.Info($"news picture arrived ({picture.Width}x{picture.Height})");
+        retrievedTexture = picture;
+        announcementImage.Texture = picture;
+    }
+
+    IEnumerator GetAnnouncementLink()
+    {
+        var request = Runtime.Web.GetText(NewsUrl(AnnouncementLinkPath));
+        yield return request;
+        if (request.Result != WebResult.Success)
+        {
+            LogFailure("link", request);
+            yield break;
+        }
+        announcementLinkAddress = request.Text.Trim();
+        Log.Info("news link: " + LogText.Escape(announcementLinkAddress));
+        if (!GameStatus.instance.gameStatusFlag.openAnnouncement)
+        {
+            announcementAnimator.Play("announcement_Open");
+            GameStatus.instance.setOpenAnnouuncment();
+        }
+    }
+
+    /// <summary>Opens the news link in the browser; only http and https addresses are opened.</summary>
+    public void OpenAnnouncementLink()
+    {
+        if (announcementLinkAddress is null)
+        {
+            Log.Info("news: no link has arrived to open");
+            return;
+        }
+        Runtime.App.OpenUrl(announcementLinkAddress);
+    }
+
+    void LogFailure(string what, WebRequest request) =>
+        Log.Info($"news {what} not fetched from {LogText.Escape(request.Url)}: {LogText.Escape(request.Error)}");
+}

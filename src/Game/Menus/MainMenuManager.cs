@@ -1,0 +1,96 @@
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>
+/// Runs the main menu: new game, load game and exit, the slide between the main panel and level
+/// select, the level-select strip made from the thumbnails in "Levels", the version line, and
+/// the news (in the other half of this class).
+/// </summary>
+public sealed partial class MainMenuManager : Component
+{
+    /// <summary>Width of one level button in the strip, and the strip's height, in UI units.</summary>
+    public const float LevelButtonWidth = 400, StripHeight = 180;
+
+    public Animator transitionAnimator = null!;
+    public SceneObject levelButton = null!;
+    public UIRect levelButtonContent = null!;
+    public UIText buildVersionNo = null!;
+    List<Texture> levelThumbnails = new();
+
+    protected override void OnFirstFrame()
+    {
+        // A level may have left time frozen (quitting from its pause menu).
+        Time.TimeScale = 1;
+        levelThumbnails = Runtime.Resources.LoadAll<Texture>("Levels");
+        GenerateLevelThumbnails();
+        levelButtonContent.Size = new System.Numerics.Vector2(LevelButtonWidth * levelThumbnails.Count, StripHeight);
+        buildVersionNo.Text = VersionLine(Runtime.App);
+        announcementAnimator.Play("announcement_Idle");
+        StartRoutine(nameof(GetAnnouncement));
+        StartRoutine(nameof(GetAnnouncementImage));
+        StartRoutine(nameof(GetAnnouncementLink));
+    }
+
+    /// <summary>The version and the platform with nothing between them: 1.2(Android).</summary>
+    public static string VersionLine(AppInfo app) => app.Version + "(" + app.PlatformName + ")";
+
+    public void NewGame()
+    {
+        SceneChangeParam.SkipTutorial = false;
+        Load(Runtime.Scenes.ActiveIndex + 1);
+    }
+
+    public void LoadGame() => NewGame();
+
+    public void LoadSpecificScene(string sceneName)
+    {
+        SceneChangeParam.SkipTutorial = false;
+        if (LevelLoader.LiveIn(Runtime) is { } loader) loader.StartLoadLevel(sceneName);
+        else Runtime.Scenes.Load(sceneName);
+    }
+
+    public void ExitGame() => Runtime.App.Quit();
+
+    public void MoveToLevelSelect()
+    {
+        // A stale request the other way would send the panel straight back.
+        transitionAnimator.ResetTrigger("MoveToMainMenu");
+        transitionAnimator.SetTrigger("MoveToLevelSelect");
+        Runtime.UI.ClearSelection();
+    }
+
+    public void MoveToMainMenu()
+    {
+        transitionAnimator.ResetTrigger("MoveToLevelSelect");
+        transitionAnimator.SetTrigger("MoveToMainMenu");
+        Runtime.UI.ClearSelection();
+    }
+
+    public void OpenURL(string url) => Runtime.App.OpenUrl(url);
+
+    void Load(int index)
+    {
+        // The menu scene holds a loader; without one (a scene put together by hand) it loads at once.
+        if (LevelLoader.LiveIn(Runtime) is { } loader) loader.StartLoadLevel(index);
+        else Runtime.Scenes.Load(index);
+    }
+
+    void GenerateLevelThumbnails()
+    {
+        foreach (var thumbnail in levelThumbnails)
+        {
+            var pieces = thumbnail.Name.Split('_');
+            string sceneName = pieces[0];
+            var copy = Instantiate(levelButton, levelButtonContent.Owner.Position, 0, levelButtonContent.Owner);
+            copy.Transform.LocalPosition = levelButton.Transform.LocalPosition;
+            copy.Name = "Level " + sceneName;
+            copy.SetActive(true);
+            if (copy.GetComponentInChildren<RawImage>() is { } picture) picture.Texture = thumbnail;
+            if (pieces.Length < 2)
+                throw new InvalidOperationException($"level thumbnail '{thumbnail.Name}' needs the form scene_caption (no '_' in its name)");
+            if (copy.GetComponentInChildren<UIText>() is { } caption) caption.Text = pieces[1];
+            copy.GetComponent<Button>()?.OnClick.AddCall(this, nameof(LoadSpecificScene), sceneName);
+        }
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using BeatRider.Engine;
+using static BeatRider.Game.Ui;
+
+namespace BeatRider.Game;
+
+/// <summary>
+/// The results screen: the results page and the leaderboard page side by side, swiped between;
+/// the nickname panel with its confirmation window; the welcome notification.
+/// </summary>
+public static class ResultScreenUi
+{
+    /// <summary>How far the pages lie apart, and how long a swipe takes.</summary>
+    const float PageWidth = 1280, SwipeSeconds = 0.4f;
+    static readonly Color ErrorColor = new(1f, 0.45f, 0.5f);
+    static readonly Color HighlightColor = new(0.85f, 0.2f, 0.75f, 0); // shown at full opacity on the player's row
+
+    public static void Build(Runtime rt, Ui ui, GameManager gm, bool hasNextLevel)
+    {
+        var canvas = ui.Canvas("ResultCanvas", sortOrder: 30);
+        var shade = ui.Fill(canvas, "ResultScreen", new Color(0.02f, 0.02f, 0.08f, 0.8f));
+        shade.AddComponent<Animator>().Definition = Pages();
+        shade.AddComponent<SelectionReset>();
+        var pages = ui.Fill(shade, "Pages");
+        var show = ResultsPage(ui, gm, pages, hasNextLevel);
+        var board = BoardPage(ui, gm, pages);
+        show.OnClick.AddCall(board, nameof(DisplayHighScores.RefreshHighScores));
+        // The client after the view, so that it finds the view when it is created.
+        rt.Create("HighScores").AddComponent<HighScores>();
+        shade.SetActive(false);
+        gm.resultScreen = shade;
+        var nickname = NicknamePanel(ui);
+        var welcome = Notification(ui);
+        nickname.onNameSaved.AddValueCall(welcome, nameof(NotificationManager.DisplayWelcomeMessage));
+        nickname.onNameSaved.AddValueCall(board, nameof(DisplayHighScores.SetPlayerName));
+        // A run that earns no letter shows this one rather than nothing.
+        gm.grade = "E";
+    }
+
+    /// <summary>The screen's pop as it appears, and the swipes that move the pages a page width aside.</summary>
+    static AnimatorDefinition Pages()
+    {
+        var shown = new AnimationClip.Builder("ResultsDisplay", 0.15f)
+            .Scale("", (0, new Vector3(1.05f, 1.05f, 1)), (0.15f, Vector3.One))
+            .Position("Pages", (0, Vector3.Zero)).Build();
+        var left = new Vector3(-PageWidth, 0, 0);
+        var toBoard = new AnimationClip.Builder("SwipeToLeaderboard", SwipeSeconds)
+            .Position("Pages", (0, Vector3.Zero), (SwipeSeconds * 0.7f, left * 1.02f), (SwipeSeconds, left))
+            .Event(SwipeSeconds, nameof(SelectionReset.ClearSelection)).Build();
+        var toResults = new AnimationClip.Builder("SwipeToResults", SwipeSeconds)
+            .Position("Pages", (0, left), (SwipeSeconds * 0.7f, new Vector3(PageWidth * 0.02f, 0, 0)), (SwipeSeconds, Vector3.Zero))
+            .Event(SwipeSeconds, nameof(SelectionReset.ClearSelection)).Build();
+        var idle = new AnimationClip.Builder("Idle", 0.1f).Build();
+        return new AnimatorDefinition.Builder().State("Idle", idle).State("ResultsDisplay", shown)
+            .State("SwipeToLeaderboard", toBoard).State("SwipeToResults", toResults).Default("Idle").Build();
+    }
+
+    /// <summary>The results; returns the button that swipes to the board.</summary>
+    static Button ResultsPage(Ui ui, GameManager gm, SceneObject pages, bool hasNextLevel)
+    {
+        var box = ui.Panel(pages, "ResultsBox", At.Center, Vector2.Zero, new Vector2(760, 600));
+        ui.Text(box, "Title", "LEVEL CLEAR", At.Top, new Vector2(0, -20), new Vector2(600, 60), 48, color: AccentColor);
+        // Labels and values on the left two thirds, the grade letter on its own to the right.
+        UIText Row(string label, float y)
+        {
+            ui.Text(box, label, label, At.Top, new Vector2(-180, y), new Vector2(280, 40), 26, TextAlign.MiddleLeft);
+            return ui.Text(box, label + "Value", "", At.Top, new Vector2(90, y), new Vector2(200, 40), 28, TextAlign.MiddleRight);
+        }
+        gm.perfectText = Row("Perfect", -100);
+        gm.goodText = Row("Good", -145);
+        gm.normalText = Row("Normal", -190);
+        gm.missesText = Row("Miss", -235);
+        gm.percentHitText = Row("Notes hit", -280);
+        gm.comboText = Row("Longest combo", -325);
+        gm.finalScoreText = Row("Score", -370);
+        ui.Text(box, "RankLabel", "GRADE", At.TopRight, new Vector2(-30, -100), new Vector2(140, 30), 22, color: AccentColor);
+        gm.rankText = ui.Text(box, "Rank", "", At.TopRight, new Vector2(-30, -130), new Vector2(140, 140), 110, color: new Color(1, 0.8f, 0.3f));
+        Main(ui.Button(box, "Again", "Ride again", At.Bottom, new Vector2(hasNextLevel ? -250 : -130, 100), new Vector2(220, 56), gm, nameof(GameManager.RestartGame)));
+        // The last level offers no next one rather than a button that cannot work.
+        if (hasNextLevel) ui.Button(box, "NextLevel", "Next level", At.Bottom, new Vector2(0, 100), new Vector2(220, 56), gm, nameof(GameManager.NextLevel));
+        ui.Button(box, "ResultsMenuQuit", "Menu", At.Bottom, new Vector2(hasNextLevel ? 250 : 130, 100), new Vector2(220, 56), gm, nameof(GameManager.QuitToMenu));
+        return ui.Button(box, "ShowLeaderboard", "Leaderboard  >", At.Bottom, new Vector2(0, 28), new Vector2(300, 56), gm, nameof(GameManager.SwipeToLeaderboardScreen));
+    }
+
+    static DisplayHighScores BoardPage(Ui ui, GameManager gm, SceneObject pages)
+    {
+        var page = ui.Rect(pages, "BoardPage", At.Center, new Vector2(PageWidth, 0), new Vector2(900, 640));
+        var box = ui.Panel(page, "BoardBox", At.Center, Vector2.Zero, new Vector2(900, 640));
+        ui.Text(box, "Title", "LEADERBOARD", At.Top, new Vector2(0, -20), new Vector2(600, 60), 48, color: AccentColor);
+        var header = ui.Rect(box, "Header", At.Top, new Vector2(0, -88), RowSize);
+        RowTexts(ui, header, "RANK", "NAME", "SCORE", "GRADE", AccentColor);
+
+        var viewport = ui.Rect(box, "Rows", At.Top, new Vector2(0, -140), new Vector2(RowSize.X, 5 * RowSize.Y + 100));
+        var scroll = viewport.AddComponent<ScrollView>();
+        var list = ui.Rect(viewport, "List", At.Top, Vector2.Zero, new Vector2(RowSize.X, 0));
+        list.Tag = "HighScoreParent";
+        list.AddComponent<LayoutGroup>().Direction = LayoutDirection.Vertical;
+        scroll.Content = list.GetComponent<UIRect>();
+
+        var view = page.AddComponent<DisplayHighScores>();
+        view.highScorePrefab = RowTemplate(ui);
+        // Below the rows, so that an offline note never covers the rows it keeps.
+        view.statusText = ui.Text(box, "Status", "", At.Top, new Vector2(0, -506), new Vector2(800, 36), 24);
+
+        var back = ui.Button(box, "BackToResults", "<  Results", At.Bottom, new Vector2(-150, 28), new Vector2(260, 56), gm, nameof(GameManager.SwipeToResultScreen));
+        back.Owner.AddComponent<SelectWhenShown>();
+        ui.Button(box, "Refresh", "Refresh", At.Bottom, new Vector2(150, 28), new Vector2(260, 56), view, nameof(DisplayHighScores.RefreshHighScores));
+        return view;
+    }
+
+    static readonly Vector2 RowSize = new(800, 50);
+
+    /// <summary>A board row: a highlight behind, then rank, name, score and grade, in that order.</summary>
+    static SceneObject RowTemplate(Ui ui)
+    {
+        var row = new SceneObject("Row");
+        var rect = row.AddComponent<UIRect>();
+        rect.Size = RowSize;
+        row.AddComponent<UIImage>().Color = HighlightColor;
+        RowTexts(ui, row, "", "", "", "", TextColor);
+        return row;
+    }
+
+    static void RowTexts(Ui ui, SceneObject row, string rank, string name, string score, string grade, Color color)
+    {
+        ui.Text(row, "Rank", rank, At.Left, new Vector2(20, 0), new Vector2(110, 50), 26, TextAlign.MiddleLeft, color);
+        ui.Text(row, "Name", name, At.Left, new Vector2(140, 0), new Vector2(380, 50), 26, TextAlign.MiddleLeft, color);
+        ui.Text(row, "Score", score, At.Right, new Vector2(-150, 0), new Vector2(200, 50), 26, TextAlign.MiddleRight, color);
+        ui.Text(row, "Grade", grade, At.Right, new Vector2(-20, 0), new Vector2(100, 50), 26, TextAlign.MiddleRight, color);
+    }
+
+    static LeaderboardManager NicknamePanel(Ui ui)
+    {
+        var canvas = ui.Canvas("NicknameCanvas", sortOrder: 40);
+        var manager = canvas.AddComponent<LeaderboardManager>();
+        var shade = ui.Fill(canvas, "NicknamePanel", new Color(0, 0, 0, 0.85f));
+        var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(680, 380));
+        ui.Text(box, "Title", "CHOOSE YOUR NICKNAME", At.Top, new Vector2(0, -24), new Vector2(620, 50), 36, color: AccentColor);
+        ui.Text(box, "Hint", "Your scores go on the leaderboard under this name.", At.Top, new Vector2(0, -80), new Vector2(620, 34), 22);
+
+        var field = ui.Image(box, "NameField", ui.Art["ui", "slider_track"], At.Top, new Vector2(0, -130), new Vector2(440, 60), SliceBorder.All(3));
+        var input = field.Owner.AddComponent<TextInput>();
+        // What fits the board's name column; the server takes longer names, but nobody could read them.
+        input.CharacterLimit = 20;
+        var typed = ui.Text(field.Owner, "Text", "", At.Center, Vector2.Zero, new Vector2(400, 56), 30, TextAlign.MiddleLeft);
+        var placeholder = ui.Text(field.Owner, "Placeholder", "6+ letters and digits", At.Center, Vector2.Zero, new Vector2(400, 56), 26, TextAlign.MiddleLeft, new Color(0.6f, 0.6f, 0.7f));
+        input.TextComponent = typed;
+        input.Placeholder = placeholder;
+        input.OnSubmit.AddCall(manager, nameof(LeaderboardManager.SubmitName));
+
+        manager.errorText = ui.Text(box, "Error", "", At.Top, new Vector2(0, -210), new Vector2(640, 34), 22, color: ErrorColor);
+        manager.submitButton = Main(ui.Button(box, "SubmitName", "Submit", At.Bottom, new Vector2(0, 30), new Vector2(260, 56), manager, nameof(LeaderboardManager.SubmitName)));
+        manager.playerNameValue = input;
+
+        var window = ui.Fill(box, "ConfirmationWindow", new Color(0.02f, 0.02f, 0.08f, 0.92f));
+        var question = ui.Text(window, "Question", "", At.Top, new Vector2(0, -60), new Vector2(600, 150), 28);
+        question.WordWrap = true;
+        manager.confirmationText = question;
+        manager.confirmButton = Main(ui.Button(window, "ConfirmName", "Yes, that's me", At.Bottom, new Vector2(-150, 30), new Vector2(270, 56), manager, nameof(LeaderboardManager.SubmitConfirmedName)));
+        manager.cancelButton = ui.Button(window, "CancelName", "Change it", At.Bottom, new Vector2(150, 30), new Vector2(270, 56), manager, nameof(LeaderboardManager.CloseConfirmWindow));
+        window.SetActive(false);
+        manager.confirmationWindow = window;
+        shade.SetActive(false);
+        manager.requestPlayerNamePanel = shade;
+        return manager;
+    }
+
+    static NotificationManager Notification(Ui ui)
+    {
+        var canvas = ui.Canvas("NotificationCanvas", sortOrder: 45);
+        var manager = canvas.AddComponent<NotificationManager>();
+        var rest = new Vector3(0, -30, 0);
+        var toast = ui.Panel(canvas, "Toast", At.Top, new Vector2(rest.X, rest.Y), new Vector2(520, 70));
+        manager.notificationText = ui.Text(toast, "Text", "", At.Center, Vector2.Zero, new Vector2(500, 60), 30, color: AccentColor);
+        var hidden = rest + new Vector3(0, 110, 0);
+        var show = new AnimationClip.Builder("ShowNotification", 2.6f)
+            .Active("Toast", (0, true), (2.6f, false))
+            .Position("Toast", (0, hidden), (0.25f, rest), (2.3f, rest), (2.6f, hidden)).Build();
+        var idle = new AnimationClip.Builder("Idle", 0.1f).Active("Toast", (0, false)).Build();
+        var animator = canvas.AddComponent<Animator>();
+        animator.Definition = new AnimatorDefinition.Builder().State("Idle", idle).State("ShowNotification", show).Default("Idle").Build();
+        manager.notificationAnimator = animator;
+        return manager;
+    }
+}

@@ -1,0 +1,29 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace BeatRider.LeaderboardServer;
+
+/// <summary>The entries in a PostgreSQL table, for boards that outgrow one machine.</summary>
+public sealed class PostgresScoreStore(string connectionString, string table) : SqlScoreStore(table)
+{
+    // A burst of requests waits for a pooled connection rather than exceed what the server allows (100 by default, shared with others).
+    const int DefaultPoolSize = 32;
+
+    readonly NpgsqlDataSource source = NpgsqlDataSource.Create(WithPoolLimit(connectionString));
+
+    static string WithPoolLimit(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!connectionString.Contains("pool size", StringComparison.OrdinalIgnoreCase)) builder.MaxPoolSize = DefaultPoolSize;
+        return builder.ConnectionString;
+    }
+
+    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) =>
+        await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+
+    public override async ValueTask DisposeAsync()
+    {
+        await source.DisposeAsync().ConfigureAwait(false);
+        await base.DisposeAsync().ConfigureAwait(false);
+    }
+}

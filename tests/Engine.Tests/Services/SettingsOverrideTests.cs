@@ -1,0 +1,28 @@
+namespace BeatRider.Engine.Tests.Services;
+
+public sealed class SettingsOverrideTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("settings-").FullName;
+    readonly Log log = new() { WriteToConsole = false };
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void Values_for_this_run_hold_across_changes_and_never_reach_the_file()
+    {
+        var settings = Settings.Load(folder, log);
+        SettingsValues? seen = null;
+        settings.Changed += v => seen = v;
+
+        settings.OverrideForThisRun(v => v with { LeaderboardAddress = "http://127.0.0.1:1234/lb/" });
+        Assert.Equal("http://127.0.0.1:1234/lb/", settings.Values.LeaderboardAddress);
+        Assert.Equal("http://127.0.0.1:1234/lb/", seen?.LeaderboardAddress);
+
+        settings.Change(v => v with { MusicVolume = 0.5f });
+        Assert.Equal(0.5f, settings.Values.MusicVolume);
+        Assert.Equal("http://127.0.0.1:1234/lb/", settings.Values.LeaderboardAddress);
+
+        var reloaded = Settings.Load(folder, log).Values;
+        Assert.Equal(new SettingsValues { MusicVolume = 0.5f }, reloaded);
+    }
+}
