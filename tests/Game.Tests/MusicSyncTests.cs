@@ -83,8 +83,10 @@ public class MusicSyncAcrossControlsTests
         run.Game.TogglePauseMenu();
         StepInStep(run, geo, 2);
 
+        var before = run.Game;
         run.Game.RestartGame();
-        run.Host.Step(2);
+        Assert.True(run.Host.StepUntil(() => GameManager.instance != before, 10));
+        run.Host.StepSeconds(1);
         run.StartPlaying();
         Assert.True(run.Host.StepUntil(() => run.Game.mainMusic.IsPlaying, 10));
         StepInStep(run, geo, 2);

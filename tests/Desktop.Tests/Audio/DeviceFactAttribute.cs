@@ -52,3 +52,10 @@ static class PulseServer
         return sink + ".monitor";
     }
 }
+
+/// <summary>
+/// Tests on the sound device play whole levels in this process, and levels keep their singletons
+/// in static fields: they run one at a time, with nothing else beside them.
+/// </summary>
+[CollectionDefinition("sound device", DisableParallelization = true)]
+public sealed class SoundDeviceCollection;
