@@ -16,8 +16,14 @@ public sealed record AppOptions
     public bool Touch { get; init; }
 
     public AutoplayMode Autoplay { get; init; }
+
+    /// <summary>Autoplay strikes this many milliseconds late (early when negative).</summary>
+    public int AutoplayOffsetMs { get; init; }
+
     public bool ShowHelp { get; init; }
 
+    /// <summary>Furthest an autoplay offset may reach: beyond the widest window nothing is left to try.</summary>
+    public const int MaxAutoplayOffsetMs = 1000;
     /// <summary>A level file to play (or to author) instead of the built-in levels.</summary>
     public string? LevelPath { get; init; }
 
@@ -25,7 +31,7 @@ public sealed record AppOptions
     public AuthorMode? Author { get; init; }
 
     /// <summary>What the game's scenes read: the build kind and autoplay.</summary>
-    public GameOptions Game => new() { Touch = Touch, Autoplay = Autoplay };
+    public GameOptions Game => new() { Touch = Touch, Autoplay = Autoplay, AutoplayOffsetMs = AutoplayOffsetMs };
 
     public const string Usage = """
         Usage: BeatRider [options]
@@ -37,6 +43,7 @@ public sealed record AppOptions
           --touch             the touch-controls build kind
           --autoplay          the game plays itself
           --autoplay=idle     the game runs without playing
+          --autoplay=offset:MS  the game plays itself, striking MS milliseconds late (early when negative)
           --level FILE        play the level file FILE
           --author MODE       write the chart of the --level file while its music plays:
                               MODE tracker, detector or key (the strike key places notes)
@@ -88,6 +95,12 @@ public sealed record AppOptions
                     options = options with { Author = mode };
                     break;
                 case "--help" or "-h": options = options with { ShowHelp = true }; break;
+                case var offset when offset.StartsWith("--autoplay=offset:", StringComparison.Ordinal):
+                    if (!int.TryParse(offset["--autoplay=offset:".Length..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int ms)
+                        || Math.Abs(ms) > MaxAutoplayOffsetMs)
+                        return (null, $"--autoplay=offset: needs whole milliseconds from -{MaxAutoplayOffsetMs} to {MaxAutoplayOffsetMs}, as in --autoplay=offset:80");
+                    options = options with { Autoplay = AutoplayMode.Full, AutoplayOffsetMs = ms };
+                    break;
                 default: return (null, $"unknown option '{flag}'");
             }
         }

@@ -17,4 +17,24 @@ public class AppOptionsTests
         Assert.Equal(new GameOptions { Touch = touch, Autoplay = autoplay }, options!.Game);
         Assert.Equal(("Demo", 5), (options.Scene, options.Frames));
     }
+
+    [Theory]
+    [InlineData("--autoplay=offset:80", 80)]
+    [InlineData("--autoplay=offset:-100", -100)]
+    [InlineData("--autoplay=offset:0", 0)]
+    [InlineData("--autoplay=offset:", null)]
+    [InlineData("--autoplay=offset:ten", null)]
+    [InlineData("--autoplay=offset:1.5", null)]
+    [InlineData("--autoplay=offset:5000", null)]
+    public void The_autoplay_offset_is_whole_milliseconds_within_a_second(string flag, int? offset)
+    {
+        var (options, error) = AppOptions.Parse([flag]);
+        if (offset is null)
+        {
+            Assert.Null(options);
+            Assert.Contains("--autoplay=offset:", error);
+            return;
+        }
+        Assert.Equal(new GameOptions { Autoplay = AutoplayMode.Full, AutoplayOffsetMs = offset.Value }, options!.Game);
+    }
 }

@@ -37,7 +37,7 @@ public class WindowSmokeTests
         Assert.Contains("music start", File.ReadAllText(temp.File("game.log")));
         var picture = Picture.Load(shot);
         // The kerb's magenta along the bottom of the road, the notes' cyan on the road, the score's white at the top right.
-        double kerb = picture.Share(0, 0.89f, 1, 0.05f, (r, g, b) => r > 180 && g < 90 && b > 90);
+        double kerb = picture.Share(0, 0.86f, 1, 0.045f, (r, g, b) => r > 180 && g < 90 && b > 90);
         double notes = picture.Share(0.3f, 0.5f, 0.7f, 0.35f, (r, g, b) => r < 140 && g > 190 && b > 190);
         double score = picture.Share(0.8f, 0.05f, 0.18f, 0.1f, (r, g, b) => r > 200 && g > 200 && b > 200);
         Assert.True(kerb > 0.2, $"kerb share {kerb:P1}");
@@ -50,7 +50,7 @@ public class WindowSmokeTests
     {
         using var temp = new TempFolder();
         var script = temp.File("keys.txt");
-        File.WriteAllText(script, "# take the menu's first choice\n0.10 down Enter\n0.15 up Enter\n");
+        File.WriteAllText(script, "# take the menu's first choice, once it has been seen\n0.40 down Enter\n0.45 up Enter\n");
         File.WriteAllText(temp.File("settings.json"), """{ "newsBaseAddress": "" }"""); // no news panel over the menu
 
         var run = AppProcess.Run(temp.Path, "--headless", "--frames", "30", "--input", script);

@@ -18,19 +18,48 @@ public class AutoplayTests
         return score;
     }
 
-    [Fact]
-    public void Autoplay_strikes_every_note_of_level_one_on_the_beat()
-    {
-        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", "level1.json"));
-        var chart = level.ParseChart();
-        // A chord is struck once (the hit line rides in one lane); a hold scores both ends.
-        int hits = chart.Sum(n => n.IsHold ? 2 : 1);
+    static LevelFile LevelOne() => LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", "level1.json"));
 
-        var run = new LevelRun(options: new GameOptions { Autoplay = AutoplayMode.Full });
+    /// <summary>A chord is one note (struck in one lane); a hold has two, its ends.</summary>
+    static int NoteCount(LevelFile level) => level.ParseChart().Sum(n => n.IsHold ? 2 : 1);
+
+    [Theory]
+    [InlineData("Level1", 30)]
+    [InlineData("Level1", 60)]
+    [InlineData("Level1", 144)]
+    [InlineData("Level2", 30)]
+    [InlineData("Level2", 144)]
+    public void Autoplay_strikes_every_note_on_the_beat_at_any_frame_rate(string scene, int fps)
+    {
+        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", scene.ToLowerInvariant() + ".json"));
+        int hits = NoteCount(level);
+
+        var run = new LevelRun(scene, new GameOptions { Autoplay = AutoplayMode.Full });
+        run.Host.FrameSeconds = 1f / fps;
         var summary = run.RunToEnd();
 
         Assert.Empty(run.Errors);
+        // Full health: the cones are ridden round or jumped, never hit.
         Assert.Equal($"cleared: normal=0 good=0 perfect={hits} missed=0 score={ExpectedScore(hits, 150, level.MultiplierThresholds)} combo={hits} health=10.0 grade=A percent=100.0", summary);
         Assert.Equal(2 * level.ParseChart().Count(n => n.IsHold), run.Runtime.Log.Count("hold success"));
+        Assert.Equal(level.JumpPads.Length, run.Runtime.Log.Count("yo"));
+    }
+
+    [Theory]
+    [InlineData(-100, "normal")]
+    [InlineData(-50, "good")]
+    [InlineData(50, "good")]
+    [InlineData(100, "normal")]
+    public void Striking_early_or_late_counts_every_note_of_level_one_once(int offsetMs, string tapWindow)
+    {
+        var run = new LevelRun(options: new GameOptions { Autoplay = AutoplayMode.Full, AutoplayOffsetMs = offsetMs });
+        Assert.NotNull(run.RunToEnd());
+        Assert.Empty(run.Errors);
+        Assert.Equal(NoteCount(LevelOne()), run.Counted);
+        Assert.All(run.Game.nodeList, n => Assert.True(n.AlreadyHit || n.AlreadyMissed));
+        // Within a tenth of a second every strike lands in a window: nothing is missed, and every tap note in the same one.
+        Assert.Equal(0f, run.Game.missedHits);
+        float taps = LevelOne().ParseChart().Count(n => !n.IsHold);
+        Assert.Equal(taps, tapWindow == "normal" ? run.Game.normalHits : run.Game.goodHits);
     }
 }

@@ -204,8 +204,9 @@ public class FlowTests
     {
         var run = new LevelRun(TestLevels.Make(tutorialPages: 3, skipStory: true, sentences: ["One.", "Two."]));
         var gm = run.Game;
-        void Key(Engine.Key k) { run.Host.Input.Tap(k); run.Host.Step(2); }
-        run.Host.Step(2);
+        // Each screen's button takes a key once it has been on screen long enough to be seen.
+        void Key(Engine.Key k) { run.Host.Input.Tap(k); run.Host.StepSeconds(UserInterface.KeyGuardSeconds + 0.05); }
+        run.Host.StepSeconds(UserInterface.KeyGuardSeconds);
         Key(Engine.Key.Enter);
         Key(Engine.Key.Space);
         Assert.True(gm.tutorialPages[2].ActiveSelf);

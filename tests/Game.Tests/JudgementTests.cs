@@ -31,7 +31,7 @@ public class JudgementTests
     [InlineData(-0.16f, "good")]
     [InlineData(0.15f, "perfect")]
     [InlineData(-0.05f, "perfect")]
-    [InlineData(0f, "perfect")] // dead on the weapon point
+    [InlineData(0f, "perfect")] // dead on is the best strike, not one outside every window
     public void Side_view_windows_judge_by_distance_from_the_line_and_the_weapon_point(float ahead, string outcome)
     {
         var (run, note) = OneNote();
@@ -74,7 +74,7 @@ public class JudgementTests
     [InlineData(0.35f, 0f, "good")]
     [InlineData(0.25f, 0f, "perfect")]
     [InlineData(0.001f, 0f, "perfect")]
-    [InlineData(0f, 0f, "perfect")] // dead on the line
+    [InlineData(0f, 0f, "perfect")]
     [InlineData(0.81f, 0f, "none")]
     public void Top_down_windows_judge_by_distance_from_the_line(float noteY, float lineY, string outcome)
     {
@@ -111,10 +111,11 @@ public class JudgementTests
     }
 
     [Theory]
-    [InlineData(false, 0f)] // stays in the struck twin's lane: the other passes quietly
-    [InlineData(true, 1f)]  // moves on towards the other twin before it passes: it counts as missed
-    public void Striking_one_twin_of_a_chord_spares_the_other_only_while_the_rider_is_nearer_the_struck_one(bool moveAway, float misses)
+    [InlineData(false)] // stays in the struck twin's lane
+    [InlineData(true)]  // moves on towards the other twin at once, as the next note asks
+    public void Striking_either_twin_of_a_chord_counts_the_chord_once_wherever_the_rider_goes_next(bool moveAway)
     {
+        const float misses = 0;
         var (run, note) = OneNote("8:0+2");
         var other = note.Twin!;
         Approach(run, note, 0.1f);
@@ -123,9 +124,9 @@ public class JudgementTests
         run.Host.Step();
         run.Host.Input.Release(Key.Space);
         if (moveAway) { run.Host.Input.Tap(Key.Up); run.Host.Step(); run.Host.Input.Tap(Key.Up); }
-        run.Host.StepUntil(() => other.AlreadyMissed || other.AlreadyHit && note.AlreadyMissed, 10);
-        run.Host.Step(30);
-        Assert.Equal((1f, misses), (run.Game.perfectHits, run.Game.missedHits));
+        run.Host.Step(60);
+        Assert.True(other.AlreadyHit);
+        Assert.Equal((1f, misses, 10f), (run.Game.perfectHits, run.Game.missedHits, run.Rider.health));
     }
 
     [Fact]
@@ -188,5 +189,97 @@ public class JudgementTests
         run.Host.Step(3);
         var seen = probe.Seen.Where(s => !s.StartsWith($"frame{f}:") && !s.StartsWith($"frame{f - 1}") && !s.StartsWith($"after{f - 1}")).ToList();
         Assert.Equal([$"after{f}:True", $"frame{f + 1}:True", $"after{f + 1}:False", $"frame{f + 2}:False", $"after{f + 2}:False"], seen);
+    }
+}
+
+public class OnePressOneNoteTests
+{
+    /// <summary>Two eighth notes in lane 0, a quarter of a second (one unit) apart, played at a thousand frames a second near the press.</summary>
+    static (LevelRun Run, NodeObject First, NodeObject Second) TwoCloseNotes()
+    {
+        var run = new LevelRun(TestLevels.Make(chart: ["8:0", "8.5:0"]), new GameOptions(), skipTutorial: true);
+        run.StartPlaying();
+        var notes = run.Game.nodeList.OrderBy(n => n.Transform.Position.X).ToArray();
+        run.Host.FrameSeconds = 0.001f;
+        return (run, notes[0], notes[1]);
+    }
+
+    static string Outcome(GameManager gm) =>
+        gm.normalHits == 1 ? "normal" : gm.goodHits == 1 ? "good" : gm.perfectHits == 1 ? "perfect" : "none";
+
+    [Theory]
+    [InlineData(-150, "first", "normal")]
+    [InlineData(-100, "first", "normal")]
+    [InlineData(-60, "first", "good")]
+    [InlineData(-30, "first", "perfect")]
+    [InlineData(0, "first", "perfect")]
+    [InlineData(30, "first", "perfect")]
+    [InlineData(60, "first", "good")]
+    [InlineData(100, "first", "normal")]
+    [InlineData(120, "first", "normal")]
+    [InlineData(130, "second", "normal")] // the second note lay nearer: 120 ms early for it
+    [InlineData(150, "second", "normal")]
+    public void One_press_judges_the_nearest_note_only_and_every_note_is_counted_once(int offsetMs, string judged, string outcome)
+    {
+        var (run, first, second) = TwoCloseNotes();
+        run.PressAt(first.Transform.Position.X + run.Rider.speed * offsetMs / 1000f);
+        run.Host.StepSeconds(0.05); // the strike stays up for a frame and more: still one note
+        run.Host.Input.Release(Key.Space);
+
+        var (hit, other) = judged == "first" ? (first, second) : (second, first);
+        Assert.True(hit.AlreadyHit);
+        Assert.False(other.AlreadyHit);
+        Assert.Equal(outcome, Outcome(run.Game));
+        Assert.Equal(1f, run.Counted);
+
+        run.Host.FrameSeconds = 1 / 60f;
+        run.Host.StepSeconds(3);
+        Assert.True(other.AlreadyMissed);
+        Assert.Equal((2f, 1f), (run.Counted, run.Game.missedHits));
+    }
+
+    [Fact]
+    public void A_key_held_on_does_not_take_the_next_note()
+    {
+        var (run, first, second) = TwoCloseNotes();
+        run.PressAt(first.Transform.Position.X);
+        run.StepUntilWeaponAt(second.Transform.Position.X);
+        run.Host.StepSeconds(0.3);
+        Assert.True(second.AlreadyMissed);
+        Assert.Equal((1f, 1f, 2f), (run.Game.perfectHits, run.Game.missedHits, run.Counted));
+    }
+
+    [Fact]
+    public void Stacked_copies_of_one_note_take_one_press_each()
+    {
+        var run = new LevelRun(TestLevels.Make(chart: ["8:0", "8:0", "8:0"]), skipTutorial: true);
+        run.StartPlaying();
+        var x = run.Game.nodeList[0].Transform.Position.X;
+        run.PressAt(x - 0.1f);
+        run.Host.Step(3);
+        Assert.Equal(1f, run.Counted);
+        run.Host.Input.Release(Key.Space);
+        run.Host.Step();
+        run.Host.Input.Press(Key.Space);
+        run.Host.Step(3);
+        Assert.Equal(2f, run.Counted);
+    }
+
+    [Fact]
+    public void Leaving_the_lane_of_a_note_on_the_line_again_and_again_costs_its_health_once()
+    {
+        var run = new LevelRun(TestLevels.Make(chart: ["8:0"]), skipTutorial: true);
+        run.StartPlaying();
+        var note = run.Game.nodeList[0];
+        run.StepUntilWeaponAt(note.Transform.Position.X - 0.4f);
+        for (int i = 0; i < 3; i++)
+        {
+            run.Host.Input.Tap(Key.Up);
+            run.Host.Step(2);
+            run.Host.Input.Tap(Key.Down);
+            run.Host.Step(2);
+        }
+        run.Host.StepSeconds(2);
+        Assert.Equal((1f, 10 - 0.3f), (run.Game.missedHits, run.Rider.health));
     }
 }

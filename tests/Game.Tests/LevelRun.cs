@@ -50,6 +50,34 @@ public sealed class LevelRun
         rig.Transform.Position += new Vector3(x - ahead - WeaponX, 0, 0);
     }
 
+    /// <summary>
+    /// Runs until a key sent now lands (it is read next frame) at the first frame at which the
+    /// weapon point has reached x.
+    /// </summary>
+    public void StepUntilWeaponAt(float x, double maxSeconds = 60)
+    {
+        Assert.True(Host.StepUntil(() => WeaponX + Rider.speed * Host.FrameSeconds >= x - 1e-4f, maxSeconds));
+    }
+
+    /// <summary>Presses the attack key so that it lands as the weapon point reaches x.</summary>
+    public void PressAt(float x)
+    {
+        StepUntilWeaponAt(x);
+        Host.Input.Press(Key.Space);
+        Host.Step();
+    }
+
+    /// <summary>Lets go of the attack key so that the release lands as the weapon point reaches x.</summary>
+    public void ReleaseAt(float x)
+    {
+        StepUntilWeaponAt(x);
+        Host.Input.Release(Key.Space);
+        Host.Step();
+    }
+
+    /// <summary>Normal, good and perfect hits and misses so far.</summary>
+    public float Counted => Game.normalHits + Game.goodHits + Game.perfectHits + Game.missedHits;
+
     /// <summary>Runs until the results or the lose screen show; the summary line, or null on time-out.</summary>
     public string? RunToEnd(double maxSeconds = 200)
     {

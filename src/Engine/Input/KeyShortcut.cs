@@ -1,6 +1,10 @@
 namespace BeatRider.Engine;
 
-/// <summary>Runs its actions when a key goes down, for scene controls that also have a key (Escape for pause).</summary>
+/// <summary>
+/// Runs its actions when a key goes down, for scene controls that also have a key (Escape for
+/// pause), and takes the press so that a second shortcut for the key does not act on it too.
+/// Outside an open modal panel it does nothing.
+/// </summary>
 public sealed class KeyShortcut : Component
 {
     [SceneSet] Key key;
@@ -11,6 +15,8 @@ public sealed class KeyShortcut : Component
 
     protected internal override void OnFrame()
     {
-        if (Input.GetKeyDown(key)) action.Invoke();
+        if (!Input.GetKeyDown(key) || Runtime.UI.IsBlocked(Owner)) return;
+        Input.Consume(key);
+        action.Invoke();
     }
 }

@@ -7,19 +7,23 @@ public record struct ButtonSprites(Sprite? Highlighted = null, Sprite? Pressed =
 
 /// <summary>
 /// A control that runs <see cref="OnClick"/> when pressed and released under the pointer, or
-/// chosen from the keyboard. It swaps <see cref="TargetImage"/>'s sprite by state; the sprite
+/// chosen from the keyboard. <see cref="OnPress"/> and <see cref="OnRelease"/> run as the pointer
+/// goes down on it and comes up again (wherever it is then), for controls that act while held. It swaps <see cref="TargetImage"/>'s sprite by state; the sprite
 /// the image has otherwise (at creation, or as code sets it later) is the normal one.
 /// </summary>
 public sealed class Button : Component
 {
     [SceneSet] bool interactable = true;
     [SceneSet] SceneEvent onClick = new();
+    [SceneSet] SceneEvent onPress = new();
+    [SceneSet] SceneEvent onRelease = new();
     [SceneSet] ButtonSprites sprites;
     [SceneSet] UIImage? targetImage;
     // Copied too, so that a copy of a live button keeps telling its normal sprite from a state sprite it shows.
     [SceneSet] Sprite? normalSprite;
     [SceneSet] Sprite? shownSprite;
     ButtonState state;
+    bool held;
 
     public bool Interactable
     {
@@ -34,6 +38,15 @@ public sealed class Button : Component
     }
 
     public SceneEvent OnClick => onClick;
+
+    /// <summary>Runs when the pointer goes down on the button.</summary>
+    public SceneEvent OnPress => onPress;
+
+    /// <summary>Runs when a press on the button ends: the pointer comes up, or the button goes away or is disabled under it.</summary>
+    public SceneEvent OnRelease => onRelease;
+
+    /// <summary>Real time at which the button last came on screen; the keyboard may click it only some time later.</summary>
+    public double ShownAt { get; private set; } = double.NegativeInfinity;
 
     public ButtonSprites Sprites
     {
@@ -57,6 +70,19 @@ public sealed class Button : Component
         onClick.Invoke();
     }
 
+    internal void Press()
+    {
+        held = true;
+        onPress.Invoke();
+    }
+
+    internal void Release()
+    {
+        if (!held) return;
+        held = false;
+        onRelease.Invoke();
+    }
+
     /// <summary>Makes this the selected button, which Enter and Space click; nothing when not interactable or not active.</summary>
     public void Select()
     {
@@ -64,6 +90,8 @@ public sealed class Button : Component
     }
 
     protected internal override void OnCreated() => ShowState(interactable ? ButtonState.Normal : ButtonState.Disabled);
+
+    internal override void OnBecameActive() => ShownAt = Runtime.Time.UnscaledTimeAsDouble;
 
     internal override void OnBecameInactive()
     {

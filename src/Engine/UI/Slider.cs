@@ -47,6 +47,15 @@ public sealed class Slider : Component
 
     public void SetValueWithoutNotify(float newValue) => Set(newValue, notify: false);
 
+    /// <summary>Makes this the selected control, whose value Left and Right change; nothing when not interactable or not active.</summary>
+    public void Select()
+    {
+        if (interactable && IsActiveAndEnabled) Runtime.UI.Select(this);
+    }
+
+    /// <summary>Whether keyboard navigation has this slider selected.</summary>
+    public bool IsSelected => Owner?.Runtime?.UI.Selected == this;
+
     protected internal override void OnCreated() => Set(value, notify: false);
 
     /// <summary>The rectangle across which the pointer sets the value, in canvas units.</summary>

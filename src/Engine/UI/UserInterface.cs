@@ -11,13 +11,19 @@ namespace BeatRider.Engine;
 /// graphics and the rectangles of buttons, sliders, text inputs and scroll views, of active
 /// objects only, cut by the scroll views they are in.
 /// <para>
-/// Keyboard: Tab and Shift+Tab move the selection through the interactable active buttons in
-/// hierarchy order (starting one if there is none); the arrow keys move an existing selection
-/// to the nearest button in that direction but never start one, since the game steers with them;
-/// Enter or Space click the selected button. Nothing is selected unless navigation or
-/// <see cref="Button.Select"/> chose it; a press anywhere off the selected button, and the button
-/// going inactive or non-interactable, clear it, so that a stray selection cannot take the
-/// game's Space. While a text input is focused, the keys go to it only.
+/// Keyboard: Tab and Shift+Tab move the selection through the interactable active buttons and
+/// sliders in hierarchy order (starting one if there is none); the arrow keys move an existing
+/// selection to the nearest one in that direction but never start one, since the game steers
+/// with them (Left and Right change a selected slider instead); Enter or Space click the
+/// selected button, once it has been on screen for <see cref="KeyGuardSeconds"/> of real time,
+/// so a key still being mashed from the screen before cannot take it. Nothing is selected
+/// unless navigation or <see cref="Button.Select"/> chose it; a press anywhere off the selected
+/// control, and the control going inactive or non-interactable, clear it, so that a stray
+/// selection cannot take the game's Space. While a text input is focused, the keys go to it only.
+/// </para>
+/// <para>
+/// Modal panels (<see cref="ModalPanel"/>): while one is active, only the controls under the
+/// latest one take the pointer and the keys; a selection elsewhere is dropped.
 /// </para>
 /// </summary>
 public sealed class UserInterface
@@ -30,8 +36,10 @@ public sealed class UserInterface
     readonly Runtime runtime;
     readonly List<Canvas> canvases = new();
     readonly List<UINode> nodes = new();
-    readonly List<Button> navigable = new();
+    readonly List<Component> navigable = new();
+    readonly List<ModalPanel> modals = new();
     long canvasArrivals;
+    double modalChangedAt = double.NegativeInfinity;
 
     Button? pressedButton;
     Slider? draggedSlider;
@@ -44,8 +52,29 @@ public sealed class UserInterface
     /// <summary>The window's size in pixels; the host sets it every frame.</summary>
     public Vector2 WindowSize { get; set; } = DefaultWindowSize;
 
-    /// <summary>The button keyboard navigation has chosen, which Enter and Space click.</summary>
-    public Button? Selected { get; private set; }
+    /// <summary>Real seconds a button must have been on screen before Enter or Space may click it.</summary>
+    public const double KeyGuardSeconds = 0.3;
+
+    /// <summary>Slider steps per full range for Left and Right.</summary>
+    const int SliderKeySteps = 10;
+
+    /// <summary>The button or slider keyboard navigation has chosen; Enter and Space click a button.</summary>
+    public Component? Selected { get; private set; }
+
+    /// <summary>A modal panel is open: only its controls take the pointer and the keys, and the game should not read them.</summary>
+    public bool HasModal => modals.Count > 0;
+
+    /// <summary>The modal panel in charge, the one opened last; null when none is open.</summary>
+    public ModalPanel? TopModal => modals.Count > 0 ? modals[^1] : null;
+
+    /// <summary>Whether the object's controls are cut off by an open modal panel it is not inside.</summary>
+    public bool IsBlocked(SceneObject o)
+    {
+        if (TopModal is not { } modal) return false;
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == modal.Owner) return false;
+        return true;
+    }
 
     /// <summary>The control (button, slider, text input) under the pointer at the last UI step.</summary>
     public Component? Hovered { get; private set; }
@@ -113,7 +142,30 @@ public sealed class UserInterface
         canvases.Remove(canvas);
     }
 
-    internal void Select(Button button) => Selected = button;
+    internal void Select(Component control)
+    {
+        if (!IsBlocked(control.Owner)) Selected = control;
+    }
+
+    internal void OpenModal(ModalPanel modal)
+    {
+        if (modals.Contains(modal)) return;
+        modals.Add(modal);
+        ModalChanged();
+    }
+
+    internal void CloseModal(ModalPanel modal)
+    {
+        if (modals.Remove(modal)) ModalChanged();
+    }
+
+    void ModalChanged()
+    {
+        modalChangedAt = runtime.Time.UnscaledTimeAsDouble;
+        if (Selected is { } s && IsBlocked(s.Owner)) Selected = null;
+        if (pressedButton is { } b && IsBlocked(b.Owner)) ReleasePressed();
+        Hovered = null;
+    }
 
     internal void Focus(TextInput? input) => Focused = input;
 
@@ -121,8 +173,16 @@ public sealed class UserInterface
     internal void Forget(Button button)
     {
         if (Selected == button) Selected = null;
-        if (pressedButton == button) pressedButton = null;
+        if (pressedButton == button) ReleasePressed();
         if (Hovered == button) Hovered = null;
+    }
+
+    /// <summary>The held button lets go without a click: a control held down (a strike) is never left stuck.</summary>
+    void ReleasePressed()
+    {
+        var released = pressedButton;
+        pressedButton = null;
+        released?.Release();
     }
 
     // ---- the frame step ----
@@ -151,9 +211,9 @@ public sealed class UserInterface
 
     void DropStale()
     {
-        if (Selected is { } s && !(s.Interactable && s.IsActiveAndEnabled)) Selected = null;
+        if (Selected is { } s && !(IsInteractable(s) && s.IsActiveAndEnabled && !IsBlocked(s.Owner))) Selected = null;
         if (Focused is { } f && !f.IsActiveAndEnabled) Focused = null;
-        if (pressedButton is { } b && !(b.Interactable && b.IsActiveAndEnabled)) pressedButton = null;
+        if (pressedButton is { } b && !(b.Interactable && b.IsActiveAndEnabled)) ReleasePressed();
         if (draggedSlider is { } d && !(d.Interactable && d.IsActiveAndEnabled)) draggedSlider = null;
         if (pressedScrollView is { } v && !v.IsActiveAndEnabled) pressedScrollView = null;
     }
@@ -166,6 +226,7 @@ public sealed class UserInterface
         if (Selected is not null && control != Selected) Selected = null;
         Focused = control as TextInput;
         pressedButton = control is Button { Interactable: true } button ? button : null;
+        pressedButton?.Press();
         draggedSlider = control is Slider { Interactable: true } slider ? slider : null;
         pressedScrollView = draggedSlider is null ? scrollView : null;
         if (draggedSlider is not null) PointerHeld(pointer);
@@ -198,8 +259,11 @@ public sealed class UserInterface
         pressedButton = null;
         draggedSlider = null;
         pressedScrollView = null;
+        bool wasScrolling = scrolling;
         scrolling = false;
-        if (released is not null && Hovered == released) released.Click();
+        if (released is null) return;
+        released.Release();
+        if (!wasScrolling && Hovered == released) released.Click();
     }
 
     void Navigate(Input input)
@@ -212,18 +276,40 @@ public sealed class UserInterface
             foreach (var (key, direction) in Arrows)
                 if (input.GetKeyDown(key))
                 {
-                    MoveSelection(direction);
+                    if (Selected is Slider slider && direction.Y == 0) StepSlider(slider, direction.X);
+                    else MoveSelection(direction);
                     input.Consume(key);
                     break;
                 }
         }
-        if (Selected is { } selected && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
+        if (Selected is Button selected && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
         {
             input.Consume(Key.Enter);
             input.Consume(Key.Space);
-            selected.Click();
+            if (HasBeenSeen(selected)) selected.Click();
         }
     }
+
+    /// <summary>On screen long enough to be seen: since it appeared, and since a modal panel opened or closed over it.</summary>
+    bool HasBeenSeen(Button button)
+    {
+        double since = Math.Max(button.ShownAt, modalChangedAt);
+        return runtime.Time.UnscaledTimeAsDouble - since >= KeyGuardSeconds - 1e-9;
+    }
+
+    static void StepSlider(Slider slider, float direction)
+    {
+        float step = (slider.MaxValue - slider.MinValue) / SliderKeySteps;
+        if (slider.WholeNumbers) step = MathF.Max(1, MathF.Round(step));
+        slider.Value += direction * step;
+    }
+
+    static bool IsInteractable(Component c) => c switch
+    {
+        Button b => b.Interactable,
+        Slider s => s.Interactable,
+        _ => false,
+    };
 
     static readonly (Key, Vector2)[] Arrows =
     [
@@ -245,7 +331,7 @@ public sealed class UserInterface
     {
         CollectNavigable();
         var from = ScreenCentre(Selected!);
-        Button? best = null;
+        Component? best = null;
         float bestScore = float.MaxValue;
         foreach (var candidate in navigable)
         {
@@ -264,12 +350,16 @@ public sealed class UserInterface
     {
         navigable.Clear();
         foreach (var node in nodes)
+        {
+            if (node.Blocked) continue;
             if (node.Parts.Button is { Enabled: true, Interactable: true } button) navigable.Add(button);
+            else if (node.Parts.Slider is { Enabled: true, Interactable: true } slider) navigable.Add(slider);
+        }
     }
 
-    static Vector2 ScreenCentre(Button button)
+    static Vector2 ScreenCentre(Component control)
     {
-        var rect = button.GetComponent<UIRect>();
+        var rect = control.GetComponent<UIRect>();
         return rect?.Canvas is { } canvas ? canvas.CanvasToScreen(rect.CanvasRect.Center) : Vector2.Zero;
     }
 
@@ -330,7 +420,8 @@ public sealed class UserInterface
             scrollView = ownScrollView;
         }
         bool hitArea = ownControl is not null || ownScrollView is not null || parts.Graphic is { Enabled: true, RaycastTarget: true };
-        nodes.Add(new UINode(rect, parts, canvas, bounds, clip, frame.Scale, hitArea, control, scrollView));
+        bool blocked = TopModal is not null && IsBlocked(rect.Owner);
+        nodes.Add(new UINode(rect, parts, canvas, bounds, clip, frame.Scale, hitArea && !blocked, control, scrollView, blocked));
         VisitChildren(rect.Owner, canvas, frame, ownScrollView is null ? clip : clip.Intersect(bounds), control, scrollView);
     }
 
@@ -379,5 +470,5 @@ public sealed class UserInterface
 
     readonly record struct UINode(
         UIRect Rect, UIParts Parts, Canvas Canvas, Rect Bounds, Rect Clip, Vector2 Scale,
-        bool HitArea, Component? Control, ScrollView? ScrollView);
+        bool HitArea, Component? Control, ScrollView? ScrollView, bool Blocked);
 }

@@ -5,11 +5,13 @@ namespace BeatRider.Game;
 /// <summary>
 /// Plays a level by itself through the same keys a player uses, for demos and tests: it walks
 /// the start-up screens (continue, skip the story, say yes) and, in full mode, moves to each
-/// note's lane and strikes and holds at the best moment. Idle mode never strikes.
+/// note's lane and strikes and holds at the best moment, or a set number of milliseconds late
+/// (early when negative) to try the windows. Idle mode never strikes.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
     AutoplayMode mode;
+    int offsetMs;
     CarController car = null!;
     IReadOnlyList<NodeObject> taps = [];
     IReadOnlyList<HoldCollider> holds = [];
@@ -19,9 +21,10 @@ public sealed class AutoPlayer : Component
     long releaseFrame = -1;
     readonly HashSet<SceneObject> clicked = new();
 
-    public void Configure(AutoplayMode autoplay, CarController rider, LevelTrack track)
+    public void Configure(AutoplayMode autoplay, int strikeOffsetMs, CarController rider, LevelTrack track)
     {
         mode = autoplay;
+        offsetMs = strikeOffsetMs;
         car = rider;
         taps = track.Taps;
         holds = track.Holds;
@@ -70,54 +73,59 @@ public sealed class AutoPlayer : Component
 
         if (holding is not null)
         {
-            // Let go once the growing ring is in the middle of its best band.
-            if (holding.innerCollider.Transform.LocalScale.X >= 1.5f || holding.endNode.AlreadyHit) Release();
+            // Let go as the end node crosses the line (shifted by the offset).
+            if (holding.endNode.AlreadyHit || IsDue(holding.endNode.Transform.Position.X)) Release();
             return;
         }
         if (keyDown) return;
 
-        float weaponX = car.Transform.TransformPoint(new System.Numerics.Vector3(LevelGeometry.WeaponOffset, 0)).X;
         var hold = nextHold < holds.Count ? holds[nextHold] : null;
         var tap = nextTap < taps.Count ? taps[nextTap] : null;
         bool holdFirst = hold is not null && (tap is null || hold.startNode.Transform.Position.X <= tap.Transform.Position.X);
 
         if (holdFirst) PlayHold(hold!);
-        else if (tap is not null) PlayTap(tap, weaponX);
+        else if (tap is not null) PlayTap(tap);
     }
 
-    /// <summary>Judged, missed or gone. The other note of a struck chord settles once it has passed.</summary>
+    /// <summary>Judged, missed or gone. The other note of a struck chord is settled with it.</summary>
     static bool IsSettled(NodeObject tap) => tap.AlreadyHit || tap.AlreadyMissed || tap.IsRemoved;
+
+    float WeaponX() => car.Transform.TransformPoint(new System.Numerics.Vector3(LevelGeometry.WeaponOffset, 0)).X;
+
+    /// <summary>
+    /// Whether a key sent now lands nearest to the moment the weapon point is at x plus the
+    /// offset: the key is read next frame, when the rig will have taken this frame's step and the
+    /// next. Deciding by where the press will land, not by frames, keeps the timing the same at any frame rate.
+    /// </summary>
+    bool IsDue(float x)
+    {
+        float step = car.speed * (float)Runtime.MusicClock.DeltaTime;
+        float landsAt = WeaponX() + 2 * step;
+        float target = x + car.speed * offsetMs / 1000f;
+        return landsAt >= target - step / 2;
+    }
 
     void PlayHold(HoldCollider hold)
     {
         if (!InLane(hold.startNode.Transform.Position.Y)) return;
-        // Strike as the shrinking ring reaches its best band; the key is read next frame.
-        if (hold.IsArmed && hold.outerCollider.Transform.LocalScale.X < 0.59f)
+        if (hold.IsArmed && IsDue(hold.startNode.Transform.Position.X))
         {
             Press();
             holding = hold;
         }
     }
 
-    void PlayTap(NodeObject tap, float weaponX)
+    void PlayTap(NodeObject tap)
     {
         var target = ChooseNote(tap);
         if (!InLane(target.Transform.Position.Y)) return;
-        // Pressed now, the strike is judged next frame, about one step of the clock on: press when
-        // it will land nearer the weapon point than it would a frame later.
-        float step = car.speed * (float)Runtime.MusicClock.DeltaTime;
-        float landing = target.Transform.Position.X - weaponX - step;
-        if (target.canBePressed && landing <= step / 2) Tap();
+        if (IsDue(target.Transform.Position.X)) Tap();
     }
 
-    /// <summary>
-    /// For a chord, the twin in the nearer lane; once one twin is struck, stay with it until the
-    /// other has passed (it would count as missed if the rider were nearer to it by then).
-    /// </summary>
+    /// <summary>For a chord, the twin in the nearer lane.</summary>
     NodeObject ChooseNote(NodeObject tap)
     {
         if (tap.Twin is not { } twin) return tap;
-        if (twin.AlreadyHit) return twin;
         float riderY = car.Transform.Position.Y + LevelGeometry.WeaponOffset.Y;
         return MathF.Abs(twin.Transform.Position.Y - riderY) < MathF.Abs(tap.Transform.Position.Y - riderY) ? twin : tap;
     }

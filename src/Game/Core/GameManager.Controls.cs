@@ -27,6 +27,10 @@ public sealed partial class GameManager
         if (startPlaying) ResumeLevel();
     }
 
+    /// <summary>
+    /// Mutes or unmutes the music. The choice and the volume live in the player's settings, so
+    /// they hold across a restart, the next level and the next start of the game.
+    /// </summary>
     public void ToggleMuteAudio()
     {
         if (muteUnmuteButton is null) return;
@@ -34,6 +38,7 @@ public sealed partial class GameManager
         {
             SetMuteButtonLook(unmuteImage, unmuteState);
             mainMusic.Mute = false;
+            Runtime.Settings.Change(v => v with { Muted = false });
             if (volumeSlider is not null) volumeSlider.Value = previousVolume;
         }
         else
@@ -41,8 +46,40 @@ public sealed partial class GameManager
             SetMuteButtonLook(muteImage, muteState);
             mainMusic.Mute = true;
             previousVolume = mainMusic.Volume;
+            Runtime.Settings.Change(v => v with { Muted = true });
             if (volumeSlider is not null) volumeSlider.Value = 0;
         }
+    }
+
+    /// <summary>The volume slider's action. At 0 while muted it only shows the mute; moved up, it unmutes.</summary>
+    public void SetMusicVolume(float volume)
+    {
+        if (mainMusic.Mute)
+        {
+            if (volume <= 0) return;
+            SetMuteButtonLook(unmuteImage, unmuteState);
+            mainMusic.Mute = false;
+            Runtime.Settings.Change(v => v with { Muted = false });
+        }
+        mainMusic.Volume = volume;
+        previousVolume = mainMusic.Volume;
+        Runtime.Settings.Change(v => v with { MusicVolume = volume });
+    }
+
+    /// <summary>The effects slider's action: the volume of the hit and miss sounds.</summary>
+    public void SetEffectsVolume(float volume) => Runtime.Settings.Change(v => v with { EffectsVolume = volume });
+
+    /// <summary>The player's music settings on the music, the slider and the mute button, at start-up.</summary>
+    void ApplySoundSettings()
+    {
+        var values = Runtime.Settings.Values;
+        mainMusic.Volume = values.MusicVolume;
+        mainMusic.Mute = values.Muted;
+        previousVolume = values.MusicVolume;
+        volumeSlider?.SetValueWithoutNotify(values.Muted ? 0 : values.MusicVolume);
+        if (muteUnmuteButton is null) return;
+        if (values.Muted) SetMuteButtonLook(muteImage, muteState);
+        else SetMuteButtonLook(unmuteImage, unmuteState);
     }
 
     void SetMuteButtonLook(Sprite? image, ButtonSprites sprites)

@@ -19,6 +19,7 @@ public sealed partial class GameManager
     public Button tutorialLeftButton = null!;
     public Button tutorialRightButton = null!;
     int currentTutorialPage;
+    bool titleLoading;
     public bool skipStory;
     public float waitForStorySeconds = 9;
     public SceneObject storySection = null!;
@@ -49,10 +50,10 @@ public sealed partial class GameManager
         AdaptToBuild(GameStatus.instance.build);
         if (volumeSlider is not null)
         {
-            volumeSlider.Value = mainMusic.Volume;
             muteState = muteState with { Pressed = unmuteImage_pressed };
             unmuteState = unmuteState with { Pressed = muteImage_pressed };
         }
+        ApplySoundSettings();
         if (SceneChangeParam.SkipTutorial || demoOnly)
         {
             loadingScreen.SetActive(false);
@@ -149,6 +150,9 @@ public sealed partial class GameManager
 
     public void LoadTitle()
     {
+        // Once the title is on its way, another press of Skip must not start its wait over.
+        if (titleLoading) return;
+        titleLoading = true;
         StopAllRoutines();
         StartRoutine(nameof(WaitForTitleHide));
     }

@@ -34,6 +34,8 @@ public sealed partial class GameManager : Component
     public UIText comboValue = null!;
     public SceneObject loseUIScreen = null!;
     readonly WaitForSeconds LoseUISeconds = new(2);
+    /// <summary>The hit and miss sounds; a level without them plays none.</summary>
+    public JudgementSounds? judgementSounds;
 
     /// <summary>The longest combo of the run so far: one a miss ended, or the running one.</summary>
     public int LongestCombo => Math.Max(Math.Max(highestCombo, currentCombo), 0);
@@ -67,6 +69,7 @@ public sealed partial class GameManager : Component
         currentScore += basePoints * currentMultiplier;
         counter += 1f;
         SetCurrentHit(hitType);
+        judgementSounds?.PlayHit(hitType);
         NoteHit();
     }
 
@@ -94,6 +97,7 @@ public sealed partial class GameManager : Component
     public void NoteMissed()
     {
         missedHits += 1f;
+        judgementSounds?.PlayMiss();
         ResetMultiplierCounter();
         if (currentCombo > highestCombo) highestCombo = currentCombo;
         currentCombo = 0;

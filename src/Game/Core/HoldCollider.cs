@@ -1,3 +1,4 @@
+using System.Numerics;
 using BeatRider.Engine;
 
 namespace BeatRider.Game;
@@ -5,9 +6,9 @@ namespace BeatRider.Game;
 /// <summary>
 /// Spans one hold note: once on the hit line it lets the rider's attack be held, judges the
 /// press by the shrinking indicator and the release by the growing one, and misses the nodes
-/// still unjudged when the note has passed the rider.
+/// still unjudged when the note has passed the rider, in whichever lane it lies.
 /// </summary>
-public sealed class HoldCollider : Component
+public sealed class HoldCollider : Component, IStrikeTarget
 {
     bool stopChecking = true;
     bool startedHolding;
@@ -15,41 +16,82 @@ public sealed class HoldCollider : Component
     public HoldObject startNode = null!;
     public SceneObject innerCollider = null!;
     public HoldObject endNode = null!;
+    public SceneObject bike = null!;
+    public BoxCollider bikeWeaponCollider = null!;
+    HoldIndicator? outerClock, innerClock;
 
     public bool IsArmed => !stopChecking;
     public bool IsHolding => startedHolding;
 
+    protected override void OnFirstFrame()
+    {
+        outerClock = outerCollider.GetComponent<HoldIndicator>();
+        innerClock = innerCollider.GetComponent<HoldIndicator>();
+    }
+
     protected override void OnTriggerEntered(BoxCollider other)
     {
         if (other.Tag != "HitLine") return;
-        CarController.instance.allowToHold = true;
+        var rider = CarController.instance;
+        rider.AllowHold(this);
         stopChecking = false;
+        rider.Targets.Add(this);
+        // A key already down as the hold arrives is its press, not lost to the one-frame cut.
+        rider.KeepHeldPress();
     }
 
     protected override void OnTriggerLeft(BoxCollider other)
     {
+        if (other.Tag == "HitLine")
+        {
+            CarController.instance.Targets.Remove(this);
+            return;
+        }
         if (other.Tag != "Activator") return;
-        CarController.instance.allowToHold = false;
+        var rider = CarController.instance;
+        rider.Targets.Remove(this);
+        rider.EndHold(this);
+        // The span reaches well ahead of the start node, so the rider also leaves it by changing
+        // lanes before the hold arrives: only a hold that has gone by is missed here.
+        if (WeaponX() < endNode.Transform.Position.X) return;
         startNode.HoldMiss();
         endNode.HoldMiss();
     }
 
+    float WeaponX() => bike.Transform.TransformPoint(new Vector3(bikeWeaponCollider.Offset, 0)).X;
+
+    protected override void OnRemoved() => CarController.instance?.Targets.Remove(this);
+
     protected override void OnFrame()
     {
         var rider = CarController.instance;
-        if (!stopChecking && rider.allowToHold && rider.attack)
+        float weaponX = WeaponX();
+        if (!stopChecking && rider.allowToHold && rider.StrikeAvailable && rider.Targets.IsNearest(this, weaponX + rider.StrikeLead))
         {
+            rider.UseStrike();
+            rider.Targets.Remove(this);
             stopChecking = true;
             startedHolding = true;
-            CalculateFirstNode();
+            CalculateFirstNode(rider.StrikeTime);
         }
-        if (startedHolding && rider.allowToHold && !rider.attack)
+        if (startedHolding && rider.allowToHold && !rider.attack && !rider.AttackHeld)
         {
             startedHolding = false;
-            rider.allowToHold = false;
-            CalculateLastNode();
+            rider.EndHold(this);
+            CalculateLastNode(rider.ReleaseTime);
         }
+        // A hold in a lane the rider is not in never meets the hit line: its ends are missed once past the rider all the same.
+        MissIfPassed(startNode, weaponX);
+        MissIfPassed(endNode, weaponX);
     }
+
+    static void MissIfPassed(HoldObject node, float weaponX)
+    {
+        if (!node.AlreadyHit && weaponX - node.Transform.Position.X > 1) node.HoldMiss();
+    }
+
+    public float StrikeDistance(float pressWeaponX) =>
+        stopChecking || startNode.AlreadyHit ? float.PositiveInfinity : MathF.Abs(startNode.Transform.Position.X - pressWeaponX);
 
     /// <summary>Press accuracy from the shrinking indicator; null when it is too small to judge.</summary>
     public static int? PressAccuracy(float scale) => scale switch
@@ -71,13 +113,16 @@ public sealed class HoldCollider : Component
         _ => null,
     };
 
-    void CalculateFirstNode()
+    // The rings are read as they stood at the press and at the release, whatever frame sees them.
+    void CalculateFirstNode(double pressTime)
     {
-        if (PressAccuracy(outerCollider.Transform.LocalScale.X) is { } accuracy) startNode.PlayerHoldSuccess(accuracy);
+        float scale = outerClock?.ScaleAt(pressTime) ?? outerCollider.Transform.LocalScale.X;
+        if (PressAccuracy(scale) is { } accuracy) startNode.PlayerHoldSuccess(accuracy);
     }
 
-    void CalculateLastNode()
+    void CalculateLastNode(double releaseTime)
     {
-        if (ReleaseAccuracy(innerCollider.Transform.LocalScale.X) is { } accuracy) endNode.PlayerHoldSuccess(accuracy);
+        float scale = innerClock?.ScaleAt(releaseTime) ?? innerCollider.Transform.LocalScale.X;
+        if (ReleaseAccuracy(scale) is { } accuracy) endNode.PlayerHoldSuccess(accuracy);
     }
 }

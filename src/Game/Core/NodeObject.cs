@@ -7,9 +7,11 @@ namespace BeatRider.Game;
 /// A tap note. While its volume overlaps the hit line and the rider attacks, it judges itself
 /// by its distance from the line (normal, good or perfect), reports to the level state, shows
 /// its effect and flashes; a note that gets more than a unit past the line unjudged is a miss.
-/// Two notes at the same point of the track are twins: at most one miss counts for the pair.
+/// A press judges one note only, the one nearest to it on the line, measured where things stood
+/// at the press. Two notes at the same point of the track are twins, one chord: it counts once,
+/// as the hit on either or as one miss.
 /// </summary>
-public sealed class NodeObject : Component
+public sealed class NodeObject : Component, IStrikeTarget
 {
     public bool canBePressed;
     public bool moveY;
@@ -40,6 +42,7 @@ public sealed class NodeObject : Component
     public bool hasTwin;
     NodeObject? twin;
     public bool dontDestroyObject;
+    bool healthTaken;
 
     public bool AlreadyHit => alreadyHit;
     public bool AlreadyMissed => alreadyMissed;
@@ -55,34 +58,64 @@ public sealed class NodeObject : Component
 
     protected override void OnTriggerEntered(BoxCollider other)
     {
-        if (other.Tag == "HitLine") canBePressed = true;
+        if (other.Tag != "HitLine") return;
+        canBePressed = true;
+        if (!alreadyHit && !alreadyMissed) CarController.instance.Targets.Add(this);
     }
 
     protected override void OnTriggerLeft(BoxCollider other)
     {
-        if (other.Tag == "HitLine" && !alreadyHit)
-        {
-            canBePressed = false;
-            CarController.instance.SmallDamageHealth();
-        }
+        if (other.Tag != "HitLine") return;
+        CarController.instance.Targets.Remove(this);
+        if (alreadyHit) return;
+        canBePressed = false;
+        // Leaving the line unhit costs health once, however often the rider goes in and out of the lane.
+        if (healthTaken) return;
+        healthTaken = true;
+        CarController.instance.SmallDamageHealth();
     }
+
+    protected override void OnRemoved() => CarController.instance?.Targets.Remove(this);
 
     protected override void OnFrame()
     {
         var rider = CarController.instance;
-        var weapon = bike.Transform.TransformPoint(new Vector3(bikeWeaponCollider.Offset, 0));
-        bikePosX = weapon.X;
+        bikePosX = WeaponX();
         var line = hitLineCollider.Transform.Position;
         float lineY = line.Y;
         if (!moveY) hitLinePosition = line.X;
 
-        if (canBePressed && rider.attack) Judge(rider, lineY);
+        if (canBePressed && !alreadyHit && !alreadyMissed && rider.StrikeAvailable) TryJudge(rider, lineY);
 
         if (!alreadyHit && !alreadyMissed && IsPastLine(lineY)) HandleMiss(rider);
     }
 
-    void Judge(CarController rider, float lineY)
+    float WeaponX() => bike.Transform.TransformPoint(new Vector3(bikeWeaponCollider.Offset, 0)).X;
+
+    public float StrikeDistance(float pressWeaponX)
     {
+        if (alreadyHit || alreadyMissed || !canBePressed) return float.PositiveInfinity;
+        float shift = pressWeaponX - bikePosX;
+        var lineY = hitLineCollider.Transform.Position.Y;
+        if (Outcome(lineY, hitLinePosition + shift, pressWeaponX) == HitOutcome.None) return float.PositiveInfinity;
+        return moveY ? MathF.Abs(Transform.Position.Y - lineY) : MathF.Abs(Transform.Position.X - pressWeaponX);
+    }
+
+    /// <summary>
+    /// Judges the press if this note lay nearest to it of all on the line and within a window;
+    /// otherwise the press is left to the note that did (it judges in its own step).
+    /// </summary>
+    void TryJudge(CarController rider, float lineY)
+    {
+        // Where the weapon point and the line stood at the press, ahead of where they stand now (top-down notes move themselves).
+        float shift = moveY ? 0 : rider.StrikeLead;
+        float pressWeaponX = bikePosX + shift;
+        if (!rider.Targets.IsNearest(this, pressWeaponX)) return;
+        var outcome = Outcome(lineY, hitLinePosition + shift, pressWeaponX);
+        if (outcome == HitOutcome.None) return;
+
+        rider.UseStrike();
+        rider.Targets.Remove(this);
         rider.attackCounter = 0;
         Owner.GetComponent<Animator>()?.SetTrigger("Destroy");
         alreadyHit = true;
@@ -91,7 +124,7 @@ public sealed class NodeObject : Component
         effectPosition = new Vector3(bikePosX, riderPos.Y + 1, riderPos.Z);
 
         var effect = hitEffect;
-        switch (Outcome(lineY))
+        switch (outcome)
         {
             case HitOutcome.Normal: GameManager.instance.NormalHit(); break;
             case HitOutcome.Good: GameManager.instance.GoodHit(); effect = goodEffect; break;
@@ -99,7 +132,8 @@ public sealed class NodeObject : Component
         }
         Instantiate(effect, effectPosition, effect.Transform.Rotation);
 
-        if (moveY && hasTwin && twin is not null) twin.MarkHandled();
+        // A chord is one note: striking either twin settles the other, in whichever lane the rider goes next.
+        if (hasTwin && twin is not null) twin.MarkHandled();
 
         if (whiteMaterial is not null) nodeSpriteRenderer.Material = whiteMaterial;
         Invoke(nameof(ResetMaterial), 0.1f);
@@ -108,23 +142,25 @@ public sealed class NodeObject : Component
     }
 
     /// <summary>The window the note is in, tested normal first, then good, then perfect.</summary>
-    public HitOutcome Outcome(float lineY)
+    public HitOutcome Outcome(float lineY) => Outcome(lineY, hitLinePosition, bikePosX);
+
+    HitOutcome Outcome(float lineY, float lineX, float weaponX)
     {
         var p = Transform.Position;
+        // Dead on the line is the best strike there is, not a strike outside every window.
         if (moveY)
         {
             float d = MathF.Abs(p.Y - lineY);
             if (normalThreshold_vert < d && d <= missThreshold_vert) return HitOutcome.Normal;
             if (goodThreshold_vert < d && d <= normalThreshold_vert) return HitOutcome.Good;
-            // Dead on the line is perfect too: a strike there must not consume the note for nothing.
-            if (0 <= d && d <= goodThreshold_vert) return HitOutcome.Perfect;
+            if (d <= goodThreshold_vert) return HitOutcome.Perfect;
             return HitOutcome.None;
         }
-        float dLine = MathF.Abs(p.X - hitLinePosition);
-        float dWeapon = MathF.Abs(p.X - bikePosX);
+        float dLine = MathF.Abs(p.X - lineX);
+        float dWeapon = MathF.Abs(p.X - weaponX);
         if (normalThreshold_hori < dLine && dLine <= missThreshold_hori) return HitOutcome.Normal;
         if (goodThreshold_hori < dWeapon && dWeapon <= normalThreshold_hori) return HitOutcome.Good;
-        if (0 <= dWeapon && dWeapon <= goodThreshold_hori) return HitOutcome.Perfect;
+        if (dWeapon <= goodThreshold_hori) return HitOutcome.Perfect;
         return HitOutcome.None;
     }
 
@@ -132,36 +168,37 @@ public sealed class NodeObject : Component
         ? lineY - Transform.Position.Y > 1
         : bikePosX - Transform.Position.X > 1;
 
+    /// <summary>
+    /// Counts the miss once: for a chord, the first twin to pass reports it for both (the other
+    /// is settled), and a chord already struck reports nothing.
+    /// </summary>
     void HandleMiss(CarController rider)
     {
-        var gm = GameManager.instance;
-        if (moveY)
+        rider.Targets.Remove(this);
+        if (twin is null || !(twin.alreadyHit || twin.alreadyMissed))
         {
-            if (twin is null) ReportMiss(gm, rider, takeHealth: true);
-            else if (!IsCloserToPlayer()) twin.MarkHandled();
-            else if (!twin.alreadyHit) ReportMiss(gm, rider, takeHealth: true);
+            GameManager.instance.NoteMissed();
+            var at = twin is not null && !IsCloserToPlayer() ? twin.Transform.Position : Transform.Position;
+            Instantiate(missEffect, at, missEffect.Transform.Rotation);
+            // Top-down notes cost their health here; side-view ones as they leave the line.
+            if (moveY && !healthTaken)
+            {
+                healthTaken = true;
+                rider.SmallDamageHealth();
+            }
         }
-        else
-        {
-            if (twin is null || IsCloserToPlayer()) ReportMiss(gm, rider, takeHealth: false);
-            else twin.MarkHandled();
-        }
+        twin?.MarkHandled();
         alreadyMissed = true;
         if (!dontDestroyObject) Remove(Owner, destroyNodeTime);
     }
 
-    void ReportMiss(GameManager gm, CarController rider, bool takeHealth)
-    {
-        gm.NoteMissed();
-        Instantiate(missEffect, Transform.Position, missEffect.Transform.Rotation);
-        if (takeHealth) rider.SmallDamageHealth();
-    }
-
-    /// <summary>The twin takes over: this note can no longer count as missed nor cost health on leaving.</summary>
+    /// <summary>The twin takes over: this note can no longer be judged, count as missed nor cost health on leaving.</summary>
     void MarkHandled()
     {
         alreadyHit = true;
         alreadyMissed = true;
+        canBePressed = false;
+        CarController.instance.Targets.Remove(this);
     }
 
     public void ResetMaterial() => nodeSpriteRenderer.Material = defaultMaterial;

@@ -40,7 +40,7 @@ public sealed class MenuSelection : Component
         if (buttons.Count == 0) return;
         var ui = Runtime.UI;
         var held = ui.Selected;
-        int selected = held is null ? -1 : buttons.IndexOf(held);
+        int selected = held is Button heldButton ? buttons.IndexOf(heldButton) : -1;
         if (selected >= 0 && !Uncovered(buttons[selected]))
         {
             // Something drawn over the panel (the news) takes the keys.

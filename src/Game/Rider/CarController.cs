@@ -41,6 +41,13 @@ public class CarController : Component
     public Vector3 positionOffset;
     public SceneObject? instantiateParent;
 
+    // One press judges one note: the first target that takes the press marks it used.
+    bool strikeUsed = true;
+    double strikeTime = double.NegativeInfinity;
+    float strikeRigX;
+    bool attackHeld;
+    double releaseTime;
+    long rigMovedFrame = -1;
     double travelled;
     Vector3 rigOrigin;
     Vector3? rigPlacedAt;
@@ -49,6 +56,61 @@ public class CarController : Component
     const float HeavyDamage = 1.0f;
 
     public bool IsDead => isDead;
+
+    /// <summary>The notes and holds on the hit line that a press may judge.</summary>
+    public StrikeTargets Targets { get; } = new();
+
+    /// <summary>
+    /// A press that no note has taken yet, while the attack is up or for a moment after: notes
+    /// measure where they lay at the press, and one that was already within a window then but
+    /// whose overlap with the line is only found a physics step or a frame later is judged all
+    /// the same, at any frame rate (the attack flag itself lasts a frame or two).
+    /// </summary>
+    public bool StrikeAvailable => !strikeUsed && (attack || Time.TimeAsDouble - strikeTime <= StrikeReachSeconds);
+
+    /// <summary>How long an unused press waits for the line to report a note: several frames and physics steps at the slowest frame rate.</summary>
+    public const float StrikeReachSeconds = 0.2f;
+
+    /// <summary>The attack key (or the on-screen strike button) is down.</summary>
+    public bool AttackHeld => attackHeld;
+
+    /// <summary>Level time of the last press: judgement measures where things stood then, whatever the frame rate.</summary>
+    public double StrikeTime => strikeTime;
+
+    /// <summary>Level time of the last release.</summary>
+    public double ReleaseTime => releaseTime;
+
+    /// <summary>How far the rig stood, at the last press, ahead of where it stands now (0 once it has caught up).</summary>
+    public float StrikeLead => Owner.Parent is { } rig ? strikeRigX - rig.Transform.Position.X : 0;
+
+    /// <summary>A note or hold has judged the last press; it judges nothing else.</summary>
+    public void UseStrike() => strikeUsed = true;
+
+    /// <summary>The hold that let the attack be held; only it takes the permission back.</summary>
+    HoldCollider? holdGrantedBy;
+
+    /// <summary>
+    /// A hold on the line lets the attack be held. Holds come close together, so one that the
+    /// rider leaves must not take back the permission that the next one has just given.
+    /// </summary>
+    public void AllowHold(HoldCollider by)
+    {
+        allowToHold = true;
+        holdGrantedBy = by;
+    }
+
+    public void EndHold(HoldCollider by)
+    {
+        if (holdGrantedBy != by) return;
+        allowToHold = false;
+        holdGrantedBy = null;
+    }
+
+    /// <summary>A hold arriving while the key is still down from a press no note took: that press is the hold's.</summary>
+    public void KeepHeldPress()
+    {
+        if (attackHeld && !strikeUsed) attack = true;
+    }
 
     protected override void OnCreated() => instance = this;
 
@@ -68,24 +130,30 @@ public class CarController : Component
 
     protected override void OnFrame() => HandleKeys();
 
+    /// <summary>While a menu is open its buttons take the keys: the bike ignores presses (a release still lets go).</summary>
+    protected bool MenuOpen => Runtime.UI.HasModal;
+
     protected virtual void HandleKeys()
     {
-        if (Input.GetKeyDown(moveUpKey)) MoveUp();
-        if (Input.GetKeyDown(moveDownKey)) MoveDown();
+        if (!MenuOpen && Input.GetKeyDown(moveUpKey)) MoveUp();
+        if (!MenuOpen && Input.GetKeyDown(moveDownKey)) MoveDown();
         HandleAttackAndBuildKeys();
     }
 
     protected void HandleAttackAndBuildKeys()
     {
-        if (Input.GetKeyDown(attackKey)) Attack();
-        if (Input.GetKeyUp(attackKey)) attack = false;
+        if (!MenuOpen && Input.GetKeyDown(attackKey)) Attack();
+        if (Input.GetKeyUp(attackKey)) ReleaseAttack();
         if (buildMode && Input.GetKeyUp(buildKey)) BuildNode();
     }
+
+    /// <summary>In the air after a jump pad: the bike lands in the lane it left before it can change lanes.</summary>
+    bool Airborne => GetComponent<LaneLanding>() is { Airborne: true };
 
     public void MoveUp()
     {
         var p = Transform.Position;
-        if (p.Y < highestYPosition && !isDead)
+        if (p.Y < highestYPosition && !isDead && !Airborne)
         {
             bikeLayer -= 1;
             bikeSpriteRenderer.SortingOrder = bikeLayer;
@@ -96,7 +164,7 @@ public class CarController : Component
     public void MoveDown()
     {
         var p = Transform.Position;
-        if (p.Y > startingYPosition && !isDead)
+        if (p.Y > startingYPosition && !isDead && !Airborne)
         {
             bikeLayer += 1;
             bikeSpriteRenderer.SortingOrder = bikeLayer;
@@ -107,6 +175,10 @@ public class CarController : Component
     public void Attack()
     {
         attack = true;
+        attackHeld = true;
+        strikeUsed = false;
+        strikeTime = Time.TimeAsDouble;
+        strikeRigX = RigXNow();
         attackCounter += 1;
         bikeAnimator.SetTrigger("Attack");
         if (attackCounter >= 4)
@@ -119,12 +191,30 @@ public class CarController : Component
         if (!allowToHold) StartRoutine(nameof(HoldCondition));
     }
 
-    public void ReleaseAttack() => attack = false;
+    public void ReleaseAttack()
+    {
+        attack = false;
+        if (attackHeld) releaseTime = Time.TimeAsDouble;
+        attackHeld = false;
+    }
+
+    /// <summary>
+    /// Where the rig stands at this frame's time: a press read this frame happened at the frame's
+    /// time, while the rig takes this frame's step only after every per-frame step.
+    /// </summary>
+    float RigXNow()
+    {
+        if (Owner.Parent is not { } rig) return 0;
+        float x = rig.Transform.Position.X;
+        bool stepPending = moveRight && !isDead && rigMovedFrame != Time.FrameCount;
+        return stepPending ? x + rig.Transform.Right.X * speed * Time.DeltaTime : x;
+    }
 
     IEnumerator HoldCondition()
     {
         yield return null;
-        attack = false;
+        // A hold that came onto the line meanwhile keeps the press for as long as the key is held.
+        if (!allowToHold || !attackHeld) attack = false;
     }
 
     public void SmallDamageHealth() => TakeDamage(SmallDamage, "CameraSmallShake");
@@ -161,6 +251,7 @@ public class CarController : Component
     /// </summary>
     protected virtual void MoveRig()
     {
+        rigMovedFrame = Time.FrameCount;
         if (!moveRight || isDead) return;
         var rig = Owner.Parent!.Transform;
         if (rigPlacedAt != rig.Position) rigOrigin = rig.Position - rig.Right * (float)travelled;

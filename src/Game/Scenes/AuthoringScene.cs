@@ -39,7 +39,7 @@ public static class AuthoringScene
         var car = rider.Car;
         car.attackKey = Key.None; // nothing to strike: placed notes are not judged
         car.dontReduceHealth = true;
-        var camera = LevelScene.CameraRig(rt, rider, geo);
+        var camera = LevelScene.CameraRig(rt, rider, geo, touch: false);
         car.cameraShakeAnimator = camera.Shake;
         // The rider right of centre, so the notes just placed stay in view behind it.
         camera.Controller.offset = new Vector3(-2, 0, 0);

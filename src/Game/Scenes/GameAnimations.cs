@@ -44,15 +44,15 @@ public sealed class GameAnimations(GameArt art)
     /// A burst that plays once, for effects that then remove themselves; with a word, the
     /// child "Label" rises above it and fades, so the player reads the judgement.
     /// </summary>
-    public AnimatorDefinition Burst(string frames, float burstSeconds, float seconds, string? word)
+    public AnimatorDefinition Burst(string frames, float burstSeconds, float seconds, string? word, string burstPath = "", Vector3 offset = default)
     {
         var sprites = art.Sequence("effects", frames);
         // The burst's frames, then nothing while the word finishes.
         var clip = new AnimationClip.Builder("Burst", seconds)
-            .SpriteFrames("", sprites.Length / burstSeconds, [.. sprites, null]);
+            .SpriteFrames(burstPath, sprites.Length / burstSeconds, [.. sprites, null]);
         if (word is not null)
             clip.Sprites("Label", (0, art["effects", word]))
-                .Position("Label", (0, new Vector3(0, 0.9f, 0)), (seconds, new Vector3(0, 1.6f, 0)))
+                .Position("Label", (0, offset + new Vector3(0, 0.9f, 0)), (seconds, offset + new Vector3(0, 1.6f, 0)))
                 .Alpha("Label", (0, 1), (seconds * 0.6f, 1), (seconds, 0));
         return new AnimatorDefinition.Builder().State("Burst", clip.Build()).Default("Burst").Build();
     }
@@ -68,11 +68,12 @@ public sealed class GameAnimations(GameArt art)
     /// <summary>Camera rig shakes, played by name when the rider is hurt.</summary>
     public static AnimatorDefinition CameraShake()
     {
-        static AnimationClip Shake(string name, float a) => new AnimationClip.Builder(name, 0.25f)
-            .Position("", (0, Vector3.Zero), (0.05f, new Vector3(a, -a, 0)), (0.1f, new Vector3(-a, a * 0.6f, 0)),
-                (0.15f, new Vector3(a * 0.5f, a * 0.3f, 0)), (0.25f, Vector3.Zero)).Build();
+        // Each state starts one of the level's shakes; the camera's shake applier moves the camera.
+        static AnimationClip Shake(string name, string operation) => new AnimationClip.Builder(name, 0.1f).Event(0, operation).Build();
         return new AnimatorDefinition.Builder()
-            .State("Still", Still("Still")).State("CameraSmallShake", Shake("CameraSmallShake", 0.06f)).State("CameraNormalShake", Shake("CameraNormalShake", 0.18f))
+            .State("Still", Still("Still"))
+            .State("CameraSmallShake", Shake("CameraSmallShake", nameof(CameraShakeEvents.ShakeCamera_mini)))
+            .State("CameraNormalShake", Shake("CameraNormalShake", nameof(CameraShakeEvents.ShakeCamera)))
             .Default("Still").Build();
     }
 

@@ -10,4 +10,7 @@ public sealed record GameOptions
 
     /// <summary>Full: walks the start-up screens and plays every note; Idle: walks them and never strikes.</summary>
     public AutoplayMode Autoplay { get; init; }
+
+    /// <summary>Full autoplay strikes and lets go this many milliseconds late (early when negative).</summary>
+    public int AutoplayOffsetMs { get; init; }
 }

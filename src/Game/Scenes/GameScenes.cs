@@ -16,7 +16,9 @@ public static class GameScenes
     public static SceneList AddLevels(SceneList list, GameOptions options)
     {
         list.FailureScreen ??= ErrorScene.Build;
-        return list.Add("Level1", rt => LevelScene.Build(rt, new GameContent(rt).Level("level1"), options));
+        return list
+            .Add("Level1", rt => LevelScene.Build(rt, new GameContent(rt).Level("level1"), options))
+            .Add("Level2", rt => LevelScene.Build(rt, new GameContent(rt).Level("level2"), options));
     }
 
     /// <summary>Points the runtime at the content folder and registers the game's loaders and built-in assets.</summary>

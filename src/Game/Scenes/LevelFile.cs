@@ -25,6 +25,10 @@ public sealed class LevelFile
     public KeyBindings Keys { get; set; } = new();
     /// <summary>Notes: "BEAT:LANE", "BEAT:LANE+LANE" for a chord, "BEAT:LANE~BEATS" for a hold.</summary>
     public string[] Chart { get; set; } = [];
+    /// <summary>Cones on the road, "BEAT:LANE": running into one costs heavy damage.</summary>
+    public string[] Obstacles { get; set; } = [];
+    /// <summary>Jump pads, "BEAT:LANE": the rider crossing one is launched into the air.</summary>
+    public string[] JumpPads { get; set; } = [];
     public TutorialPage[] Tutorial { get; set; } = [];
     public string Story { get; set; } = "";
     public bool SkipStory { get; set; }
@@ -104,6 +108,10 @@ public sealed class LevelFile
         }
     }
 
+    public IReadOnlyList<RoadSpot> ParseObstacles() => Obstacles.Select(RoadSpot.Parse).ToList();
+
+    public IReadOnlyList<RoadSpot> ParseJumpPads() => JumpPads.Select(RoadSpot.Parse).ToList();
+
     public IReadOnlyList<ChartNote> ParseChart() => Chart.Select(ChartNote.Parse).OrderBy(n => n.Beat).ToList();
 
     public float SecondsPerBeat => 60f / Tempo;
@@ -145,4 +153,15 @@ public readonly record struct ChartNote(float Beat, int[] Lanes, float HoldBeats
     }
 
     static InvalidDataException Bad(string text, string why) => new($"chart entry '{text}': {why}");
+}
+
+/// <summary>A thing standing on the road at a beat in one lane: "BEAT:LANE".</summary>
+public readonly record struct RoadSpot(float Beat, int Lane)
+{
+    public static RoadSpot Parse(string text)
+    {
+        var note = ChartNote.Parse(text);
+        if (note.Lanes.Length != 1 || note.IsHold) throw new InvalidDataException($"'{text}': expected BEAT:LANE, one lane and no length");
+        return new RoadSpot(note.Beat, note.Lanes[0]);
+    }
 }

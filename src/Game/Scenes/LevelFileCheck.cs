@@ -40,6 +40,8 @@ public static class LevelFileCheck
         Thresholds(level.MultiplierThresholds);
         Keys(level.Keys);
         Chart(level);
+        Spots(level.Obstacles, "obstacles", level.EndBeat);
+        Spots(level.JumpPads, "jumpPads", level.EndBeat);
         Tutorial(level.Tutorial);
         Opening(level.Opening);
         Roadside(level);
@@ -107,6 +109,24 @@ public static class LevelFileCheck
                 }
                 previous = entry;
             }
+        }
+    }
+
+    public const int MaxSpots = 500;
+
+    static void Spots(string[]? spots, string field, float endBeat)
+    {
+        if (spots is null) throw Null(field);
+        if (spots.Length > MaxSpots) throw Fault(field, $"there are {spots.Length}; at most {MaxSpots}");
+        var seen = new HashSet<RoadSpot>();
+        for (int i = 0; i < spots.Length; i++)
+        {
+            if (spots[i] is not { } text) throw Null($"{field}[{i}]");
+            RoadSpot spot;
+            try { spot = RoadSpot.Parse(text); }
+            catch (InvalidDataException e) { throw Fault($"{field}[{i}]", e.Message); }
+            if (spot.Beat >= endBeat) throw Fault($"{field}[{i}]", $"'{LogText.Escape(text)}' stands past endBeat ({Show(endBeat)})");
+            if (!seen.Add(spot)) throw Fault($"{field}[{i}]", $"'{LogText.Escape(text)}' is there twice");
         }
     }
 

@@ -24,7 +24,8 @@ public static class LevelFlowUi
         var canvas = ui.Canvas("LoadingCanvas", sortOrder: 50);
         var screen = ui.Fill(canvas, "LoadingScreen", new Color(0.03f, 0.02f, 0.08f, 1));
         gm.loadingScreen = screen;
-        ui.Image(screen, "Logo", art["title", "logo"], At.Top, new Vector2(0, -14), new Vector2(440, 88)).PreserveAspect = true;
+        // Three screen pixels to an art pixel at the reference size: whole pixels keep the lettering crisp.
+        ui.Image(screen, "Logo", art["title", "logo"], At.Top, new Vector2(0, -12), new Vector2(480, 96)).PreserveAspect = true;
         gm.loadingText = ui.Text(screen, "LoadingText", "Loading...", At.BottomRight, new Vector2(-40, 30), new Vector2(300, 40), 26, TextAlign.MiddleRight, AccentColor).Owner;
 
         var pages = new List<SceneObject>();
@@ -108,12 +109,21 @@ public static class LevelFlowUi
         var hint = ui.Text(canvas, "KeyboardHint", "Up/Down: change lane    Space: strike    Esc: pause", At.Bottom, new Vector2(0, 8), new Vector2(900, 32), 20, color: new Color(1, 1, 1, 0.7f));
         gm.pcParameters = [hint.Owner];
 
-        var panel = ui.Rect(canvas, "TouchControls", At.Bottom, Vector2.Zero, new Vector2(1280, 200));
+        // Below the road (the touch build's camera leaves room there), clear of every lane.
+        var panel = ui.Rect(canvas, "TouchControls", At.Bottom, Vector2.Zero, new Vector2(1280, 160));
         // See-through, so the lanes show behind the thumbs.
         static void Clear(Button b) => b.Owner.GetComponent<ButtonTint>()!.normal = ButtonColor.WithAlpha(0.45f);
-        Clear(ui.Button(panel, "LaneUp", "UP", At.BottomLeft, new Vector2(30, 110), new Vector2(150, 80), car, nameof(CarController.MoveUp), fontSize: 30));
-        Clear(ui.Button(panel, "LaneDown", "DOWN", At.BottomLeft, new Vector2(30, 20), new Vector2(150, 80), car, nameof(CarController.MoveDown), fontSize: 30));
-        Clear(ui.Button(panel, "Strike", "STRIKE", At.BottomRight, new Vector2(-30, 30), new Vector2(220, 150), car, nameof(CarController.Attack), fontSize: 34));
+        // Lanes change and strikes land as the thumb goes down, not as it lifts; the strike lets go as it lifts, so holds can be held.
+        var up = ui.Button(panel, "LaneUp", "UP", At.BottomLeft, new Vector2(30, 84), new Vector2(150, 68), fontSize: 30);
+        up.OnPress.AddCall(car, nameof(CarController.MoveUp));
+        var down = ui.Button(panel, "LaneDown", "DOWN", At.BottomLeft, new Vector2(30, 8), new Vector2(150, 68), fontSize: 30);
+        down.OnPress.AddCall(car, nameof(CarController.MoveDown));
+        var strike = ui.Button(panel, "Strike", "STRIKE", At.BottomRight, new Vector2(-30, 8), new Vector2(260, 144), fontSize: 34);
+        strike.OnPress.AddCall(car, nameof(CarController.Attack));
+        strike.OnRelease.AddCall(car, nameof(CarController.ReleaseAttack));
+        Clear(up);
+        Clear(down);
+        Clear(strike);
         gm.controlsUI = panel;
         gm.mobileParameters = [panel];
     }

@@ -7,7 +7,7 @@ namespace BeatRider.Game;
 /// <summary>The level's screens around play: HUD (score, multiplier, combo, health), pause menu, lose screen; the results have their own builder.</summary>
 public static class LevelHud
 {
-    public static void Build(Runtime rt, Ui ui, GameManager gm, CarController car, AudioSource music)
+    public static void Build(Runtime rt, Ui ui, GameManager gm, CarController car)
     {
         var canvas = ui.Canvas("HUD", sortOrder: 10);
         var art = ui.Art;
@@ -44,7 +44,7 @@ public static class LevelHud
         shortcut.Key = Key.Escape;
         shortcut.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));
 
-        gm.pauseMenu = PauseMenu(ui, gm, music);
+        gm.pauseMenu = PauseMenu(rt, ui, gm);
         gm.loseUIScreen = LoseScreen(ui, gm);
         ResultScreenUi.Build(rt, ui, gm, hasNextLevel: rt.Scenes.ActiveIndex >= 0 && rt.Scenes.ActiveIndex + 1 < rt.Scenes.List.Count);
     }
@@ -80,25 +80,34 @@ public static class LevelHud
         return new AnimatorDefinition.Builder().State("Idle", new AnimationClip.Builder("Idle", length).Build()).State("ComboImageShake", shake).Default("Idle").Build();
     }
 
-    static SceneObject PauseMenu(Ui ui, GameManager gm, AudioSource music)
+    static SceneObject PauseMenu(Runtime rt, Ui ui, GameManager gm)
     {
         var canvas = ui.Canvas("PauseCanvas", sortOrder: 60); // above every start-up screen: it may open at any time
         var shade = ui.Fill(canvas, "PauseMenu", new Color(0, 0, 0, 0.6f));
-        var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(460, 360));
+        // Only the menu's own buttons take keys and clicks while it is open; Escape closes it from inside.
+        shade.AddComponent<ModalPanel>();
+        var close = shade.AddComponent<KeyShortcut>();
+        close.Key = Key.Escape;
+        close.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));
+        var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(460, 420));
         ui.Text(box, "Title", "PAUSED", At.Top, new Vector2(0, -28), new Vector2(400, 60), 44, color: AccentColor);
-        Main(ui.Button(box, "Resume", "Resume", At.Center, new Vector2(0, 46), new Vector2(300, 56), gm, nameof(GameManager.TogglePauseMenu)));
-        ui.Button(box, "Restart", "Restart", At.Center, new Vector2(-78, -20), new Vector2(144, 56), gm, nameof(GameManager.RestartGame));
-        ui.Button(box, "PauseMenuQuit", "Menu", At.Center, new Vector2(78, -20), new Vector2(144, 56), gm, nameof(GameManager.QuitToMenu));
-        const float soundRow = -100;
-        ui.Text(box, "VolumeLabel", "Music", At.Center, new Vector2(-150, soundRow), new Vector2(100, 40), 24, TextAlign.MiddleLeft);
-        var volume = ui.Slider(box, "Volume", At.Center, new Vector2(-6, soundRow), new Vector2(190, 32), 0, 1, 1);
-        volume.OnValueChanged.AddValueCall(music, "set_" + nameof(AudioSource.Volume));
+        Main(ui.Button(box, "Resume", "Resume", At.Center, new Vector2(0, 76), new Vector2(300, 56), gm, nameof(GameManager.TogglePauseMenu)));
+        ui.Button(box, "Restart", "Restart", At.Center, new Vector2(-78, 10), new Vector2(144, 56), gm, nameof(GameManager.RestartGame));
+        ui.Button(box, "PauseMenuQuit", "Menu", At.Center, new Vector2(78, 10), new Vector2(144, 56), gm, nameof(GameManager.QuitToMenu));
+        const float musicRow = -70, effectsRow = -130;
+        ui.Text(box, "VolumeLabel", "Music", At.Center, new Vector2(-150, musicRow), new Vector2(100, 40), 24, TextAlign.MiddleLeft);
+        var volume = ui.Slider(box, "Volume", At.Center, new Vector2(-6, musicRow), new Vector2(190, 32), 0, 1, 1);
+        volume.OnValueChanged.AddValueCall(gm, nameof(GameManager.SetMusicVolume));
         gm.volumeSlider = volume;
         // The icon shows whether the music plays; pressed, it shows what a click turns it to.
         gm.muteImage = gm.muteImage_pressed = ui.Art["ui", "mute"];
         gm.unmuteImage = gm.unmuteImage_pressed = ui.Art["ui", "unmute"];
-        gm.muteUnmuteButton = ui.IconButton(box, "Mute", gm.unmuteImage, At.Center, new Vector2(150, soundRow), PixelSize(gm.unmuteImage), gm, nameof(GameManager.ToggleMuteAudio));
+        gm.muteUnmuteButton = ui.IconButton(box, "Mute", gm.unmuteImage, At.Center, new Vector2(150, musicRow), PixelSize(gm.unmuteImage), gm, nameof(GameManager.ToggleMuteAudio));
         gm.muteUnmuteButton.Sprites = new ButtonSprites(Pressed: gm.muteImage_pressed);
+        ui.Text(box, "EffectsLabel", "Effects", At.Center, new Vector2(-150, effectsRow), new Vector2(100, 40), 24, TextAlign.MiddleLeft);
+        var effects = ui.Slider(box, "EffectsVolume", At.Center, new Vector2(-6, effectsRow), new Vector2(190, 32), 0, 1, rt.Settings.Values.EffectsVolume);
+        effects.OnValueChanged.AddValueCall(gm, nameof(GameManager.SetEffectsVolume));
+        ui.Text(box, "KeysHint", "Up/Down: choose    Left/Right: volume", At.Bottom, new Vector2(0, 16), new Vector2(420, 28), 18, color: new Color(1, 1, 1, 0.6f));
         shade.SetActive(false);
         return shade;
     }
@@ -107,6 +116,7 @@ public static class LevelHud
     {
         var canvas = ui.Canvas("LoseCanvas", sortOrder: 30);
         var shade = ui.Fill(canvas, "LoseScreen", new Color(0.1f, 0, 0.05f, 0.75f));
+        shade.AddComponent<ModalPanel>();
         ui.Text(shade, "Title", "WRECKED", At.Center, new Vector2(0, 90), new Vector2(800, 100), 72, color: new Color(1, 0.3f, 0.4f));
         ui.Text(shade, "Hint", "Your bike could not take any more.", At.Center, new Vector2(0, 20), new Vector2(800, 40), 26);
         Main(ui.Button(shade, "Retry", "Try again", At.Center, new Vector2(0, -60), new Vector2(300, 60), gm, nameof(GameManager.RestartGame)));

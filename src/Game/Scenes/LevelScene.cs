@@ -16,12 +16,13 @@ public static class LevelScene
 
         PersistentObjects.Create(rt, options);
         var rider = new RiderRig(rt, level, geo, art, animations);
-        var camera = CameraRig(rt, rider, geo);
+        var camera = CameraRig(rt, rider, geo, options.Touch);
         rider.Car.cameraShakeAnimator = camera.Shake;
 
         var music = Sound(rt, "Music", content.RequiredMusic(level.Music));
         var track = new LevelTrack(rt, geo, art, animations, rider, new EffectTemplates(animations));
         track.Lay(level.ParseChart());
+        RoadHazards.Build(rt, level, geo, art, rider);
         Triggers(rt, geo, music, camera.Controller);
         new LevelScenery(rt, art, animations, geo).Build();
 
@@ -31,7 +32,16 @@ public static class LevelScene
         gm.gameOverAudio = Sound(rt, "GameOverSound", content.Music("music/gameover"));
         gm.levelCompleteAudio = Sound(rt, "LevelCompleteSound", content.Music("music/complete"));
         gm.multiplierThreshold = level.MultiplierThresholds;
-        LevelHud.Build(rt, ui, gm, rider.Car, music);
+        var effectsSound = rt.Create("EffectsSound");
+        gm.judgementSounds = effectsSound.AddComponent<JudgementSounds>();
+        gm.judgementSounds.source = effectsSound.AddComponent<AudioSource>();
+        // Shakes: a missed note gives a short nudge, an obstacle the full shake.
+        gm.posInf = new Vector3(0.25f, 0.25f, 0);
+        gm.rotInf = new Vector3(0, 0, 1);
+        gm.fadeOut = 0.8f;
+        gm.magn_L = 0.4f;
+        gm.fadeOut_L = 0.35f;
+        LevelHud.Build(rt, ui, gm, rider.Car);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
         if (level.Roadside is { } talk) RoadsideDialogue.Build(rt, ui, talk, geo);
         LevelGuides.Build(rt, geo);
@@ -40,7 +50,7 @@ public static class LevelScene
         if (options.Autoplay != AutoplayMode.Off)
         {
             var player = rt.Create("AutoPlayer").AddComponent<AutoPlayer>();
-            player.Configure(options.Autoplay, rider.Car, track);
+            player.Configure(options.Autoplay, options.AutoplayOffsetMs, rider.Car, track);
             rt.Create("AutoNickname").AddComponent<AutoNickname>();
         }
     }
@@ -54,10 +64,11 @@ public static class LevelScene
 
     internal sealed record CameraParts(CameraController Controller, Animator Shake);
 
-    internal static CameraParts CameraRig(Runtime rt, RiderRig rider, LevelGeometry geo)
+    internal static CameraParts CameraRig(Runtime rt, RiderRig rider, LevelGeometry geo, bool touch)
     {
         var rig = rt.Create("CameraRig");
-        rig.Position = new Vector3(geo.RiderStartX + 5, 3.2f, -10);
+        // With touch controls the road rides higher, leaving the band below it to the thumbs.
+        rig.Position = new Vector3(geo.RiderStartX + 5, touch ? 2.2f : 3.2f, -10);
         var follow = rig.AddComponent<CameraController>();
         follow.target = rider.Rig;
         follow.offset = new Vector3(5, 0, 0);
@@ -66,6 +77,9 @@ public static class LevelScene
         var camera = cam.AddComponent<Camera>();
         camera.OrthographicSize = 4.5f;
         camera.Background = new Color(0.05f, 0.03f, 0.14f);
+        // The shake states start the level's camera shakes, which the applier puts on the camera under the follow rig.
+        cam.AddComponent<CameraShakeApplier>();
+        cam.AddComponent<CameraShakeEvents>();
         var shake = cam.AddComponent<Animator>();
         shake.Definition = GameAnimations.CameraShake();
         return new CameraParts(follow, shake);

@@ -79,18 +79,20 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
 
     void Road(SceneObject parent, float from, float to)
     {
+        // The tile's lane centres lie half a unit apart from its middle: put them on the notes' lanes.
+        float middle = (LevelGeometry.NoteY(0) + LevelGeometry.NoteY(ChartNote.LaneCount - 1)) / 2;
         var road = rt.Create("Road", parent);
         var sprite = art["road", "road"];
         var kerb = art["road", "kerb"];
         for (float x = from; x < to; x += TileWidth)
         {
             var tile = rt.Create("RoadTile", road);
-            tile.Position = new Vector3(x, 1.5f, 0);
+            tile.Position = new Vector3(x, middle, 0);
             var sr = tile.AddComponent<SpriteRenderer>();
             sr.Sprite = sprite;
             sr.SortingOrder = -10;
             var edge = rt.Create("Kerb", road);
-            edge.Position = new Vector3(x, -0.75f, 0);
+            edge.Position = new Vector3(x, middle - 2.25f, 0);
             var ek = edge.AddComponent<SpriteRenderer>();
             ek.Sprite = kerb;
             ek.SortingOrder = -9;
@@ -130,7 +132,7 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
     void Finish(SceneObject parent)
     {
         var finish = rt.Create("FinishLine", parent);
-        finish.Position = new Vector3(geo.EndX, 1.5f, 0);
+        finish.Position = new Vector3(geo.EndX, (LevelGeometry.NoteY(0) + LevelGeometry.NoteY(ChartNote.LaneCount - 1)) / 2, 0);
         var sr = finish.AddComponent<SpriteRenderer>();
         sr.Sprite = art["road", "finish"];
         sr.SortingOrder = -5;

@@ -9,9 +9,15 @@ public sealed class LevelTrack
     // Hold indicators: the shrinking one judges the press and starts at 1.0; it should reach
     // the middle of its perfect band (0.55) when the start node reaches the line, which at 0.5
     // scale units a second is 0.9 s later. The growing one starts at 1.0 and should be in the
-    // middle of its perfect band (1.55) when the end node arrives, 1.1 s after it started.
+    // middle of its perfect band (1.55) when the end node arrives, 1.1 s after it started; a
+    // hold shorter than that starts it with the start node (so that letting go at once is too
+    // early) and has it grow faster, so that it still crosses every band before the end.
+    // The hold arms a little before the shrinking ring starts, so a press that early is seen
+    // (and judged too early) rather than lost.
     const float PressLeadSeconds = 0.9f;
     const float ReleaseLeadSeconds = 1.1f;
+    const float ArmLeadSeconds = PressLeadSeconds + 0.1f;
+    const float HoldTail = 0.3f;
     const float IndicatorStartScale = 1.0f;
     const float CheckWidth = 0.1f;
     // A volume meets the hit line as soon as their edges touch, half of both widths early.
@@ -95,14 +101,21 @@ public sealed class LevelTrack
             body.AddComponent<HoldBetweenObject>();
         }
 
+        // The span's front meets the line's far edge as the weapon point is the arming lead before the start node.
+        float front = x0 - ArmLeadSeconds * geo.RiderSpeed + LevelGeometry.HitLineSize.X / 2, back = x1 + HoldTail;
         var span = rt.Create("HoldCollider", group);
-        span.Position = new Vector3((x0 + x1) / 2, y, 0);
-        Volume(span, new Vector2(x1 - x0 + 0.6f, LevelGeometry.NoteSize.Y));
+        span.Position = new Vector3((front + back) / 2, y, 0);
+        Volume(span, new Vector2(back - front, LevelGeometry.NoteSize.Y));
         var hold = span.AddComponent<HoldCollider>();
         hold.startNode = start;
         hold.endNode = end;
-        hold.outerCollider = Indicator(group, "Outer", x0, y, "ring_outer", start, startObject: true, checkX: x0 - PressLeadSeconds * geo.RiderSpeed + EdgeReach);
-        hold.innerCollider = Indicator(group, "Inner", x1, y, "ring_inner", end, startObject: false, checkX: x1 - ReleaseLeadSeconds * geo.RiderSpeed + EdgeReach);
+        hold.bike = rider.Rider;
+        hold.bikeWeaponCollider = rider.Weapon;
+        float holdSeconds = (x1 - x0) / geo.RiderSpeed;
+        float releaseLead = MathF.Min(ReleaseLeadSeconds, holdSeconds);
+        hold.outerCollider = Indicator(group, "Outer", x0, y, "ring_outer", start, startObject: true, checkX: x0 - PressLeadSeconds * geo.RiderSpeed + EdgeReach, rate: 1);
+        hold.innerCollider = Indicator(group, "Inner", x1, y, "ring_inner", end, startObject: false, checkX: x1 - releaseLead * geo.RiderSpeed + EdgeReach,
+            rate: ReleaseLeadSeconds / releaseLead);
         holds.Add(hold);
     }
 
@@ -125,7 +138,7 @@ public sealed class LevelTrack
     /// its clock. The volume spans every lane, so the clock runs the same whichever lane the
     /// rider is in while it comes over.
     /// </summary>
-    SceneObject Indicator(SceneObject group, string name, float x, float y, string frame, HoldObject node, bool startObject, float checkX)
+    SceneObject Indicator(SceneObject group, string name, float x, float y, string frame, HoldObject node, bool startObject, float checkX, float rate)
     {
         var ring = rt.Create(name + "Ring", group);
         ring.Position = new Vector3(x, y, 0);
@@ -142,6 +155,7 @@ public sealed class LevelTrack
         indicator.colliderCheck = Volume(check, new Vector2(CheckWidth, LevelGeometry.AllLanesHeight));
         indicator.colliderToChange = ring;
         indicator.startObject = startObject;
+        indicator.rate = rate;
         return ring;
     }
 
@@ -176,18 +190,27 @@ public sealed class EffectTemplates
     public SceneObject Perfect { get; }
     public SceneObject Miss { get; }
 
+    /// <summary>
+    /// Bursts and words stand behind the line and above it, over the bike's front, so that they
+    /// never hide the hit point or the notes coming at it.
+    /// </summary>
+    public static readonly Vector3 BurstOffset = new(-1.3f, 0.6f, 0);
+
     static SceneObject Effect(string name, string frames, string? word, GameAnimations animations)
     {
         const float burst = 0.35f, seconds = 0.6f;
         var o = new SceneObject(name);
-        o.AddComponent<SpriteRenderer>().SortingOrder = 30;
+        var sprite = new SceneObject("Burst");
+        sprite.SetParent(o, keepWorldPosition: false);
+        sprite.Transform.LocalPosition = BurstOffset;
+        sprite.AddComponent<SpriteRenderer>().SortingOrder = 30;
         if (word is not null)
         {
             var label = new SceneObject("Label");
             label.SetParent(o, keepWorldPosition: false);
             label.AddComponent<SpriteRenderer>().SortingOrder = 31;
         }
-        o.AddComponent<Animator>().Definition = animations.Burst(frames, burst, seconds, word);
+        o.AddComponent<Animator>().Definition = animations.Burst(frames, burst, seconds, word, "Burst", BurstOffset);
         o.AddComponent<EffectObject>().lifeTime = seconds;
         return o;
     }

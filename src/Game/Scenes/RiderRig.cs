@@ -32,13 +32,19 @@ public sealed class RiderRig
         HitLine = line.AddComponent<BoxCollider>();
         HitLine.IsTrigger = true;
         HitLine.Size = LevelGeometry.HitLineSize;
-        // The line judges in the rider's lane only: its glow spans that lane, not the road.
+        // The line judges in the rider's lane only: it glows bright there and fainter across the
+        // rest of the road, so every lane shows where to strike. Both draw over the bursts.
         var glowObject = rt.Create("Glow", line);
         var glow = glowObject.AddComponent<SpriteRenderer>();
         glow.Sprite = art["road", "hitline"];
-        glow.SortingOrder = 3;
-        glow.Color = new Color(1, 1, 1, 0.85f);
-        glowObject.Transform.LocalScale = new Vector3(1, 1.25f / glow.Sprite.WorldSize.Y, 1);
+        glow.SortingOrder = 33;
+        glowObject.Transform.LocalScale = new Vector3(1.3f, 1.25f / glow.Sprite.WorldSize.Y, 1);
+        var across = rt.Create("HitLineAcross", Rig);
+        across.Transform.LocalPosition = new Vector3(LevelGeometry.WeaponOffset.X, (LevelGeometry.NoteY(0) + LevelGeometry.NoteY(ChartNote.LaneCount - 1)) / 2, 0);
+        var faint = across.AddComponent<SpriteRenderer>();
+        faint.Sprite = glow.Sprite;
+        faint.SortingOrder = 32;
+        faint.Color = new Color(1, 1, 1, 0.5f);
 
         Activator = Volume(rt, "Activator", LevelGeometry.ActivatorSize);
         Volume(rt, "HealthCollider", new Vector2(1.6f, 0.6f));

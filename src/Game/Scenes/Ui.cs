@@ -134,6 +134,7 @@ public sealed class Ui(Runtime rt)
         s.MaxValue = max;
         s.FillRect = fill.Owner.GetComponent<UIRect>();
         s.HandleRect = handle.Owner.GetComponent<UIRect>();
+        track.Owner.AddComponent<SliderHighlight>().knob = handle;
         s.SetValueWithoutNotify(value);
         return s;
     }

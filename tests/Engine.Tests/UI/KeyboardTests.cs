@@ -21,7 +21,7 @@ public class KeyboardTests
             }
         });
         host.Input.MoveMouse(Pixel(1000, 700)); // away from every button
-        host.Step();
+        host.StepSeconds(UserInterface.KeyGuardSeconds); // on screen long enough for the keys to take them
         return (host, buttons, clicks);
     }
 

@@ -138,7 +138,7 @@ public class MenuWidgetTests
     public void Level_select_is_reached_and_left_with_the_keys_and_its_first_level_takes_the_selection()
     {
         var run = new MenuRun();
-        run.Host.Step(2);
+        run.Host.StepSeconds(UserInterface.KeyGuardSeconds); // the menu's buttons take keys once they have been seen
         Hold(run, Key.Down);
         Hold(run, Key.Down);
         run.Host.Input.Tap(Key.Enter);

@@ -37,7 +37,9 @@ public class NewsTests
         Assert.True(run.Shown("CloseNews"));
         Assert.True(GameStatus.instance.gameStatusFlag.openAnnouncement);
 
-        // The open panel takes the keys: Enter closes it rather than starting a game under it.
+        // The open panel takes the keys: Enter closes it rather than starting a game under it
+        // (once its button has been on screen long enough to be seen).
+        run.Host.StepSeconds(UserInterface.KeyGuardSeconds);
         run.Host.Input.Tap(Key.Enter);
         run.Host.Step(2);
         Assert.False(run.Shown("CloseNews"));

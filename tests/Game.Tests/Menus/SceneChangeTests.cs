@@ -8,7 +8,8 @@ public class SceneChangeTests
 
     [Theory]
     [InlineData("Level1", "RestartGame", false, "Level1", true)]
-    [InlineData("Level1", "NextLevel", true, "MainMenu", false)] // the last level: back to the menu
+    [InlineData("Level1", "NextLevel", true, "Level2", false)]
+    [InlineData("Level2", "NextLevel", true, "MainMenu", false)] // the last level: back to the menu
     [InlineData("Level1", "LoadSpecificLevel", true, "Level1", false)]
     [InlineData("Level1", "QuitToMenu", true, "MainMenu", true)]
     [InlineData("Level1", "QuitToMenu", false, "MainMenu", false)]
@@ -50,7 +51,7 @@ public class SceneChangeTests
         Assert.True(startedAs.IsRemoved);
         Assert.Equal(target, rt.Scenes.ActiveName);
         Assert.Equal(skipAfter, SceneChangeParam.SkipTutorial);
-        if (action == "NextLevel") Assert.Contains(rt.Log.Lines, l => l.Text.Contains("is the last level", StringComparison.Ordinal));
+        if (action == "NextLevel" && target == "MainMenu") Assert.Contains(rt.Log.Lines, l => l.Text.Contains("is the last level", StringComparison.Ordinal));
         Assert.Empty(run.Errors);
     }
 

@@ -1,0 +1,85 @@
+using System.Numerics;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>
+/// The boss of a boss level. Its health falls with every explosion that reaches its front and
+/// thins the horde at each quarter lost; its front creeps up towards the rider when the rider
+/// takes damage (with health switched off) and is pushed back a little by vertical-note hits.
+/// </summary>
+public sealed class BossCharacter : Component
+{
+    public static BossCharacter instance = null!;
+
+    public HealthBar? bossHealthBar;
+    public Animator? bossHealthBarAnimator;
+    public bool reduceBossHealth;
+
+    readonly float maxHealth = 10;
+    readonly float damagePerHit = 1;
+    float currentHealth;
+    readonly int reduceSteps = 4;
+    float nextHealthStep;
+    int reductionPercentage;
+    SceneObject bossCollider = null!;
+    readonly float smallStep = 0.2f;
+    readonly float bigStep = 0.4f;
+    float stepTaken;
+    float initialDistance;
+    readonly float smallBackStep = 0.1f;
+
+    /// <summary>Whether a boss lives in the scene being played; the calls that need one do nothing otherwise.</summary>
+    public static bool InScene => instance is { IsRemoved: false };
+
+    public float CurrentHealth => currentHealth;
+
+    /// <summary>The boss's front: the object whose volume the explosions and the rider meet.</summary>
+    public SceneObject Front => bossCollider;
+
+    protected override void OnCreated() => instance = this;
+
+    protected override void OnFirstFrame()
+    {
+        instance = this;
+        currentHealth = maxHealth;
+        if (reduceBossHealth)
+        {
+            if (bossHealthBar?.GetComponent<Slider>() is { } slider) slider.MaxValue = maxHealth;
+            bossHealthBar?.SetHealth(maxHealth);
+            reductionPercentage = 100 / reduceSteps;
+            nextHealthStep = maxHealth - maxHealth / reduceSteps;
+        }
+        bossCollider = Owner.GetComponentInChildren<ExplosionCollider>()?.Owner
+            ?? throw new InvalidOperationException($"boss '{Owner.Name}' has no front (an ExplosionCollider on it or below it)");
+        initialDistance = CarController.instance.Transform.Position.Y - bossCollider.Transform.Position.Y + 0.5f;
+    }
+
+    public void DamageHealth(float damageMultiplier)
+    {
+        if (!reduceBossHealth) return;
+        bossHealthBarAnimator?.Play("HealthBarShake");
+        currentHealth -= damagePerHit * damageMultiplier;
+        bossHealthBar?.SetHealth(currentHealth);
+        if (currentHealth < nextHealthStep)
+        {
+            if (GenerateRandomEnemies.InScene) GenerateRandomEnemies.instance.ReduceEnemies(reductionPercentage);
+            nextHealthStep -= maxHealth / reduceSteps;
+        }
+    }
+
+    public void MoveCloser(int value)
+    {
+        stepTaken = value == 0 ? smallStep : bigStep;
+        var p = bossCollider.Transform.Position;
+        bossCollider.Transform.Position = new Vector3(p.X, p.Y + stepTaken, p.Z);
+    }
+
+    public void MoveFurther(int value)
+    {
+        _ = value; // one push-back whatever the caller passes
+        var p = bossCollider.Transform.Position;
+        if (CarController.instance.Transform.Position.Y - p.Y < initialDistance)
+            bossCollider.Transform.Position = new Vector3(p.X, p.Y - smallBackStep, p.Z);
+    }
+}

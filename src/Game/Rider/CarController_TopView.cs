@@ -1,0 +1,39 @@
+using System.Numerics;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>
+/// The rider seen from above: the rig travels along its own up axis and the bike steers
+/// between seven columns with left and right; everything else is the side-view rider's.
+/// </summary>
+public sealed class CarController_TopView : CarController
+{
+    public Key moveLeftKey;
+    public Key moveRightKey;
+    readonly bool moveUp = true;
+
+    protected override void HandleKeys()
+    {
+        if (!MenuOpen && Input.GetKeyDown(moveLeftKey)) MoveLeft();
+        if (!MenuOpen && Input.GetKeyDown(moveRightKey)) MoveRight();
+        HandleAttackAndBuildKeys();
+    }
+
+    public void MoveLeft()
+    {
+        var p = Transform.Position;
+        if (p.X > lowestXPosition && !isDead) Transform.Position = new Vector3(p.X - 1, p.Y, 0);
+    }
+
+    public void MoveRight()
+    {
+        var p = Transform.Position;
+        if (p.X < highestXPosition && !isDead) Transform.Position = new Vector3(p.X + 1, p.Y, 0);
+    }
+
+    protected override void MoveRig()
+    {
+        if (moveUp && !isDead) Owner.Parent!.Transform.Position += Owner.Parent.Transform.Up * speed * Time.DeltaTime;
+    }
+}
