@@ -105,7 +105,7 @@ public sealed class AutoPlayer : Component
     /// <summary>The same along the way the rig travels, from where the weapon point stands now on that axis.</summary>
     bool IsDue(float at, float weaponAt)
     {
-        float step = car.speed * Time.DeltaTime;
+        float step = car.speed * (float)Runtime.MusicClock.DeltaTime;
         float landsAt = weaponAt + 2 * step;
         float target = at + car.speed * offsetMs / 1000f;
         return landsAt >= target - step / 2;

@@ -2,7 +2,7 @@ using BeatRider.Engine;
 
 namespace BeatRider.Game;
 
-/// <summary>Starts the level's music where the rider reaches it.</summary>
+/// <summary>Starts the level's music where the rider reaches it; from then on the level's clock follows it.</summary>
 public sealed class MusicStart : Component
 {
     public AudioSource audioTrack = null!;
@@ -16,20 +16,15 @@ public sealed class MusicStart : Component
     {
         if (other.Tag != "Activator") return;
         Log.Info("music start");
-        if (!stopPlayingMusic)
-        {
-            audioTrack.Play();
-            audioTrack.Time = CueSeconds(other);
-        }
+        if (!stopPlayingMusic) Runtime.MusicClock.Start(audioTrack, CueSeconds(other));
         if (nodeGeneration) FindFirst<AudioProcessorV2>()?.GetComponent<AudioSource>()?.Play();
     }
 
     /// <summary>
-    /// The overlap is found a little after the rider's volume actually reached ours, and the
-    /// mixer begins the clip from the start of this frame's interval: starting the clip that
-    /// far in keeps the music on the beat of the notes instead of up to two frames behind.
+    /// Where in the music the rider is at this frame's clock time. The overlap was found with the
+    /// positions of the last frame, so the rider has gone on by one step of the clock since.
     /// </summary>
-    float CueSeconds(BoxCollider rider)
+    double CueSeconds(BoxCollider rider)
     {
         var speed = CarController.instance?.speed ?? 0;
         var own = Owner.GetComponent<BoxCollider>();
@@ -37,6 +32,6 @@ public sealed class MusicStart : Component
         float lead = alongY
             ? MathF.Max(0, rider.WorldBounds.Max.Y - own.WorldBounds.Min.Y)
             : MathF.Max(0, rider.WorldBounds.Max.X - own.WorldBounds.Min.X);
-        return lead / speed + Time.DeltaTime;
+        return (double)lead / speed + Runtime.MusicClock.DeltaTime;
     }
 }

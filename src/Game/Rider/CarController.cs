@@ -47,6 +47,9 @@ public class CarController : Component
     bool attackHeld;
     double releaseTime;
     long rigMovedFrame = -1;
+    double travelled;
+    Vector3 rigOrigin;
+    Vector3? rigPlacedAt;
 
     const float SmallDamage = 0.3f;
     const float HeavyDamage = 1.0f;
@@ -260,10 +263,21 @@ public class CarController : Component
 
     protected override void OnAfterFrame() => MoveRig();
 
+    /// <summary>
+    /// Carries the rig on by the level clock's step. The distance is kept in double and the rig
+    /// placed from it, so no rounding piles up over a level; a move made by anything else since
+    /// the last placing is kept.
+    /// </summary>
     protected virtual void MoveRig()
     {
         rigMovedFrame = Time.FrameCount;
-        if (Advancing && !isDead) Owner.Parent!.Transform.Position += TravelAxis(Owner.Parent.Transform) * speed * Time.DeltaTime;
+        if (!Advancing || isDead) return;
+        var rig = Owner.Parent!.Transform;
+        var axis = TravelAxis(rig);
+        if (rigPlacedAt != rig.Position) rigOrigin = rig.Position - axis * (float)travelled;
+        travelled += speed * Runtime.MusicClock.DeltaTime;
+        rig.Position = rigOrigin + axis * (float)travelled;
+        rigPlacedAt = rig.Position;
     }
 
     public void BuildNode()
