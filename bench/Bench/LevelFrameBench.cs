@@ -5,33 +5,52 @@ using BeatRider.Game;
 namespace BeatRider.Bench;
 
 /// <summary>
-/// One frame of level one in full play (autoplay striking, notes, effects, animations, physics,
-/// UI), without drawing: the game's share of a frame, and what it allocates.
+/// One frame of a level in full play (autoplay striking, notes, effects, animations, physics,
+/// UI, the music mixed into the silent output), without drawing: the game's share of a frame, and
+/// what it allocates. Level one beside a generated level with ten times its notes: a frame should
+/// cost what is near the camera, not what the whole level holds. Each iteration builds the level
+/// afresh and rides it for 72 s outside the timed method, into its last and busiest chorus (by
+/// then the pools and lists have grown to what the level needs), then times 20 s of play there,
+/// one frame per call. The boss level (seen from above, with its horde and explosions) is the
+/// heaviest of the game's own levels.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(FramesPerIteration, 1)]
 public class LevelFrameBench
 {
+    const int FramesPerIteration = 1200;
+    const double SecondsBeforeTiming = 72;
     HeadlessHost host = null!;
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        var runtime = new Runtime(GameScenes.Create(new GameOptions { Autoplay = AutoplayMode.Full }));
-        runtime.Log.WriteToConsole = false;
-        GameScenes.PrepareContent(runtime, Path.Combine(AppContext.BaseDirectory, "content"));
-        SceneChangeParam.SkipTutorial = true;
-        host = new HeadlessHost(runtime);
-        runtime.Scenes.LoadNow("Level1");
-        // Into the first chorus: every kind of note is on the road.
-        host.StepUntil(() => GameManager.instance.startPlaying, 30);
-        host.StepSeconds(28);
-    }
+    [IterationSetup(Target = nameof(LevelOne))]
+    public void RideLevelOne() => RideIntoLastChorus("Level1");
+
+    [IterationSetup(Target = nameof(TenTimesTheNotes))]
+    public void RideLongLevel() => RideIntoLastChorus(BenchLevels.LongLevelName);
+
+    [IterationSetup(Target = nameof(BossLevel))]
+    public void RideBossLevel() => RideIntoLastChorus("Level3");
+
+    [Benchmark(Baseline = true)]
+    public void LevelOne() => host.Step();
 
     [Benchmark]
-    public void Frame()
+    public void BossLevel() => host.Step();
+
+    [Benchmark]
+    public void TenTimesTheNotes() => host.Step();
+
+    void RideIntoLastChorus(string name)
     {
-        host.Step();
-        // Keep riding the busy part of the level rather than running off its end.
-        if (host.Runtime.Time.Time > 60) Setup();
+        var level = BenchLevels.Load(name);
+        var scenes = new SceneList().Add(level.Name, rt => LevelScene.Build(rt, level, new GameOptions { Autoplay = AutoplayMode.Full }));
+        var runtime = new Runtime(scenes);
+        runtime.Log.WriteToConsole = false;
+        GameScenes.PrepareContent(runtime, BenchLevels.ContentRoot);
+        SceneChangeParam.SkipTutorial = true;
+        host = new HeadlessHost(runtime);
+        runtime.Scenes.LoadNow(level.Name);
+        host.StepUntil(() => GameManager.instance.startPlaying, 30);
+        host.StepSeconds(SecondsBeforeTiming);
     }
 }

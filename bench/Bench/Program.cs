@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Running;
+using BeatRider.Bench;
 
 // Runs the benchmarks named on the command line, or offers a choice:
 //   dotnet run -c Release --project bench/Bench -- --filter '*Physics*'
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-
-public partial class Program;
+BenchmarkSwitcher.FromAssembly(typeof(BenchLevels).Assembly).Run(args);

@@ -34,7 +34,11 @@ public static class AppMain
             runtime.Log.AddSink(line => { if (line.Level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.Text); });
         }
         using var logFile = LogFile.Start(runtime.Log);
-        try { runtime.Settings = Settings.Load(DataFolder.Path, runtime.Log); }
+        try
+        {
+            runtime.Settings = Settings.Load(DataFolder.Path, runtime.Log);
+            GameContent.MusicCache = new RenderedMusicCache(Path.Combine(DataFolder.Path, "music-cache"), runtime.Log);
+        }
         catch (DataFolderException e)
         {
             Console.Error.WriteLine($"BeatRider: {e.Message}");
@@ -83,15 +87,16 @@ public static class AppMain
     }
 
     /// <summary>
-    /// Runs the frame loop without a window, as fast as it goes, until the frame limit, a quit,
-    /// or the end of a level, whose summary line it prints.
+    /// Runs the frame loop without a window, as fast as it goes, until a run limit, a quit, or
+    /// the end of a level, whose summary line it prints.
     /// </summary>
     static int RunHeadless(Runtime runtime, AppOptions options, ScriptedInput? script)
     {
-        var host = new HeadlessHost(runtime);
+        var host = new HeadlessHost(runtime, 1f / (options.Fps ?? HeadlessFps));
         if (script is not null) runtime.InputSource = script;
+        var limits = Limits(options);
         long frames = 0;
-        while (frames < (options.Frames ?? long.MaxValue) && !runtime.App.QuitRequested)
+        while (!limits.Reached(frames, runtime.Time) && !runtime.App.QuitRequested)
         {
             // A scene that could not be built has printed its error; nobody is there to read the error screen.
             if (runtime.Scenes.BuildFailure is not null) return ExitFailed;
@@ -120,14 +125,18 @@ public static class AppMain
         }
     }
 
+    /// <summary>Runs the game in a window until it closes, the game quits or a run limit; each level's end prints its summary line.</summary>
     static int RunWindow(Runtime runtime, AppOptions options, ScriptedInput? script)
     {
+        var results = new ResultLine(runtime);
         var host = new DesktopHost(runtime, new DesktopHostOptions
         {
-            MaxFrames = options.Frames,
+            Limits = Limits(options),
+            FixedStepSeconds = options.Fps is { } fps ? 1.0 / fps : null,
             ScreenshotPath = options.ScreenshotPath,
             ExtraInput = script,
             FontsFolder = Path.Combine(ContentFolder(), "fonts"),
+            AfterFrame = results.PrintWhenShown,
         });
         try
         {
@@ -140,6 +149,10 @@ public static class AppMain
         }
         return host.ScreenshotSaved == false ? ExitFailed : ExitOk;
     }
+
+    const int HeadlessFps = 60;
+
+    static RunLimits Limits(AppOptions options) => new() { Frames = options.Frames, Seconds = options.Seconds };
 
     /// <summary>The content folder copied next to the program.</summary>
     static string ContentFolder() => Path.Combine(AppContext.BaseDirectory, "content");

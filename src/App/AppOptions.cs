@@ -8,6 +8,14 @@ public sealed record AppOptions
 {
     public string? Scene { get; init; }
     public int? Frames { get; init; }
+
+    /// <summary>Quit once the game's clock has run this many seconds.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>Fixed-step mode: each frame advances the game by exactly 1/N s (headless runs: 60 unless given).</summary>
+    public int? Fps { get; init; }
+
+    public const int MaxFps = 1000;
     public string? ScreenshotPath { get; init; }
     public string? InputScriptPath { get; init; }
     public bool Headless { get; init; }
@@ -37,9 +45,12 @@ public sealed record AppOptions
         Usage: BeatRider [options]
           --scene NAME        start in the scene of that name
           --frames N          quit after N frames
+          --seconds S         quit once the game's clock has run S seconds (pauses included)
+          --fps N             fixed steps: each frame advances the game by exactly 1/N s,
+                              however long it takes (a window then runs unlimited and silent)
           --screenshot PATH   write a PNG of the window on the last frame
           --input FILE        play timed key presses from FILE ("SECONDS down|up KEY" lines)
-          --headless          no window: fixed 1/60 s frames as fast as possible, silent audio
+          --headless          no window: fixed frames (1/60 s unless --fps) as fast as possible, silent audio
           --touch             the touch-controls build kind
           --autoplay          the game plays itself
           --autoplay=idle     the game runs without playing
@@ -72,6 +83,16 @@ public sealed record AppOptions
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
                         return Missing(flag, "a whole number of frames above 0");
                     options = options with { Frames = frames };
+                    break;
+                case "--seconds":
+                    if (!double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0))
+                        return Missing(flag, "a number of seconds above 0");
+                    options = options with { Seconds = seconds };
+                    break;
+                case "--fps":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps is <= 0 or > MaxFps)
+                        return Missing(flag, $"a whole number of frames a second from 1 to {MaxFps}");
+                    options = options with { Fps = fps };
                     break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } shot) return Missing(flag, "a file path");

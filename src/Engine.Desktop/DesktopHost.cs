@@ -5,14 +5,16 @@ using Raylib_cs;
 namespace BeatRider.Engine.Desktop;
 
 /// <summary>
-/// Runs a runtime in a desktop window: one <see cref="Runtime.Frame"/> per displayed frame with
-/// the real frame time, the window's keyboard and mouse as input, drawing through raylib, and
-/// the mixer on the sound device (or a silent output on a machine without one).
+/// Runs a runtime in a desktop window: one <see cref="Runtime.Frame"/> per displayed frame, the
+/// window's keyboard and mouse as input, drawing through raylib, and the mixer on the sound
+/// device (or a silent output on a machine without one). On the real clock, frames are held to
+/// the settings' frame-rate limit; in fixed-step mode each frame advances the game by the step.
 /// F11 or Alt+Enter toggles fullscreen; F3 the debug overlay.
 /// </summary>
 public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
 {
     readonly Stopwatch clock = new();
+    readonly FrameLimiter limiter = new();
 
     public Runtime Runtime { get; } = runtime;
 
@@ -24,26 +26,29 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
     /// <summary>Whether the screenshot asked for was written; null when none was asked for.</summary>
     public bool? ScreenshotSaved { get; private set; }
 
-    /// <summary>Opens the window, runs frames until it closes, the game quits or the frame limit is reached, then closes it.</summary>
+    /// <summary>Opens the window, runs frames until it closes, the game quits or a run limit is reached, then closes it.</summary>
     /// <exception cref="InvalidOperationException">No window can be opened here (no display).</exception>
     public void Run()
     {
-        if (DisplayProbe.WhyNoDisplay() is { } reason) throw new InvalidOperationException("no window can be opened: " + reason);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // the host logs what matters (audio device, shader, fonts) itself
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        using (var probe = DisplayProbe.Open(out var reason) ?? throw new InvalidOperationException("no window can be opened: " + reason))
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // the host logs what matters (audio device, shader, fonts) itself
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(options.MinimumWidth, options.MinimumHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus
         try
         {
             using var renderer = new RaylibRenderer(Runtime, options.FontsFolder);
-            using var sound = new SoundDevice(Runtime);
+            // A fixed-step run keeps the runtime's own silent output: a device plays on the wall
+            // clock, which such a run leaves behind.
+            using var sound = options.FixedStepSeconds is null ? new SoundDevice(Runtime) : null;
+            var window = new BufferedInput(new RaylibInputSource());
             Runtime.Renderer = renderer;
-            Runtime.InputSource = options.ExtraInput is { } extra
-                ? new CombinedInput(new RaylibInputSource(), extra)
-                : new RaylibInputSource();
-            try { RunFrames(renderer); }
+            Runtime.InputSource = options.ExtraInput is { } extra ? new CombinedInput(window, extra) : window;
+            try { RunFrames(renderer, window); }
             finally
             {
                 Runtime.Renderer = null;
@@ -56,32 +61,54 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
         }
     }
 
-    void RunFrames(RaylibRenderer renderer)
+    void RunFrames(RaylibRenderer renderer, BufferedInput window)
     {
-        clock.Start();
-        double last = 0;
-        while (!Raylib.WindowShouldClose() && !Runtime.App.QuitRequested)
+        var settings = Runtime.Settings;
+        settings.Changed += FollowFrameRateLimit;
+        FollowFrameRateLimit(settings.Values);
+        Runtime.Log.Info(options.FixedStepSeconds is { } step
+            ? $"window: fixed steps of {step * 1000:0.###} ms, no frame-rate limit"
+            : limiter.FramesPerSecond > 0 ? $"window: at most {limiter.FramesPerSecond} frames a second" : "window: no frame-rate limit");
+        try
         {
-            Runtime.UI.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (options.ScreenshotPath is { } path && FramesRun + 1 == options.MaxFrames) renderer.CaptureNextFrame(path);
-            double now = clock.Elapsed.TotalSeconds;
-            Runtime.Frame(now - last);
-            last = now;
-            FramesRun++;
-            ToggleFullscreenIfAsked();
-            ToggleDebugOverlayIfAsked(renderer);
-            if (FramesRun >= options.MaxFrames) break;
+            clock.Start();
+            double last = 0;
+            while (!Raylib.WindowShouldClose() && !Runtime.App.QuitRequested)
+            {
+                if (options.FixedStepSeconds is null) limiter.WaitForNextFrame();
+                // Take in the events that came since the end of drawing (and the wait), so the frame sees the newest input.
+                Raylib.PollInputEvents();
+                Runtime.UI.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (options.ScreenshotPath is { } path && options.Limits.NextFrameIsLast(FramesRun)) renderer.CaptureNextFrame(path);
+                double now = clock.Elapsed.TotalSeconds;
+                Runtime.Frame(options.FixedStepSeconds ?? now - last);
+                last = now;
+                window.Save(Runtime.Time.UnscaledTimeAsDouble); // what the end of drawing took in
+                FramesRun++;
+                options.AfterFrame?.Invoke();
+                ToggleFullscreenIfAsked();
+                ToggleDebugOverlayIfAsked(renderer);
+                if (options.Limits.Reached(FramesRun, Runtime.Time)) break;
+            }
+        }
+        finally
+        {
+            settings.Changed -= FollowFrameRateLimit;
         }
         SecondsRun = clock.Elapsed.TotalSeconds;
         if (options.ScreenshotPath is { } shot && renderer.LastCaptureSaved is null)
         {
-            // The run ended before the frame limit: show the final state once more for the picture.
+            // The run did not end on a frame count: show the final state once more for the picture.
             renderer.CaptureNextFrame(shot);
             renderer.Render(Runtime);
         }
         ScreenshotSaved = renderer.LastCaptureSaved;
-        if (FramesRun > 0) Runtime.Log.Info($"window: {FramesRun} frames in {SecondsRun:F2} s ({FramesRun / Math.Max(SecondsRun, 1e-9):F0} fps)");
+        if (FramesRun > 0)
+            Runtime.Log.Info($"window: {FramesRun} frames in {SecondsRun:F2} s ({FramesRun / Math.Max(SecondsRun, 1e-9):F0} fps), {Runtime.Time.UnscaledTimeAsDouble:F2} s of game time");
     }
+
+    void FollowFrameRateLimit(SettingsValues values) =>
+        limiter.FramesPerSecond = FrameLimiter.FramesPerSecondFor(values.FrameRateLimit, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
 
     void ToggleDebugOverlayIfAsked(RaylibRenderer renderer)
     {

@@ -1,6 +1,6 @@
 namespace BeatRider.Engine.Desktop;
 
-/// <summary>How the desktop host opens its window and when it stops.</summary>
+/// <summary>How the desktop host opens its window, how its clock runs and when it stops.</summary>
 public sealed record DesktopHostOptions
 {
     public string Title { get; init; } = "Beat Rider";
@@ -9,8 +9,16 @@ public sealed record DesktopHostOptions
     public int MinimumWidth { get; init; } = 640;
     public int MinimumHeight { get; init; } = 360;
 
-    /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
-    public int? MaxFrames { get; init; }
+    /// <summary>When the run stops by itself (frames, seconds on the game's clock); it also stops when the window closes or the game quits.</summary>
+    public RunLimits Limits { get; init; } = RunLimits.None;
+
+    /// <summary>
+    /// Fixed-step mode: every frame advances the game by exactly this many seconds, however long
+    /// it really took, with no frame-rate limit and a silent audio output on the game's clock,
+    /// so a run goes the same on any machine. Null runs on the real clock under the frame-rate
+    /// limit of the settings.
+    /// </summary>
+    public double? FixedStepSeconds { get; init; }
 
     /// <summary>Where to write a PNG of the last frame, taken after drawing; null takes none.</summary>
     public string? ScreenshotPath { get; init; }
@@ -20,4 +28,7 @@ public sealed record DesktopHostOptions
 
     /// <summary>Input read after the keyboard and mouse each frame (a timed script); null reads none.</summary>
     public IInputSource? ExtraInput { get; init; }
+
+    /// <summary>Called after every frame (the app prints a level's result line from here).</summary>
+    public Action? AfterFrame { get; init; }
 }

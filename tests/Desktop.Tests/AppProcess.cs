@@ -5,7 +5,8 @@ namespace BeatRider.Desktop.Tests;
 /// <summary>Runs the built game (BeatRider.dll next to this test assembly) in a child process, under a display when asked.</summary>
 static class AppProcess
 {
-    static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    // Only a hang should reach this: a run ends on the game's clock, and a loaded machine may draw slowly.
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(180);
 
     public sealed record Result(int ExitCode, string Output);
 

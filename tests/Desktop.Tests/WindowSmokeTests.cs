@@ -10,7 +10,7 @@ public class WindowSmokeTests
         // No news server for this picture, whatever runs on this machine.
         File.WriteAllText(temp.File("settings.json"), """{ "newsBaseAddress": "" }""");
 
-        var run = AppProcess.RunWithDisplay(temp.Path, "--frames", "90", "--screenshot", shot);
+        var run = AppProcess.RunWithDisplay(temp.Path, "--fps", "60", "--seconds", "1.5", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         Assert.True(File.Exists(shot), $"no screenshot was written:\n{run.Output}");
@@ -29,19 +29,25 @@ public class WindowSmokeTests
         using var temp = new TempFolder();
         var shot = temp.File("level1.png");
 
-        // Autoplay walks the start-up screens (about 7 s, the title's wait cannot be skipped)
-        // and rides a 6 s lead-in before the first notes; 3,000 frames land mid-ride at any frame rate this machine reaches.
-        var run = AppProcess.RunWithDisplay(temp.Path, "--scene", "Level1", "--autoplay", "--frames", "3000", "--screenshot", shot);
+        // Autoplay walks the start-up screens (their real-time waits take about 13 s of the
+        // game's clock) and rides on; fixed steps make 18 s of it the same on any machine.
+        var run = AppProcess.RunWithDisplay(temp.Path, "--scene", "Level1", "--autoplay", "--fps", "60", "--seconds", "18", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
-        Assert.Contains("music start", File.ReadAllText(temp.File("game.log")));
-        var picture = Picture.Load(shot);
-        // The kerb's magenta along the bottom of the road, the notes' cyan on the road, the score's white at the top right.
+        var log = File.ReadAllText(temp.File("game.log"));
+        Assert.Contains("music start", log);
+        Assert.Contains("18.00 s of game time", log);
+        AssertShowsTheRide(Picture.Load(shot));
+    }
+
+    /// <summary>The kerb's magenta along the bottom of the road, the notes' cyan on the road, the score's white at the top right.</summary>
+    internal static void AssertShowsTheRide(Picture picture)
+    {
         double kerb = picture.Share(0, 0.86f, 1, 0.045f, (r, g, b) => r > 180 && g < 90 && b > 90);
         double notes = picture.Share(0.3f, 0.5f, 0.7f, 0.35f, (r, g, b) => r < 140 && g > 190 && b > 190);
         double score = picture.Share(0.8f, 0.05f, 0.18f, 0.1f, (r, g, b) => r > 200 && g > 200 && b > 200);
         Assert.True(kerb > 0.2, $"kerb share {kerb:P1}");
-        Assert.True(notes > 0.005, $"note share {notes:P1}");
+        Assert.True(notes > 0.005, $"note share {notes:P2}");
         Assert.True(score > 0.01, $"score text share {score:P1}");
     }
 
@@ -78,6 +84,10 @@ public class WindowSmokeTests
     [InlineData("--frames needs a whole number", "--frames", "many")]
     [InlineData("--frames needs a whole number", "--frames", "0")]
     [InlineData("--scene needs a scene name", "--scene")]
+    [InlineData("--fps needs a whole number of frames a second from 1 to 1000", "--fps", "0")]
+    [InlineData("--fps needs a whole number of frames a second from 1 to 1000", "--fps", "1001")]
+    [InlineData("--seconds needs a number of seconds above 0", "--seconds", "-2")]
+    [InlineData("--seconds needs a number of seconds above 0", "--seconds", "soon")]
     [InlineData("there is no scene 'Nowhere'", "--headless", "--scene", "Nowhere")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "x.png")]
     [InlineData("input script line 1", "--headless", "--input", "bad-keys.txt")]

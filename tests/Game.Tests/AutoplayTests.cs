@@ -29,6 +29,8 @@ public class AutoplayTests
     [InlineData("Level1", 144)]
     [InlineData("Level2", 30)]
     [InlineData("Level2", 144)]
+    [InlineData("Level3", 30)]
+    [InlineData("Level3", 144)]
     public void Autoplay_strikes_every_note_on_the_beat_at_any_frame_rate(string scene, int fps)
     {
         var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", scene.ToLowerInvariant() + ".json"));

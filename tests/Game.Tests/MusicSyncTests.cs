@@ -23,4 +23,80 @@ public class MusicSyncTests
             Assert.InRange(music.Time - expected, -0.002, 0.002);
         }
     }
+
+    [Theory]
+    [InlineData(1 / 20f, false)]
+    [InlineData(1 / 144f, true)]
+    public void Over_the_whole_of_level_one_the_music_and_the_rider_stay_in_step_and_no_note_is_missed(float frameSeconds, bool allPerfect)
+    {
+        var run = new LevelRun("Level1", new GameOptions { Autoplay = AutoplayMode.Full });
+        run.Host.FrameSeconds = frameSeconds;
+        var geo = new LevelGeometry(LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", "level1.json")));
+        var music = run.Game.mainMusic;
+        Assert.True(run.Host.StepUntil(() => music.IsPlaying, 60));
+        double worst = 0;
+        string? summary = null;
+        while (summary is null && run.Runtime.Time.UnscaledTimeAsDouble < 300)
+        {
+            run.Host.Step();
+            if (music.IsPlaying) worst = Math.Max(worst, Math.Abs(music.Time - (run.WeaponX - geo.BeatZeroX) / geo.RiderSpeed));
+            summary = RunReport.Summary(run.Runtime);
+        }
+        Assert.InRange(worst, 0, 0.002);
+        // At 20 fps a frame moves the rider 0.2 units, more than the perfect window's half width.
+        Assert.StartsWith(allPerfect ? "cleared: normal=0 good=0 perfect=" : "cleared: normal=0 ", summary);
+        Assert.Contains("missed=0", summary);
+    }
+}
+
+public class MusicSyncAcrossControlsTests
+{
+    static double Drift(LevelRun run, LevelGeometry geo) =>
+        run.Game.mainMusic.Time - (run.WeaponX - geo.BeatZeroX) / geo.RiderSpeed;
+
+    static void StepInStep(LevelRun run, LevelGeometry geo, double seconds)
+    {
+        double end = run.Runtime.Time.UnscaledTimeAsDouble + seconds;
+        while (run.Runtime.Time.UnscaledTimeAsDouble < end)
+        {
+            run.Host.Step();
+            Assert.InRange(Drift(run, geo), -0.002, 0.002);
+        }
+    }
+
+    [Fact]
+    public void Pause_resume_restart_and_the_lose_screen_keep_the_music_and_the_rider_together()
+    {
+        var level = TestLevels.Make(chart: ["30:0"], endBeat: 60);
+        var geo = new LevelGeometry(level);
+        var run = new LevelRun(level, skipTutorial: true);
+        run.StartPlaying();
+        Assert.True(run.Host.StepUntil(() => run.Game.mainMusic.IsPlaying, 10));
+        StepInStep(run, geo, 2);
+
+        run.Game.TogglePauseMenu();
+        run.Host.Step();
+        float pausedAt = run.WeaponX;
+        double musicAt = run.Game.mainMusic.Time;
+        run.Host.StepSeconds(3);
+        Assert.Equal((pausedAt, musicAt), (run.WeaponX, run.Game.mainMusic.Time));
+        run.Game.TogglePauseMenu();
+        StepInStep(run, geo, 2);
+
+        var before = run.Game;
+        run.Game.RestartGame();
+        Assert.True(run.Host.StepUntil(() => GameManager.instance != before, 10));
+        run.Host.StepSeconds(1);
+        run.StartPlaying();
+        Assert.True(run.Host.StepUntil(() => run.Game.mainMusic.IsPlaying, 10));
+        StepInStep(run, geo, 2);
+
+        run.Rider.TriggerLoseScenario();
+        run.Host.Step();
+        float lostAt = run.WeaponX;
+        run.Host.StepSeconds(1);
+        Assert.False(run.Game.mainMusic.IsPlaying);
+        Assert.Equal(lostAt, run.WeaponX);
+        Assert.False(run.Runtime.MusicClock.FollowingMusic);
+    }
 }

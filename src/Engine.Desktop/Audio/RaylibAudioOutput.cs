@@ -1,34 +1,67 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace BeatRider.Engine.Desktop;
 
 /// <summary>
-/// Feeds the mixer to the sound device through a raylib audio stream (float, stereo, 44.1 kHz):
-/// each frame it renders one buffer for every buffer the device has played.
+/// Feeds the mixer to the sound device through a raylib audio stream (float, stereo, 44.1 kHz)
+/// from the device's own thread, through a <see cref="DeviceFeed"/>: whatever the device asks
+/// for is rendered as it asks.
 /// </summary>
-sealed class RaylibAudioOutput : IAudioOutput
+sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
-    public const int BufferFrames = 1024;
+    // Raylib calls back with no context: one stream at a time, found here.
+    static RaylibAudioOutput? current;
 
-    readonly float[] buffer = new float[BufferFrames * 2];
     readonly AudioStream stream;
+    readonly Log log;
+    bool acceptedLogged;
 
-    public RaylibAudioOutput()
+    public RaylibAudioOutput(Log log)
     {
-        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        this.log = log;
+        current = this;
         stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
+        Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
     }
 
-    public unsafe void Pump(AudioMixer mixer)
+    public DeviceFeed Feed { get; } = new();
+
+    public void Pump(AudioMixer mixer)
     {
-        // The stream double-buffers: at most two buffers can be waiting.
-        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
+        Feed.GameFrame(mixer, Now());
+        var timeline = Feed.Timeline;
+        if (!acceptedLogged && timeline.Requests >= 64)
         {
-            mixer.Render(buffer);
-            fixed (float* samples = buffer) Raylib.UpdateAudioStream(stream, samples, BufferFrames);
+            acceptedLogged = true;
+            log.Info($"audio: the device asks for {timeline.RequestFrames} frames ({timeline.RequestFrames * 1000.0 / AudioMixer.SampleRate:F1} ms) every {timeline.RequestInterval * 1000:F1} ms");
         }
     }
 
-    public void Dispose() => Raylib.UnloadAudioStream(stream);
+    public void Dispose()
+    {
+        Raylib.UnloadAudioStream(stream);
+        if (current == this) current = null;
+    }
+
+    static double Now() => (double)Stopwatch.GetTimestamp() / Stopwatch.Frequency;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void Fill(void* buffer, uint frames)
+    {
+        var samples = new Span<float>(buffer, (int)frames * 2);
+        try
+        {
+            if (current is { } output) output.Feed.Serve(samples, Now());
+            else samples.Clear();
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into native code: silence, and the game carries on.
+            samples.Clear();
+        }
+    }
 }

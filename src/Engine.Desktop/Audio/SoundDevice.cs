@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace BeatRider.Engine.Desktop;
@@ -7,25 +8,32 @@ namespace BeatRider.Engine.Desktop;
 /// sound card, CI), a silent output on the runtime's real-time clock, so music time runs all
 /// the same and stays in step with the notes even across a stall longer than a frame may last.
 /// </summary>
-sealed class SoundDevice : IDisposable
+sealed partial class SoundDevice : IDisposable
 {
+    /// <summary>The output buffering asked of a PulseAudio server, unless the player set their own.</summary>
+    const string PulseLatencyMs = "10";
+
     readonly Runtime runtime;
     readonly bool deviceOpened;
 
     public SoundDevice(Runtime runtime)
     {
         this.runtime = runtime;
+        AskForShortBuffers();
         QuietNativeErrors.Run(Raylib.InitAudioDevice);
         deviceOpened = Raylib.IsAudioDeviceReady();
-        IAudioOutput output = deviceOpened ? new RaylibAudioOutput() : new SilentAudioOutput(() => runtime.Time.UnscaledTimeAsDouble);
+        IAudioOutput output = deviceOpened ? new RaylibAudioOutput(runtime.Log) : new SilentAudioOutput(() => runtime.Time.UnscaledTimeAsDouble);
         runtime.UseAudioOutput(output).Dispose();
         Output = output;
         runtime.Log.Info(deviceOpened
-            ? $"audio: sound device, {AudioMixer.SampleRate} Hz stereo, {RaylibAudioOutput.BufferFrames} frames a buffer"
+            ? $"audio: sound device, {AudioMixer.SampleRate} Hz stereo, fed from the device's thread"
             : "audio: no sound device; silent output on the real clock");
     }
 
     public IAudioOutput Output { get; }
+
+    /// <summary>True when a real device plays the mix.</summary>
+    public bool DeviceOpened => deviceOpened;
 
     /// <summary>Closes the device; the runtime goes back to a silent output on its own clock.</summary>
     public void Dispose()
@@ -34,4 +42,18 @@ sealed class SoundDevice : IDisposable
         Output.Dispose();
         if (deviceOpened) Raylib.CloseAudioDevice();
     }
+
+    /// <summary>
+    /// PulseAudio gives a client a long buffer unless asked; the device then asks for frames in
+    /// large, uneven steps. Its client library reads the wish from the environment (the native
+    /// one, which .NET does not write through), so it is set there.
+    /// </summary>
+    static void AskForShortBuffers()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC") is not null) return;
+        _ = SetEnv("PULSE_LATENCY_MSEC", PulseLatencyMs, 0);
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
 }

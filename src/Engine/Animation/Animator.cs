@@ -98,9 +98,16 @@ public sealed class Animator : Component
         FirePassedEvents();
     }
 
-    /// <summary>Starts in the default state and binds the tracks to the objects they animate.</summary>
+    /// <summary>Starts in the default state, with the parameters' defaults, and binds the tracks to the objects they animate.</summary>
     void Start()
     {
+        if (definition is not null && ReferenceEquals(prepared, definition) && targets is not null)
+        {
+            // A renewed copy: the same definition on the same tree starts over without binding again.
+            definition.ResetValues(values);
+            Enter(definition.DefaultStateIndex, 0);
+            return;
+        }
         targets = null;
         if (!Prepare()) return;
         targets = new TrackBinder(this, problems).Bind(definition!);

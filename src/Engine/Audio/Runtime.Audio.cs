@@ -7,6 +7,9 @@ public sealed partial class Runtime
     /// <summary>The mixer every <see cref="AudioSource"/> of this runtime plays through; its clock is the music clock.</summary>
     public AudioMixer Audio { get; } = new();
 
+    /// <summary>The clock a level's play runs on: the music as heard while it sounds, game time otherwise.</summary>
+    public MusicClock MusicClock { get; } = new();
+
     /// <summary>Where the mix goes. Until a host says otherwise, a silent output that keeps real time.</summary>
     public IAudioOutput AudioOutput => audioOutput;
 
@@ -35,6 +38,8 @@ public sealed partial class Runtime
             try { failed.Dispose(); }
             catch (Exception disposeError) { Log.Exception("closing the failed audio output failed", disposeError); }
         }
+        MusicClock.OffsetSeconds = Settings.Values.AudioOffsetMs / 1000.0;
+        MusicClock.Advance(Time.UnscaledDeltaTime, Time.DeltaTime, Audio.HeardFrame);
     }
 
     SilentAudioOutput NewSilentOutput() => new(() => Time.UnscaledTimeAsDouble);

@@ -4,9 +4,29 @@ using System.Numerics;
 namespace BeatRider.Engine;
 
 /// <summary>
-/// Base of everything that lives on a scene object. The runtime calls the hooks below; the
-/// frame order is documented on <see cref="Runtime.Frame"/>. A hook that throws is logged
-/// with its stack and ends only that call.
+/// Base of everything that lives on a scene object. The runtime calls the hooks below, in this
+/// order over a component's life (the order within a frame is on <see cref="Runtime.Frame"/>):
+/// <list type="number">
+/// <item>Creation: <see cref="OnCreated"/>, once, when the object is first active in a running
+/// scene. A scene build or a copy calls it once the whole tree is set up, so references given
+/// by the builder are already in place.</item>
+/// <item>Activation: while its object is active in the hierarchy, the component takes part in
+/// frames, physics and drawing. Deactivating the object takes it out and stops its routines;
+/// activating it again puts it back without a second creation.</item>
+/// <item>First frame: <see cref="OnFirstFrame"/>, once, early in the first frame in which it is
+/// active and enabled, before its first per-frame step.</item>
+/// <item>Frame: <see cref="OnFrame"/> every frame while active and enabled, in no defined order
+/// among components.</item>
+/// <item>After-frame: <see cref="OnAfterFrame"/> once every per-frame step, routine and delayed
+/// call due this frame has run.</item>
+/// <item>Removal: <see cref="OnRemoved"/> at the end of the frame in which its object's removal
+/// falls due, or when its scene unloads; its routines and delayed calls end with it.</item>
+/// </list>
+/// Trigger and contact hooks come from the physics step, before the first-frame hooks.
+/// A copy (<see cref="Runtime.Instantiate"/>) keeps the public fields and the
+/// <see cref="SceneSetAttribute"/> fields; references to objects and components inside the
+/// copied tree point at their copies, and every other field starts as the constructor leaves it.
+/// A hook that throws is logged with its stack and ends only that call.
 /// </summary>
 public abstract class Component
 {
@@ -29,6 +49,7 @@ public abstract class Component
     internal bool FirstFrameDone;
     internal bool QueuedForFirstFrame;
     internal bool QueuedForCreation;
+    internal bool Listed; // in the runtime's list of components (removed ones leave it lazily)
     internal int FrameSlot = -1;
     internal int AfterFrameSlot = -1;
 
@@ -69,6 +90,9 @@ public abstract class Component
     internal virtual void OnBecameActive() { }
 
     internal virtual void OnBecameInactive() { }
+
+    /// <summary>Engine components leave and rejoin their systems as the object's tree falls asleep and wakes (<see cref="SleepWhenFar"/>).</summary>
+    internal virtual void OnDormancyChanged(bool asleep) { }
 
     // ---- routines ----
 

@@ -26,11 +26,15 @@ internal static class ComponentHooks
 
 /// <summary>
 /// Components that take one kind of per-frame call, in a list with O(1) removal (the order of
-/// calls among components is not defined). Iteration goes over a snapshot so hooks may add and remove.
+/// calls among components is not defined, but it is the same from run to run). Components of
+/// sleeping trees (<see cref="SleepWhenFar"/>) keep their place in the list but are left out of
+/// the calls: a view holds the awake ones in list order, so waking and sleeping never change
+/// the order in which the others are called. Iteration goes over a snapshot so hooks may add and remove.
 /// </summary>
 internal sealed class HookList(bool afterFrame)
 {
     readonly List<Component> items = new();
+    readonly List<Component> awake = new();
     Component[] snapshot = new Component[64];
 
     public int Count => items.Count;
@@ -41,26 +45,71 @@ internal sealed class HookList(bool afterFrame)
         if (slot >= 0) return;
         slot = items.Count;
         items.Add(c);
+        // The view and the snapshot never outgrow the list, so waking never allocates.
+        if (awake.Capacity < items.Capacity) awake.Capacity = items.Capacity;
+        if (snapshot.Length < items.Capacity) snapshot = new Component[items.Capacity];
+        if (!c.Owner.Dormant) Show(c);
     }
 
     public void Remove(Component c)
     {
         ref int slot = ref SlotOf(c);
         if (slot < 0) return;
+        Hide(c);
         int last = items.Count - 1;
         var moved = items[last];
-        items[slot] = moved;
-        SlotOf(moved) = slot;
+        if (moved != c)
+        {
+            // The last one takes the leaver's place; in the view it moves there too.
+            bool shown = Hide(moved);
+            items[slot] = moved;
+            SlotOf(moved) = slot;
+            if (shown) Show(moved);
+        }
         items.RemoveAt(last);
         slot = -1;
     }
 
+    /// <summary>Takes the component into the calls (it woke) or out of them (it fell asleep), keeping its place.</summary>
+    public void SetAwake(Component c, bool isAwake)
+    {
+        if (SlotOf(c) < 0) return;
+        if (isAwake) Show(c);
+        else Hide(c);
+    }
+
     public int Snapshot(out Component[] buffer)
     {
-        if (snapshot.Length < items.Count) snapshot = new Component[items.Count * 2];
-        items.CopyTo(snapshot);
+        awake.CopyTo(snapshot);
         buffer = snapshot;
-        return items.Count;
+        return awake.Count;
+    }
+
+    void Show(Component c)
+    {
+        int at = Find(SlotOf(c));
+        if (at < awake.Count && awake[at] == c) return;
+        awake.Insert(at, c);
+    }
+
+    bool Hide(Component c)
+    {
+        int at = Find(SlotOf(c));
+        if (at >= awake.Count || awake[at] != c) return false;
+        awake.RemoveAt(at);
+        return true;
+    }
+
+    /// <summary>Where a slot is, or belongs, in the view (sorted by slot).</summary>
+    int Find(int slot)
+    {
+        int lo = 0, hi = awake.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (SlotOf(awake[mid]) < slot) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     ref int SlotOf(Component c) => ref afterFrame ? ref c.AfterFrameSlot : ref c.FrameSlot;

@@ -15,11 +15,12 @@ public sealed partial class Runtime
     readonly HookList afterFrameHooks = new(afterFrame: true);
     readonly List<Component> firstFrameQueue = new();
     readonly List<Component> creationQueue = new();
-    readonly List<(SceneObject Target, double Due)> removals = new();
+    readonly List<(SceneObject Target, double Due, int Incarnation)> removals = new();
+    readonly Dictionary<SceneObject, Stack<SceneObject>> parkedCopies = new(ReferenceEqualityComparer.Instance);
     readonly List<SceneObject> scratchObjects = new();
     Component[] firstFrameBuffer = new Component[16];
     int deferDepth;
-    bool componentsNeedCompacting;
+    int removedSinceCompacting; // removed components still in the list
 
     public Runtime(SceneList? scenes = null, Log? log = null)
     {
@@ -27,6 +28,7 @@ public sealed partial class Runtime
         Resources = new ResourceLibrary(Log);
         Scenes = new SceneManager(this, scenes ?? new SceneList());
         Physics = new PhysicsWorld(this);
+        Activity = new ActivityZone(this);
         Routines = new RoutineScheduler(this);
         Calls = new DelayedCalls(this);
         InitAudio();
@@ -45,6 +47,9 @@ public sealed partial class Runtime
     public Input Input { get; } = new();
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Where objects marked <see cref="SleepWhenFar"/> are awake: around the camera, once a scene sets its focus.</summary>
+    public ActivityZone Activity { get; }
     public ResourceLibrary Resources { get; }
 
     /// <summary>Where input comes from each frame (keyboard, a script); null reads none.</summary>
@@ -61,7 +66,8 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Runs one frame, in this fixed order:
-    /// 1. read input; 2. advance the clock (and the audio clock);
+    /// 1. read input; 2. advance the clock (and the audio clock), then wake the sleepers that came
+    /// near the camera and put to sleep those it left behind;
     /// 3. physics in fixed steps of scaled time, sending trigger entered/left and contact begun;
     /// 4. first-frame hooks of components created since the last frame;
     /// 5. per-frame steps, led by the user interface's pointer and key handling (clicks run
@@ -74,6 +80,7 @@ public sealed partial class Runtime
         Input.BeginFrame(InputSource, Time);
         Time.Advance(realDeltaSeconds);
         UpdateAudio();
+        Activity.Update();
         Physics.Simulate(Time.DeltaTime);
         RunFirstFrameHooks();
         UpdateUserInterface();
@@ -121,11 +128,12 @@ public sealed partial class Runtime
     /// <summary>
     /// Copies a template tree (a detached object, or one in the scene) at a world position and z
     /// rotation, under a parent or at the root. References inside the tree point at the copies;
-    /// the copies' creation hooks have run when this returns.
+    /// the copies' creation hooks have run when this returns. A template that reuses its copies
+    /// hands out a parked one, renewed, when it has one.
     /// </summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, float rotation, SceneObject? parent = null)
     {
-        var copy = ObjectCopier.Copy(template);
+        var copy = template.ReuseCopies ? ReusableCopy(template) : ObjectCopier.Copy(template);
         if (parent is not null)
         {
             copy.Transform.LocalPosition = parent.Transform.InverseTransformPoint(position);
@@ -141,11 +149,36 @@ public sealed partial class Runtime
         return copy;
     }
 
+    SceneObject ReusableCopy(SceneObject template)
+    {
+        if (parkedCopies.TryGetValue(template, out var parked) && parked.Count > 0)
+        {
+            var copy = parked.Pop();
+            copy.Incarnation++;
+            ObjectCopier.Renew(copy.Record!);
+            return copy;
+        }
+        var fresh = ObjectCopier.Copy(template, out var record);
+        fresh.Origin = template;
+        fresh.Record = record;
+        return fresh;
+    }
+
+    /// <summary>A removed copy of a template that reuses its copies waits for the next copy, if its shape is still the template's.</summary>
+    void Park(SceneObject copy)
+    {
+        var template = copy.Origin!;
+        if (!template.ReuseCopies || !ObjectCopier.SameShape(template, copy)) return;
+        copy.DetachForParking();
+        if (!parkedCopies.TryGetValue(template, out var parked)) parkedCopies[template] = parked = new Stack<SceneObject>();
+        parked.Push(copy);
+    }
+
     /// <summary>Removes the object and everything under it at the end of the frame in which the delay (scaled time) runs out.</summary>
     public void Remove(SceneObject? target, float delay = 0)
     {
         if (target is null || target.IsRemoved || target.Runtime != this) return;
-        removals.Add((target, Time.TimeAsDouble + Math.Max(0, delay)));
+        removals.Add((target, Time.TimeAsDouble + Math.Max(0, delay), target.Incarnation));
     }
 
     /// <summary>Keeps the object's whole tree across scene loads.</summary>
@@ -203,14 +236,22 @@ public sealed partial class Runtime
     void JoinTree(SceneObject o)
     {
         o.Runtime = this;
+        o.Dormant = o.Parent?.Dormant ?? false;
         Index.AddTagged(o);
-        components.AddRange(o.ComponentList);
+        foreach (var c in o.ComponentList) AddToComponentList(c);
         foreach (var child in o.ChildList) JoinTree(child);
+    }
+
+    void AddToComponentList(Component c)
+    {
+        if (c.Listed) return;
+        c.Listed = true;
+        components.Add(c);
     }
 
     internal void ComponentAdded(Component c)
     {
-        components.Add(c);
+        AddToComponentList(c);
         if (c.Owner.ActiveInHierarchy) Activate(c);
     }
 
@@ -257,6 +298,26 @@ public sealed partial class Runtime
             firstFrameQueue.Add(c);
         }
         Guard(c, static x => x.OnBecameActive(), "activation");
+    }
+
+    /// <summary>
+    /// Puts a tree to sleep or wakes it: asleep, its components leave the per-frame and
+    /// after-frame steps and its engine parts (volumes, sprites) leave their systems.
+    /// </summary>
+    internal void SetDormant(SceneObject o, bool asleep)
+    {
+        o.Dormant = asleep;
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Created || c.IsRemoved || !o.ActiveInHierarchy) continue;
+            frameHooks.SetAwake(c, !asleep);
+            afterFrameHooks.SetAwake(c, !asleep);
+            c.OnDormancyChanged(asleep);
+        }
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) SetDormant(children[i], asleep);
     }
 
     void Deactivate(Component c)
@@ -329,18 +390,29 @@ public sealed partial class Runtime
             scratchObjects.Clear();
             for (int i = removals.Count - 1; i >= 0; i--)
             {
-                if (removals[i].Due > now && !removals[i].Target.IsRemoved) continue;
-                scratchObjects.Add(removals[i].Target);
+                var (target, due, incarnation) = removals[i];
+                bool stale = target.IsRemoved || target.Incarnation != incarnation;
+                if (due > now && !stale) continue;
+                if (!stale) scratchObjects.Add(target);
                 removals.RemoveAt(i);
             }
             foreach (var target in scratchObjects) RemoveNow(target);
             scratchObjects.Clear();
         }
-        if (componentsNeedCompacting)
+        // Searches skip removed components, so the list is compacted only once they make up half
+        // of it: a removal costs the same however large the scene is.
+        if (removedSinceCompacting > 64 && removedSinceCompacting * 2 > components.Count) CompactComponents();
+    }
+
+    void CompactComponents()
+    {
+        components.RemoveAll(static c =>
         {
-            components.RemoveAll(static c => c.IsRemoved);
-            componentsNeedCompacting = false;
-        }
+            if (!c.IsRemoved) return false;
+            c.Listed = false;
+            return true;
+        });
+        removedSinceCompacting = 0;
     }
 
     /// <summary>Removes the object and its tree at once (scene unloads, and the end-of-frame removals).</summary>
@@ -357,7 +429,15 @@ public sealed partial class Runtime
         EndTree(target);
         if (target.Parent is { } parent) parent.ChildList.Remove(target);
         else Index.RemoveRoot(target);
-        componentsNeedCompacting = true;
+        removedSinceCompacting += CountComponents(target);
+        if (target.Origin is not null) Park(target);
+    }
+
+    static int CountComponents(SceneObject o)
+    {
+        int n = o.ComponentList.Count;
+        foreach (var child in o.ChildList) n += CountComponents(child);
+        return n;
     }
 
     void EndTree(SceneObject o)
@@ -383,8 +463,9 @@ public sealed partial class Runtime
         foreach (var root in scratchObjects) RemoveNow(root);
         scratchObjects.Clear();
         removals.RemoveAll(static r => r.Target.IsRemoved);
-        components.RemoveAll(static c => c.IsRemoved);
-        componentsNeedCompacting = false;
+        CompactComponents();
+        // Parked copies belong to the templates of the scene that ended.
+        parkedCopies.Clear();
     }
 }
 

@@ -41,10 +41,28 @@ public sealed class SceneObject
     /// <summary>True once the object has been removed from its runtime for good.</summary>
     public bool IsRemoved { get; internal set; }
 
+    /// <summary>
+    /// On a template: a removed copy is parked and renewed by the next copy instead of a new one
+    /// being made, so effects copied on every strike cost no allocation. Only for templates whose
+    /// copies nobody holds on to after their removal, and whose components keep their state in
+    /// copied fields or set it up again in their creation and first-frame hooks.
+    /// </summary>
+    public bool ReuseCopies { get; set; }
+
+    /// <summary>The template a reusable copy came from, and how to renew it.</summary>
+    internal SceneObject? Origin;
+    internal CopyRecord? Record;
+
+    /// <summary>Counts the lives of a reused copy, so a removal asked for in an earlier life does not end the present one.</summary>
+    internal int Incarnation;
+
     /// <summary>Kept across scene loads.</summary>
     public bool Persistent { get; internal set; }
 
     internal List<SceneObject> ChildList => children;
+
+    /// <summary>Asleep: the tree lies outside the activity zone (see <see cref="SleepWhenFar"/>).</summary>
+    internal bool Dormant;
 
     internal List<Component> ComponentList => components;
 
@@ -199,10 +217,25 @@ public sealed class SceneObject
         }
         if (wasRoot && parent is not null) Runtime.Index.RemoveRoot(this);
         else if (!wasRoot && parent is null) Runtime.Index.AddRoot(this);
+        if (GetComponent<SleepWhenFar>() is { } sleeper) Runtime.Activity.Reparented(sleeper);
+        else if (Dormant != (parent?.Dormant ?? false)) Runtime.SetDormant(this, !Dormant);
         RefreshActivation();
     }
 
     public override string ToString() => $"{Name} ({Id})";
+
+    /// <summary>Takes a removed tree out of its runtime entirely, to be parked for reuse.</summary>
+    internal void DetachForParking()
+    {
+        Parent = null;
+        ClearRuntime(this);
+
+        static void ClearRuntime(SceneObject o)
+        {
+            o.Runtime = null;
+            foreach (var child in o.children) ClearRuntime(child);
+        }
+    }
 
     internal void RefreshActivation()
     {

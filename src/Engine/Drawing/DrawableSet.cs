@@ -21,20 +21,28 @@ public sealed class DrawableSet
     {
         if (r.DrawArrival >= 0) return;
         r.DrawArrival = next++;
+        r.DrawSlot = items.Count;
         items.Add(r);
     }
 
+    // The list is sorted for drawing anyway, so the last one may take the leaver's place.
     internal void Remove(SpriteRenderer r)
     {
         if (r.DrawArrival < 0) return;
         r.DrawArrival = -1;
-        items.Remove(r);
+        int last = items.Count - 1;
+        var moved = items[last];
+        items[r.DrawSlot] = moved;
+        moved.DrawSlot = r.DrawSlot;
+        items.RemoveAt(last);
+        r.DrawSlot = -1;
     }
 
     /// <summary>The renderers in drawing order; valid until the next call.</summary>
     public IReadOnlyList<SpriteRenderer> Sorted()
     {
         items.Sort(ByOrder);
+        for (int i = 0; i < items.Count; i++) items[i].DrawSlot = i;
         return items;
     }
 }

@@ -36,6 +36,7 @@ public sealed class BoxCollider : Component
 
     internal int ProxyIndex = -1;
     internal int Id = -1;
+    internal OverlapPair? FirstPair;
 
     public Bounds WorldBounds
     {
@@ -63,6 +64,12 @@ public sealed class BoxCollider : Component
     }
 
     internal override void OnBecameInactive() => Owner.Runtime?.Physics.Unregister(this);
+
+    internal override void OnDormancyChanged(bool asleep)
+    {
+        if (asleep) Runtime.Physics.Sleep(this);
+        else Runtime.Physics.Wake(this);
+    }
 }
 
 /// <summary>Two solid volumes that began to touch; <see cref="Normal"/> points from the other towards this one.</summary>

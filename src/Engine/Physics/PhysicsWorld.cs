@@ -6,6 +6,8 @@ namespace BeatRider.Engine;
 /// 2D physics in fixed steps of scaled time: bodies integrate, overlapping volumes are found by
 /// sort and sweep along x, and each overlap sends exactly one entered and one left (triggers)
 /// or one contact begun (solids, when a body is involved). Solid volumes push dynamic bodies out.
+/// Volumes of sleeping trees (<see cref="SleepWhenFar"/>) stay out of the sweep, their overlaps
+/// held as they were, so a step costs what is awake.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -14,20 +16,13 @@ public sealed class PhysicsWorld
 
     enum EventKind { Entered, Left, Contact }
 
-    sealed class Pair
-    {
-        public BoxCollider A = null!, B = null!;
-        public bool Trigger;
-        public long Stamp;
-    }
-
     readonly Runtime runtime;
     readonly List<BoxCollider> proxies = new();
     readonly List<RigidBody> bodies = new();
-    readonly Dictionary<long, Pair> pairs = new();
-    readonly List<long> endedKeys = new();
+    readonly Dictionary<long, OverlapPair> pairs = new();
+    readonly List<OverlapPair> live = new();
     readonly List<(BoxCollider A, BoxCollider B, EventKind Kind, Vector2 Normal)> events = new();
-    readonly Stack<Pair> freePairs = new();
+    readonly Stack<OverlapPair> freePairs = new();
     Bounds[] bounds = new Bounds[64];
     BoxCollider?[] byId = new BoxCollider?[64];
     readonly Stack<int> freeIds = new();
@@ -42,21 +37,92 @@ public sealed class PhysicsWorld
     /// <summary>Test every pair instead of sorting and sweeping (a reference for tests and benchmarks).</summary>
     public bool AllPairs { get; set; }
 
+    /// <summary>Volumes in the sweep (sleeping ones are not).</summary>
     public int VolumeCount => proxies.Count;
 
     public int OverlapCount => pairs.Count;
 
     internal void Register(BoxCollider c)
     {
-        if (c.ProxyIndex >= 0) return;
-        c.ProxyIndex = proxies.Count;
-        proxies.Add(c);
+        if (c.Id >= 0) return;
         c.Id = freeIds.Count > 0 ? freeIds.Pop() : nextId++;
         if (c.Id >= byId.Length) Array.Resize(ref byId, byId.Length * 2);
         byId[c.Id] = c;
+        if (!c.Owner.Dormant) JoinSweep(c);
     }
 
     internal void Unregister(BoxCollider c)
+    {
+        if (c.Id < 0) return;
+        LeaveSweep(c);
+
+        // The overlaps of a volume that leaves end now, and the other side hears of it.
+        while (c.FirstPair is { } pair)
+        {
+            End(pair);
+            if (pair.Trigger) Send(pair.Other(c), c, EventKind.Left, default);
+            freePairs.Push(pair);
+        }
+        byId[c.Id] = null;
+        freeIds.Push(c.Id);
+        c.Id = -1;
+    }
+
+    /// <summary>
+    /// A sleeping volume leaves the sweep but keeps its overlaps as they were: nothing enters or
+    /// leaves while it sleeps, and on waking the next step finds what has changed.
+    /// </summary>
+    internal void Sleep(BoxCollider c)
+    {
+        LeaveSweep(c);
+        for (var pair = c.FirstPair; pair is not null; pair = pair.NextOf(c)) SetLive(pair, false);
+    }
+
+    internal void Wake(BoxCollider c)
+    {
+        if (c.Id < 0) return;
+        JoinSweep(c);
+        for (var pair = c.FirstPair; pair is not null; pair = pair.NextOf(c))
+            if (pair.Other(c).ProxyIndex >= 0)
+            {
+                pair.Stamp = stamp; // tested again from the next step on
+                SetLive(pair, true);
+            }
+    }
+
+    void SetLive(OverlapPair pair, bool isLive)
+    {
+        if (isLive == pair.LiveSlot >= 0) return;
+        if (isLive)
+        {
+            pair.LiveSlot = live.Count;
+            live.Add(pair);
+            return;
+        }
+        int last = live.Count - 1;
+        var moved = live[last];
+        live[pair.LiveSlot] = moved;
+        moved.LiveSlot = pair.LiveSlot;
+        live.RemoveAt(last);
+        pair.LiveSlot = -1;
+    }
+
+    /// <summary>Forgets an overlap: out of the table, the live list and both volumes' lists.</summary>
+    void End(OverlapPair pair)
+    {
+        pairs.Remove(pair.Key);
+        SetLive(pair, false);
+        pair.Unlink();
+    }
+
+    void JoinSweep(BoxCollider c)
+    {
+        if (c.ProxyIndex >= 0) return;
+        c.ProxyIndex = proxies.Count;
+        proxies.Add(c);
+    }
+
+    void LeaveSweep(BoxCollider c)
     {
         if (c.ProxyIndex < 0) return;
         int last = proxies.Count - 1;
@@ -64,21 +130,6 @@ public sealed class PhysicsWorld
         proxies[c.ProxyIndex].ProxyIndex = c.ProxyIndex;
         proxies.RemoveAt(last);
         c.ProxyIndex = -1;
-
-        // The overlaps of a volume that leaves end now, and the other side hears of it.
-        endedKeys.Clear();
-        foreach (var (key, pair) in pairs)
-            if (pair.A == c || pair.B == c) endedKeys.Add(key);
-        foreach (var key in endedKeys)
-        {
-            var pair = pairs[key];
-            pairs.Remove(key);
-            if (pair.Trigger) Send(pair.A == c ? pair.B : pair.A, c, EventKind.Left, default);
-            freePairs.Push(pair);
-        }
-        byId[c.Id] = null;
-        freeIds.Push(c.Id);
-        c.Id = -1;
     }
 
     internal void Register(RigidBody b)
@@ -115,7 +166,7 @@ public sealed class PhysicsWorld
     {
         CurrentStep = dt;
         for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].IsActiveAndEnabled) bodies[i].Integrate(Gravity, dt);
+            if (bodies[i].IsActiveAndEnabled && !bodies[i].Owner.Dormant) bodies[i].Integrate(Gravity, dt);
 
         stamp++;
         if (bounds.Length < proxies.Count) bounds = new Bounds[proxies.Count * 2];
@@ -179,12 +230,15 @@ public sealed class PhysicsWorld
             pair.Stamp = stamp;
             return;
         }
-        pair = freePairs.Count > 0 ? freePairs.Pop() : new Pair();
+        pair = freePairs.Count > 0 ? freePairs.Pop() : new OverlapPair();
         pair.A = a;
         pair.B = b;
+        pair.Key = key;
         pair.Trigger = trigger;
         pair.Stamp = stamp;
         pairs[key] = pair;
+        pair.Link();
+        SetLive(pair, true);
         events.Add((a, b, trigger ? EventKind.Entered : EventKind.Contact, normal));
     }
 
@@ -216,15 +270,14 @@ public sealed class PhysicsWorld
         if (into < 0) body.Velocity -= normal * into;
     }
 
+    /// <summary>Live pairs the sweep did not meet this step have parted (pairs with a sleeping volume wait).</summary>
     void EndStalePairs()
     {
-        endedKeys.Clear();
-        foreach (var (key, pair) in pairs)
-            if (pair.Stamp != stamp) endedKeys.Add(key);
-        foreach (var key in endedKeys)
+        for (int i = live.Count - 1; i >= 0; i--)
         {
-            var pair = pairs[key];
-            pairs.Remove(key);
+            var pair = live[i];
+            if (pair.Stamp == stamp) continue;
+            End(pair);
             if (pair.Trigger) events.Add((pair.A, pair.B, EventKind.Left, default));
             freePairs.Push(pair);
         }

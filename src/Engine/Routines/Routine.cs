@@ -27,8 +27,18 @@ public sealed class Routine : IPendingOperation
     internal long WaitFrame;
     internal IPendingOperation? WaitOn;
     internal bool Started;
+    internal bool Scheduled; // in the scheduler's list (a done one leaves it at the end of the routine step)
 
     public void Stop() => IsDone = true;
+
+    /// <summary>Readies a finished routine to run its (reset) body again.</summary>
+    internal void Rearm()
+    {
+        IsDone = false;
+        Started = false;
+        WaitOn = null;
+        Body.Reset();
+    }
 }
 
 internal enum RoutineWait { NextFrame, ScaledTime, RealTime, Operation }
@@ -52,9 +62,31 @@ internal sealed class RoutineScheduler(Runtime runtime)
             routine.Stop();
             return routine;
         }
-        active.Add(routine);
-        Advance(routine); // runs up to its first wait at once
+        Schedule(routine);
         return routine;
+    }
+
+    /// <summary>Runs a finished routine again from the start of its body (see <see cref="RoutinePool{TOwner, TBody}"/>).</summary>
+    internal void Restart(Routine routine)
+    {
+        routine.Rearm();
+        if (!routine.Owner.Owner.ActiveInHierarchy)
+        {
+            runtime.Log.Error($"routine '{routine.Name}' not begun: '{routine.Owner.Owner.Name}' is inactive");
+            routine.Stop();
+            return;
+        }
+        Schedule(routine);
+    }
+
+    void Schedule(Routine routine)
+    {
+        if (!routine.Scheduled)
+        {
+            routine.Scheduled = true;
+            active.Add(routine);
+        }
+        Advance(routine); // runs up to its first wait at once
     }
 
     public void StopAll(Component owner)
@@ -80,7 +112,12 @@ internal sealed class RoutineScheduler(Runtime runtime)
             buffer[i] = null!;
             if (!r.IsDone && IsDue(r)) Advance(r);
         }
-        active.RemoveAll(static r => r.IsDone);
+        active.RemoveAll(static r =>
+        {
+            if (!r.IsDone) return false;
+            r.Scheduled = false;
+            return true;
+        });
     }
 
     bool IsDue(Routine r) => r.Wait switch

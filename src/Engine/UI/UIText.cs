@@ -8,9 +8,40 @@ public sealed class UIText : UIGraphic
     [SceneSet] TextAlign alignment = TextAlign.UpperLeft;
     [SceneSet] bool wordWrap = true;
 
+    int number;
+    string numberSuffix = "";
+    bool numberPending;
+
     public UIText() : base(raycastTarget: false) { }
 
-    public string Text { get => text; set => text = value ?? ""; }
+    public string Text
+    {
+        get
+        {
+            if (numberPending)
+            {
+                text = NumberTexts.Of(number, numberSuffix);
+                numberPending = false;
+            }
+            return text;
+        }
+        set
+        {
+            text = value ?? "";
+            numberPending = false;
+        }
+    }
+
+    /// <summary>
+    /// Shows a whole number (and a suffix such as "X"). A score or combo refreshed on every strike
+    /// makes no text until the text is read, and small numbers come from a shared cache.
+    /// </summary>
+    public void SetNumber(int value, string suffix = "")
+    {
+        number = value;
+        numberSuffix = suffix;
+        numberPending = true;
+    }
 
     /// <summary>Line height in canvas units, before scales.</summary>
     public float FontSize { get => fontSize; set => fontSize = value; }

@@ -21,13 +21,16 @@ public sealed class AutoPlayer : Component
     long releaseFrame = -1;
     readonly HashSet<SceneObject> clicked = new();
 
-    public void Configure(AutoplayMode autoplay, int strikeOffsetMs, CarController rider, LevelTrack track)
+    public void Configure(AutoplayMode autoplay, int strikeOffsetMs, CarController rider, LevelTrack track) =>
+        Configure(autoplay, strikeOffsetMs, rider, track.Taps, track.Holds);
+
+    public void Configure(AutoplayMode autoplay, int strikeOffsetMs, CarController rider, IReadOnlyList<NodeObject> tapNotes, IReadOnlyList<HoldCollider> holdNotes)
     {
         mode = autoplay;
         offsetMs = strikeOffsetMs;
         car = rider;
-        taps = track.Taps;
-        holds = track.Holds;
+        taps = tapNotes;
+        holds = holdNotes;
     }
 
     protected override void OnFrame()
@@ -97,11 +100,14 @@ public sealed class AutoPlayer : Component
     /// offset: the key is read next frame, when the rig will have taken this frame's step and the
     /// next. Deciding by where the press will land, not by frames, keeps the timing the same at any frame rate.
     /// </summary>
-    bool IsDue(float x)
+    bool IsDue(float x) => IsDue(x, WeaponX());
+
+    /// <summary>The same along the way the rig travels, from where the weapon point stands now on that axis.</summary>
+    bool IsDue(float at, float weaponAt)
     {
-        float step = car.speed * Time.DeltaTime;
-        float landsAt = WeaponX() + 2 * step;
-        float target = x + car.speed * offsetMs / 1000f;
+        float step = car.speed * (float)Runtime.MusicClock.DeltaTime;
+        float landsAt = weaponAt + 2 * step;
+        float target = at + car.speed * offsetMs / 1000f;
         return landsAt >= target - step / 2;
     }
 
@@ -118,6 +124,13 @@ public sealed class AutoPlayer : Component
     void PlayTap(NodeObject tap)
     {
         var target = ChooseNote(tap);
+        if (target.moveY)
+        {
+            // Seen from above: steer to the note's column, strike as it comes down to the line.
+            float weaponY = car.Transform.TransformPoint(new System.Numerics.Vector3(TopViewGeometry.WeaponOffset, 0)).Y;
+            if (InColumn(target.Transform.Position.X) && IsDue(target.Transform.Position.Y, weaponY)) Tap();
+            return;
+        }
         if (!InLane(target.Transform.Position.Y)) return;
         if (IsDue(target.Transform.Position.X)) Tap();
     }
@@ -126,6 +139,11 @@ public sealed class AutoPlayer : Component
     NodeObject ChooseNote(NodeObject tap)
     {
         if (tap.Twin is not { } twin) return tap;
+        if (tap.moveY)
+        {
+            float riderX = car.Transform.Position.X;
+            return MathF.Abs(twin.Transform.Position.X - riderX) < MathF.Abs(tap.Transform.Position.X - riderX) ? twin : tap;
+        }
         float riderY = car.Transform.Position.Y + LevelGeometry.WeaponOffset.Y;
         return MathF.Abs(twin.Transform.Position.Y - riderY) < MathF.Abs(tap.Transform.Position.Y - riderY) ? twin : tap;
     }
@@ -138,6 +156,17 @@ public sealed class AutoPlayer : Component
         if (MathF.Abs(d) < 0.5f) return true;
         Input.Simulate(d > 0 ? car.moveUpKey : car.moveDownKey, true);
         Input.Simulate(d > 0 ? car.moveUpKey : car.moveDownKey, false);
+        return false;
+    }
+
+    /// <summary>True when the top-view rider is in the column at that x; otherwise steps one column towards it.</summary>
+    bool InColumn(float noteX)
+    {
+        float d = noteX - car.Transform.Position.X;
+        if (MathF.Abs(d) < 0.5f || car is not CarController_TopView top) return true;
+        var key = d > 0 ? top.moveRightKey : top.moveLeftKey;
+        Input.Simulate(key, true);
+        Input.Simulate(key, false);
         return false;
     }
 

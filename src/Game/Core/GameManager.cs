@@ -86,10 +86,10 @@ public sealed partial class GameManager : Component
                 multiplierTracker = 0;
             }
         }
-        multiText.Text = MultiplierText(currentMultiplier);
-        scoreText.Text = currentScore.ToString();
+        multiText.SetNumber(currentMultiplier, MultiplierSuffix);
+        scoreText.SetNumber(currentScore);
         currentCombo += 1;
-        comboValue.Text = currentCombo.ToString();
+        comboValue.SetNumber(currentCombo);
         comboEffectAnimator.Play("ComboEffect");
         comboImageAnimator?.Play("ComboImageShake");
     }
@@ -101,17 +101,18 @@ public sealed partial class GameManager : Component
         ResetMultiplierCounter();
         if (currentCombo > highestCombo) highestCombo = currentCombo;
         currentCombo = 0;
-        comboValue.Text = currentCombo.ToString();
+        comboValue.SetNumber(currentCombo);
     }
 
     public void ResetMultiplierCounter()
     {
         currentMultiplier = 1;
         multiplierTracker = 0;
-        multiText.Text = MultiplierText(1);
+        multiText.SetNumber(1, MultiplierSuffix);
     }
 
-    static string MultiplierText(int multiplier) => multiplier + "X";
+    // The HUD's numbers are set as numbers: their texts are cached rather than made on every strike.
+    const string MultiplierSuffix = "X";
 
     void SetCurrentHit(int hitType) => currentHit = hitType;
 

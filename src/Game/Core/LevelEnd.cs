@@ -14,8 +14,8 @@ public sealed class LevelEnd : Component
         if (other.Tag != "Activator") return;
         var gm = GameManager.instance;
         gm.DisplayEndLevelUI();
-        gm.controlsUI?.SetActive(false);
-        cameraController.cameraFollow = false;
+        gm.ToggleControlUI(false);
+        cameraController.ToggleCameraFollow(false); // the camera stays where it is while the rider rides on
         StartRoutine(nameof(WaitForUILoads));
     }
 

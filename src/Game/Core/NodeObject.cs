@@ -107,11 +107,13 @@ public sealed class NodeObject : Component, IStrikeTarget
     /// </summary>
     void TryJudge(CarController rider, float lineY)
     {
-        // Where the weapon point and the line stood at the press, ahead of where they stand now (top-down notes move themselves).
-        float shift = moveY ? 0 : rider.StrikeLead;
+        // Where the weapon point and the line stood at the press, ahead of where they stand now
+        // (along x in side view, along y for notes seen from above).
+        float lead = rider.StrikeLead;
+        float shift = moveY ? 0 : lead;
         float pressWeaponX = bikePosX + shift;
         if (!rider.Targets.IsNearest(this, pressWeaponX)) return;
-        var outcome = Outcome(lineY, hitLinePosition + shift, pressWeaponX);
+        var outcome = Outcome(moveY ? lineY + lead : lineY, hitLinePosition + shift, pressWeaponX);
         if (outcome == HitOutcome.None) return;
 
         rider.UseStrike();
@@ -138,6 +140,8 @@ public sealed class NodeObject : Component, IStrikeTarget
         if (whiteMaterial is not null) nodeSpriteRenderer.Material = whiteMaterial;
         Invoke(nameof(ResetMaterial), 0.1f);
         if (instantiateObject) CreateExplosionObject();
+        // A hit on a note seen from above pushes the boss back a little.
+        if (moveY && BossCharacter.InScene) BossCharacter.instance.MoveFurther(0);
         if (!dontDestroyObject) Remove(Owner, destroyNodeTime);
     }
 

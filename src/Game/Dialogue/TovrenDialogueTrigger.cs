@@ -11,17 +11,10 @@ public sealed class TovrenDialogueTrigger : Component
     public TovrenDialogue dialogue = new();
     public SceneObject? nextButton;
     public SceneObject? interactiveButtonGroup;
-    public bool haveBalloonIndicator;
-    Animator? balloonAnimator;
     bool canBeActivated;
     public string triggerId = "";
     public bool haveInteractiveOption;
     public SceneEvent yesButtonAction = new();
-
-    protected override void OnFirstFrame()
-    {
-        if (haveBalloonIndicator) balloonAnimator = Owner.GetComponent<Animator>();
-    }
 
     protected override void OnTriggerEntered(BoxCollider other) => ToggleActivateBalloon(true);
 
@@ -52,9 +45,6 @@ public sealed class TovrenDialogueTrigger : Component
 
     public void TriggerYesButtonAction() => yesButtonAction.Invoke();
 
-    void ToggleActivateBalloon(bool toggle)
-    {
-        balloonAnimator?.SetBool("IsActivated", toggle);
-        canBeActivated = toggle;
-    }
+    /// <summary>Whether the area's dialogue can be opened: while something is inside it.</summary>
+    void ToggleActivateBalloon(bool toggle) => canBeActivated = toggle;
 }

@@ -6,12 +6,10 @@ namespace BeatRider.Game;
 public sealed class ExplosionObject : Component
 {
     public SceneObject? explosionObject;
-    bool burst;
 
     protected override void OnTriggerEntered(BoxCollider other)
     {
-        if (other.Tag != "ExplosionCollider" || burst) return;
-        burst = true;
+        if (other.Tag != "ExplosionCollider") return;
         if (explosionObject is not null) Instantiate(explosionObject, Transform.Position, explosionObject.Transform.Rotation);
         Remove(Owner, 0.05f);
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using BeatRider.Engine;
 
@@ -7,7 +6,7 @@ namespace BeatRider.Game;
 /// <summary>
 /// The player's bike in side view: it pushes its rig along at a constant speed, switches between
 /// four lanes one unit apart, attacks (the flag notes read), keeps the health and runs the lose
-/// scenario; in build mode it drops note copies where it rides.
+/// scenario; in build mode, which the authoring scene turns on, it drops note copies where it rides.
 /// </summary>
 public class CarController : Component
 {
@@ -50,6 +49,9 @@ public class CarController : Component
     bool attackHeld;
     double releaseTime;
     long rigMovedFrame = -1;
+    double travelled;
+    Vector3 rigOrigin;
+    Vector3? rigPlacedAt;
 
     const float SmallDamage = 0.3f;
     const float HeavyDamage = 1.0f;
@@ -80,7 +82,7 @@ public class CarController : Component
     public double ReleaseTime => releaseTime;
 
     /// <summary>How far the rig stood, at the last press, ahead of where it stands now (0 once it has caught up).</summary>
-    public float StrikeLead => Owner.Parent is { } rig ? strikeRigX - rig.Transform.Position.X : 0;
+    public float StrikeLead => Owner.Parent is { } rig ? strikeRigX - Along(rig.Transform.Position) : 0;
 
     /// <summary>A note or hold has judged the last press; it judges nothing else.</summary>
     public void UseStrike() => strikeUsed = true;
@@ -192,7 +194,7 @@ public class CarController : Component
             GameManager.instance.ResetMultiplierCounter();
             SmallDamageHealth();
         }
-        if (!allowToHold) StartRoutine(nameof(HoldCondition));
+        if (!allowToHold) holdConditions.Start(this);
     }
 
     public void ReleaseAttack()
@@ -209,16 +211,34 @@ public class CarController : Component
     float RigXNow()
     {
         if (Owner.Parent is not { } rig) return 0;
-        float x = rig.Transform.Position.X;
-        bool stepPending = moveRight && !isDead && rigMovedFrame != Time.FrameCount;
-        return stepPending ? x + rig.Transform.Right.X * speed * Time.DeltaTime : x;
+        float x = Along(rig.Transform.Position);
+        bool stepPending = Advancing && !isDead && rigMovedFrame != Time.FrameCount;
+        return stepPending ? x + Along(TravelAxis(rig.Transform)) * speed * Time.DeltaTime : x;
     }
 
-    IEnumerator HoldCondition()
+    /// <summary>The rig's place along the way it travels: x in side view.</summary>
+    protected virtual float Along(Vector3 position) => position.X;
+
+    /// <summary>The way the rig travels: its own right-hand axis in side view.</summary>
+    protected virtual Vector3 TravelAxis(Transform rig) => rig.Right;
+
+    /// <summary>Whether the rig is to advance (it stops for good with the lose scenario as well).</summary>
+    protected virtual bool Advancing => moveRight;
+
+    // Begun on every press: a reusable routine, so striking allocates nothing.
+    readonly RoutinePool<CarController, HoldCondition> holdConditions = new();
+
+    /// <summary>Clears the attack flag after the next frame's per-frame steps: a press lasts about one frame.</summary>
+    sealed class HoldCondition : RoutineBody<CarController>
     {
-        yield return null;
-        // A hold that came onto the line meanwhile keeps the press for as long as the key is held.
-        if (!allowToHold || !attackHeld) attack = false;
+        protected override bool Step(int index, out object? wait)
+        {
+            wait = null;
+            if (index == 0) return true;
+            // A hold that came onto the line meanwhile keeps the press for as long as the key is held.
+            if (!Owner.allowToHold || !Owner.AttackHeld) Owner.attack = false;
+            return false;
+        }
     }
 
     public void SmallDamageHealth() => TakeDamage(SmallDamage, "CameraSmallShake");
@@ -235,6 +255,8 @@ public class CarController : Component
             healthBarAnimator.Play("HealthBarShake");
             bikeAnimator.SetTrigger("Damage");
         }
+        // With the rider's health off, damage lets the boss's front creep closer instead.
+        else if (BossCharacter.InScene) BossCharacter.instance.MoveCloser(amount >= HeavyDamage ? 1 : 0);
         if (health <= 0) TriggerLoseScenario();
     }
 
@@ -248,10 +270,21 @@ public class CarController : Component
 
     protected override void OnAfterFrame() => MoveRig();
 
+    /// <summary>
+    /// Carries the rig on by the level clock's step. The distance is kept in double and the rig
+    /// placed from it, so no rounding piles up over a level; a move made by anything else since
+    /// the last placing is kept.
+    /// </summary>
     protected virtual void MoveRig()
     {
         rigMovedFrame = Time.FrameCount;
-        if (moveRight && !isDead) Owner.Parent!.Transform.Position += Owner.Parent.Transform.Right * speed * Time.DeltaTime;
+        if (!Advancing || isDead) return;
+        var rig = Owner.Parent!.Transform;
+        var axis = TravelAxis(rig);
+        if (rigPlacedAt != rig.Position) rigOrigin = rig.Position - axis * (float)travelled;
+        travelled += speed * Runtime.MusicClock.DeltaTime;
+        rig.Position = rigOrigin + axis * (float)travelled;
+        rigPlacedAt = rig.Position;
     }
 
     public void BuildNode()

@@ -32,8 +32,9 @@ public sealed class CarController_TopView : CarController
         if (p.X < highestXPosition && !isDead) Transform.Position = new Vector3(p.X + 1, p.Y, 0);
     }
 
-    protected override void MoveRig()
-    {
-        if (moveUp && !isDead) Owner.Parent!.Transform.Position += Owner.Parent.Transform.Up * speed * Time.DeltaTime;
-    }
+    protected override float Along(Vector3 position) => position.Y;
+
+    protected override Vector3 TravelAxis(Transform rig) => rig.Up;
+
+    protected override bool Advancing => moveUp;
 }

@@ -8,14 +8,15 @@ public sealed class GameAnimations(GameArt art)
 {
     static AnimationClip Still(string name) => new AnimationClip.Builder(name, 0.1f).Build();
 
-    public AnimatorDefinition Rider()
+    /// <summary>The bike: riding, striking, hurt and dead, from the frames of a sheet whose names start with the prefix.</summary>
+    public AnimatorDefinition Rider(string sheet = "rider", string prefix = "")
     {
-        var ride = new AnimationClip.Builder("Ride", 0.25f, loop: true).SpriteFrames("", 8, art.Sequence("rider", "ride")).Build();
-        var attack = new AnimationClip.Builder("Attack", 0.16f).SpriteFrames("", 12.5f, art.Sequence("rider", "attack")).Build();
+        var ride = new AnimationClip.Builder("Ride", 0.25f, loop: true).SpriteFrames("", 8, art.Sequence(sheet, prefix + "ride")).Build();
+        var attack = new AnimationClip.Builder("Attack", 0.16f).SpriteFrames("", 12.5f, art.Sequence(sheet, prefix + "attack")).Build();
         var hurt = new AnimationClip.Builder("Hurt", 0.3f)
-            .Sprites("", (0, art["rider", "hurt"]))
+            .Sprites("", (0, art[sheet, prefix + "hurt"]))
             .Color("", (0, new Color(1, 0.4f, 0.4f)), (0.3f, Color.White)).Build();
-        var death = new AnimationClip.Builder("bikeDeath", 1f).Sprites("", (0, art["rider", "dead"])).Build();
+        var death = new AnimationClip.Builder("bikeDeath", 1f).Sprites("", (0, art[sheet, prefix + "dead"])).Build();
         return new AnimatorDefinition.Builder()
             .State("Ride", ride).State("Attack", attack).State("Hurt", hurt).State("bikeDeath", death)
             .Trigger("Attack").Trigger("Damage")

@@ -18,7 +18,8 @@ public static class GameScenes
         list.FailureScreen ??= ErrorScene.Build;
         return list
             .Add("Level1", rt => LevelScene.Build(rt, new GameContent(rt).Level("level1"), options))
-            .Add("Level2", rt => LevelScene.Build(rt, new GameContent(rt).Level("level2"), options));
+            .Add("Level2", rt => LevelScene.Build(rt, new GameContent(rt).Level("level2"), options))
+            .Add("Level3", rt => LevelScene.Build(rt, new GameContent(rt).Level("level3"), options));
     }
 
     /// <summary>Points the runtime at the content folder and registers the game's loaders and built-in assets.</summary>
@@ -30,9 +31,16 @@ public static class GameScenes
     }
 }
 
-/// <summary>The one-line account of a finished level run, printed by headless runs.</summary>
+/// <summary>The one-line account of a finished level run, printed by headless and window runs.</summary>
 public static class RunReport
 {
+    /// <summary>Whether the results or the lose screen shows (cheap enough for every frame).</summary>
+    public static bool HasEnded(Runtime rt)
+    {
+        var gm = GameManager.instance;
+        return gm is not null && !gm.IsRemoved && gm.Owner.Runtime == rt && (gm.resultScreen.ActiveSelf || gm.loseUIScreen.ActiveSelf);
+    }
+
     /// <summary>The summary once the results or the lose screen show; null while the level is still on.</summary>
     public static string? Summary(Runtime rt)
     {

@@ -12,7 +12,15 @@ public sealed class LevelFile
 {
     public string Name { get; set; } = "";
     public string Title { get; set; } = "";
+    /// <summary>"side": four lanes, the rider rides to the right; "top": seven columns seen from above, the rider rides up.</summary>
     public string Layout { get; set; } = "side";
+
+    public const string SideLayout = "side", TopLayout = "top";
+
+    public bool IsTopView => Layout == TopLayout;
+
+    /// <summary>Lanes of the side view, columns of the top view.</summary>
+    public int LaneCount => IsTopView ? ChartNote.TopViewColumns : ChartNote.LaneCount;
     public float Tempo { get; set; } = 120;
     public string Music { get; set; } = "";
     /// <summary>World units the rider travels per beat.</summary>
@@ -29,16 +37,33 @@ public sealed class LevelFile
     public string[] Obstacles { get; set; } = [];
     /// <summary>Jump pads, "BEAT:LANE": the rider crossing one is launched into the air.</summary>
     public string[] JumpPads { get; set; } = [];
+    /// <summary>The boss and its horde; none when absent.</summary>
+    public BossSetup? Boss { get; set; }
+
+    public sealed class BossSetup
+    {
+        /// <summary>Zombies in the horde at the start.</summary>
+        public int Zombies { get; set; } = 12;
+        /// <summary>Whether explosions wear the boss's health down (and thin the horde).</summary>
+        public bool Health { get; set; } = true;
+        /// <summary>Units between the rider and the boss's front at the start.</summary>
+        public float FrontGap { get; set; } = 3;
+        /// <summary>Beats of the notes that, when hit, send an explosion at the boss.</summary>
+        public float[] ExplosionBeats { get; set; } = [];
+    }
+
     public TutorialPage[] Tutorial { get; set; } = [];
     public string Story { get; set; } = "";
     public bool SkipStory { get; set; }
     public OpeningDialogue Opening { get; set; } = new();
-    public string Theme { get; set; } = "night-city";
 
     public sealed class KeyBindings
     {
         public string Up { get; set; } = "Up";
         public string Down { get; set; } = "Down";
+        /// <summary>Columns of the top view.</summary>
+        public string Left { get; set; } = "Left";
+        public string Right { get; set; } = "Right";
         public string Attack { get; set; } = "Space";
     }
 
@@ -108,11 +133,11 @@ public sealed class LevelFile
         }
     }
 
-    public IReadOnlyList<RoadSpot> ParseObstacles() => Obstacles.Select(RoadSpot.Parse).ToList();
+    public IReadOnlyList<RoadSpot> ParseObstacles() => Obstacles.Select(t => RoadSpot.Parse(t, LaneCount)).ToList();
 
-    public IReadOnlyList<RoadSpot> ParseJumpPads() => JumpPads.Select(RoadSpot.Parse).ToList();
+    public IReadOnlyList<RoadSpot> ParseJumpPads() => JumpPads.Select(t => RoadSpot.Parse(t, LaneCount)).ToList();
 
-    public IReadOnlyList<ChartNote> ParseChart() => Chart.Select(ChartNote.Parse).OrderBy(n => n.Beat).ToList();
+    public IReadOnlyList<ChartNote> ParseChart() => Chart.Select(t => ChartNote.Parse(t, LaneCount)).OrderBy(n => n.Beat).ToList();
 
     public float SecondsPerBeat => 60f / Tempo;
 }
@@ -121,10 +146,13 @@ public sealed class LevelFile
 public readonly record struct ChartNote(float Beat, int[] Lanes, float HoldBeats)
 {
     public const int LaneCount = 4;
+    public const int TopViewColumns = 7;
 
     public bool IsHold => HoldBeats > 0;
 
-    public static ChartNote Parse(string text)
+    public static ChartNote Parse(string text) => Parse(text, LaneCount);
+
+    public static ChartNote Parse(string text, int laneCount)
     {
         var colon = text.IndexOf(':');
         if (colon < 0) throw Bad(text, "expected BEAT:LANE");
@@ -142,8 +170,8 @@ public readonly record struct ChartNote(float Beat, int[] Lanes, float HoldBeats
         var lanes = new List<int>();
         foreach (var part in rest.Split('+'))
         {
-            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var lane) || lane >= LaneCount)
-                throw Bad(text, $"lanes are 0 to {LaneCount - 1}");
+            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var lane) || lane >= laneCount)
+                throw Bad(text, $"lanes are 0 to {laneCount - 1}");
             if (lanes.Contains(lane)) throw Bad(text, "a lane appears twice");
             lanes.Add(lane);
         }
@@ -158,9 +186,9 @@ public readonly record struct ChartNote(float Beat, int[] Lanes, float HoldBeats
 /// <summary>A thing standing on the road at a beat in one lane: "BEAT:LANE".</summary>
 public readonly record struct RoadSpot(float Beat, int Lane)
 {
-    public static RoadSpot Parse(string text)
+    public static RoadSpot Parse(string text, int laneCount = ChartNote.LaneCount)
     {
-        var note = ChartNote.Parse(text);
+        var note = ChartNote.Parse(text, laneCount);
         if (note.Lanes.Length != 1 || note.IsHold) throw new InvalidDataException($"'{text}': expected BEAT:LANE, one lane and no length");
         return new RoadSpot(note.Beat, note.Lanes[0]);
     }

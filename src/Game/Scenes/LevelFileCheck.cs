@@ -38,19 +38,21 @@ public static class LevelFileCheck
             throw Fault("tempo", $"tempo {Show(level.Tempo)} with unitsPerBeat {Show(level.UnitsPerBeat)} makes the rider ride {Show(speed)} units a second; at most {Show(MaxRiderSpeed)} can be played");
 
         Thresholds(level.MultiplierThresholds);
-        Keys(level.Keys);
+        Keys(level.Keys, level.IsTopView);
         Chart(level);
-        Spots(level.Obstacles, "obstacles", level.EndBeat);
-        Spots(level.JumpPads, "jumpPads", level.EndBeat);
+        Spots(level.Obstacles, "obstacles", level);
+        Spots(level.JumpPads, "jumpPads", level);
+        Boss(level);
         Tutorial(level.Tutorial);
         Opening(level.Opening);
         Roadside(level);
         Text(level.Title, "title", maxLength: 200);
         Text(level.Layout, "layout", maxLength: 20);
-        if (level.Layout != "side") throw Fault("layout", $"'{LogText.Escape(level.Layout)}' is not a layout this game builds; use \"side\"");
+        if (level.Layout is not (LevelFile.SideLayout or LevelFile.TopLayout))
+            throw Fault("layout", $"'{LogText.Escape(level.Layout)}' is not a layout this game builds; use \"side\" or \"top\"");
+        if (level.IsTopView && level.JumpPads.Length > 0) throw Fault("jumpPads", "jump pads belong to the side view; a bike seen from above has nowhere to jump");
         Text(level.Music, "music", maxLength: 200);
         if (level.Music.Length == 0) throw Fault("music", "the level needs its music, e.g. \"music/level1\"");
-        Text(level.Theme, "theme", maxLength: 64);
         Text(level.Story, "story", MaxTextLength);
     }
 
@@ -67,11 +69,14 @@ public static class LevelFileCheck
         }
     }
 
-    static void Keys(LevelFile.KeyBindings? keys)
+    static void Keys(LevelFile.KeyBindings? keys, bool topView)
     {
         if (keys is null) throw Null("keys");
         var bound = new Dictionary<Key, string>();
-        foreach (var (field, name) in new[] { ("keys.up", keys.Up), ("keys.down", keys.Down), ("keys.attack", keys.Attack) })
+        var used = topView
+            ? new[] { ("keys.left", keys.Left), ("keys.right", keys.Right), ("keys.attack", keys.Attack) }
+            : new[] { ("keys.up", keys.Up), ("keys.down", keys.Down), ("keys.attack", keys.Attack) };
+        foreach (var (field, name) in used)
         {
             if (name is null) throw Null(field);
             if (!KeyName.TryParse(name, out var key)) throw Fault(field, $"unknown key '{LogText.Escape(name)}'; name one key, such as Up, W or Space");
@@ -89,13 +94,15 @@ public static class LevelFileCheck
         for (int i = 0; i < chart.Length; i++)
         {
             if (chart[i] is not { } text) throw Null($"chart[{i}]");
-            var note = ChartNote.Parse(text);
+            var note = ChartNote.Parse(text, level.LaneCount);
+            if (note.IsHold && level.IsTopView)
+                throw new InvalidDataException($"chart entry '{LogText.Escape(text)}': hold notes belong to the side view");
             if (note.Beat + note.HoldBeats >= level.EndBeat)
                 throw new InvalidDataException($"chart entry '{LogText.Escape(text)}': endBeat must come after the last note (endBeat is {Show(level.EndBeat)})");
             notes.Add((note, text));
         }
         // One lane at a time, by beat: each note must start after the one before has ended.
-        for (int lane = 0; lane < ChartNote.LaneCount; lane++)
+        for (int lane = 0; lane < level.LaneCount; lane++)
         {
             (ChartNote Note, string Text)? previous = null;
             foreach (var entry in notes.Where(n => n.Note.Lanes.Contains(lane)).OrderBy(n => n.Note.Beat))
@@ -114,8 +121,9 @@ public static class LevelFileCheck
 
     public const int MaxSpots = 500;
 
-    static void Spots(string[]? spots, string field, float endBeat)
+    static void Spots(string[]? spots, string field, LevelFile level)
     {
+        float endBeat = level.EndBeat;
         if (spots is null) throw Null(field);
         if (spots.Length > MaxSpots) throw Fault(field, $"there are {spots.Length}; at most {MaxSpots}");
         var seen = new HashSet<RoadSpot>();
@@ -123,11 +131,27 @@ public static class LevelFileCheck
         {
             if (spots[i] is not { } text) throw Null($"{field}[{i}]");
             RoadSpot spot;
-            try { spot = RoadSpot.Parse(text); }
+            try { spot = RoadSpot.Parse(text, level.LaneCount); }
             catch (InvalidDataException e) { throw Fault($"{field}[{i}]", e.Message); }
             if (spot.Beat >= endBeat) throw Fault($"{field}[{i}]", $"'{LogText.Escape(text)}' stands past endBeat ({Show(endBeat)})");
             if (!seen.Add(spot)) throw Fault($"{field}[{i}]", $"'{LogText.Escape(text)}' is there twice");
         }
+    }
+
+    public const int MaxZombies = 60;
+    public const float MinFrontGap = 1.5f, MaxFrontGap = 6;
+
+    static void Boss(LevelFile level)
+    {
+        if (level.Boss is not { } boss) return;
+        if (!level.IsTopView) throw Fault("boss", "the boss comes from below: it needs the top view (\"layout\": \"top\")");
+        if (boss.Zombies is < 0 or > MaxZombies) throw Fault("boss.zombies", $"{boss.Zombies} is outside 0 to {MaxZombies}");
+        Range(boss.FrontGap, MinFrontGap, MaxFrontGap, "boss.frontGap", "units");
+        if (boss.ExplosionBeats is not { } beats) throw Null("boss.explosionBeats");
+        var noteBeats = level.ParseChart().Select(n => n.Beat).ToHashSet();
+        for (int i = 0; i < beats.Length; i++)
+            if (!noteBeats.Contains(beats[i]))
+                throw Fault($"boss.explosionBeats[{i}]", $"no note of the chart stands at beat {Show(beats[i])}");
     }
 
     static void Tutorial(LevelFile.TutorialPage[]? pages)

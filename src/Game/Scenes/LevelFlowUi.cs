@@ -106,19 +106,25 @@ public static class LevelFlowUi
     static void Controls(Ui ui, GameManager gm, CarController car)
     {
         var canvas = ui.Canvas("ControlsCanvas", sortOrder: 20);
-        var hint = ui.Text(canvas, "KeyboardHint", "Up/Down: change lane    Space: strike    Esc: pause", At.Bottom, new Vector2(0, 8), new Vector2(900, 32), 20, color: new Color(1, 1, 1, 0.7f));
+        bool top = car is CarController_TopView;
+        var hint = ui.Text(canvas, "KeyboardHint", top ? "Left/Right: change column    Space: strike    Esc: pause" : "Up/Down: change lane    Space: strike    Esc: pause", At.Bottom, new Vector2(0, 8), new Vector2(900, 32), 20, color: new Color(1, 1, 1, 0.7f));
         gm.pcParameters = [hint.Owner];
-        car.GetComponent<RiderKeyBinder>()?.ShowKeysIn(hint);
+        if (!top) car.GetComponent<RiderKeyBinder>()?.ShowKeysIn(hint);
 
         // Below the road (the touch build's camera leaves room there), clear of every lane.
         var panel = ui.Rect(canvas, "TouchControls", At.Bottom, Vector2.Zero, new Vector2(1280, 160));
         // See-through, so the lanes show behind the thumbs.
         static void Clear(Button b) => b.Owner.GetComponent<ButtonTint>()!.normal = ButtonColor.WithAlpha(0.45f);
         // Lanes change and strikes land as the thumb goes down, not as it lifts; the strike lets go as it lifts, so holds can be held.
-        var up = ui.Button(panel, "LaneUp", "UP", At.BottomLeft, new Vector2(30, 84), new Vector2(150, 68), fontSize: 30);
-        up.OnPress.AddCall(car, nameof(CarController.MoveUp));
-        var down = ui.Button(panel, "LaneDown", "DOWN", At.BottomLeft, new Vector2(30, 8), new Vector2(150, 68), fontSize: 30);
-        down.OnPress.AddCall(car, nameof(CarController.MoveDown));
+        // Seen from above the two buttons steer left and right, side by side.
+        var up = top
+            ? ui.Button(panel, "ColumnLeft", "LEFT", At.BottomLeft, new Vector2(30, 8), new Vector2(150, 144), fontSize: 30)
+            : ui.Button(panel, "LaneUp", "UP", At.BottomLeft, new Vector2(30, 84), new Vector2(150, 68), fontSize: 30);
+        up.OnPress.AddCall(car, top ? nameof(CarController_TopView.MoveLeft) : nameof(CarController.MoveUp));
+        var down = top
+            ? ui.Button(panel, "ColumnRight", "RIGHT", At.BottomLeft, new Vector2(200, 8), new Vector2(150, 144), fontSize: 30)
+            : ui.Button(panel, "LaneDown", "DOWN", At.BottomLeft, new Vector2(30, 8), new Vector2(150, 68), fontSize: 30);
+        down.OnPress.AddCall(car, top ? nameof(CarController_TopView.MoveRight) : nameof(CarController.MoveDown));
         var strike = ui.Button(panel, "Strike", "STRIKE", At.BottomRight, new Vector2(-30, 8), new Vector2(260, 144), fontSize: 34);
         strike.OnPress.AddCall(car, nameof(CarController.Attack));
         strike.OnRelease.AddCall(car, nameof(CarController.ReleaseAttack));

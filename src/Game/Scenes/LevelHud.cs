@@ -51,6 +51,19 @@ public static class LevelHud
         ResultScreenUi.Build(rt, ui, gm, hasNextLevel: rt.Scenes.ActiveIndex >= 0 && rt.Scenes.ActiveIndex + 1 < rt.Scenes.List.Count);
     }
 
+    /// <summary>The boss's health along the bottom of the screen, with the shake it gives when hurt.</summary>
+    public static (HealthBar Bar, Animator Shake) BossHealthBar(Ui ui)
+    {
+        var canvas = ui.Canvas("BossHud", sortOrder: 10);
+        var at = new Vector2(20, -72);
+        var holder = ui.Rect(canvas, "BossHealth", At.TopLeft, at, new Vector2(420, 40));
+        ui.Text(holder, "BossLabel", "BOSS", At.Left, Vector2.Zero, new Vector2(90, 40), 22, TextAlign.MiddleLeft, new Color(1, 0.3f, 0.35f));
+        var bar = HealthBar(ui, holder, new Vector2(92, 0)).Owner.AddComponent<HealthBar>();
+        var shake = holder.AddComponent<Animator>();
+        shake.Definition = GameAnimations.Jiggle("HealthBarShake", new Vector3(at, 0), 6);
+        return (bar, shake);
+    }
+
     /// <summary>The hud sheet's frame with its fill inside: the fill's own pixels 2..61 stretch from the frame's inner left edge to the value.</summary>
     static Slider HealthBar(Ui ui, SceneObject parent, Vector2 position)
     {

@@ -3,10 +3,16 @@ using BeatRider.Engine;
 
 namespace BeatRider.Game;
 
-/// <summary>Turns a side-view level file into its scene.</summary>
+/// <summary>Turns a level file into its scene: seen from the side, or from above.</summary>
 public static class LevelScene
 {
     public static void Build(Runtime rt, LevelFile level, GameOptions options)
+    {
+        if (level.IsTopView) TopViewScene.Build(rt, level, options);
+        else BuildSideView(rt, level, options);
+    }
+
+    static void BuildSideView(Runtime rt, LevelFile level, GameOptions options)
     {
         var content = new GameContent(rt);
         var ui = new Ui(rt);
@@ -26,6 +32,25 @@ public static class LevelScene
         Triggers(rt, geo, music, camera.Controller);
         new LevelScenery(rt, art, animations, geo).Build();
 
+        var gm = LevelState(rt, content, music, level);
+        LevelHud.Build(rt, ui, gm, rider.Car);
+        ResumeCountdownUi.Build(ui, gm, level.SecondsPerBeat);
+        LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
+        if (level.Roadside is { } talk) RoadsideDialogue.Build(rt, ui, talk, geo);
+        LevelGuides.Build(rt, geo);
+        SceneTransition.Build(ui);
+
+        if (options.Autoplay != AutoplayMode.Off)
+        {
+            var player = rt.Create("AutoPlayer").AddComponent<AutoPlayer>();
+            player.Configure(options.Autoplay, options.AutoplayOffsetMs, rider.Car, track);
+            rt.Create("AutoNickname").AddComponent<AutoNickname>();
+        }
+    }
+
+    /// <summary>The level's state with its music, jingles, judgement sounds and shakes.</summary>
+    internal static GameManager LevelState(Runtime rt, GameContent content, AudioSource music, LevelFile level)
+    {
         var gmObject = rt.Create("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
         gm.mainMusic = music;
@@ -44,19 +69,7 @@ public static class LevelScene
         gm.fadeOut = 0.8f;
         gm.magn_L = 0.4f;
         gm.fadeOut_L = 0.35f;
-        LevelHud.Build(rt, ui, gm, rider.Car);
-        ResumeCountdownUi.Build(ui, gm, level.SecondsPerBeat);
-        LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
-        if (level.Roadside is { } talk) RoadsideDialogue.Build(rt, ui, talk, geo);
-        LevelGuides.Build(rt, geo);
-        SceneTransition.Build(ui);
-
-        if (options.Autoplay != AutoplayMode.Off)
-        {
-            var player = rt.Create("AutoPlayer").AddComponent<AutoPlayer>();
-            player.Configure(options.Autoplay, options.AutoplayOffsetMs, rider.Car, track);
-            rt.Create("AutoNickname").AddComponent<AutoNickname>();
-        }
+        return gm;
     }
 
     internal static AudioSource Sound(Runtime rt, string name, AudioClip? clip)
@@ -81,6 +94,9 @@ public static class LevelScene
         var camera = cam.AddComponent<Camera>();
         camera.OrthographicSize = 4.5f;
         camera.Background = new Color(0.05f, 0.03f, 0.14f);
+        // Notes and scenery wake well before the widest window (4:1) shows them and sleep once far behind.
+        rt.Activity.Focus = cam;
+        rt.Activity.Reach = new Vector2(camera.OrthographicSize * 4 + 6, camera.OrthographicSize + 6);
         // The shake states start the level's camera shakes, which the applier puts on the camera under the follow rig.
         cam.AddComponent<CameraShakeApplier>();
         cam.AddComponent<CameraShakeEvents>();

@@ -6,7 +6,7 @@ namespace BeatRider.Game;
 /// <summary>
 /// The road and the backdrop of a side-view level: sky, city layers that drift with the rider
 /// at a fraction of its speed (so they seem far), the road with its lanes, and street lamps
-/// that only animate near the rider.
+/// that only animate near the rider. What lies far from the camera sleeps (see <see cref="SleepWhenFar"/>).
 /// </summary>
 public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animations, LevelGeometry geo)
 {
@@ -52,6 +52,7 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
         {
             var tile = rt.Create(frame, layer);
             tile.Transform.LocalPosition = new Vector3(x, y, 0);
+            tile.AddComponent<SleepWhenFar>();
             var sr = tile.AddComponent<SpriteRenderer>();
             sr.Sprite = sprite;
             sr.SortingOrder = order;
@@ -69,6 +70,7 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
             if (n++ % 3 != 1) continue;
             var sign = rt.Create("NeonSign", near);
             sign.Transform.LocalPosition = tile.Transform.LocalPosition + new Vector3(1.5f, 1.6f, 0);
+            sign.AddComponent<SleepWhenFar>();
             var sr = sign.AddComponent<SpriteRenderer>();
             sr.Sprite = art["background", "neon1"];
             sr.SortingOrder = -79;
@@ -88,11 +90,13 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
         {
             var tile = rt.Create("RoadTile", road);
             tile.Position = new Vector3(x, middle, 0);
+            tile.AddComponent<SleepWhenFar>();
             var sr = tile.AddComponent<SpriteRenderer>();
             sr.Sprite = sprite;
             sr.SortingOrder = -10;
             var edge = rt.Create("Kerb", road);
             edge.Position = new Vector3(x, middle - 2.25f, 0);
+            edge.AddComponent<SleepWhenFar>();
             var ek = edge.AddComponent<SpriteRenderer>();
             ek.Sprite = kerb;
             ek.SortingOrder = -9;
@@ -112,6 +116,7 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
             {
                 var tree = rt.Create("Palm", parent);
                 tree.Position = new Vector3(x + 6, 3.5f, 0);
+                tree.AddComponent<SleepWhenFar>();
                 var tr = tree.AddComponent<SpriteRenderer>();
                 tr.Sprite = palm;
                 tr.SortingOrder = -21;
@@ -120,6 +125,7 @@ public sealed class LevelScenery(Runtime rt, GameArt art, GameAnimations animati
             }
             var lamp = rt.Create("Lamp", parent);
             lamp.Position = new Vector3(x, 3.6f, 0);
+            lamp.AddComponent<SleepWhenFar>();
             var sr = lamp.AddComponent<SpriteRenderer>();
             sr.Sprite = art["background", "lamp1"];
             sr.SortingOrder = -20;

@@ -67,6 +67,7 @@ public sealed class LevelTrack
     {
         var o = rt.Create($"Note {beat}:{lane}", root);
         o.Position = new Vector3(geo.XOfBeat(beat), LevelGeometry.NoteY(lane), 0);
+        o.AddComponent<SleepWhenFar>();
         AddLook(o, look, order: 5);
         Volume(o, LevelGeometry.NoteSize);
         var n = o.AddComponent<NodeObject>();
@@ -89,6 +90,7 @@ public sealed class LevelTrack
         float x0 = geo.XOfBeat(note.Beat), x1 = geo.XOfBeat(note.Beat + note.HoldBeats);
         var group = rt.Create($"Hold {note.Beat}:{lane}", root);
         group.Position = new Vector3(x0, y, 0);
+        group.AddComponent<SleepWhenFar>();
 
         var start = Node(group, "Start", x0, y, startLook);
         var end = Node(group, "End", x1, y, endLook);
@@ -199,7 +201,8 @@ public sealed class EffectTemplates
     static SceneObject Effect(string name, string frames, string? word, GameAnimations animations)
     {
         const float burst = 0.35f, seconds = 0.6f;
-        var o = new SceneObject(name);
+        // A burst is copied on every strike: removed ones are renewed rather than made anew.
+        var o = new SceneObject(name) { ReuseCopies = true };
         var sprite = new SceneObject("Burst");
         sprite.SetParent(o, keepWorldPosition: false);
         sprite.Transform.LocalPosition = BurstOffset;

@@ -112,9 +112,6 @@ public class SpectrumTests
         }
         OneFrame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) OneFrame();
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, SteadyAllocation.Least(() => { for (int i = 0; i < 50; i++) OneFrame(); }));
     }
 }

@@ -20,6 +20,8 @@ public sealed class ContentArtTests
         ["title"] = ["logo"],
         ["menu"] = ["key_up", "key_up_pressed", "key_down", "key_down_pressed", "key_enter", "key_enter_pressed"],
         ["dialogue"] = ["mechanic", "balloon", "balloon_dim"],
+        ["opponents"] = ["zombie_a1", "zombie_a2", "zombie_b1", "zombie_b2", "boss1", "boss2", "front1", "front2",
+                         "bike_top_ride1", "bike_top_ride2", "bike_top_attack1", "bike_top_hurt", "bike_top_dead", "road_top"],
     };
 
     public static TheoryData<string> ArtFiles() => new(SheetsInFolder());

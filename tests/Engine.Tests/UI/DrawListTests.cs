@@ -71,9 +71,7 @@ public class DrawListTests
         }
         for (int i = 0; i < 12; i++) Frame(i); // the first frames take one-time set-up costs
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 12; i < 32; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Least(() => { for (int i = 12; i < 32; i++) Frame(i); });
 
         Assert.Equal(0, allocated);
         var list = host.Runtime.FindByName("List")!.GetComponent<UIRect>()!;

@@ -9,7 +9,8 @@ public class SceneChangeTests
     [Theory]
     [InlineData("Level1", "RestartGame", false, "Level1", true)]
     [InlineData("Level1", "NextLevel", true, "Level2", false)]
-    [InlineData("Level2", "NextLevel", true, "MainMenu", false)] // the last level: back to the menu
+    [InlineData("Level2", "NextLevel", true, "Level3", false)]
+    [InlineData("Level3", "NextLevel", true, "MainMenu", false)] // the last level: back to the menu
     [InlineData("Level1", "LoadSpecificLevel", true, "Level1", false)]
     [InlineData("Level1", "QuitToMenu", true, "MainMenu", true)]
     [InlineData("Level1", "QuitToMenu", false, "MainMenu", false)]

@@ -14,6 +14,10 @@ namespace BeatRider.Engine;
 /// <item><see cref="Mute"/> silences the output without touching <see cref="Volume"/>; playback goes on.</item>
 /// </list>
 /// The recent output is post-volume and post-mute: what the listener hears from this source.
+/// <para>Starting and seeking are timed from the frame the listener hears when the game frame
+/// began (<see cref="AudioMixer.HeardFrame"/>): an output that renders ahead of the listener
+/// begins the clip that much further in, so it is heard starting on time. What the voice played
+/// is logged per block, so <see cref="ReadHeard"/> can tell where it stands as heard.</para>
 /// </summary>
 public sealed class AudioVoice
 {
@@ -26,6 +30,8 @@ public sealed class AudioVoice
 
     readonly OneShotLayer oneShots = new();
     readonly OutputHistory history = new(HistoryFrames);
+    readonly PlaybackLog played = new(PlaybackLogBlocks);
+    readonly Lock ownGate = new();
     SpectrumAnalyzer? analyzer;
     float[]? analysisInput;
     AudioClip? clip;
@@ -36,9 +42,19 @@ public sealed class AudioVoice
     float rampTarget = 1;
     float rampStep;
     int rampRemaining;
+    int cue;
+    bool cuePending;
+    long cueFrame;
+    long elapsed;
+
+    /// <summary>Enough blocks to reach back past any output's buffering and a slow game frame.</summary>
+    const int PlaybackLogBlocks = 256;
 
     internal AudioMixer? Mixer { get; set; }
     internal int MixerIndex { get; set; }
+
+    /// <summary>The lock shared with the mixer's rendering, or one of our own outside a mixer.</summary>
+    Lock Gate => Mixer?.Gate ?? ownGate;
 
     /// <summary>The clip to play. Assigning a different clip stops the source. The clip must be at the mixer's rate.</summary>
     public AudioClip? Clip
@@ -48,9 +64,13 @@ public sealed class AudioVoice
         {
             if (ReferenceEquals(value, clip)) return;
             if (value is not null) RequireMixerRate(value);
-            clip = value;
-            state = State.Stopped;
-            position = 0;
+            lock (Gate)
+            {
+                clip = value;
+                state = State.Stopped;
+                position = 0;
+                cue++;
+            }
         }
     }
 
@@ -74,10 +94,31 @@ public sealed class AudioVoice
     public int TimeFrames
     {
         get => position;
-        set => position = clip is null ? 0
-            : Loop && clip.FrameCount > 0 ? (int)(((long)value % clip.FrameCount + clip.FrameCount) % clip.FrameCount)
-            : Math.Clamp(value, 0, clip.FrameCount);
+        set
+        {
+            lock (Gate)
+            {
+                position = Wrapped(value);
+                if (state != State.Stopped) Recue();
+            }
+        }
     }
+
+    int Wrapped(long frame) => clip is null ? 0
+        : Loop && clip.FrameCount > 0 ? (int)((frame % clip.FrameCount + clip.FrameCount) % clip.FrameCount)
+        : (int)Math.Clamp(frame, 0, clip.FrameCount);
+
+    /// <summary>A start or a seek: heard from this game frame's heard frame on, counted afresh.</summary>
+    void Recue()
+    {
+        cue++;
+        cuePending = true;
+        cueFrame = Mixer?.HeardFrame ?? 0;
+        elapsed = 0;
+    }
+
+    /// <summary>Counts the voice's starts and seeks; <see cref="ReadHeard"/> reports it with each reading.</summary>
+    public int Cue => cue;
 
     /// <summary>Playback position in seconds; setting it seeks (clamped to the clip, wrapped when looping).</summary>
     public double Time
@@ -95,26 +136,77 @@ public sealed class AudioVoice
     public void Play()
     {
         if (clip is null) return;
-        if (state != State.Stopped || position >= clip.FrameCount) position = 0;
-        if (!IsSounding) SnapGain();
-        state = State.Playing;
+        lock (Gate)
+        {
+            if (state != State.Stopped || position >= clip.FrameCount) position = 0;
+            if (!IsSounding) SnapGain();
+            state = State.Playing;
+            Recue();
+        }
+    }
+
+    /// <summary>Plays from <paramref name="seconds"/> in (clamped to the clip) in one step; the frame it starts from.</summary>
+    public int PlayFrom(double seconds)
+    {
+        if (!double.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "the start must be a finite number of seconds");
+        lock (Gate)
+        {
+            Play();
+            TimeFrames = (int)Math.Clamp(Math.Round(seconds * AudioMixer.SampleRate), 0, int.MaxValue);
+            return position;
+        }
     }
 
     public void Stop()
     {
-        state = State.Stopped;
-        position = 0;
-        oneShots.Clear();
+        lock (Gate)
+        {
+            state = State.Stopped;
+            position = 0;
+            oneShots.Clear();
+            cue++;
+            cuePending = false;
+        }
     }
 
     public void Pause()
     {
-        if (state == State.Playing) state = State.Paused;
+        lock (Gate)
+            if (state == State.Playing) state = State.Paused;
     }
 
     public void UnPause()
     {
-        if (state == State.Paused) state = State.Playing;
+        lock (Gate)
+        {
+            if (state != State.Paused) return;
+            state = State.Playing;
+            // A seek made while paused is heard from the resume on, not from when it was made.
+            if (cuePending) cueFrame = Mixer?.HeardFrame ?? 0;
+        }
+    }
+
+    /// <summary>
+    /// Where the current cue stands at device frame <paramref name="heardFrame"/> (normally
+    /// <see cref="AudioMixer.HeardFrame"/>): frames heard since the latest start or seek, whether
+    /// it is still sounding there, and whether it has ended.
+    /// </summary>
+    public HeardPlayback ReadHeard(long heardFrame)
+    {
+        lock (Gate)
+        {
+            if (!cuePending && played.TryRead(cue, heardFrame, out long heard, out bool advancing, out long? beyondNewest))
+            {
+                // Heard past all the device was given (its next request is late): it runs on if the voice still plays.
+                if (beyondNewest is { } runOn && state == State.Playing && heardFrame >= (Mixer?.FramesRendered ?? 0))
+                    return new HeardPlayback(cue, runOn, true, Ended: false);
+                return new HeardPlayback(cue, heard, advancing, Ended: !advancing && state == State.Stopped);
+            }
+            if (state == State.Stopped) return new HeardPlayback(cue, 0, false, Ended: true);
+            // Not rendered yet, or rendered ahead of what is heard: the cue runs from its heard frame.
+            long since = Math.Max(0, heardFrame - cueFrame);
+            return new HeardPlayback(cue, since, state == State.Playing, Ended: false);
+        }
     }
 
     /// <summary>Plays <paramref name="sound"/> once over whatever this source plays, at Volume times <paramref name="volumeScale"/>.</summary>
@@ -124,8 +216,11 @@ public sealed class AudioVoice
         RequireMixerRate(sound);
         if (float.IsNaN(volumeScale)) throw new ArgumentOutOfRangeException(nameof(volumeScale), "volume scale is NaN");
         if (sound.FrameCount == 0) return;
-        if (!IsSounding) SnapGain();
-        oneShots.Start(sound, Math.Max(0, volumeScale));
+        lock (Gate)
+        {
+            if (!IsSounding) SnapGain();
+            oneShots.Start(sound, Math.Max(0, volumeScale));
+        }
     }
 
     /// <summary>Copies the latest <c>samples.Length</c> output samples (at most 16384) of channel 0 (left) or 1 (right), oldest first.</summary>
@@ -135,7 +230,7 @@ public sealed class AudioVoice
         CheckChannel(channel);
         if (samples.Length > HistoryFrames)
             throw new ArgumentException($"at most {HistoryFrames} samples of output are kept, not {samples.Length}", nameof(samples));
-        history.CopyLatest(channel, samples);
+        lock (Gate) history.CopyLatest(channel, samples);
     }
 
     /// <summary>
@@ -150,20 +245,29 @@ public sealed class AudioVoice
         analyzer ??= new SpectrumAnalyzer();
         analysisInput ??= new float[2 * SpectrumAnalyzer.MaxSize];
         var input = analysisInput.AsSpan(0, 2 * samples.Length);
-        history.CopyLatest(channel, input);
+        lock (Gate) history.CopyLatest(channel, input);
         analyzer.Compute(input, samples, window);
     }
 
-    /// <summary>Writes this voice's next frames into <paramref name="stereo"/>; false when it was silent.</summary>
-    internal bool Render(Span<float> stereo)
+    /// <summary>
+    /// Writes this voice's next frames into <paramref name="stereo"/>, which the device plays from
+    /// frame <paramref name="deviceFrame"/> of its timeline; false when it was silent. The mixer holds the gate.
+    /// </summary>
+    internal bool Render(Span<float> stereo, long deviceFrame)
     {
+        if (cuePending && state == State.Playing) CatchUpWithCue(deviceFrame);
         if (!IsSounding)
         {
             history.WriteSilence(stereo.Length / 2);
             return false;
         }
         stereo.Clear();
-        if (state == State.Playing) RenderClip(stereo);
+        if (state == State.Playing)
+        {
+            int frames = RenderClip(stereo);
+            played.Record(deviceFrame, elapsed, frames, cue);
+            elapsed += frames;
+        }
         if (state != State.Paused) oneShots.MixInto(stereo);
         ApplyGain(stereo);
         history.Write(stereo);
@@ -181,7 +285,8 @@ public sealed class AudioVoice
         rampRemaining = 0;
     }
 
-    void RenderClip(Span<float> stereo)
+    /// <summary>Adds the clip's next frames; the number rendered, fewer than asked when it ended.</summary>
+    int RenderClip(Span<float> stereo)
     {
         var source = clip!;
         int frames = stereo.Length / 2;
@@ -196,9 +301,34 @@ public sealed class AudioVoice
             position = 0;
             if (Loop && source.FrameCount > 0) continue;
             state = State.Stopped;
+            break;
+        }
+        return done;
+    }
+
+    /// <summary>
+    /// The first block of a cue: the device plays it <c>deviceFrame - cueFrame</c> frames after
+    /// the frame heard when the cue was given, so the clip begins that much further in.
+    /// </summary>
+    void CatchUpWithCue(long deviceFrame)
+    {
+        cuePending = false;
+        long late = Math.Clamp(deviceFrame - cueFrame, 0, MaxCatchUpFrames);
+        if (late == 0) return;
+        var source = clip!;
+        long target = position + late;
+        if (target >= source.FrameCount && !(Loop && source.FrameCount > 0))
+        {
+            position = 0;
+            state = State.Stopped;
             return;
         }
+        position = Wrapped(target);
+        elapsed = late;
     }
+
+    /// <summary>A cue given while nothing rendered for longer than this starts where it was asked to.</summary>
+    const long MaxCatchUpFrames = AudioMixer.SampleRate / 2;
 
     void ApplyGain(Span<float> stereo)
     {

@@ -31,6 +31,8 @@ public sealed class SilentAudioOutput : IAudioOutput
             mixer.Render(discard.AsSpan(0, frames * 2));
             framesConsumed += frames;
         }
+        // Nothing is buffered: what is rendered is heard.
+        mixer.ReportHeard(mixer.FramesRendered);
     }
 
     public void Dispose() { }

@@ -8,6 +8,9 @@ namespace BeatRider.Engine;
 /// </summary>
 public static class Synthesizer
 {
+    /// <summary>Raise it whenever a change makes a pattern sound different: rendered music kept on disk is then rendered again.</summary>
+    public const int Version = 1;
+
     /// <summary>Time a track that does not loop is given to ring out after its last bar.</summary>
     public const double RingOutSeconds = 2.5;
 

@@ -2,10 +2,14 @@ using StbImageSharp;
 
 namespace BeatRider.Engine;
 
-/// <summary>RGBA pixels decoded off the main thread, top row first, ready to become a <see cref="Texture"/>.</summary>
+/// <summary>A decoded picture's RGBA pixels, top row first, ready to become a <see cref="Texture"/>.</summary>
 internal sealed record DecodedPicture(int Width, int Height, byte[] Rgba);
 
-/// <summary>Decodes downloaded pictures (JPEG, PNG, BMP, GIF, TGA) with StbImageSharp.</summary>
+/// <summary>
+/// Decodes pictures (JPEG, PNG, BMP, GIF, TGA) with StbImageSharp, on the calling thread: the
+/// web service calls it on the thread pool with a downloaded answer, image files call it on the
+/// main thread while content loads. It touches no shared state, so either is safe.
+/// </summary>
 internal static class PictureDecoder
 {
     /// <summary>

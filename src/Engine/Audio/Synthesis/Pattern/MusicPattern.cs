@@ -61,6 +61,6 @@ public sealed class MusicPattern
     /// <exception cref="PatternFormatException">The text is not a valid pattern.</exception>
     public static MusicPattern Parse(string json, string sourceName) => Parse(Encoding.UTF8.GetBytes(json), sourceName);
 
-    static MusicPattern Parse(ReadOnlySpan<byte> json, string sourceName) =>
+    internal static MusicPattern Parse(ReadOnlySpan<byte> json, string sourceName) =>
         PatternCompiler.Compile(PatternJsonReader.Read(json, sourceName));
 }

@@ -1,0 +1,128 @@
+namespace BeatRider.Engine;
+
+/// <summary>
+/// The clock of a level's play, in seconds. While the music it follows sounds, it runs with the
+/// music as the listener hears it (the output's heard frame, less the player's audio offset);
+/// before the music starts, after it ends, and when nothing is followed, it runs on scaled game
+/// time, so a lead-in and a pause behave as everything else on scaled time does.
+/// <para>The heard position moves on with the real clock between device reports, so the clock
+/// moves with it frame by frame, starting and stopping with the music. Where the position
+/// jumps (the estimate of the device's timing is corrected) the clock does not: it eases the
+/// jump in with a time constant that does not depend on the frame rate, and takes a jump past
+/// <see cref="SnapSeconds"/> at once. It never runs backwards: a clock ahead of the music waits
+/// for it. Positions that depend on time are computed from <see cref="Time"/> (double), never
+/// summed frame by frame in floats.</para>
+/// </summary>
+public sealed class MusicClock
+{
+    /// <summary>A difference from the music larger than this is taken in one step.</summary>
+    public const double SnapSeconds = 0.010;
+
+    /// <summary>How fast a smaller difference fades: about 63 % of it in this time.</summary>
+    public const double EaseSeconds = 0.080;
+
+    const double ReadingSlack = 0.005;
+
+    AudioVoice? music;
+    int cue;
+    double cueClock;
+    double cueOffset;
+    double cueStart;
+    double lastTarget = double.NaN;
+    double eased;
+
+    /// <summary>Seconds on the level's clock as of this frame.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>How far <see cref="Time"/> moved this frame.</summary>
+    public double DeltaTime { get; private set; }
+
+    /// <summary>Where the followed music is as the player hears it this frame, in seconds of the clip; NaN when none is followed.</summary>
+    public double HeardPosition { get; private set; } = double.NaN;
+
+    /// <summary>True while the clock runs with the music rather than on game time.</summary>
+    public bool FollowingMusic { get; private set; }
+
+    /// <summary>Seconds by which the sound reaches the player late (speakers, headphones); from the settings.</summary>
+    public double OffsetSeconds { get; set; }
+
+    /// <summary>
+    /// Starts <paramref name="source"/> so that the player hears it at <paramref name="position"/>
+    /// seconds at this frame's <see cref="Time"/>, and follows it from now on.
+    /// </summary>
+    public void Start(AudioSource source, double position)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var voice = source.Voice;
+        // Begin the clip as far further in as the sound reaches the player late: heard, it is on time.
+        int frame = voice.PlayFrom(Math.Max(0, position + OffsetSeconds));
+        music = voice;
+        cue = voice.Cue;
+        // This frame's time belongs to the clip frame it starts from, heard offset late.
+        cueClock = Time + ((double)frame / AudioMixer.SampleRate - position - OffsetSeconds);
+        cueOffset = OffsetSeconds;
+        cueStart = (double)frame / AudioMixer.SampleRate;
+        // At the cue the music's position gives cueClock; the clock reads Time.
+        lastTarget = cueClock;
+        eased = Time - cueClock;
+    }
+
+    /// <summary>Forgets the followed music; the clock runs on game time.</summary>
+    public void Release()
+    {
+        music = null;
+        lastTarget = double.NaN;
+        FollowingMusic = false;
+        HeardPosition = double.NaN;
+    }
+
+    /// <summary>Called once a frame after the output has reported what the listener hears.</summary>
+    internal void Advance(double realSeconds, double scaledSeconds, long heardFrame)
+    {
+        double previous = Time;
+        if (music is { } voice && voice.Mixer is not null && voice.Cue == cue)
+        {
+            var heard = voice.ReadHeard(heardFrame);
+            FollowingMusic = !heard.Ended;
+            if (FollowingMusic)
+            {
+                HeardPosition = cueStart + (double)heard.ElapsedFrames / AudioMixer.SampleRate - OffsetSeconds;
+                double target = cueClock + (double)heard.ElapsedFrames / AudioMixer.SampleRate - (OffsetSeconds - cueOffset);
+                Time = Follow(previous, target, realSeconds);
+            }
+            else
+            {
+                Release();
+                Time = previous + scaledSeconds;
+            }
+        }
+        else
+        {
+            Release();
+            Time = previous + scaledSeconds;
+        }
+        DeltaTime = Time - previous;
+    }
+
+    /// <summary>
+    /// One step with the music. Moving on by up to about the frame's real time is the music
+    /// playing or stopping (the device is read a moment after the frame's time was taken, so
+    /// allow twice the frame and a little); anything else is a jump of the estimate, kept as the
+    /// eased difference <see cref="eased"/> that fades, or dropped when it is larger than the snap.
+    /// </summary>
+    double Follow(double previous, double target, double frameSeconds)
+    {
+        if (double.IsNaN(lastTarget)) eased = previous - target;
+        else
+        {
+            double moved = target - lastTarget;
+            eased -= moved - Math.Clamp(moved, 0, 2 * frameSeconds + ReadingSlack);
+            eased *= Math.Exp(-frameSeconds / EaseSeconds);
+        }
+        lastTarget = target;
+        if (Math.Abs(eased) > SnapSeconds) eased = 0;
+        double next = Math.Max(previous, target + eased);
+        eased = next - target;
+        return next;
+    }
+}

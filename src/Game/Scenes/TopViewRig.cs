@@ -1,0 +1,79 @@
+using System.Numerics;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>
+/// The rider seen from above, in its rig: the bike in the middle column with its weapon point
+/// and hit line ahead (up), its trigger volume "Activator" and body volume "HealthCollider".
+/// </summary>
+public sealed class TopViewRig
+{
+    public TopViewRig(Runtime rt, LevelFile level, TopViewGeometry geo, GameArt art, GameAnimations animations)
+    {
+        Rig = rt.Create("RiderRig");
+        Rider = rt.Create("Rider", Rig);
+        Rider.Tag = "Player";
+        var sr = Rider.AddComponent<SpriteRenderer>();
+        sr.Sprite = art["opponents", "bike_top_ride1"];
+        sr.SortingOrder = 20;
+        Rider.AddComponent<Animator>().Definition = animations.Rider("opponents", "bike_top_");
+        Weapon = Rider.AddComponent<BoxCollider>();
+        Weapon.IsTrigger = true;
+        Weapon.Size = new Vector2(0.3f, 0.3f);
+        Weapon.Offset = TopViewGeometry.WeaponOffset;
+
+        var line = rt.Create("HitLine", Rider);
+        line.Tag = "HitLine";
+        line.Transform.LocalPosition = new Vector3(TopViewGeometry.WeaponOffset, 0);
+        HitLine = line.AddComponent<BoxCollider>();
+        HitLine.IsTrigger = true;
+        HitLine.Size = TopViewGeometry.HitLineSize;
+        // Bright in the rider's column, faint across the road: it shows where to strike in every column.
+        var glow = Bar(rt, line, art["road", "hitline"], width: 1.2f, order: 33, alpha: 1);
+        var across = rt.Create("HitLineAcross", Rig);
+        across.Transform.LocalPosition = new Vector3(0, TopViewGeometry.WeaponOffset.Y, 0);
+        Bar(rt, across, glow.Sprite!, width: TopViewGeometry.RoadWidth, order: 32, alpha: 0.45f);
+
+        var activator = rt.Create("Activator", Rider);
+        activator.Tag = "Activator";
+        Activator = activator.AddComponent<BoxCollider>();
+        Activator.IsTrigger = true;
+        Activator.Size = TopViewGeometry.ActivatorSize;
+        var body = rt.Create("HealthCollider", Rider);
+        body.Tag = "HealthCollider";
+        var bodyBox = body.AddComponent<BoxCollider>();
+        bodyBox.IsTrigger = true;
+        bodyBox.Size = new Vector2(0.6f, 1.6f);
+
+        Car = Rider.AddComponent<CarController_TopView>();
+        Car.speed = geo.RiderSpeed;
+        Car.moveLeftKey = KeyName.TryParse(level.Keys.Left, out var left) ? left : Key.None;
+        Car.moveRightKey = KeyName.TryParse(level.Keys.Right, out var right) ? right : Key.None;
+        Car.attackKey = KeyName.TryParse(level.Keys.Attack, out var attack) ? attack : Key.None;
+        // The player's strike keys from the settings (the column keys stay the level's own).
+        Rider.AddComponent<RiderKeyBinder>().Attach(Car, RiderKeys.LevelDefaults(level.Keys));
+        // In a boss level the rider's health does not fall: damage lets the boss's front creep closer instead.
+        Car.dontReduceHealth = level.Boss is not null;
+    }
+
+    public SceneObject Rig { get; }
+    public SceneObject Rider { get; }
+    public CarController_TopView Car { get; }
+    public BoxCollider Weapon { get; }
+    public BoxCollider HitLine { get; }
+    public BoxCollider Activator { get; }
+
+    // The hit line's art is a vertical bar: turned a quarter, it lies across the road.
+    static SpriteRenderer Bar(Runtime rt, SceneObject parent, Sprite sprite, float width, int order, float alpha)
+    {
+        var o = rt.Create("Glow", parent);
+        o.Transform.LocalRotation = 90;
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.SortingOrder = order;
+        sr.Color = new Color(1, 1, 1, alpha);
+        o.Transform.LocalScale = new Vector3(1, width / sprite.WorldSize.Y, 1);
+        return sr;
+    }
+}

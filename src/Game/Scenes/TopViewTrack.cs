@@ -1,0 +1,65 @@
+using System.Numerics;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>The notes and cones of a level seen from above, laid out up the road from its chart.</summary>
+public sealed class TopViewTrack
+{
+    readonly List<NodeObject> taps = new();
+
+    public TopViewTrack(Runtime rt, LevelFile level, TopViewGeometry geo, GameArt art, GameAnimations animations, TopViewRig rider, EffectTemplates effects, SceneObject? explosion)
+    {
+        var root = rt.Create("NoteTrack");
+        var tapLook = animations.Note(art["notes", "tap"]);
+        var twinLook = animations.Note(art["notes", "twin"]);
+        var explosive = new HashSet<float>(level.Boss?.ExplosionBeats ?? []);
+        foreach (var note in level.ParseChart())
+        {
+            bool chord = note.Lanes.Length > 1;
+            foreach (var column in note.Lanes)
+            {
+                var o = rt.Create($"Note {note.Beat}:{column}", root);
+                o.Position = new Vector3(TopViewGeometry.ColumnX(column), geo.YOfBeat(note.Beat), 0);
+                o.AddComponent<SpriteRenderer>().SortingOrder = 5;
+                o.AddComponent<Animator>().Definition = chord ? twinLook : tapLook;
+                Volume(o, TopViewGeometry.NoteSize);
+                var n = o.AddComponent<NodeObject>();
+                n.moveY = true;
+                n.hasTwin = chord;
+                n.bike = rider.Rider;
+                n.bikeWeaponCollider = rider.Weapon;
+                n.hitLineCollider = rider.HitLine;
+                n.hitEffect = effects.Hit;
+                n.goodEffect = effects.Good;
+                n.perfectEffect = effects.Perfect;
+                n.missEffect = effects.Miss;
+                // A chord sends one explosion, from the twin that is struck.
+                n.instantiateObject = explosion is not null && explosive.Contains(note.Beat);
+                n.explosionObject = explosion;
+                o.AddComponent<SleepWhenFar>();
+                taps.Add(n);
+            }
+        }
+        foreach (var spot in level.ParseObstacles())
+        {
+            var cone = rt.Create($"Cone {spot.Beat}:{spot.Lane}", root);
+            cone.Position = new Vector3(TopViewGeometry.ColumnX(spot.Lane), geo.YOfBeat(spot.Beat), 0);
+            var sr = cone.AddComponent<SpriteRenderer>();
+            sr.Sprite = art["background", "cone"];
+            sr.SortingOrder = 6;
+            Volume(cone, new Vector2(0.7f, 0.7f));
+            cone.AddComponent<ObstaclesController>();
+            cone.AddComponent<SleepWhenFar>();
+        }
+    }
+
+    public IReadOnlyList<NodeObject> Taps => taps;
+
+    static void Volume(SceneObject o, Vector2 size)
+    {
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+    }
+}

@@ -1,0 +1,46 @@
+namespace BeatRider.Engine.Tests.Audio.Clock;
+
+/// <summary>
+/// A sound device on a simulated real clock (<see cref="Now"/>, set by the test before each
+/// frame): it asks for a fixed number of frames on a steady beat, and each request is served up
+/// to <paramref name="maxLateSeconds"/> late, as a busy machine serves a device's thread. It
+/// plays every frame at a steady rate, as a sound server does, half that lateness after its
+/// beat, so which frame is really playing at any time is known exactly.
+/// </summary>
+sealed class SimulatedDevice(int requestFrames, double maxLateSeconds, int seed) : IAudioOutput
+{
+    const double Rate = AudioMixer.SampleRate;
+    readonly Random random = new(seed);
+    readonly float[] buffer = new float[requestFrames * 2];
+    double nextRequest = double.NaN;
+    double start;
+    long firstFrame;
+
+    public DeviceFeed Feed { get; } = new();
+    public double Now { get; set; }
+
+    /// <summary>Added to every request from now on: the device itself slipped back.</summary>
+    public double Slip { get; set; }
+
+    public void Pump(AudioMixer mixer)
+    {
+        if (double.IsNaN(nextRequest))
+        {
+            Feed.GameFrame(mixer, Now);
+            start = nextRequest = Now;
+            firstFrame = mixer.FramesRendered;
+        }
+        while (nextRequest + Slip <= Now)
+        {
+            double served = Math.Min(Now, nextRequest + Slip + random.NextDouble() * maxLateSeconds);
+            Feed.Serve(buffer, served);
+            nextRequest += requestFrames / Rate;
+        }
+        Feed.GameFrame(mixer, Now);
+    }
+
+    /// <summary>The frame of the device timeline really playing at <paramref name="seconds"/>.</summary>
+    public long PlayingAt(double seconds) => firstFrame + (long)Math.Floor((seconds - start - Slip - maxLateSeconds / 2) * Rate);
+
+    public void Dispose() { }
+}

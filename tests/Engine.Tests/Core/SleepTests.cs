@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace BeatRider.Engine.Tests.Core;
+
+/// <summary>Trees marked to sleep when far from the activity zone's focus: what stops, what is kept, what wakes.</summary>
+public class SleepTests
+{
+    sealed class Counter : Component
+    {
+        public static readonly List<string> Order = new();
+        public int Frames, AfterFrames;
+        public readonly List<string> Contacts = new();
+
+        protected override void OnFrame()
+        {
+            Frames++;
+            Order.Add(Owner.Name);
+        }
+
+        protected override void OnAfterFrame() => AfterFrames++;
+        protected override void OnTriggerEntered(BoxCollider other) => Contacts.Add("entered " + other.Owner.Name);
+        protected override void OnTriggerLeft(BoxCollider other) => Contacts.Add("left " + other.Owner.Name);
+    }
+
+    sealed record World(HeadlessHost Host, SceneObject Focus, Dictionary<string, SceneObject> Objects)
+    {
+        public Runtime Runtime => Host.Runtime;
+        public Counter this[string name] => Objects[name].GetComponent<Counter>()!;
+    }
+
+    /// <summary>A focus at x 0 reaching 10 units; objects at the given x, each with a counter and a trigger volume.</summary>
+    static World Build(params (string Name, float X, bool Sleeps)[] objects)
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Log.WriteToConsole = false;
+        SceneObject focus = null!;
+        var made = new Dictionary<string, SceneObject>();
+        host.Load(rt =>
+        {
+            focus = rt.Create("Focus");
+            rt.Activity.Focus = focus;
+            rt.Activity.Reach = new Vector2(10, 10);
+            foreach (var (name, x, sleeps) in objects)
+            {
+                var o = rt.Create(name);
+                o.Position = new Vector3(x, 0, 0);
+                o.AddComponent<Counter>();
+                o.AddComponent<BoxCollider>().IsTrigger = true;
+                if (sleeps) o.AddComponent<SleepWhenFar>();
+                made[name] = o;
+            }
+        });
+        Counter.Order.Clear();
+        return new World(host, focus, made);
+    }
+
+    [Fact]
+    public void A_far_tree_takes_no_steps_and_leaves_the_sweep_until_the_focus_comes_near()
+    {
+        var w = Build(("Near", 3, true), ("Far", 40, true));
+        w.Host.Step(5);
+        Assert.Equal((5, 5), (w["Near"].Frames, w["Near"].AfterFrames));
+        Assert.Equal((0, 0), (w["Far"].Frames, w["Far"].AfterFrames));
+        Assert.True(w.Objects["Far"].GetComponent<SleepWhenFar>()!.IsAsleep);
+        Assert.Equal(1, w.Runtime.Physics.VolumeCount);
+        Assert.Equal(1, w.Runtime.Activity.AsleepCount);
+
+        w.Focus.Position = new Vector3(35, 0, 0);
+        w.Host.Step(2);
+        Assert.Equal(2, w["Far"].Frames);
+        Assert.Equal(5, w["Near"].Frames); // left behind: asleep in its turn
+        Assert.Equal(1, w.Runtime.Physics.VolumeCount);
+    }
+
+    [Fact]
+    public void Without_a_focus_everything_stays_awake()
+    {
+        var w = Build(("Far", 400, true));
+        w.Runtime.Activity.Focus = null;
+        w.Host.Step(3);
+        Assert.Equal(3, w["Far"].Frames);
+    }
+
+    [Fact]
+    public void Waking_and_sleeping_leave_the_calling_order_of_the_others_as_it_was()
+    {
+        var w = Build(("A", 1, true), ("B", 2, true), ("C", 30, true), ("D", 4, true), ("E", 5, false));
+        w.Host.Step();
+        Assert.Equal("A,B,D,E", string.Join(",", Counter.Order));
+
+        Counter.Order.Clear();
+        w.Focus.Position = new Vector3(25, 0, 0); // only C is in reach (and E never sleeps)
+        w.Host.Step();
+        Assert.Equal("C,E", string.Join(",", Counter.Order));
+
+        Counter.Order.Clear();
+        w.Runtime.Activity.Reach = new Vector2(40, 10); // all in reach: each wakes into its old place
+        w.Host.Step();
+        Assert.Equal("A,B,C,D,E", string.Join(",", Counter.Order));
+    }
+
+    [Fact]
+    public void Overlaps_of_a_sleeping_volume_are_kept_and_end_when_it_wakes_apart()
+    {
+        var w = Build(("Sleeper", 12, true), ("Mover", 12, false));
+        w.Runtime.Activity.Reach = new Vector2(20, 10);
+        w.Host.Step(2);
+        Assert.Equal(["entered Mover"], w["Sleeper"].Contacts);
+
+        // Out of reach it sleeps; the other side moving off changes nothing while it sleeps.
+        w.Runtime.Activity.Reach = new Vector2(5, 10);
+        w.Host.Step(2);
+        w.Objects["Mover"].Position = new Vector3(-50, 0, 0);
+        w.Host.Step(2);
+        Assert.Equal(["entered Mover"], w["Sleeper"].Contacts);
+        Assert.DoesNotContain("left Sleeper", w["Mover"].Contacts);
+
+        // Awake again, the next step finds they have parted: one left on each side.
+        w.Runtime.Activity.Reach = new Vector2(20, 10);
+        w.Host.Step(2);
+        Assert.Equal(["entered Mover", "left Mover"], w["Sleeper"].Contacts);
+        Assert.Equal(["entered Sleeper", "left Sleeper"], w["Mover"].Contacts);
+    }
+
+    [Fact]
+    public void Removing_a_sleeping_volume_ends_its_overlaps_for_the_other_side()
+    {
+        var w = Build(("Sleeper", 12, true), ("Mover", 12, false));
+        w.Runtime.Activity.Reach = new Vector2(20, 10);
+        w.Host.Step(2);
+        w.Runtime.Activity.Reach = new Vector2(5, 10);
+        w.Host.Step(2);
+        w.Runtime.Remove(w.Objects["Sleeper"]);
+        w.Host.Step();
+        Assert.Equal(["entered Sleeper", "left Sleeper"], w["Mover"].Contacts);
+    }
+
+    [Fact]
+    public void A_sleeper_on_a_moving_parent_wakes_by_where_the_parent_has_carried_it()
+    {
+        var host = new HeadlessHost();
+        SceneObject layer = null!, sign = null!;
+        host.Load(rt =>
+        {
+            rt.Activity.Focus = rt.Create("Focus");
+            rt.Activity.Reach = new Vector2(10, 10);
+            layer = rt.Create("Layer");
+            sign = rt.Create("Sign", layer);
+            sign.Transform.LocalPosition = new Vector3(50, 0, 0);
+            sign.AddComponent<Counter>();
+            sign.AddComponent<SleepWhenFar>();
+        });
+        host.Step();
+        Assert.Equal(0, sign.GetComponent<Counter>()!.Frames);
+        layer.Position = new Vector3(-45, 0, 0); // the sign now stands at x 5
+        host.Step();
+        Assert.Equal(1, sign.GetComponent<Counter>()!.Frames);
+    }
+}
