@@ -78,14 +78,18 @@ public sealed class CalibrationMenu : Component
         returnTo?.Select();
     }
 
-    /// <summary>Where the click track is, in seconds of the clip: the one place presses are timed against.</summary>
-    double PlayedPosition() => clicks.Time;
+    /// <summary>
+    /// Where the click track is as the player hears it, in seconds of the clip (the device's
+    /// heard frame, as the level's music clock reads it, without the offset being measured):
+    /// the one place presses are timed against.
+    /// </summary>
+    public double PlayedSeconds => (double)clicks.Voice.ReadHeard(Runtime.Audio.HeardFrame).ElapsedFrames / AudioMixer.SampleRate;
 
     protected override void OnFrame()
     {
         if (!tapping || session is null) return;
         Runtime.UI.ClearSelection(); // every key is a tap: no button may take Space or Enter
-        double now = PlayedPosition();
+        double now = PlayedSeconds;
         // The input read this frame holds the presses up to the previous frame's clock, made
         // since the one before: the middle of that stretch of the track is the best guess of
         // when, whatever the frame rate.

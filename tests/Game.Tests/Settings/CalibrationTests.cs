@@ -14,7 +14,7 @@ public class CalibrationTests
         var calibration = run.Runtime.FindFirst<CalibrationMenu>()!;
         Assert.True(calibration.IsTapping);
         // Where the click track's start lies on the real clock the script runs on.
-        double trackStart = run.Runtime.Time.UnscaledTimeAsDouble - calibration.clicks.Time;
+        double trackStart = run.Runtime.Time.UnscaledTimeAsDouble - calibration.PlayedSeconds;
         var session = calibration.Session!;
         for (int beat = CalibrationMenu.CountInBeats; beat < CalibrationMenu.CountInBeats + CalibrationMenu.TapBeats; beat++)
         {
