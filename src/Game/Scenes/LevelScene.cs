@@ -90,14 +90,22 @@ public static class LevelScene
         follow.target = rider.Rig;
         follow.offset = new Vector3(5, 0, 0);
         follow.followXAxis = true;
+        // Notes and scenery wake well before the widest window (4:1) shows them and sleep once far behind.
+        return Camera(rt, rig, follow, size: 4.5f, reach: new Vector2(4.5f * 4 + 6, 4.5f + 6));
+    }
+
+    /// <summary>
+    /// The level's camera under its follow rig: what lies outside <paramref name="reach"/> of it
+    /// sleeps, and its shake states start the level's camera shakes, which the applier puts on it.
+    /// </summary>
+    internal static CameraParts Camera(Runtime rt, SceneObject rig, CameraController follow, float size, Vector2 reach)
+    {
         var cam = rt.Create("MainCamera", rig);
         var camera = cam.AddComponent<Camera>();
-        camera.OrthographicSize = 4.5f;
+        camera.OrthographicSize = size;
         camera.Background = new Color(0.05f, 0.03f, 0.14f);
-        // Notes and scenery wake well before the widest window (4:1) shows them and sleep once far behind.
         rt.Activity.Focus = cam;
-        rt.Activity.Reach = new Vector2(camera.OrthographicSize * 4 + 6, camera.OrthographicSize + 6);
-        // The shake states start the level's camera shakes, which the applier puts on the camera under the follow rig.
+        rt.Activity.Reach = reach;
         cam.AddComponent<CameraShakeApplier>();
         cam.AddComponent<CameraShakeEvents>();
         var shake = cam.AddComponent<Animator>();

@@ -70,17 +70,7 @@ public sealed class LevelTrack
         o.AddComponent<SleepWhenFar>();
         AddLook(o, look, order: 5);
         Volume(o, LevelGeometry.NoteSize);
-        var n = o.AddComponent<NodeObject>();
-        n.moveY = false;
-        n.hasTwin = twin;
-        n.bike = rider.Rider;
-        n.bikeWeaponCollider = rider.Weapon;
-        n.hitLineCollider = rider.HitLine;
-        n.hitEffect = effects.Hit;
-        n.goodEffect = effects.Good;
-        n.perfectEffect = effects.Perfect;
-        n.missEffect = effects.Miss;
-        taps.Add(n);
+        taps.Add(effects.Note(o, rider.Rider, rider.Weapon, rider.HitLine, moveY: false, twin));
     }
 
     void LayHold(ChartNote note, AnimatorDefinition startLook, AnimatorDefinition bodyLook, AnimatorDefinition endLook)
@@ -185,6 +175,22 @@ public sealed class EffectTemplates
         Good = Effect("GoodEffect", "good", "text_good", animations);
         Perfect = Effect("PerfectEffect", "perfect", "text_perfect", animations);
         Miss = Effect("MissEffect", "miss", "text_miss", animations);
+    }
+
+    /// <summary>A tap note on its object, aimed at the rider's weapon point and hit line, with these effects.</summary>
+    public NodeObject Note(SceneObject o, SceneObject bike, BoxCollider weapon, BoxCollider hitLine, bool moveY, bool twin)
+    {
+        var n = o.AddComponent<NodeObject>();
+        n.moveY = moveY;
+        n.hasTwin = twin;
+        n.bike = bike;
+        n.bikeWeaponCollider = weapon;
+        n.hitLineCollider = hitLine;
+        n.hitEffect = Hit;
+        n.goodEffect = Good;
+        n.perfectEffect = Perfect;
+        n.missEffect = Miss;
+        return n;
     }
 
     public SceneObject Hit { get; }

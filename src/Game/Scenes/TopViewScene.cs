@@ -48,18 +48,9 @@ public static class TopViewScene
         follow.target = rider.Rig;
         follow.offset = new Vector3(0, ahead, 0);
         follow.followYAxis = true;
-        var cam = rt.Create("MainCamera", rig);
-        var camera = cam.AddComponent<Camera>();
-        camera.OrthographicSize = 6f;
-        camera.Background = new Color(0.05f, 0.03f, 0.14f);
         // What lies well outside the view, up or down the road, sleeps.
-        rt.Activity.Focus = cam;
-        rt.Activity.Reach = new Vector2(camera.OrthographicSize * 2 + 6, camera.OrthographicSize + 8);
-        cam.AddComponent<CameraShakeApplier>();
-        cam.AddComponent<CameraShakeEvents>();
-        var shake = cam.AddComponent<Animator>();
-        shake.Definition = GameAnimations.CameraShake();
-        return new LevelScene.CameraParts(follow, shake);
+        const float size = 6;
+        return LevelScene.Camera(rt, rig, follow, size, reach: new Vector2(size * 2 + 6, size + 8));
     }
 
     /// <summary>The music's start at beat 0 and the end trigger, each across the road and deep enough that no frame's travel steps over it.</summary>

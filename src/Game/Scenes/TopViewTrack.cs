@@ -24,16 +24,7 @@ public sealed class TopViewTrack
                 o.AddComponent<SpriteRenderer>().SortingOrder = 5;
                 o.AddComponent<Animator>().Definition = chord ? twinLook : tapLook;
                 Volume(o, TopViewGeometry.NoteSize);
-                var n = o.AddComponent<NodeObject>();
-                n.moveY = true;
-                n.hasTwin = chord;
-                n.bike = rider.Rider;
-                n.bikeWeaponCollider = rider.Weapon;
-                n.hitLineCollider = rider.HitLine;
-                n.hitEffect = effects.Hit;
-                n.goodEffect = effects.Good;
-                n.perfectEffect = effects.Perfect;
-                n.missEffect = effects.Miss;
+                var n = effects.Note(o, rider.Rider, rider.Weapon, rider.HitLine, moveY: true, chord);
                 // A chord sends one explosion, from the twin that is struck.
                 n.instantiateObject = explosion is not null && explosive.Contains(note.Beat);
                 n.explosionObject = explosion;
