@@ -184,7 +184,7 @@ public class CarController : Component
         attackHeld = true;
         strikeUsed = false;
         strikeTime = Time.TimeAsDouble;
-        strikeRigX = RigXNow();
+        strikeRigX = RigTravelNow();
         attackCounter += 1;
         bikeAnimator.SetTrigger("Attack");
         if (attackCounter >= 4)
@@ -208,7 +208,7 @@ public class CarController : Component
     /// Where the rig stands at this frame's time: a press read this frame happened at the frame's
     /// time, while the rig takes this frame's step only after every per-frame step.
     /// </summary>
-    float RigXNow()
+    float RigTravelNow()
     {
         if (Owner.Parent is not { } rig) return 0;
         float x = Along(rig.Transform.Position);
