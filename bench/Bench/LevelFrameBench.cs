@@ -20,6 +20,8 @@ public class LevelFrameBench
 {
     const int FramesPerIteration = 1200;
     const double SecondsBeforeTiming = 72;
+    // The boss level is shorter: its timed stretch (the second chorus into the finale, with an explosion) must end before its results show.
+    const double BossSecondsBeforeTiming = 62;
     HeadlessHost host = null!;
 
     [IterationSetup(Target = nameof(LevelOne))]
@@ -29,7 +31,7 @@ public class LevelFrameBench
     public void RideLongLevel() => RideIntoLastChorus(BenchLevels.LongLevelName);
 
     [IterationSetup(Target = nameof(BossLevel))]
-    public void RideBossLevel() => RideIntoLastChorus("Level3");
+    public void RideBossLevel() => RideIntoLastChorus("Level3", BossSecondsBeforeTiming);
 
     [Benchmark(Baseline = true)]
     public void LevelOne() => host.Step();
@@ -40,7 +42,7 @@ public class LevelFrameBench
     [Benchmark]
     public void TenTimesTheNotes() => host.Step();
 
-    void RideIntoLastChorus(string name)
+    void RideIntoLastChorus(string name, double secondsBeforeTiming = SecondsBeforeTiming)
     {
         var level = BenchLevels.Load(name);
         var scenes = new SceneList().Add(level.Name, rt => LevelScene.Build(rt, level, new GameOptions { Autoplay = AutoplayMode.Full }));
@@ -51,6 +53,6 @@ public class LevelFrameBench
         host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(level.Name);
         host.StepUntil(() => GameManager.instance.startPlaying, 30);
-        host.StepSeconds(SecondsBeforeTiming);
+        host.StepSeconds(secondsBeforeTiming);
     }
 }
