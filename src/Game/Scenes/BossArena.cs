@@ -23,13 +23,14 @@ public static class BossArena
         var front = rt.Create("Front", boss);
         front.Tag = "ExplosionCollider";
         front.Transform.LocalPosition = new Vector3(0, -setup.FrontGap, 0);
+        // The front's one-unit tile is stretched across the road; its volume stretches with it.
+        front.Transform.LocalScale = new Vector3(TopViewGeometry.RoadWidth + 1, 1, 1);
         var box = front.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector2(TopViewGeometry.RoadWidth + 1, FrontHeight);
+        box.Size = new Vector2(1, FrontHeight);
         front.AddComponent<ExplosionCollider>();
         var frontLook = front.AddComponent<SpriteRenderer>();
         frontLook.SortingOrder = 24;
-        front.Transform.LocalScale = new Vector3((TopViewGeometry.RoadWidth + 1) / 1f, 1, 1);
         front.AddComponent<Animator>().Definition = FrontLook(art);
 
         var body = rt.Create("BossBody", rider.Rig);
