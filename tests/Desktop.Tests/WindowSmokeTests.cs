@@ -52,14 +52,15 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void A_headless_run_plays_its_input_script_and_ends_after_its_frames_with_success()
+    public void A_headless_run_plays_its_input_script_and_ends_after_its_time_with_success()
     {
         using var temp = new TempFolder();
         var script = temp.File("keys.txt");
         File.WriteAllText(script, "# take the menu's first choice, once it has been seen\n0.40 down Enter\n0.45 up Enter\n");
         File.WriteAllText(temp.File("settings.json"), """{ "newsBaseAddress": "" }"""); // no news panel over the menu
 
-        var run = AppProcess.Run(temp.Path, "--headless", "--frames", "30", "--input", script);
+        // Fixed steps of 1/60 s for half a second of game time: 30 frames on any machine.
+        var run = AppProcess.Run(temp.Path, "--headless", "--fps", "60", "--seconds", "0.5", "--input", script);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         // A headless run keeps the console for its result; the log goes to the file.
@@ -73,7 +74,7 @@ public class WindowSmokeTests
     {
         using var temp = new TempFolder();
 
-        var run = AppProcess.RunWithoutDisplay(temp.Path, "--frames", "5");
+        var run = AppProcess.RunWithoutDisplay(temp.Path, "--seconds", "1");
 
         Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}:\n{run.Output}");
         Assert.Contains("no window can be opened: DISPLAY is not set", run.Output);

@@ -31,7 +31,8 @@ public sealed partial class AudioProcessorV2 : Component
     internal float[] scorefun = null!;
     float[] dobeat = null!;
     internal int now;
-    float[] spec = null!;
+    // Each band's scaled level in the previous frame, the base of the next onset value.
+    float[] lastBandLevels = null!;
     readonly int maxlag = 100;
     readonly float decay = 0.997f;
     Autoco auco = null!;
@@ -57,8 +58,8 @@ public sealed partial class AudioProcessorV2 : Component
         initArrays();
         samplingRate = 44100;
         framePeriod = bufferSize / 44100.0f;
-        spec = new float[nBand];
-        Array.Fill(spec, 100.0f);
+        lastBandLevels = new float[nBand];
+        Array.Fill(lastBandLevels, 100.0f);
         auco = new Autoco(maxlag, decay, framePeriod, getBandWidth());
         lastT = getCurrentTimeMillis();
         source = GetComponent<AudioSource>();
@@ -131,8 +132,8 @@ public sealed partial class AudioProcessorV2 : Component
         {
             float level = MathF.Max(-100f, 20f * MathF.Log10(bands[i]) + 160f);
             float scaled = level * 0.025f;
-            o += scaled - spec[i];
-            spec[i] = scaled;
+            o += scaled - lastBandLevels[i];
+            lastBandLevels[i] = scaled;
         }
         return o;
     }
