@@ -169,11 +169,7 @@ internal sealed class SleeperGroup(SceneObject? parent)
     public void MarkAsleep(SleepWhenFar s)
     {
         if (s.AwakeSlot < 0) return;
-        int last = Awake.Count - 1;
-        var moved = Awake[last];
-        Awake[s.AwakeSlot] = moved;
-        moved.AwakeSlot = s.AwakeSlot;
-        Awake.RemoveAt(last);
+        SlotList.RemoveAt(Awake, s.AwakeSlot, static (moved, slot) => moved.AwakeSlot = slot);
         s.AwakeSlot = -1;
     }
 

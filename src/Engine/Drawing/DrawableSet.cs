@@ -30,11 +30,7 @@ public sealed class DrawableSet
     {
         if (r.DrawArrival < 0) return;
         r.DrawArrival = -1;
-        int last = items.Count - 1;
-        var moved = items[last];
-        items[r.DrawSlot] = moved;
-        moved.DrawSlot = r.DrawSlot;
-        items.RemoveAt(last);
+        SlotList.RemoveAt(items, r.DrawSlot, static (moved, slot) => moved.DrawSlot = slot);
         r.DrawSlot = -1;
     }
 

@@ -99,11 +99,7 @@ public sealed class PhysicsWorld
             live.Add(pair);
             return;
         }
-        int last = live.Count - 1;
-        var moved = live[last];
-        live[pair.LiveSlot] = moved;
-        moved.LiveSlot = pair.LiveSlot;
-        live.RemoveAt(last);
+        SlotList.RemoveAt(live, pair.LiveSlot, static (moved, slot) => moved.LiveSlot = slot);
         pair.LiveSlot = -1;
     }
 
@@ -125,10 +121,7 @@ public sealed class PhysicsWorld
     void LeaveSweep(BoxCollider c)
     {
         if (c.ProxyIndex < 0) return;
-        int last = proxies.Count - 1;
-        proxies[c.ProxyIndex] = proxies[last];
-        proxies[c.ProxyIndex].ProxyIndex = c.ProxyIndex;
-        proxies.RemoveAt(last);
+        SlotList.RemoveAt(proxies, c.ProxyIndex, static (moved, slot) => moved.ProxyIndex = slot);
         c.ProxyIndex = -1;
     }
 
