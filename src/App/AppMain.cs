@@ -26,7 +26,8 @@ public static class AppMain
             return ExitOk;
         }
 
-        var runtime = new Runtime(AppScenes.Create(options));
+        var game = options.Game;
+        var runtime = new Runtime(AppScenes.Create(options, game));
         if (options.Headless)
         {
             // A headless run prints its result line; the log goes to the file, errors also to the console.
@@ -70,8 +71,17 @@ public static class AppMain
             }
         }
 
+        string? startScene = options.Scene ?? (options.LevelPath is null ? null : AppScenes.FileLevel);
+        if (options.ReplayPath is { } replayPath)
+        {
+            if (ReplayToPlay(runtime, options, replayPath) is not { } replay) return ExitBadUsage;
+            game.Replays.Queue(replay);
+            SceneChangeParam.SkipTutorial = true;
+            startScene = replay.Scene;
+        }
+
         var scenes = runtime.Scenes.List;
-        int start = (options.Scene ?? (options.LevelPath is null ? null : AppScenes.FileLevel)) is { } name ? scenes.IndexOf(name) : 0;
+        int start = startScene is { } name ? scenes.IndexOf(name) : 0;
         if (start < 0)
         {
             var known = string.Join(", ", Enumerable.Range(0, scenes.Count).Select(scenes.NameAt));
@@ -84,6 +94,27 @@ public static class AppMain
         int exit = options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
         ChartRecorder.SaveOpen(runtime); // an authoring run closed early keeps the notes it placed
         return exit;
+    }
+
+    /// <summary>The replay file if it plays on its level here; otherwise null, with the reason said.</summary>
+    static Replay? ReplayToPlay(Runtime runtime, AppOptions options, string path)
+    {
+        try
+        {
+            var replay = Replay.Load(path);
+            string scene = options.LevelPath is null ? replay.Scene : AppScenes.FileLevel;
+            var level = options.LevelPath is { } levelPath ? LevelFile.Load(levelPath) : GameScenes.BuiltInLevel(runtime, replay.Scene);
+            string? refusal = level is null
+                ? $"it was ridden on '{replay.Scene}', which is no level of this game (a level file's replay needs --level FILE)"
+                : options.Scene is { } asked && asked != scene ? $"it was ridden on {replay.LevelName} ({scene}), not on {asked}" : replay.RefusalFor(scene, level);
+            if (refusal is null) return replay;
+            Console.Error.WriteLine($"BeatRider: --replay {path}: {refusal}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"BeatRider: --replay {path}: {e.Message}");
+        }
+        return null;
     }
 
     /// <summary>

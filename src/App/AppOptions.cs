@@ -35,6 +35,9 @@ public sealed record AppOptions
     /// <summary>A level file to play (or to author) instead of the built-in levels.</summary>
     public string? LevelPath { get; init; }
 
+    /// <summary>A replay file to play back on the level it was ridden on.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Author the level file's chart with this instead of playing it.</summary>
     public AuthorMode? Author { get; init; }
 
@@ -56,6 +59,8 @@ public sealed record AppOptions
           --autoplay=idle     the game runs without playing
           --autoplay=offset:MS  the game plays itself, striking MS milliseconds late (early when negative)
           --level FILE        play the level file FILE
+          --replay FILE       play back a replay from the data folder's replays (its level
+                              starts; with --level, that level file)
           --author MODE       write the chart of the --level file while its music plays:
                               MODE tracker, detector or key (the strike key places notes)
           --help              show this text
@@ -110,6 +115,10 @@ public sealed record AppOptions
                     if (Value() is not { Length: > 0 } level) return Missing(flag, "a level file");
                     options = options with { LevelPath = level };
                     break;
+                case "--replay":
+                    if (Value() is not { Length: > 0 } replay) return Missing(flag, "a replay file");
+                    options = options with { ReplayPath = replay };
+                    break;
                 case "--author":
                     if (!Enum.TryParse<AuthorMode>(Value(), ignoreCase: true, out var mode) || !Enum.IsDefined(mode))
                         return Missing(flag, "a mode: tracker, detector or key");
@@ -129,6 +138,8 @@ public sealed record AppOptions
             return (null, "--author needs --level FILE, the level file whose chart it writes");
         if (options is { Author: not null } && options.Autoplay != AutoplayMode.Off)
             return (null, "--author places notes; it cannot be used with --autoplay");
+        if (options is { ReplayPath: not null } && (options.Autoplay != AutoplayMode.Off || options.Author is not null))
+            return (null, "--replay plays a ridden run back; it cannot be used with --autoplay or --author");
         if (options is { Headless: true, ScreenshotPath: not null })
             return (null, "--screenshot needs a window; it cannot be used with --headless");
         return (options, null);

@@ -17,12 +17,10 @@ public sealed class AutoPlayer : Component
     IReadOnlyList<HoldCollider> holds = [];
     int nextTap, nextHold;
     HoldCollider? holding;
+    NodeObject? struck;
     bool keyDown;
     long releaseFrame = -1;
     readonly HashSet<SceneObject> clicked = new();
-
-    public void Configure(AutoplayMode autoplay, int strikeOffsetMs, CarController rider, LevelTrack track) =>
-        Configure(autoplay, strikeOffsetMs, rider, track.Taps, track.Holds);
 
     public void Configure(AutoplayMode autoplay, int strikeOffsetMs, CarController rider, IReadOnlyList<NodeObject> tapNotes, IReadOnlyList<HoldCollider> holdNotes)
     {
@@ -71,7 +69,8 @@ public sealed class AutoPlayer : Component
 
     void Play()
     {
-        while (nextTap < taps.Count && IsSettled(taps[nextTap])) nextTap++;
+        // A struck note (or chord) is judged a frame after the press: it is not struck again meanwhile.
+        while (nextTap < taps.Count && (IsSettled(taps[nextTap]) || IsStruck(taps[nextTap]))) nextTap++;
         while (nextHold < holds.Count && holds[nextHold].endNode.AlreadyHit) nextHold++;
 
         if (holding is not null)
@@ -89,6 +88,8 @@ public sealed class AutoPlayer : Component
         if (holdFirst) PlayHold(hold!);
         else if (tap is not null) PlayTap(tap);
     }
+
+    bool IsStruck(NodeObject tap) => struck is not null && (tap == struck || tap.Twin == struck || struck.Twin == tap);
 
     /// <summary>Judged, missed or gone. The other note of a struck chord is settled with it.</summary>
     static bool IsSettled(NodeObject tap) => tap.AlreadyHit || tap.AlreadyMissed || tap.IsRemoved;
@@ -128,11 +129,11 @@ public sealed class AutoPlayer : Component
         {
             // Seen from above: steer to the note's column, strike as it comes down to the line.
             float weaponY = car.Transform.TransformPoint(new System.Numerics.Vector3(TopViewGeometry.WeaponOffset, 0)).Y;
-            if (InColumn(target.Transform.Position.X) && IsDue(target.Transform.Position.Y, weaponY)) Tap();
+            if (InColumn(target.Transform.Position.X) && IsDue(target.Transform.Position.Y, weaponY)) Tap(tap);
             return;
         }
         if (!InLane(target.Transform.Position.Y)) return;
-        if (IsDue(target.Transform.Position.X)) Tap();
+        if (IsDue(target.Transform.Position.X)) Tap(tap);
     }
 
     /// <summary>For a chord, the twin in the nearer lane.</summary>
@@ -171,21 +172,24 @@ public sealed class AutoPlayer : Component
     }
 
     /// <summary>Down now, up two frames on: a press and release in one frame would clear the strike at once.</summary>
-    void Tap()
+    void Tap(NodeObject note)
     {
         if (keyDown) return;
+        struck = note;
         Press();
         releaseFrame = Time.FrameCount + 2;
     }
 
     void Press()
     {
+
         Input.Simulate(car.attackKey, true);
         keyDown = true;
     }
 
     void Release()
     {
+
         if (keyDown) Input.Simulate(car.attackKey, false);
         keyDown = false;
         holding = null;

@@ -54,8 +54,10 @@ public sealed partial class GameManager
     /// <summary>Saves the run and sends it to the leaderboard under the stored nickname, or asks for a nickname first.</summary>
     public void SubmitScoreToOnlineLeaderboard()
     {
-        Log.Info("try to submit score to leaderboard...");
         ScoreSubmitted = true;
+        // A replay shows a run already had: it is neither saved nor sent again.
+        if (IsReplay) return;
+        Log.Info("try to submit score to leaderboard...");
         var name = LeaderboardManager.instance.GetPlayerName();
         if (name.Length == 0)
         {
@@ -65,6 +67,24 @@ public sealed partial class GameManager
         // A save that fails ends here, before the upload: the error reaches the frame loop's log.
         SaveSystem.SaveHighScore(name, currentScore, grade);
         HighScores.instance.AddNewHighScore(name, currentScore, grade);
+    }
+
+    /// <summary>The session's replays; the results screen's "Watch replay" plays the last run from here.</summary>
+    public ReplayDesk? replays;
+
+    /// <summary>This run is a replay playing.</summary>
+    public bool IsReplay { get; set; }
+
+    /// <summary>Plays the run just finished again from its replay, without the tutorial.</summary>
+    public void WatchReplay()
+    {
+        if (replays?.LastRun is not { } run)
+        {
+            Log.Info("no replay of this run to watch");
+            return;
+        }
+        replays.Queue(run);
+        RestartGame();
     }
 
     public void SwipeToLeaderboardScreen() => resultScreen.GetComponent<Animator>()?.Play("SwipeToLeaderboard");

@@ -90,8 +90,16 @@ public sealed class HoldCollider : Component, IStrikeTarget
         if (!node.AlreadyHit && weaponX - node.Transform.Position.X > 1) node.HoldMiss();
     }
 
+    public float TrackPlace => startNode.Transform.Position.X;
+
+    /// <summary>
+    /// Where the weapon point stands as the hold arms. A press is the hold's if it was made past
+    /// it, or before it with the key still down there, whichever frame finds the hold armed.
+    /// </summary>
+    public float armedFromX = float.NegativeInfinity;
+
     public float StrikeDistance(float pressWeaponX) =>
-        stopChecking || startNode.AlreadyHit ? float.PositiveInfinity : MathF.Abs(startNode.Transform.Position.X - pressWeaponX);
+        stopChecking || startNode.AlreadyHit || (pressWeaponX < armedFromX && !CarController.instance.HeldAt(armedFromX, pressWeaponX)) ? float.PositiveInfinity : MathF.Abs(startNode.Transform.Position.X - pressWeaponX);
 
     /// <summary>Press accuracy from the shrinking indicator; null when it is too small to judge.</summary>
     public static int? PressAccuracy(float scale) => scale switch

@@ -90,6 +90,8 @@ public sealed class NodeObject : Component, IStrikeTarget
         if (!alreadyHit && !alreadyMissed && IsPastLine(lineY)) HandleMiss(rider);
     }
 
+    public float TrackPlace => moveY ? Transform.Position.Y : Transform.Position.X;
+
     float WeaponX() => bike.Transform.TransformPoint(new Vector3(bikeWeaponCollider.Offset, 0)).X;
 
     public float StrikeDistance(float pressWeaponX)

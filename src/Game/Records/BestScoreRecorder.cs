@@ -23,7 +23,8 @@ public sealed class BestScoreRecorder : Component
         recorded = true;
         var level = Runtime.Scenes.ActiveName ?? "";
         var scores = BestScores.InDataFolder(Log);
-        IsNewBest = scores.Offer(level, gm.currentScore, gm.grade, DateTimeOffset.Now);
+        // A replay is no new run: it shows the best without offering itself.
+        IsNewBest = !gm.IsReplay && scores.Offer(level, gm.currentScore, gm.grade, DateTimeOffset.Now);
         newBestBadge.SetActive(IsNewBest);
         bestText.Text = scores.For(level) is { } best ? "Best " + best.Score.ToString(CultureInfo.InvariantCulture) + "  " + best.Grade : "";
         if (IsNewBest) Log.Info($"best score: {gm.currentScore} ({gm.grade}) is the new best of {level}");

@@ -45,7 +45,9 @@ public class CarController : Component
     // One press judges one note: the first target that takes the press marks it used.
     bool strikeUsed = true;
     double strikeTime = double.NegativeInfinity;
+    long strikeFrame = -1;
     float strikeRigX;
+    float releaseRigX;
     bool attackHeld;
     double releaseTime;
     long rigMovedFrame = -1;
@@ -67,7 +69,12 @@ public class CarController : Component
     /// whose overlap with the line is only found a physics step or a frame later is judged all
     /// the same, at any frame rate (the attack flag itself lasts a frame or two).
     /// </summary>
-    public bool StrikeAvailable => !strikeUsed && (attack || Time.TimeAsDouble - strikeTime <= StrikeReachSeconds);
+    /// <remarks>
+    /// Not in the frame of the press itself: what lies on the hit line is found by the physics
+    /// step at the frame's start, where the rig stood before the press; from the next frame on
+    /// it stands at or past it, so the notes a press may judge are the same at any frame rate.
+    /// </remarks>
+    public bool StrikeAvailable => !strikeUsed && Time.FrameCount > strikeFrame && (attack || Time.TimeAsDouble - strikeTime <= StrikeReachSeconds);
 
     /// <summary>How long an unused press waits for the line to report a note: several frames and physics steps at the slowest frame rate.</summary>
     public const float StrikeReachSeconds = 0.2f;
@@ -83,6 +90,13 @@ public class CarController : Component
 
     /// <summary>How far the rig stood, at the last press, ahead of where it stands now (0 once it has caught up).</summary>
     public float StrikeLead => Owner.Parent is { } rig ? strikeRigX - Along(rig.Transform.Position) : 0;
+
+    /// <summary>
+    /// Whether the key of the last press was still down as the weapon point reached a place on
+    /// the track, given where the weapon point stood at the press.
+    /// </summary>
+    public bool HeldAt(float place, float pressWeaponX) =>
+        attackHeld || pressWeaponX + (Owner.Parent is { } rig ? releaseRigX - strikeRigX : 0) >= place;
 
     /// <summary>A note or hold has judged the last press; it judges nothing else.</summary>
     public void UseStrike() => strikeUsed = true;
@@ -117,6 +131,8 @@ public class CarController : Component
 
     protected override void OnFirstFrame()
     {
+        // The clock has already taken this frame's step, and so will the rig: the level starts where the frame began.
+        clockOrigin = Runtime.MusicClock.Time - Runtime.MusicClock.DeltaTime;
         bikeAnimator = Owner.GetComponent<Animator>()!;
         bikeSpriteRenderer = Owner.GetComponent<SpriteRenderer>()!;
         bikeLayer = bikeSpriteRenderer.SortingOrder;
@@ -129,7 +145,56 @@ public class CarController : Component
         health = maxHealth;
     }
 
-    protected override void OnFrame() => HandleKeys();
+    protected override void OnFrame()
+    {
+        if (Playback is not null) PlayDue(Playback);
+        else HandleKeys();
+    }
+
+    /// <summary>Where the player's commands go as they are performed, for the run's replay.</summary>
+    public RideRecorder? Recorder { get; set; }
+
+    /// <summary>A replay that drives the bike in place of the keys and buttons.</summary>
+    public ReplayPlayback? Playback { get; set; }
+
+    double clockOrigin;
+
+    /// <summary>
+    /// Seconds on the level clock: the music clock since the level's first frame began. The rig
+    /// travels by exactly this clock, so a command at a level time finds the track as it was.
+    /// </summary>
+    public double LevelTime => Runtime.MusicClock.Time - clockOrigin;
+
+    /// <summary>
+    /// Performs the commands due by now, each as of its own time: a replay played at another
+    /// frame rate than it was ridden at judges every press where it was made, not at the frame that reads it.
+    /// </summary>
+    void PlayDue(ReplayPlayback playback)
+    {
+        double now = LevelTime;
+        while (playback.TryNext(now, out var due)) Perform(due.Command, now - due.Time);
+    }
+
+    /// <summary>A command from the player's keys or on-screen buttons: kept for the replay and performed now.</summary>
+    protected void Command(RiderCommand command)
+    {
+        // While a replay drives the bike, the player only watches.
+        if (Playback is not null) return;
+        Recorder?.Add(LevelTime, command);
+        Perform(command, 0);
+    }
+
+    /// <param name="lateBy">How long ago, on the level clock, the command was made.</param>
+    protected virtual void Perform(RiderCommand command, double lateBy)
+    {
+        switch (command)
+        {
+            case RiderCommand.Up: LaneUp(); break;
+            case RiderCommand.Down: LaneDown(); break;
+            case RiderCommand.Strike: Strike(lateBy); break;
+            case RiderCommand.Release: LetGoOfStrike(lateBy); break;
+        }
+    }
 
     /// <summary>While a menu is open its buttons take the keys: the bike ignores presses (a release still lets go).</summary>
     protected bool MenuOpen => Runtime.UI.HasModal;
@@ -156,7 +221,15 @@ public class CarController : Component
     /// <summary>In the air after a jump pad: the bike lands in the lane it left before it can change lanes.</summary>
     bool Airborne => GetComponent<LaneLanding>() is { Airborne: true };
 
-    public void MoveUp()
+    public void MoveUp() => Command(RiderCommand.Up);
+
+    public void MoveDown() => Command(RiderCommand.Down);
+
+    public void Attack() => Command(RiderCommand.Strike);
+
+    public void ReleaseAttack() => Command(RiderCommand.Release);
+
+    void LaneUp()
     {
         var p = Transform.Position;
         if (p.Y < highestYPosition && !isDead && !Airborne)
@@ -167,7 +240,7 @@ public class CarController : Component
         }
     }
 
-    public void MoveDown()
+    void LaneDown()
     {
         var p = Transform.Position;
         if (p.Y > startingYPosition && !isDead && !Airborne)
@@ -178,13 +251,14 @@ public class CarController : Component
         }
     }
 
-    public void Attack()
+    void Strike(double lateBy)
     {
         attack = true;
         attackHeld = true;
         strikeUsed = false;
-        strikeTime = Time.TimeAsDouble;
-        strikeRigX = RigTravelNow();
+        strikeTime = Time.TimeAsDouble - lateBy;
+        strikeFrame = Time.FrameCount;
+        strikeRigX = RigTravelNow() - RigStep(lateBy);
         attackCounter += 1;
         bikeAnimator.SetTrigger("Attack");
         if (attackCounter >= 4)
@@ -197,10 +271,14 @@ public class CarController : Component
         if (!allowToHold) holdConditions.Start(this);
     }
 
-    public void ReleaseAttack()
+    void LetGoOfStrike(double lateBy)
     {
         attack = false;
-        if (attackHeld) releaseTime = Time.TimeAsDouble;
+        if (attackHeld)
+        {
+            releaseTime = Time.TimeAsDouble - lateBy;
+            releaseRigX = RigTravelNow() - RigStep(lateBy);
+        }
         attackHeld = false;
     }
 
@@ -212,9 +290,12 @@ public class CarController : Component
     {
         if (Owner.Parent is not { } rig) return 0;
         float x = Along(rig.Transform.Position);
-        bool stepPending = Advancing && !isDead && rigMovedFrame != Time.FrameCount;
-        return stepPending ? x + Along(TravelAxis(rig.Transform)) * speed * Time.DeltaTime : x;
+        return rigMovedFrame != Time.FrameCount ? x + RigStep(Runtime.MusicClock.DeltaTime) : x;
     }
+
+    /// <summary>How far the rig travels in so many seconds of the level clock (nothing once it has stopped).</summary>
+    float RigStep(double seconds) =>
+        Owner.Parent is { } rig && Advancing && !isDead ? Along(TravelAxis(rig.Transform)) * speed * (float)seconds : 0;
 
     /// <summary>The rig's place along the way it travels: x in side view.</summary>
     protected virtual float Along(Vector3 position) => position.X;

@@ -20,13 +20,24 @@ public sealed class CarController_TopView : CarController
         HandleAttackAndBuildKeys();
     }
 
-    public void MoveLeft()
+    public void MoveLeft() => Command(RiderCommand.Left);
+
+    public void MoveRight() => Command(RiderCommand.Right);
+
+    protected override void Perform(RiderCommand command, double lateBy)
+    {
+        if (command == RiderCommand.Left) SteerLeft();
+        else if (command == RiderCommand.Right) SteerRight();
+        else base.Perform(command, lateBy);
+    }
+
+    void SteerLeft()
     {
         var p = Transform.Position;
         if (p.X > lowestXPosition && !isDead) Transform.Position = new Vector3(p.X - 1, p.Y, 0);
     }
 
-    public void MoveRight()
+    void SteerRight()
     {
         var p = Transform.Position;
         if (p.X < highestXPosition && !isDead) Transform.Position = new Vector3(p.X + 1, p.Y, 0);

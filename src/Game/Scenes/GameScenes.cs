@@ -16,10 +16,19 @@ public static class GameScenes
     public static SceneList AddLevels(SceneList list, GameOptions options)
     {
         list.FailureScreen ??= ErrorScene.Build;
-        return list
-            .Add("Level1", rt => LevelScene.Build(rt, new GameContent(rt).Level("level1"), options))
-            .Add("Level2", rt => LevelScene.Build(rt, new GameContent(rt).Level("level2"), options))
-            .Add("Level3", rt => LevelScene.Build(rt, new GameContent(rt).Level("level3"), options));
+        foreach (var (scene, file) in Levels) list.Add(scene, rt => LevelScene.Build(rt, new GameContent(rt).Level(file), options));
+        return list;
+    }
+
+    /// <summary>The built-in levels in playing order: scene name and level file.</summary>
+    static readonly (string Scene, string File)[] Levels = [("Level1", "level1"), ("Level2", "level2"), ("Level3", "level3")];
+
+    /// <summary>The level file of a built-in level's scene; null for any other scene.</summary>
+    public static LevelFile? BuiltInLevel(Runtime rt, string scene)
+    {
+        foreach (var (name, file) in Levels)
+            if (name == scene) return new GameContent(rt).Level(file);
+        return null;
     }
 
     /// <summary>Points the runtime at the content folder and registers the game's loaders and built-in assets.</summary>

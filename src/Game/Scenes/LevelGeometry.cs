@@ -12,6 +12,14 @@ public sealed class LevelGeometry(LevelFile level)
     public static readonly Vector2 WeaponOffset = new(1.25f, 0.5f);
     public static readonly Vector2 HitLineSize = new(0.8f, 0.8f);
     public static readonly Vector2 NoteSize = new(0.4f, 0.4f);
+
+    /// <summary>
+    /// How much further along the track a note's volume reaches than the note, each side. Met by
+    /// the hit line alone, the volume would end where the widest window ends, and whether a press
+    /// at that edge finds the note on the line would hang on where the frames fall; this much more
+    /// covers a frame's travel down to 20 frames a second, and the windows still decide.
+    /// </summary>
+    public static float NoteReachMargin(float riderSpeed) => riderSpeed / 20f + 0.05f;
     /// <summary>The rider's own trigger volume; its front edge is the weapon point.</summary>
     public static readonly Vector2 ActivatorSize = new(2.5f, 0.8f);
     public static readonly Vector2 ActivatorOffset = new(0, 0.5f);

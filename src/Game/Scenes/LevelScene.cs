@@ -40,12 +40,7 @@ public static class LevelScene
         LevelGuides.Build(rt, geo);
         SceneTransition.Build(ui);
 
-        if (options.Autoplay != AutoplayMode.Off)
-        {
-            var player = rt.Create("AutoPlayer").AddComponent<AutoPlayer>();
-            player.Configure(options.Autoplay, options.AutoplayOffsetMs, rider.Car, track);
-            rt.Create("AutoNickname").AddComponent<AutoNickname>();
-        }
+        LevelRiders.Attach(rt, ui, options, level, gm, rider.Car, track.Taps, track.Holds);
     }
 
     /// <summary>The level's state with its music, jingles, judgement sounds and shakes.</summary>

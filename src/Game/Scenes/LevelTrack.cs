@@ -69,7 +69,7 @@ public sealed class LevelTrack
         o.Position = new Vector3(geo.XOfBeat(beat), LevelGeometry.NoteY(lane), 0);
         o.AddComponent<SleepWhenFar>();
         AddLook(o, look, order: 5);
-        Volume(o, LevelGeometry.NoteSize);
+        Volume(o, LevelGeometry.NoteSize + new Vector2(2 * LevelGeometry.NoteReachMargin(geo.RiderSpeed), 0));
         taps.Add(effects.Note(o, rider.Rider, rider.Weapon, rider.HitLine, moveY: false, twin));
     }
 
@@ -103,6 +103,7 @@ public sealed class LevelTrack
         hold.endNode = end;
         hold.bike = rider.Rider;
         hold.bikeWeaponCollider = rider.Weapon;
+        hold.armedFromX = x0 - ArmLeadSeconds * geo.RiderSpeed;
         float holdSeconds = (x1 - x0) / geo.RiderSpeed;
         float releaseLead = MathF.Min(ReleaseLeadSeconds, holdSeconds);
         hold.outerCollider = Indicator(group, "Outer", x0, y, "ring_outer", start, startObject: true, checkX: x0 - PressLeadSeconds * geo.RiderSpeed + EdgeReach, rate: 1);

@@ -85,7 +85,8 @@ public static class ResultScreenUi
         // The last level offers no next one rather than a button that cannot work.
         if (hasNextLevel) ui.Button(box, "NextLevel", "Next level", At.Bottom, new Vector2(0, 100), new Vector2(220, 56), gm, nameof(GameManager.NextLevel));
         ui.Button(box, "ResultsMenuQuit", "Menu", At.Bottom, new Vector2(hasNextLevel ? 250 : 130, 100), new Vector2(220, 56), gm, nameof(GameManager.QuitToMenu));
-        return ui.Button(box, "ShowLeaderboard", "Leaderboard  >", At.Bottom, new Vector2(0, 28), new Vector2(300, 56), gm, nameof(GameManager.SwipeToLeaderboardScreen));
+        ui.Button(box, "WatchReplay", "Watch replay", At.Bottom, new Vector2(-170, 28), new Vector2(300, 56), gm, nameof(GameManager.WatchReplay));
+        return ui.Button(box, "ShowLeaderboard", "Leaderboard  >", At.Bottom, new Vector2(170, 28), new Vector2(300, 56), gm, nameof(GameManager.SwipeToLeaderboardScreen));
     }
 
     static DisplayHighScores BoardPage(Ui ui, GameManager gm, SceneObject pages)

@@ -30,12 +30,7 @@ public static class TopViewScene
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
         SceneTransition.Build(ui);
 
-        if (options.Autoplay != AutoplayMode.Off)
-        {
-            var player = rt.Create("AutoPlayer").AddComponent<AutoPlayer>();
-            player.Configure(options.Autoplay, options.AutoplayOffsetMs, rider.Car, track.Taps, []);
-            rt.Create("AutoNickname").AddComponent<AutoNickname>();
-        }
+        LevelRiders.Attach(rt, ui, options, level, gm, rider.Car, track.Taps, []);
     }
 
     static LevelScene.CameraParts CameraRig(Runtime rt, TopViewRig rider)

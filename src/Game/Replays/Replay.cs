@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace BeatRider.Game;
+
+/// <summary>
+/// A finished run's commands on the level clock, with the level they were ridden on and the line
+/// the run ended with. The file is small JSON with a version; one that is damaged, of another
+/// version or with commands out of order is refused with a message that says why.
+/// </summary>
+public sealed record Replay(string Scene, string LevelName, string Fingerprint, DateTimeOffset Recorded, string? Result, IReadOnlyList<RiderEvent> Events)
+{
+    public const int Version = 1;
+    const string Format = "beat-rider-replay";
+
+    /// <summary>A run of a few minutes holds a few thousand commands; a file far bigger is not a replay.</summary>
+    const long MaxFileBytes = 4 * 1024 * 1024;
+
+    static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    sealed record FileContent(string? Format, int Version, string? Scene, string? LevelName, string? Fingerprint, DateTimeOffset Recorded, string? Result, string[]? Events);
+
+    /// <summary>Writes the replay to a temporary file, flushed to the disk, that then takes the path's place.</summary>
+    public void Save(string path)
+    {
+        var lines = new string[Events.Count];
+        for (int i = 0; i < lines.Length; i++)
+            lines[i] = Events[i].Time.ToString("R", CultureInfo.InvariantCulture) + " " + RiderCommandNames.Name(Events[i].Command);
+        var temporary = path + ".tmp";
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        try
+        {
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(file, new FileContent(Format, Version, Scene, LevelName, Fingerprint, Recorded, Result, lines), Json);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temporary); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>Reads a replay file.</summary>
+    /// <exception cref="InvalidDataException">The file is no replay, is damaged, or is of another version.</exception>
+    /// <exception cref="IOException">It cannot be read.</exception>
+    public static Replay Load(string path)
+    {
+        FileContent content;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (file.Length > MaxFileBytes) throw new InvalidDataException($"it is {file.Length} bytes long, too long for a replay");
+            content = JsonSerializer.Deserialize<FileContent>(file, Json) ?? throw new InvalidDataException("it holds null");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("it is not a replay file or it is damaged" + (e.LineNumber is { } line ? $" (line {line + 1})" : ""), e);
+        }
+        if (content.Format != Format) throw new InvalidDataException("it is not a replay file");
+        if (content.Version != Version) throw new InvalidDataException($"it is a replay of version {content.Version}; this game reads version {Version}");
+        if (string.IsNullOrEmpty(content.Scene) || string.IsNullOrEmpty(content.Fingerprint) || content.Events is null)
+            throw new InvalidDataException("it is damaged: the level or the commands are missing");
+        return new Replay(content.Scene, content.LevelName ?? content.Scene, content.Fingerprint, content.Recorded, content.Result, ParseEvents(content.Events));
+    }
+
+    static RiderEvent[] ParseEvents(string[] lines)
+    {
+        var events = new RiderEvent[lines.Length];
+        double last = 0;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var parts = (lines[i] ?? "").Split(' ');
+            if (parts.Length != 2
+                || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time) || time < last
+                || !RiderCommandNames.TryParse(parts[1], out var command))
+                throw new InvalidDataException($"it is damaged: command {i + 1} is not 'SECONDS COMMAND' in time order");
+            events[i] = new RiderEvent(time, command);
+            last = time;
+        }
+        return events;
+    }
+
+    /// <summary>Why this replay cannot play on the level; null when it can.</summary>
+    public string? RefusalFor(string scene, LevelFile level)
+    {
+        if (Scene != scene) return $"it was ridden on {LevelName} ({Scene}), not on {scene}";
+        if (Fingerprint != LevelFingerprint.Of(level)) return $"it was ridden on another version of {LevelName}: the level has changed since";
+        return null;
+    }
+}

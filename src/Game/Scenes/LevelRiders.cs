@@ -1,0 +1,42 @@
+using System.Numerics;
+using BeatRider.Engine;
+using static BeatRider.Game.Ui;
+
+namespace BeatRider.Game;
+
+/// <summary>
+/// Who rides a level: the player, whose commands are recorded for the run's replay (the
+/// autoplayer plays through the player's keys and is recorded too), or a queued replay, which
+/// drives the bike while the start-up screens are walked as in idle autoplay.
+/// </summary>
+public static class LevelRiders
+{
+    public static void Attach(Runtime rt, Ui ui, GameOptions options, LevelFile level, GameManager gm, CarController car, IReadOnlyList<NodeObject> taps, IReadOnlyList<HoldCollider> holds)
+    {
+        gm.replays = options.Replays;
+        var scene = rt.Scenes.ActiveName;
+        if (options.Replays.TakeQueued(scene, level, rt.Log) is { } replay)
+        {
+            car.Playback = new ReplayPlayback(replay);
+            gm.IsReplay = true;
+            // Watched to its end, the replay is the one "Watch replay" plays again.
+            options.Replays.Finished(replay);
+            rt.Create("AutoPlayer").AddComponent<AutoPlayer>().Configure(AutoplayMode.Idle, 0, car, taps, holds);
+            Badge(ui);
+            rt.Log.Info($"replay of {replay.LevelName} ridden {replay.Recorded:yyyy-MM-dd HH:mm} UTC: {replay.Events.Count} commands");
+            return;
+        }
+        car.Recorder = new RideRecorder();
+        rt.Create("ReplaySaver").AddComponent<ReplaySaver>().Configure(options.Replays, car.Recorder, scene, level);
+        if (options.Autoplay == AutoplayMode.Off) return;
+        rt.Create("AutoPlayer").AddComponent<AutoPlayer>().Configure(options.Autoplay, options.AutoplayOffsetMs, car, taps, holds);
+        rt.Create("AutoNickname").AddComponent<AutoNickname>();
+    }
+
+    /// <summary>"REPLAY" at the top of the screen, so that nobody takes it for their own ride.</summary>
+    static void Badge(Ui ui)
+    {
+        var canvas = ui.Canvas("ReplayCanvas", sortOrder: 5);
+        ui.Text(canvas, "ReplayBadge", "REPLAY", At.Top, new Vector2(0, -14), new Vector2(240, 40), 30, color: new Color(1, 0.8f, 0.3f));
+    }
+}
