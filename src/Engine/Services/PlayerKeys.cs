@@ -10,12 +10,19 @@ public sealed record PlayerKeys
     public string? Up2 { get; init; }
     public string? Down { get; init; }
     public string? Down2 { get; init; }
+    /// <summary>Steering seen from above.</summary>
+    public string? Left { get; init; }
+    public string? Left2 { get; init; }
+    public string? Right { get; init; }
+    public string? Right2 { get; init; }
     public string? Strike { get; init; }
     public string? Strike2 { get; init; }
 
     internal PlayerKeys Normalised() => new()
     {
-        Up = Known(Up), Up2 = Known(Up2), Down = Known(Down), Down2 = Known(Down2), Strike = Known(Strike), Strike2 = Known(Strike2),
+        Up = Known(Up), Up2 = Known(Up2), Down = Known(Down), Down2 = Known(Down2),
+        Left = Known(Left), Left2 = Known(Left2), Right = Known(Right), Right2 = Known(Right2),
+        Strike = Known(Strike), Strike2 = Known(Strike2),
     };
 
     static string? Known(string? name) => KeyName.TryParse(name, out var key) ? key.ToString() : null;

@@ -13,7 +13,8 @@ public static class SettingsScreen
 {
     static readonly Color HintColor = new(1, 1, 1, 0.6f);
     static readonly Color MessageColor = new(1f, 0.8f, 0.4f);
-    static readonly Vector2 KeySize = new(170, 50), ValueSize = new(200, 50);
+    static readonly Vector2 KeySize = new(170, 46), ValueSize = new(200, 50);
+    const float FirstKeyRowY = 118, KeyRowPitch = 52;
 
     public static SettingsMenu Build(Ui ui, IReadOnlyList<Key> levelDefaults, AudioSource? backgroundMusic = null)
     {
@@ -38,7 +39,7 @@ public static class SettingsScreen
         return menu;
     }
 
-    /// <summary>Three rows of an action's name and its two key buttons, then the reset.</summary>
+    /// <summary>A row for each action, its name and its two key buttons, then the reset.</summary>
     static void Keys(Ui ui, SceneObject box, SettingsMenu menu)
     {
         ui.Text(box, "KeysTitle", "KEYS", At.Center, new Vector2(-250, 190), new Vector2(460, 36), 26, color: AccentColor);
@@ -46,10 +47,14 @@ public static class SettingsScreen
         ui.Text(box, "SecondKey", "second", At.Center, new Vector2(-50, 158), KeySize with { Y = 24 }, 18, color: HintColor);
         menu.keyButtons = new Button[KeySlot.All.Length];
         menu.keyLabels = new UIText[KeySlot.All.Length];
-        (RiderAction Action, string Label, float Y)[] rows = [(RiderAction.Up, "Lane up", 115), (RiderAction.Down, "Lane down", 55), (RiderAction.Strike, "Strike", -5)];
-        foreach (var (action, label, y) in rows)
+        // Left and right steer seen from above; lane up and down are the side view's.
+        (RiderAction Action, string Label)[] rows =
+            [(RiderAction.Up, "Lane up"), (RiderAction.Down, "Lane down"), (RiderAction.Left, "Steer left"), (RiderAction.Right, "Steer right"), (RiderAction.Strike, "Strike")];
+        for (int row = 0; row < rows.Length; row++)
         {
-            ui.Text(box, label, label, At.Center, new Vector2(-400, y), new Vector2(150, 50), 24, TextAlign.MiddleLeft);
+            var (action, label) = rows[row];
+            float y = FirstKeyRowY - row * KeyRowPitch;
+            ui.Text(box, label, label, At.Center, new Vector2(-400, y), new Vector2(150, KeySize.Y), 24, TextAlign.MiddleLeft);
             foreach (var second in new[] { false, true })
             {
                 var slot = new KeySlot(action, second);
@@ -59,7 +64,7 @@ public static class SettingsScreen
                 menu.keyLabels[slot.Index] = button.Owner.GetComponentInChildren<UIText>()!;
             }
         }
-        ui.Button(box, "ResetKeys", "Reset keys", At.Center, new Vector2(-140, -65), new Vector2(200, 44), menu, nameof(SettingsMenu.ResetKeys), fontSize: 22);
+        ui.Button(box, "ResetKeys", "Reset keys", At.Center, new Vector2(-140, FirstKeyRowY - rows.Length * KeyRowPitch - 2), new Vector2(200, 40), menu, nameof(SettingsMenu.ResetKeys), fontSize: 22);
     }
 
     static void KeyPrompt(Ui ui, SceneObject box, SettingsMenu menu)

@@ -11,12 +11,14 @@ public sealed class CarController_TopView : CarController
 {
     public Key moveLeftKey;
     public Key moveRightKey;
+    // Second keys for the same moves (Key.None for none).
+    public Key moveLeftKey2, moveRightKey2;
     readonly bool moveUp = true;
 
     protected override void HandleKeys()
     {
-        if (!MenuOpen && Input.GetKeyDown(moveLeftKey)) MoveLeft();
-        if (!MenuOpen && Input.GetKeyDown(moveRightKey)) MoveRight();
+        if (!MenuOpen && (Input.GetKeyDown(moveLeftKey) || Input.GetKeyDown(moveLeftKey2))) MoveLeft();
+        if (!MenuOpen && (Input.GetKeyDown(moveRightKey) || Input.GetKeyDown(moveRightKey2))) MoveRight();
         HandleAttackAndBuildKeys();
     }
 

@@ -14,7 +14,7 @@ public sealed class RiderKeyBinder : Component
     Key[] levelDefaults = [];
     Settings? settings;
 
-    /// <summary>The level's own keys, up, down and strike.</summary>
+    /// <summary>The level's own keys, one for each <see cref="RiderAction"/>.</summary>
     public IReadOnlyList<Key> LevelDefaults => levelDefaults;
 
     /// <summary>Binds the bike's keys now; from the scene's start on, they follow the settings.</summary>
@@ -40,9 +40,15 @@ public sealed class RiderKeyBinder : Component
         Apply(Runtime.Settings.Values);
     }
 
-    /// <summary>"W/Down: change lane    Space: strike    Esc: pause", the first keys of each action.</summary>
-    public static string HintFor(RiderKeys keys) =>
-        $"{RiderKeys.KeyLabel(keys[RiderAction.Up, false])}/{RiderKeys.KeyLabel(keys[RiderAction.Down, false])}: change lane    {RiderKeys.KeyLabel(keys[RiderAction.Strike, false])}: strike    Esc: pause";
+    /// <summary>
+    /// "W/Down: change lane    Space: strike    Esc: pause" in the side view, "A/Right: change column ..."
+    /// seen from above: the first keys of each action the view uses.
+    /// </summary>
+    public static string HintFor(RiderKeys keys, bool topView)
+    {
+        var (first, second, what) = topView ? (RiderAction.Left, RiderAction.Right, "column") : (RiderAction.Up, RiderAction.Down, "lane");
+        return $"{RiderKeys.KeyLabel(keys[first, false])}/{RiderKeys.KeyLabel(keys[second, false])}: change {what}    {RiderKeys.KeyLabel(keys[RiderAction.Strike, false])}: strike    Esc: pause";
+    }
 
     protected override void OnRemoved()
     {
@@ -60,6 +66,13 @@ public sealed class RiderKeyBinder : Component
         car.moveDownKey2 = keys[RiderAction.Down, true];
         car.attackKey = keys[RiderAction.Strike, false];
         car.attackKey2 = keys[RiderAction.Strike, true];
-        if (hint is not null) hint.Text = HintFor(keys);
+        if (car is CarController_TopView top)
+        {
+            top.moveLeftKey = keys[RiderAction.Left, false];
+            top.moveLeftKey2 = keys[RiderAction.Left, true];
+            top.moveRightKey = keys[RiderAction.Right, false];
+            top.moveRightKey2 = keys[RiderAction.Right, true];
+        }
+        if (hint is not null) hint.Text = HintFor(keys, car is CarController_TopView);
     }
 }

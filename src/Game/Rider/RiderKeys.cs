@@ -5,7 +5,9 @@ namespace BeatRider.Game;
 /// <summary>
 /// The rider's keys in force: the player's bindings over the level file's keys, which are the
 /// defaults only. Also says whether a key may go into a slot: every key drives one slot at most,
-/// and the keys the game keeps for itself are never the rider's.
+/// and the keys the game keeps for itself are never the rider's. The rule holds across both
+/// views (lanes in the side view, columns seen from above), so a key means one thing in every
+/// level and no binding changes meaning when the next level is seen from the other side.
 /// </summary>
 public sealed class RiderKeys
 {
@@ -23,8 +25,8 @@ public sealed class RiderKeys
 
     public Key this[RiderAction action, bool second] => keys[new KeySlot(action, second).Index];
 
-    /// <summary>The level's key for each action, read from its file (a name that is no key gives none).</summary>
-    public static Key[] LevelDefaults(LevelFile.KeyBindings level) => [Parse(level.Up), Parse(level.Down), Parse(level.Attack)];
+    /// <summary>The level's key for each action, in the order of <see cref="RiderAction"/>, read from its file (a name that is no key gives none).</summary>
+    public static Key[] LevelDefaults(LevelFile.KeyBindings level) => [Parse(level.Up), Parse(level.Down), Parse(level.Left), Parse(level.Right), Parse(level.Attack)];
 
     /// <summary>The keys in force. A level key that the player has bound elsewhere gives way to the binding.</summary>
     public static RiderKeys Resolve(PlayerKeys bound, IReadOnlyList<Key> levelDefaults)
@@ -69,6 +71,10 @@ public sealed class RiderKeys
             { Action: RiderAction.Up, Second: true } => bound with { Up2 = name },
             { Action: RiderAction.Down, Second: false } => bound with { Down = name },
             { Action: RiderAction.Down, Second: true } => bound with { Down2 = name },
+            { Action: RiderAction.Left, Second: false } => bound with { Left = name },
+            { Action: RiderAction.Left, Second: true } => bound with { Left2 = name },
+            { Action: RiderAction.Right, Second: false } => bound with { Right = name },
+            { Action: RiderAction.Right, Second: true } => bound with { Right2 = name },
             { Action: RiderAction.Strike, Second: false } => bound with { Strike = name },
             _ => bound with { Strike2 = name },
         };
@@ -78,6 +84,8 @@ public sealed class RiderKeys
     {
         RiderAction.Up => "lane up",
         RiderAction.Down => "lane down",
+        RiderAction.Left => "steer left",
+        RiderAction.Right => "steer right",
         _ => "strike",
     };
 
@@ -103,6 +111,10 @@ public sealed class RiderKeys
         { Action: RiderAction.Up, Second: true } => bound.Up2,
         { Action: RiderAction.Down, Second: false } => bound.Down,
         { Action: RiderAction.Down, Second: true } => bound.Down2,
+        { Action: RiderAction.Left, Second: false } => bound.Left,
+        { Action: RiderAction.Left, Second: true } => bound.Left2,
+        { Action: RiderAction.Right, Second: false } => bound.Right,
+        { Action: RiderAction.Right, Second: true } => bound.Right2,
         { Action: RiderAction.Strike, Second: false } => bound.Strike,
         _ => bound.Strike2,
     };

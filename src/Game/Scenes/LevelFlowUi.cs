@@ -109,7 +109,7 @@ public static class LevelFlowUi
         bool top = car is CarController_TopView;
         var hint = ui.Text(canvas, "KeyboardHint", top ? "Left/Right: change column    Space: strike    Esc: pause" : "Up/Down: change lane    Space: strike    Esc: pause", At.Bottom, new Vector2(0, 8), new Vector2(900, 32), 20, color: new Color(1, 1, 1, 0.7f));
         gm.pcParameters = [hint.Owner];
-        if (!top) car.GetComponent<RiderKeyBinder>()?.ShowKeysIn(hint);
+        car.GetComponent<RiderKeyBinder>()?.ShowKeysIn(hint);
 
         // Below the road (the touch build's camera leaves room there), clear of every lane.
         var panel = ui.Rect(canvas, "TouchControls", At.Bottom, Vector2.Zero, new Vector2(1280, 160));

@@ -48,10 +48,7 @@ public sealed class TopViewRig
 
         Car = Rider.AddComponent<CarController_TopView>();
         Car.speed = geo.RiderSpeed;
-        Car.moveLeftKey = KeyName.TryParse(level.Keys.Left, out var left) ? left : Key.None;
-        Car.moveRightKey = KeyName.TryParse(level.Keys.Right, out var right) ? right : Key.None;
-        Car.attackKey = KeyName.TryParse(level.Keys.Attack, out var attack) ? attack : Key.None;
-        // The player's strike keys from the settings (the column keys stay the level's own).
+        // The player's keys from the settings, over the level's own.
         Rider.AddComponent<RiderKeyBinder>().Attach(Car, RiderKeys.LevelDefaults(level.Keys));
         // In a boss level the rider's health does not fall: damage lets the boss's front creep closer instead.
         Car.dontReduceHealth = level.Boss is not null;

@@ -57,8 +57,8 @@ public sealed class SettingsTests : IDisposable
     public void Bound_keys_and_display_choices_survive_a_reload_and_names_that_are_no_key_are_dropped()
     {
         var settings = Settings.Load(folder, log);
-        settings.Change(v => v with { Keys = new PlayerKeys { Up = "W", Strike2 = "j" }, Fullscreen = true, ShowHitErrorBar = false });
-        Assert.Equal(new PlayerKeys { Up = "W", Strike2 = "J" }, Settings.Load(folder, log).Values.Keys);
+        settings.Change(v => v with { Keys = new PlayerKeys { Up = "W", Strike2 = "j", Left2 = "a", Right = "D" }, Fullscreen = true, ShowHitErrorBar = false });
+        Assert.Equal(new PlayerKeys { Up = "W", Strike2 = "J", Left2 = "A", Right = "D" }, Settings.Load(folder, log).Values.Keys);
         Assert.True(Settings.Load(folder, log).Values.Fullscreen);
         Assert.False(Settings.Load(folder, log).Values.ShowHitErrorBar);
 

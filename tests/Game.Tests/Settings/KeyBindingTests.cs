@@ -89,6 +89,65 @@ public class KeyBindingTests
         Assert.Equal(Key.None, run.Rider.attackKey);
     }
 
+    [Fact]
+    public void A_steering_key_rebound_in_the_pause_menu_drives_the_top_view_bike_and_the_old_key_no_longer_does()
+    {
+        var level = TestLevels.Make();
+        level.Layout = LevelFile.TopLayout;
+        var run = new LevelRun(level, skipTutorial: true);
+        run.StartPlaying();
+        BindInPauseMenu(run, "KeyLeft", Key.A);
+        BindInPauseMenu(run, "KeyRight2", Key.D);
+        Assert.Equal(new PlayerKeys { Left = "A", Right2 = "D" }, run.Runtime.Settings.Values.Keys);
+        LeaveAndResume(run);
+        Assert.StartsWith("A/Right: change column    Space: strike", run.Runtime.FindByName("KeyboardHint")!.GetComponent<UIText>()!.Text, StringComparison.Ordinal);
+
+        float start = Column(run);
+        (Key Key, float Column)[] presses = [(Key.Left, start), (Key.A, start - 1), (Key.D, start), (Key.Right, start + 1)];
+        foreach (var (key, column) in presses)
+        {
+            run.Host.Input.Tap(key);
+            run.Host.Step();
+            Assert.Equal(column, Column(run));
+        }
+    }
+
+    static float Column(LevelRun run) => run.Rider.Transform.Position.X;
+
+    [Theory]
+    [InlineData(RiderAction.Up, false, Key.Left, "steer left")] // one rule for both views: a key drives one slot only
+    [InlineData(RiderAction.Left, true, Key.Up, "lane up")]
+    [InlineData(RiderAction.Right, false, Key.Space, "strike")]
+    [InlineData(RiderAction.Left, false, Key.Escape, "kept by the game")]
+    [InlineData(RiderAction.Left, true, Key.A, null)]
+    [InlineData(RiderAction.Left, false, Key.Left, null)] // a slot's own key may go back into it
+    public void A_key_in_use_anywhere_is_refused_for_every_other_slot(RiderAction action, bool second, Key key, string? refusedFor)
+    {
+        var keys = RiderKeys.Resolve(new PlayerKeys(), RiderKeys.LevelDefaults(new LevelFile.KeyBindings()));
+        var refusal = keys.Refusal(new KeySlot(action, second), key);
+        if (refusedFor is null) Assert.Null(refusal);
+        else Assert.Contains(refusedFor, refusal, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_settings_file_from_before_the_steering_keys_loads_with_the_level_keys_for_them()
+    {
+        var folder = Directory.CreateTempSubdirectory("old-settings-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, Settings.FileName),
+                "{\"musicVolume\": 0.5, \"keys\": {\"up\": \"W\", \"up2\": null, \"down\": null, \"down2\": null, \"strike\": null, \"strike2\": \"J\"}}");
+            var values = Settings.Load(folder, new Log { WriteToConsole = false }).Values;
+            Assert.False(File.Exists(Path.Combine(folder, Settings.FileName + ".damaged")));
+            Assert.Equal(0.5f, values.MusicVolume);
+
+            var keys = RiderKeys.Resolve(values.Keys, RiderKeys.LevelDefaults(new LevelFile.KeyBindings { Left = "Q", Right = "E" }));
+            Assert.Equal((Key.W, Key.J, Key.Q, Key.None, Key.E, Key.None),
+                (keys[RiderAction.Up, false], keys[RiderAction.Strike, true], keys[RiderAction.Left, false], keys[RiderAction.Left, true], keys[RiderAction.Right, false], keys[RiderAction.Right, true]));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
     [Theory]
     [InlineData("W", null, "Up", Key.W, Key.Space)]
     [InlineData(null, "Space", "Up", Key.Up, Key.None)] // the level's strike key is bound to lane up: the binding wins
