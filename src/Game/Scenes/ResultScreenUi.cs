@@ -99,7 +99,7 @@ public static class ResultScreenUi
         return row;
     }
 
-    const float TimingGap = 16, TimingWidth = 400, ChartWidth = 336, ChartHeight = 190;
+    const float TimingGap = 16, TimingWidth = 400, ChartWidth = 336, ChartHeight = 220;
     const int HistogramBins = 21; // odd: the middle bin is centred on the perfect moment
 
     /// <summary>The run's timing beside the results: mean error, spread, and the histogram of the errors.</summary>
@@ -135,7 +135,7 @@ public static class ResultScreenUi
         summary.earlyText = ui.Text(box, "Early", "", At.Top, new Vector2(-ChartWidth / 4, labelY), new Vector2(ChartWidth / 2, 28), 20, TextAlign.MiddleLeft, muted);
         summary.lateText = ui.Text(box, "Late", "", At.Top, new Vector2(ChartWidth / 4, labelY), new Vector2(ChartWidth / 2, 28), 20, TextAlign.MiddleRight, muted);
         ui.Text(box, "ZeroLabel", "0", At.Top, new Vector2(0, labelY), new Vector2(40, 28), 20, color: muted);
-        ui.Text(box, "Legend", "perfect window shaded", At.Top, new Vector2(0, labelY - 34), new Vector2(360, 28), 18, color: new Color(AccentColor.R, AccentColor.G, AccentColor.B, 0.8f));
+        ui.Text(box, "Legend", "perfect window shaded", At.Top, new Vector2(0, labelY - 34), new Vector2(360, 28), 20, color: new Color(AccentColor.R, AccentColor.G, AccentColor.B, 0.8f));
         (summary.perfectColor, summary.goodColor, summary.normalColor) = (HitErrorBarUi.PerfectColor, HitErrorBarUi.GoodColor, HitErrorBarUi.NormalColor);
     }
 

@@ -28,7 +28,7 @@ public static class HitErrorBarUi
         Band(ui, bar, "Normal", 1, BandHeight - 4, Dim(NormalColor));
         Band(ui, bar, "Good", windows.Good / windows.Normal, BandHeight - 2, Dim(GoodColor));
         Band(ui, bar, "Perfect", windows.Perfect / windows.Normal, BandHeight, Dim(PerfectColor));
-        ui.Box(bar, "Centre", At.Center, new Vector2(0, BandY), new Vector2(2, BandHeight + 10), TextColor);
+        ui.Box(bar, "Centre", At.Center, new Vector2(0, BandY), new Vector2(2, BandHeight + 10), new Color(1, 1, 1, 0.6f));
 
         var ticks = new UIImage[HitErrorBar.RingSize];
         for (int i = 0; i < ticks.Length; i++)
@@ -44,7 +44,8 @@ public static class HitErrorBarUi
 
         (view.gm, view.bar, view.ticks, view.meanMarker) = (gm, bar, ticks, mean);
         (view.windows, view.halfWidth, view.tickY) = (windows, HalfWidth, BandY);
-        (view.perfectColor, view.goodColor, view.normalColor) = (PerfectColor, GoodColor, NormalColor);
+        // Ticks lighter than the bands they fall in, so that they stand out from them.
+        (view.perfectColor, view.goodColor, view.normalColor) = (Light(PerfectColor), Light(GoodColor), Light(NormalColor));
         bar.SetActive(gm.Runtime.Settings.Values.ShowHitErrorBar);
         return view;
     }
@@ -52,6 +53,8 @@ public static class HitErrorBarUi
     /// <summary>A window's band, centred on the bar: its share of the bar's width is its share of the normal window.</summary>
     static void Band(Ui ui, SceneObject bar, string name, float share, float height, Color color) =>
         ui.Box(bar, name, At.Center, new Vector2(0, BandY), new Vector2(float.IsFinite(share) ? Width * share : 0, height), color);
+
+    static Color Light(Color c) => new(0.5f + c.R * 0.5f, 0.5f + c.G * 0.5f, 0.5f + c.B * 0.5f);
 
     static Color Dim(Color c) => new(c.R * 0.55f, c.G * 0.55f, c.B * 0.55f);
 }
