@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace BeatRider.Game.Tests;
 
 public class AutoplayTests
@@ -42,7 +44,9 @@ public class AutoplayTests
 
         Assert.Empty(run.Errors);
         // Full health: the cones are ridden round or jumped, never hit.
-        Assert.Equal($"cleared: normal=0 good=0 perfect={hits} missed=0 score={ExpectedScore(hits, 150, level.MultiplierThresholds)} combo={hits} health=10.0 grade=A percent=100.0", summary);
+        // Then the timing: on the beat, within half a frame.
+        Assert.Matches("^" + Regex.Escape($"cleared: normal=0 good=0 perfect={hits} missed=0 score={ExpectedScore(hits, 150, level.MultiplierThresholds)} combo={hits} health=10.0 grade=A percent=100.0") + @" mean=[+-]\d+\.\dms spread=\d+\.\dms$", summary);
+        Assert.InRange(run.Game.Timing.Mean, -0.5 / fps - 1e-6, 0.5 / fps + 1e-6);
         Assert.Equal(2 * level.ParseChart().Count(n => n.IsHold), run.Runtime.Log.Count("hold success"));
         Assert.Equal(level.JumpPads.Length, run.Runtime.Log.Count("yo"));
     }

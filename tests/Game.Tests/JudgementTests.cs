@@ -50,6 +50,8 @@ public class JudgementTests
             var other => other.ToString(),
         });
         Assert.Equal(0, run.Rider.attackCounter);
+        // Its timing: short of the note is early, past it late, at the rider's speed.
+        Assert.Equal(-ahead / run.Rider.speed, gm.Timing[0], 1e-5);
     }
 
     [Theory]

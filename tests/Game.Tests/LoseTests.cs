@@ -23,5 +23,6 @@ public class LoseTests
         Assert.True(run.Host.StepUntil(() => gm.loseUIScreen.ActiveSelf, 5));
         Assert.InRange(run.Runtime.Time.TimeAsDouble - deadAt, 1.99, 2.05);
         Assert.StartsWith("lost: normal=0 good=0 perfect=0 missed=33", RunReport.Summary(run.Runtime));
+        Assert.EndsWith(" mean=- spread=-", RunReport.Summary(run.Runtime)); // no press was judged
     }
 }

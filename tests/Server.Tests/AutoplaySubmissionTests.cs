@@ -43,7 +43,7 @@ public sealed class AutoplaySubmissionTests
         var host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow("Level1");
         Assert.True(host.StepUntil(() => RunReport.Summary(runtime) is not null, 400));
-        Assert.EndsWith("grade=A percent=100.0", RunReport.Summary(runtime), StringComparison.Ordinal);
+        Assert.Contains("grade=A percent=100.0 mean=", RunReport.Summary(runtime), StringComparison.Ordinal);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (RunReport.SubmissionPending(runtime))
         {

@@ -36,6 +36,8 @@ public sealed partial class GameManager : Component
     readonly WaitForSeconds LoseUISeconds = new(2);
     /// <summary>The hit and miss sounds; a level without them plays none.</summary>
     public JudgementSounds? judgementSounds;
+    /// <summary>The signed timing errors of the run's judged presses.</summary>
+    public TimingErrors Timing { get; } = new();
 
     /// <summary>The longest combo of the run so far: one a miss ended, or the running one.</summary>
     public int LongestCombo => Math.Max(Math.Max(highestCombo, currentCombo), 0);
@@ -49,12 +51,15 @@ public sealed partial class GameManager : Component
         currentScore = 0;
         currentMultiplier = 1;
         multiplierTracker = 0;
+        Timing.Clear();
     }
 
     void CollectNotes()
     {
         nodeList = Runtime.FindAll<NodeObject>().ToArray();
         totalNotes = nodeList.Length;
+        // At most one timed press per tap note and per hold.
+        Timing.Reserve(nodeList.Length + Runtime.FindAll<HoldCollider>().Count);
     }
 
     public void NormalHit() => RecordHit(scorePerNote, ref normalHits, 1);

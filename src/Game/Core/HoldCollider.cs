@@ -66,13 +66,14 @@ public sealed class HoldCollider : Component, IStrikeTarget
     {
         var rider = CarController.instance;
         float weaponX = WeaponX();
-        if (!stopChecking && rider.allowToHold && rider.StrikeAvailable && rider.Targets.IsNearest(this, weaponX + rider.StrikeLead))
+        float pressWeaponX = weaponX + rider.StrikeLead;
+        if (!stopChecking && rider.allowToHold && rider.StrikeAvailable && rider.Targets.IsNearest(this, pressWeaponX))
         {
             rider.UseStrike();
             rider.Targets.Remove(this);
             stopChecking = true;
             startedHolding = true;
-            CalculateFirstNode(rider.StrikeTime);
+            CalculateFirstNode(rider, pressWeaponX);
         }
         if (startedHolding && rider.allowToHold && !rider.attack && !rider.AttackHeld)
         {
@@ -122,10 +123,14 @@ public sealed class HoldCollider : Component, IStrikeTarget
     };
 
     // The rings are read as they stood at the press and at the release, whatever frame sees them.
-    void CalculateFirstNode(double pressTime)
+    void CalculateFirstNode(CarController rider, float pressWeaponX)
     {
-        float scale = outerClock?.ScaleAt(pressTime) ?? outerCollider.Transform.LocalScale.X;
-        if (PressAccuracy(scale) is { } accuracy) startNode.PlayerHoldSuccess(accuracy);
+        float scale = outerClock?.ScaleAt(rider.StrikeTime) ?? outerCollider.Transform.LocalScale.X;
+        if (PressAccuracy(scale) is not { } accuracy) return;
+        // A press the rings judge a hit has a timing too: the weapon point at the press against
+        // the start node, as for a tap note; one they judge a miss has none.
+        if (accuracy > 0) GameManager.instance.Timing.AddPress(pressWeaponX, startNode.Transform.Position.X, rider.speed);
+        startNode.PlayerHoldSuccess(accuracy);
     }
 
     void CalculateLastNode(double releaseTime)

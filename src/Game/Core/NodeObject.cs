@@ -30,12 +30,12 @@ public sealed class NodeObject : Component, IStrikeTarget
     Vector3 effectPosition;
     public float destroyNodeTime = 1;
     float hitLinePosition;
-    readonly float normalThreshold_vert = 0.35f;
-    readonly float goodThreshold_vert = 0.25f;
-    readonly float missThreshold_vert = 0.8f;
-    readonly float normalThreshold_hori = 0.25f;
-    readonly float goodThreshold_hori = 0.15f;
-    readonly float missThreshold_hori = 0.6f;
+    const float normalThreshold_vert = 0.35f;
+    const float goodThreshold_vert = 0.25f;
+    const float missThreshold_vert = 0.8f;
+    const float normalThreshold_hori = 0.25f;
+    const float goodThreshold_hori = 0.15f;
+    const float missThreshold_hori = 0.6f;
     SpriteRenderer nodeSpriteRenderer = null!;
     Material? whiteMaterial;
     Material defaultMaterial = Material.Default;
@@ -47,6 +47,11 @@ public sealed class NodeObject : Component, IStrikeTarget
     public bool AlreadyHit => alreadyHit;
     public bool AlreadyMissed => alreadyMissed;
     public NodeObject? Twin => twin;
+
+    /// <summary>The windows <see cref="Outcome(float)"/> judges by: seen from above (<paramref name="topView"/>) or from the side.</summary>
+    public static HitWindows Windows(bool topView) => topView
+        ? new HitWindows(goodThreshold_vert, normalThreshold_vert, missThreshold_vert)
+        : new HitWindows(goodThreshold_hori, normalThreshold_hori, missThreshold_hori);
 
     protected override void OnFirstFrame()
     {
@@ -117,6 +122,8 @@ public sealed class NodeObject : Component, IStrikeTarget
         if (!rider.Targets.IsNearest(this, pressWeaponX)) return;
         var outcome = Outcome(moveY ? lineY + lead : lineY, hitLinePosition + shift, pressWeaponX);
         if (outcome == HitOutcome.None) return;
+        // The press's timing: where it reached (the weapon point, or the line seen from above) against the note.
+        GameManager.instance.Timing.AddPress(moveY ? lineY + lead : pressWeaponX, moveY ? Transform.Position.Y : Transform.Position.X, rider.speed);
 
         rider.UseStrike();
         rider.Targets.Remove(this);

@@ -61,9 +61,9 @@ public static class RunReport
         var health = CarController.instance.health;
         var line = $"{(won ? "cleared" : "lost")}: normal={gm.normalHits} good={gm.goodHits} perfect={gm.perfectHits} missed={gm.missedHits} " +
                $"score={gm.currentScore} combo={gm.LongestCombo} health={health.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)}";
-        if (!won) return line;
+        if (!won) return line + TimingFigures.ResultFields(gm.Timing);
         float p = gm.HitPercentage();
-        return line + $" grade={gm.grade} percent={(float.IsFinite(p) ? p.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) : "-")}";
+        return line + $" grade={gm.grade} percent={(float.IsFinite(p) ? p.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) : "-")}" + TimingFigures.ResultFields(gm.Timing);
     }
 
     /// <summary>

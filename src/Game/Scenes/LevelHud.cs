@@ -47,6 +47,7 @@ public static class LevelHud
         gm.pauseMenu = PauseMenu(rt, ui, gm);
         PauseSettings(ui, gm, car);
         QuickRestartUi.Build(ui, gm);
+        HitErrorBarUi.Build(ui, gm, car);
         gm.loseUIScreen = LoseScreen(ui, gm);
         ResultScreenUi.Build(rt, ui, gm, hasNextLevel: rt.Scenes.ActiveIndex >= 0 && rt.Scenes.ActiveIndex + 1 < rt.Scenes.List.Count);
     }

@@ -58,7 +58,9 @@ public static class ResultScreenUi
     /// <summary>The results; returns the button that swipes to the board.</summary>
     static Button ResultsPage(Ui ui, GameManager gm, SceneObject pages, bool hasNextLevel)
     {
-        var box = ui.Panel(pages, "ResultsBox", At.Center, Vector2.Zero, new Vector2(760, 600));
+        var row = ResultsRow(ui, pages);
+        var box = ui.Panel(row, "ResultsBox", At.Left, Vector2.Zero, new Vector2(760, 600));
+        TimingPanel(ui, gm, row);
         ui.Text(box, "Title", "LEVEL CLEAR", At.Top, new Vector2(0, -20), new Vector2(600, 60), 48, color: AccentColor);
         // Labels and values on the left two thirds, the grade letter on its own to the right.
         UIText Row(string label, float y)
@@ -87,6 +89,55 @@ public static class ResultScreenUi
         ui.Button(box, "ResultsMenuQuit", "Menu", At.Bottom, new Vector2(hasNextLevel ? 250 : 130, 100), new Vector2(220, 56), gm, nameof(GameManager.QuitToMenu));
         ui.Button(box, "WatchReplay", "Watch replay", At.Bottom, new Vector2(-170, 28), new Vector2(300, 56), gm, nameof(GameManager.WatchReplay));
         return ui.Button(box, "ShowLeaderboard", "Leaderboard  >", At.Bottom, new Vector2(170, 28), new Vector2(300, 56), gm, nameof(GameManager.SwipeToLeaderboardScreen));
+    }
+
+    /// <summary>The results box with the timing panel to its right, shrunk as a whole where a narrow window would cut them.</summary>
+    static SceneObject ResultsRow(Ui ui, SceneObject pages)
+    {
+        const float width = 760 + TimingGap + TimingWidth;
+        var row = ui.Rect(pages, "ResultsRow", At.Center, Vector2.Zero, new Vector2(width, 600));
+        row.AddComponent<FitCanvasWidth>().width = width + 40;
+        return row;
+    }
+
+    const float TimingGap = 16, TimingWidth = 400, ChartWidth = 336, ChartHeight = 220;
+    const int HistogramBins = 21; // odd: the middle bin is centred on the perfect moment
+
+    /// <summary>The run's timing beside the results: mean error, spread, and the histogram of the errors.</summary>
+    static void TimingPanel(Ui ui, GameManager gm, SceneObject row)
+    {
+        var box = ui.Panel(row, "TimingBox", At.Right, Vector2.Zero, new Vector2(TimingWidth, 600));
+        var summary = box.AddComponent<TimingSummary>();
+        summary.gm = gm;
+        ui.Text(box, "Title", "TIMING", At.Top, new Vector2(0, -26), new Vector2(360, 50), 40, color: AccentColor);
+        UIText Row(string label, float y)
+        {
+            ui.Text(box, label, label, At.Top, new Vector2(-80, y), new Vector2(180, 40), 26, TextAlign.MiddleLeft);
+            return ui.Text(box, label + "Value", "", At.Top, new Vector2(70, y), new Vector2(200, 40), 28, TextAlign.MiddleRight);
+        }
+        summary.meanText = Row("Mean", -100);
+        summary.spreadText = Row("Spread", -145);
+        var muted = new Color(1, 1, 1, 0.65f);
+        summary.countText = ui.Text(box, "Presses", "", At.Top, new Vector2(0, -192), new Vector2(360, 30), 20, color: muted);
+
+        var chart = ui.Rect(box, "Histogram", At.Top, new Vector2(0, -232), new Vector2(ChartWidth, ChartHeight));
+        ui.Box(chart, "Floor", At.Center, Vector2.Zero, new Vector2(ChartWidth, ChartHeight), new Color(0, 0, 0, 0.35f));
+        // The perfect window behind the bars, sized once the level's windows are known.
+        summary.perfectBand = ui.Box(chart, "PerfectBand", At.Center, Vector2.Zero, new Vector2(0, ChartHeight), new Color(AccentColor.R, AccentColor.G, AccentColor.B, 0.18f)).Owner.GetComponent<UIRect>()!;
+        float binWidth = ChartWidth / HistogramBins;
+        summary.bars = new UIImage[HistogramBins];
+        for (int i = 0; i < HistogramBins; i++)
+            summary.bars[i] = ui.Box(chart, "Bar", At.BottomLeft, new Vector2(i * binWidth + 1, 0), new Vector2(binWidth - 2, 0), TextColor);
+        ui.Box(chart, "Zero", At.Center, Vector2.Zero, new Vector2(2, ChartHeight + 12), TextColor);
+        ui.Box(chart, "Baseline", At.Bottom, Vector2.Zero, new Vector2(ChartWidth, 2), muted);
+        (summary.chartWidth, summary.chartHeight) = (ChartWidth, ChartHeight);
+
+        const float labelY = -232 - ChartHeight - 10;
+        summary.earlyText = ui.Text(box, "Early", "", At.Top, new Vector2(-ChartWidth / 4, labelY), new Vector2(ChartWidth / 2, 28), 20, TextAlign.MiddleLeft, muted);
+        summary.lateText = ui.Text(box, "Late", "", At.Top, new Vector2(ChartWidth / 4, labelY), new Vector2(ChartWidth / 2, 28), 20, TextAlign.MiddleRight, muted);
+        ui.Text(box, "ZeroLabel", "0", At.Top, new Vector2(0, labelY), new Vector2(40, 28), 20, color: muted);
+        ui.Text(box, "Legend", "perfect window shaded", At.Top, new Vector2(0, labelY - 34), new Vector2(360, 28), 20, color: new Color(AccentColor.R, AccentColor.G, AccentColor.B, 0.8f));
+        (summary.perfectColor, summary.goodColor, summary.normalColor) = (HitErrorBarUi.PerfectColor, HitErrorBarUi.GoodColor, HitErrorBarUi.NormalColor);
     }
 
     static DisplayHighScores BoardPage(Ui ui, GameManager gm, SceneObject pages)

@@ -63,6 +63,15 @@ public sealed class Ui(Runtime rt)
         return o;
     }
 
+    /// <summary>A plain box of a colour that takes no clicks: bars, bands and marks of charts.</summary>
+    public UIImage Box(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var image = Rect(parent, name, anchor, position, size).AddComponent<UIImage>();
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
     /// <summary>A sprite over a rectangle, nine-sliced when given a border.</summary>
     public UIImage Image(SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size, SliceBorder border = default)
     {
