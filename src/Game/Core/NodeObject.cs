@@ -163,19 +163,26 @@ public sealed class NodeObject : Component, IStrikeTarget
         // Dead on the line is the best strike there is, not a strike outside every window.
         if (moveY)
         {
-            float d = MathF.Abs(p.Y - lineY);
+            float d = Measured(p.Y - lineY);
             if (normalThreshold_vert < d && d <= missThreshold_vert) return HitOutcome.Normal;
             if (goodThreshold_vert < d && d <= normalThreshold_vert) return HitOutcome.Good;
             if (d <= goodThreshold_vert) return HitOutcome.Perfect;
             return HitOutcome.None;
         }
-        float dLine = MathF.Abs(p.X - lineX);
-        float dWeapon = MathF.Abs(p.X - weaponX);
+        float dLine = Measured(p.X - lineX);
+        float dWeapon = Measured(p.X - weaponX);
         if (normalThreshold_hori < dLine && dLine <= missThreshold_hori) return HitOutcome.Normal;
         if (goodThreshold_hori < dWeapon && dWeapon <= normalThreshold_hori) return HitOutcome.Good;
         if (dWeapon <= goodThreshold_hori) return HitOutcome.Perfect;
         return HitOutcome.None;
     }
+
+    /// <summary>
+    /// A distance to a thousandth of a unit (a fraction of a millisecond): where the press was is
+    /// worked out from different frames at different frame rates, so its last bits differ, and a
+    /// press right at a window's edge must fall on the same side of it every time.
+    /// </summary>
+    static float Measured(float offset) => MathF.Round(MathF.Abs(offset) * 1000f) / 1000f;
 
     bool IsPastLine(float lineY) => moveY
         ? lineY - Transform.Position.Y > 1
