@@ -1,0 +1,51 @@
+using BeatRider.Engine;
+
+namespace BeatRider.Game.Tests;
+
+public class ReplayFileTests
+{
+    static Replay Sample(string scene = "Level1", DateTimeOffset? at = null) => new(scene, "Level1", "0123456789abcdef", at ?? new DateTimeOffset(2026, 12, 24, 14, 0, 0, TimeSpan.Zero), "cleared: ...",
+        [new(8.499999836087229, RiderCommand.Strike), new(8.533333169420562, RiderCommand.Release), new(9.1, RiderCommand.Up), new(9.1, RiderCommand.Left)]);
+
+    [Fact]
+    public void A_saved_replay_reads_back_with_its_times_to_the_last_bit()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("beatrider-replay-").FullName, "a.json");
+        var saved = Sample();
+        saved.Save(path);
+        var read = Replay.Load(path);
+        Assert.Equal(saved.Events, read.Events);
+        Assert.Equal((saved.Scene, saved.Fingerprint, saved.Recorded, saved.Result), (read.Scene, read.Fingerprint, read.Recorded, read.Result));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{", "damaged")]
+    [InlineData("""{"format":"beat-rider-replay","version":2,"scene":"Level1","fingerprint":"x","events":[]}""", "version 2")]
+    [InlineData("""{"format":"beat-rider-replay","version":1,"scene":"Level1","fingerprint":"x","events":["2 strike","1 release"]}""", "command 2")]
+    [InlineData("""{"format":"beat-rider-replay","version":1,"scene":"Level1","fingerprint":"x","events":["1 jump"]}""", "command 1")]
+    [InlineData("""{"format":"beat-rider-replay","version":1,"scene":"Level1","events":[]}""", "missing")]
+    [InlineData("""{"format":"beat-rider-replay","version":1,"scene":"Level1","fingerprint":"x","events":[],"cheat":1}""", "damaged")]
+    [InlineData("""{"format":"level","version":1}""", "not a replay")]
+    public void A_damaged_or_foreign_file_is_refused_saying_why(string content, string reason)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("beatrider-replay-").FullName, "bad.json");
+        File.WriteAllText(path, content);
+        var e = Assert.Throws<InvalidDataException>(() => Replay.Load(path));
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_folder_keeps_the_newest_replays_of_each_level()
+    {
+        var folder = Directory.CreateTempSubdirectory("beatrider-replays-").FullName;
+        var start = new DateTimeOffset(2026, 12, 24, 10, 0, 0, TimeSpan.Zero);
+        for (int i = 0; i < ReplayFolder.KeptPerLevel + 3; i++) Assert.NotNull(ReplayFolder.Save(folder, Sample(at: start.AddMinutes(i)), new Log()));
+        Assert.NotNull(ReplayFolder.Save(folder, Sample("Level2", start), new Log()));
+
+        var kept = Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(ReplayFolder.KeptPerLevel + 1, kept.Count);
+        Assert.Equal("Level1-20261224-100300-000.json", kept[0]); // the three oldest went
+        Assert.Contains("Level2-20261224-100000-000.json", kept);
+    }
+}
