@@ -5,7 +5,9 @@ public class ReplayRunTests
 {
     [Theory]
     [InlineData("Level1", "--autoplay=offset:-45", null)]
+    [InlineData("Level2", "--autoplay=offset:23", null)] // cones and jump pads
     [InlineData("Level3", "--autoplay=offset:30", null)]
+    [InlineData("Level2", "--autoplay=idle", "presses")]
     [InlineData("Level1", "--autoplay=idle", "presses")] // early, late, mashed, with lane changes: misses, damage and a lost run
     public void A_replay_ends_with_the_line_of_the_run_it_came_from_at_30_60_and_144_fps(string scene, string mode, string? script)
     {

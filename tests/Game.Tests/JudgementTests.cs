@@ -37,7 +37,7 @@ public class JudgementTests
         var (run, note) = OneNote();
         Approach(run, note, ahead);
         run.Host.Input.Press(Key.Space);
-        run.Host.Step(2); // judged the frame after the press, as things stood at the press
+        run.Host.Step();
 
         var gm = run.Game;
         Assert.True(note.AlreadyHit);
@@ -65,7 +65,7 @@ public class JudgementTests
         line.Transform.LocalPosition += new Vector3(lineAhead, 0, 0);
         Approach(run, note, noteAhead);
         run.Host.Input.Press(Key.Space);
-        run.Host.Step(2);
+        run.Host.Step();
         var gm = run.Game;
         Assert.Equal(outcome, gm.normalHits == 1 ? "normal" : gm.goodHits == 1 ? "good" : gm.perfectHits == 1 ? "perfect" : "none");
     }
@@ -152,7 +152,7 @@ public class JudgementTests
         // The fourth press also strikes the note: it scores with the reset multiplier.
         Approach(run, note, 0.05f);
         run.Host.Input.Press(Key.Space);
-        run.Host.Step(2);
+        run.Host.Step();
         Assert.Equal(10 - 0.3f, run.Rider.health, 4);
         Assert.Equal(300 + 150, gm.currentScore);
         Assert.Equal(0, run.Rider.attackCounter);
@@ -210,7 +210,7 @@ public class OnePressOneNoteTests
         gm.normalHits == 1 ? "normal" : gm.goodHits == 1 ? "good" : gm.perfectHits == 1 ? "perfect" : "none";
 
     [Theory]
-    [InlineData(-145, "first", "normal")] // just inside the normal window: 150 ms early is its very edge, where rounding decides
+    [InlineData(-150, "first", "normal")]
     [InlineData(-100, "first", "normal")]
     [InlineData(-60, "first", "good")]
     [InlineData(-30, "first", "perfect")]

@@ -45,7 +45,6 @@ public class CarController : Component
     // One press judges one note: the first target that takes the press marks it used.
     bool strikeUsed = true;
     double strikeTime = double.NegativeInfinity;
-    long strikeFrame = -1;
     float strikeRigX;
     float releaseRigX;
     bool attackHeld;
@@ -69,12 +68,7 @@ public class CarController : Component
     /// whose overlap with the line is only found a physics step or a frame later is judged all
     /// the same, at any frame rate (the attack flag itself lasts a frame or two).
     /// </summary>
-    /// <remarks>
-    /// Not in the frame of the press itself: what lies on the hit line is found by the physics
-    /// step at the frame's start, where the rig stood before the press; from the next frame on
-    /// it stands at or past it, so the notes a press may judge are the same at any frame rate.
-    /// </remarks>
-    public bool StrikeAvailable => !strikeUsed && Time.FrameCount > strikeFrame && (attack || Time.TimeAsDouble - strikeTime <= StrikeReachSeconds);
+    public bool StrikeAvailable => !strikeUsed && (attack || Time.TimeAsDouble - strikeTime <= StrikeReachSeconds);
 
     /// <summary>How long an unused press waits for the line to report a note: several frames and physics steps at the slowest frame rate.</summary>
     public const float StrikeReachSeconds = 0.2f;
@@ -257,7 +251,6 @@ public class CarController : Component
         attackHeld = true;
         strikeUsed = false;
         strikeTime = Time.TimeAsDouble - lateBy;
-        strikeFrame = Time.FrameCount;
         strikeRigX = RigTravelNow() - RigStep(lateBy);
         attackCounter += 1;
         bikeAnimator.SetTrigger("Attack");

@@ -53,7 +53,6 @@ public partial class TimingRunTests
         Assert.True(run.Host.StepUntil(() => run.Runtime.Time.TimeScale == 1, 10)); // the resume countdown
 
         run.PressAt(new LevelGeometry(level).XOfBeat(8));
-        run.Host.Step(); // judged the frame after the press
         Assert.Equal(1f, run.Game.perfectHits);
         Assert.Equal(1, bar.VisibleTicks);
         double struck = run.Runtime.Time.TimeAsDouble;
