@@ -69,7 +69,7 @@ public sealed class AutoPlayer : Component
 
     void Play()
     {
-        // A struck note (or chord) is judged a frame after the press: it is not struck again meanwhile.
+        // A struck note (or chord) is not struck again while its press is on its way to the judgement.
         while (nextTap < taps.Count && (IsSettled(taps[nextTap]) || IsStruck(taps[nextTap]))) nextTap++;
         while (nextHold < holds.Count && holds[nextHold].endNode.AlreadyHit) nextHold++;
 
