@@ -26,8 +26,7 @@ public static class AppMain
             return ExitOk;
         }
 
-        var game = options.Game;
-        var runtime = new Runtime(AppScenes.Create(options, game));
+        var runtime = new Runtime(AppScenes.Create(options));
         if (options.Headless)
         {
             // A headless run prints its result line; the log goes to the file, errors also to the console.
@@ -75,7 +74,7 @@ public static class AppMain
         if (options.ReplayPath is { } replayPath)
         {
             if (ReplayToPlay(runtime, options, replayPath) is not { } replay) return ExitBadUsage;
-            game.Replays.Queue(replay);
+            ReplayDesk.For(runtime).Queue(replay);
             SceneChangeParam.SkipTutorial = true;
             startScene = replay.Scene;
         }

@@ -13,14 +13,13 @@ public static class AppScenes
     /// <summary>The scene of a level file named on the command line, after the menu.</summary>
     public const string FileLevel = "LevelFile";
 
-    /// <param name="game">What the scenes read; one for the whole run, so that its replay desk is shared.</param>
-    public static SceneList Create(AppOptions options, GameOptions game)
+    public static SceneList Create(AppOptions options)
     {
-        if (options.LevelPath is not { } path) return GameScenes.Create(game);
-        var list = new SceneList().Add(MainMenuScene.Name, rt => MainMenuScene.Build(rt, game));
+        if (options.LevelPath is not { } path) return GameScenes.Create(options.Game);
+        var list = new SceneList().Add(MainMenuScene.Name, rt => MainMenuScene.Build(rt, options.Game));
         list.FailureScreen ??= ErrorScene.Build;
         return options.Author is { } mode
             ? list.Add(FileLevel, rt => AuthoringScene.Build(rt, path, mode))
-            : list.Add(FileLevel, rt => LevelScene.Build(rt, LevelFile.Load(path), game));
+            : list.Add(FileLevel, rt => LevelScene.Build(rt, LevelFile.Load(path), options.Game));
     }
 }

@@ -10,7 +10,7 @@ public class MenuSceneTests
     public void The_game_opens_on_the_menu_whose_new_game_starts_level_one_with_its_tutorial()
     {
         var (options, _) = AppOptions.Parse([]);
-        var runtime = new Runtime(AppScenes.Create(options!, options!.Game));
+        var runtime = new Runtime(AppScenes.Create(options!));
         runtime.Log.WriteToConsole = false;
         GameScenes.PrepareContent(runtime, Path.Combine(AppContext.BaseDirectory, "content"));
         var host = new HeadlessHost(runtime);

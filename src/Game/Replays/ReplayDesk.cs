@@ -8,6 +8,11 @@ namespace BeatRider.Game;
 /// </summary>
 public sealed class ReplayDesk
 {
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, ReplayDesk> Desks = new();
+
+    /// <summary>The desk of a runtime's session, which outlives its scenes.</summary>
+    public static ReplayDesk For(Runtime rt) => Desks.GetOrCreateValue(rt);
+
     Replay? queued;
 
     /// <summary>The last finished run, or the replay last watched to its end.</summary>

@@ -13,7 +13,4 @@ public sealed record GameOptions
 
     /// <summary>Full autoplay strikes and lets go this many milliseconds late (early when negative).</summary>
     public int AutoplayOffsetMs { get; init; }
-
-    /// <summary>The session's replays: the one to play next and the last run finished.</summary>
-    public ReplayDesk Replays { get; init; } = new();
 }

@@ -13,21 +13,22 @@ public static class LevelRiders
 {
     public static void Attach(Runtime rt, Ui ui, GameOptions options, LevelFile level, GameManager gm, CarController car, IReadOnlyList<NodeObject> taps, IReadOnlyList<HoldCollider> holds)
     {
-        gm.replays = options.Replays;
+        var desk = ReplayDesk.For(rt);
+        gm.replays = desk;
         var scene = rt.Scenes.ActiveName;
-        if (options.Replays.TakeQueued(scene, level, rt.Log) is { } replay)
+        if (desk.TakeQueued(scene, level, rt.Log) is { } replay)
         {
             car.Playback = new ReplayPlayback(replay);
             gm.IsReplay = true;
             // Watched to its end, the replay is the one "Watch replay" plays again.
-            options.Replays.Finished(replay);
+            desk.Finished(replay);
             rt.Create("AutoPlayer").AddComponent<AutoPlayer>().Configure(AutoplayMode.Idle, 0, car, taps, holds);
             Badge(ui);
             rt.Log.Info($"replay of {replay.LevelName} ridden {replay.Recorded:yyyy-MM-dd HH:mm} UTC: {replay.Events.Count} commands");
             return;
         }
         car.Recorder = new RideRecorder();
-        rt.Create("ReplaySaver").AddComponent<ReplaySaver>().Configure(options.Replays, car.Recorder, scene, level);
+        rt.Create("ReplaySaver").AddComponent<ReplaySaver>().Configure(desk, car.Recorder, scene, level);
         if (options.Autoplay == AutoplayMode.Off) return;
         rt.Create("AutoPlayer").AddComponent<AutoPlayer>().Configure(options.Autoplay, options.AutoplayOffsetMs, car, taps, holds);
         rt.Create("AutoNickname").AddComponent<AutoNickname>();
