@@ -90,7 +90,7 @@ public class CarController : Component
     /// the track, given where the weapon point stood at the press.
     /// </summary>
     public bool HeldAt(float place, float pressWeaponX) =>
-        attackHeld || pressWeaponX + (Owner.Parent is { } rig ? releaseRigX - strikeRigX : 0) >= place;
+        attackHeld || pressWeaponX + (Owner.Parent is null ? 0 : releaseRigX - strikeRigX) >= place;
 
     /// <summary>A note or hold has judged the last press; it judges nothing else.</summary>
     public void UseStrike() => strikeUsed = true;
