@@ -17,17 +17,18 @@ public static class ReplayFolder
     {
         var stamp = run.Recorded.UtcDateTime.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, $"{SafeName(run.Scene)}-{stamp}.json");
-        try
-        {
-            run.Save(path);
-            Prune(folder, SafeName(run.Scene) + "-");
-            return path;
-        }
+        try { run.Save(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"replay: could not write {path}: {LogText.Escape(e.Message)}");
             return null;
         }
+        try { Prune(folder, SafeName(run.Scene) + "-"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"replay: could not delete old replays in {folder}: {LogText.Escape(e.Message)}");
+        }
+        return path;
     }
 
     static void Prune(string folder, string prefix)
