@@ -7,15 +7,16 @@ public sealed class ReplaySaver : Component
 {
     ReplayDesk desk = null!;
     RideRecorder recorder = null!;
-    string scene = "", levelName = "", fingerprint = "";
+    LevelFile level = null!;
+    string scene = "";
     bool saved;
 
     /// <summary>Where the run's replay went; null until it is saved (or when it could not be).</summary>
     public string? SavedPath { get; private set; }
 
-    public void Configure(ReplayDesk replays, RideRecorder ride, string sceneName, LevelFile level)
+    public void Configure(ReplayDesk replays, RideRecorder ride, string sceneName, LevelFile ridden)
     {
-        (desk, recorder, scene, levelName, fingerprint) = (replays, ride, sceneName, level.Name, LevelFingerprint.Of(level));
+        (desk, recorder, scene, level) = (replays, ride, sceneName, ridden);
     }
 
     // After the frame's routines too: the lose screen comes up from one, and a headless run stops the frame it shows.
@@ -23,7 +24,7 @@ public sealed class ReplaySaver : Component
     {
         if (saved || !RunReport.HasEnded(Runtime)) return;
         saved = true;
-        var run = new Replay(scene, levelName, fingerprint, DateTimeOffset.UtcNow, RunReport.Summary(Runtime), recorder.Events.ToArray());
+        var run = new Replay(scene, level.Name, LevelFingerprint.Of(level), DateTimeOffset.UtcNow, RunReport.Summary(Runtime), recorder.Events.ToArray());
         desk.Finished(run);
         string folder;
         try { folder = Path.Combine(DataFolder.Path, ReplayFolder.FolderName); }

@@ -63,11 +63,7 @@ public static class ResultScreenUi
         TimingPanel(ui, gm, row);
         ui.Text(box, "Title", "LEVEL CLEAR", At.Top, new Vector2(0, -20), new Vector2(600, 60), 48, color: AccentColor);
         // Labels and values on the left two thirds, the grade letter on its own to the right.
-        UIText Row(string label, float y)
-        {
-            ui.Text(box, label, label, At.Top, new Vector2(-180, y), new Vector2(280, 40), 26, TextAlign.MiddleLeft);
-            return ui.Text(box, label + "Value", "", At.Top, new Vector2(90, y), new Vector2(200, 40), 28, TextAlign.MiddleRight);
-        }
+        UIText Row(string label, float y) => LabelledValue(ui, box, label, y, labelX: -180, labelWidth: 280, valueX: 90);
         gm.perfectText = Row("Perfect", -100);
         gm.goodText = Row("Good", -145);
         gm.normalText = Row("Normal", -190);
@@ -91,6 +87,13 @@ public static class ResultScreenUi
         return ui.Button(box, "ShowLeaderboard", "Leaderboard  >", At.Bottom, new Vector2(170, 28), new Vector2(300, 56), gm, nameof(GameManager.SwipeToLeaderboardScreen));
     }
 
+    /// <summary>A label on the left and its value right-aligned beside it; returns the value's text.</summary>
+    static UIText LabelledValue(Ui ui, SceneObject box, string label, float y, float labelX, float labelWidth, float valueX)
+    {
+        ui.Text(box, label, label, At.Top, new Vector2(labelX, y), new Vector2(labelWidth, 40), 26, TextAlign.MiddleLeft);
+        return ui.Text(box, label + "Value", "", At.Top, new Vector2(valueX, y), new Vector2(200, 40), 28, TextAlign.MiddleRight);
+    }
+
     /// <summary>The results box with the timing panel to its right, shrunk as a whole where a narrow window would cut them.</summary>
     static SceneObject ResultsRow(Ui ui, SceneObject pages)
     {
@@ -110,11 +113,7 @@ public static class ResultScreenUi
         var summary = box.AddComponent<TimingSummary>();
         summary.gm = gm;
         ui.Text(box, "Title", "TIMING", At.Top, new Vector2(0, -26), new Vector2(360, 50), 40, color: AccentColor);
-        UIText Row(string label, float y)
-        {
-            ui.Text(box, label, label, At.Top, new Vector2(-80, y), new Vector2(180, 40), 26, TextAlign.MiddleLeft);
-            return ui.Text(box, label + "Value", "", At.Top, new Vector2(70, y), new Vector2(200, 40), 28, TextAlign.MiddleRight);
-        }
+        UIText Row(string label, float y) => LabelledValue(ui, box, label, y, labelX: -80, labelWidth: 180, valueX: 70);
         summary.meanText = Row("Mean", -100);
         summary.spreadText = Row("Spread", -145);
         var muted = new Color(1, 1, 1, 0.65f);
