@@ -37,4 +37,39 @@ public class AppOptionsTests
         }
         Assert.Equal(new GameOptions { Autoplay = AutoplayMode.Full, AutoplayOffsetMs = offset.Value }, options!.Game);
     }
+    [Theory]
+    [InlineData("--seconds", "Infinity")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "0")]
+    [InlineData("--seconds", "-5")]
+    [InlineData("--seconds", "1e400")]
+    [InlineData("--seconds", "9999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999999")]
+    [InlineData("--frames", "Infinity")]
+    [InlineData("--frames", "99999999999999999999")]
+    [InlineData("--fps", "∞")]
+    [InlineData("--fps", "0")]
+    public void Numeric_flags_take_only_finite_positive_numbers(string flag, string value)
+    {
+        var (options, error) = AppOptions.Parse([flag, value]);
+        Assert.Null(options);
+        Assert.StartsWith(flag + " needs ", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("plain file")]
+    [InlineData("/proc/beatrider-data")]
+    [InlineData("relative/data")]
+    public void A_data_folder_that_cannot_be_made_ends_the_run_with_the_reason(string where)
+    {
+        using var temp = new TempFolder();
+        string variable = where == "plain file" ? temp.File("data") : where;
+        if (where == "plain file") File.WriteAllText(variable, "not a folder");
+
+        var run = AppProcess.RunWithDataFolder(temp.Path, variable, "--headless", "--frames", "5");
+
+        Assert.Equal(AppMain.ExitFailed, run.ExitCode);
+        Assert.StartsWith("BeatRider: ", run.Output, StringComparison.Ordinal);
+        Assert.Contains("BEATRIDER_DATA_DIR", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled", run.Output, StringComparison.Ordinal);
+    }
 }

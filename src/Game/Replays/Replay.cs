@@ -110,7 +110,7 @@ public sealed record Replay(string Scene, string LevelName, string Fingerprint, 
         if (Events.Count > most)
             return $"it is damaged: it holds {Events.Count} commands, more than the {most} a ride of {LevelName} ({length} s) could make";
         if (Events.Count > 0 && Events[^1].Time > seconds + EndSlackSeconds)
-            return $"it is damaged: command {Events.Count} stands at {Events[^1].Time.ToString("0.###", CultureInfo.InvariantCulture)} s, past the end of {LevelName} ({length} s)";
+            return $"it is damaged: command {Events.Count} stands at {Events[^1].Time.ToString("G6", CultureInfo.InvariantCulture)} s, past the end of {LevelName} ({length} s)";
         return null;
     }
 

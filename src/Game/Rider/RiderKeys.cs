@@ -75,7 +75,7 @@ public sealed class RiderKeys
                 continue;
             }
             kept = Bind(kept, slot, Key.None);
-            warn($"settings: the key {key} for {ActionLabel(slot.Action)}{(slot.Second ? " (second key)" : "")} is dropped: {why}; {(slot.Second ? "no second key" : "the level's key")} is used instead");
+            warn($"settings: the key {key} for {ActionLabel(slot.Action)}{(slot.Second ? " (second key)" : "")} is dropped: {why}; {(slot.Second ? "the slot is left empty" : "the level's key is used instead")}");
         }
         return kept;
     }
