@@ -124,7 +124,8 @@ public sealed class RiderKeys
         _ => key.ToString(),
     };
 
-    static string? Named(PlayerKeys bound, KeySlot slot) => slot switch
+    /// <summary>The key name the bindings give the slot; null for none.</summary>
+    public static string? Named(PlayerKeys bound, KeySlot slot) => slot switch
     {
         { Action: RiderAction.Up, Second: false } => bound.Up,
         { Action: RiderAction.Up, Second: true } => bound.Up2,
