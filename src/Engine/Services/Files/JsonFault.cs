@@ -9,13 +9,14 @@ namespace BeatRider.Engine;
 /// </summary>
 public static class JsonFault
 {
-    /// <summary>Options for reading one of the game's files: no field twice, comments and trailing commas allowed.</summary>
+    /// <summary>The options, made to refuse a field given twice; returned for use in an initialiser.</summary>
     public static JsonSerializerOptions Strict(JsonSerializerOptions options)
     {
         options.AllowDuplicateProperties = false;
         return options;
     }
 
+    /// <summary>The fault in words for the file's author: a field twice or missing by its name and line, else the reader's own message.</summary>
     public static string Describe(JsonException e)
     {
         string at = e.LineNumber is { } line ? $" (line {line + 1})" : "";
