@@ -36,6 +36,7 @@ public sealed class LevelFileRulesTests : IDisposable
         { "F11 reserved", l => l["keys"]!["up"] = "F11", "keys.up: F11 is kept" },
         { "R reserved for the quick restart", l => l["keys"]!["attack"] = "r", "keys.attack: R is kept for the game's own controls: quick restart" },
         { "F3 reserved for the debug overlay", l => l["keys"]!["down"] = "F3", "keys.down: F3 is kept for the game's own controls: the debug overlay" },
+        { "the other view's keys reserved too", l => l["keys"]!["left"] = "R", "keys.left: R is kept for the game's own controls: quick restart" },
         { "Tab reserved", l => l["keys"]!["down"] = "Tab", "keys.down: Tab is kept" },
         { "one key one action", l => l["keys"]!["attack"] = "up", "keys.attack: Up is already bound to keys.up" },
         { "obstacles in one lane", l => l["obstacles"] = new JsonArray("30:0+1"), "obstacles[0]: '30:0+1': expected BEAT:LANE" },

@@ -46,7 +46,9 @@ public sealed class LevelFuzzTests : IDisposable
         for (int i = 0; i < Cases; i++)
         {
             var (what, bytes) = Mutate(original, random);
-            File.WriteAllBytes(levelPath, bytes);
+            File.Delete(levelPath);
+            if (bytes is null) File.CreateSymbolicLink(levelPath, what);
+            else File.WriteAllBytes(levelPath, bytes);
             var fault = RunOnce(out bool wasRefused);
             if (fault is not null) faults.Add($"case {i} ({what}): {fault}");
             if (wasRefused) refused++;
@@ -264,15 +266,17 @@ public sealed class LevelFuzzTests : IDisposable
     }
 
     static readonly double[] Numbers = [0, -1, 1, 0.5, 1e-9, 7.5, 300, 1e7, 3.4e38, int.MaxValue, -0.0];
-    static readonly string[] KeyNames = ["None", "0", "999", "Up,Down", "Escape", "Enter", "F11", "Tab", "space", "W", "", "Up", "A|B", "down"];
+    static readonly string[] KeyNames = ["None", "0", "999", "Up,Down", "Escape", "Enter", "F11", "Tab", "space", "W", "", "Up", "A|B", "down", "R", "F3"];
     static readonly string[] ChartTexts =
         ["5:0", "NaN:0", "1e7:1~1", "-1:0", "1e-7:2", "3:4", "3:0+0", "3:1+2+3", "3:", ":1", "3:1~0", "3:1~-1", "3:1~1e9", "3:2~NaN", "2.5:0+3", "60:3~2", "1e39:0", "\u0000:1"];
     static readonly string[] NumberFields = ["tempo", "unitsPerBeat", "leadInBeats", "endBeat"];
-    static readonly string[] KeyFields = ["up", "down", "attack"];
+    static readonly string[] KeyFields = ["up", "down", "left", "right", "attack"];
 
-    static (string What, byte[] Bytes) Mutate(string original, Random random)
+    /// <summary>A mutation of the level's text; null bytes: the case is a link to the device named by what.</summary>
+    static (string What, byte[]? Bytes) Mutate(string original, Random random)
     {
-        int kind = random.Next(10);
+        int kind = random.Next(11);
+        if (kind == 10) return (random.Next(2) == 0 ? "/dev/zero" : "/dev/urandom", null);
         if (kind == 9) return RawMutation(original, random);
         var level = JsonNode.Parse(original)!.AsObject();
         var chart = level["chart"]!.AsArray();

@@ -75,10 +75,13 @@ public static class LevelFileCheck
     {
         if (keys is null) throw Null("keys");
         var bound = new Dictionary<Key, string>();
-        var used = topView
-            ? new[] { ("keys.left", keys.Left), ("keys.right", keys.Right), ("keys.attack", keys.Attack) }
-            : new[] { ("keys.up", keys.Up), ("keys.down", keys.Down), ("keys.attack", keys.Attack) };
-        foreach (var (field, name) in used)
+        var lanes = new[] { ("keys.up", keys.Up), ("keys.down", keys.Down) };
+        var columns = new[] { ("keys.left", keys.Left), ("keys.right", keys.Right) };
+        // The other view's keys are defaults of the Settings screen too: none may be a key the game keeps.
+        foreach (var (field, name) in topView ? lanes : columns)
+            if (KeyName.TryParse(name, out var kept) && ReservedKeys.UseOf(kept) is { } keptFor)
+                throw Fault(field, $"{kept} is kept for the game's own controls: {keptFor}");
+        foreach (var (field, name) in (topView ? columns : lanes).Append(("keys.attack", keys.Attack)))
         {
             if (name is null) throw Null(field);
             if (!KeyName.TryParse(name, out var key)) throw Fault(field, $"unknown key '{LogText.Escape(name)}'; name one key, such as Up, W or Space");
