@@ -62,6 +62,8 @@ public sealed class Settings
         {
             var values = JsonSerializer.Deserialize<SettingsValues>(BoundedFile.ReadAllText(path, MaxFileBytes), Json)
                 ?? throw new JsonException("the file holds null");
+            foreach (var name in values.Keys?.UnknownNames() ?? [])
+                log.Error($"settings: '{LogText.Escape(name)}' in {path} is no key; that binding is dropped and the default used");
             return values.Normalised();
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException)

@@ -165,6 +165,7 @@ public class KeyBindingTests
         { """{"up": "F3", "down2": "r"}""", new PlayerKeys(), "the key F3 for lane up" },
         { """{"up": "W", "left2": "W"}""", new PlayerKeys { Up = "W" }, "W already does lane up" }, // one key, one slot, across both views
         { """{"up": "W", "strike2": "Enter"}""", new PlayerKeys { Up = "W", Strike2 = "Enter" }, null },
+        { """{"up": "Nokey", "down": ""}""", new PlayerKeys(), "'Nokey' in" },
     };
 
     [Theory]
