@@ -10,7 +10,7 @@ namespace BeatRider.Game;
 /// </summary>
 public static class ReservedKeys
 {
-    public static readonly (Key Key, string Use)[] All =
+    public static IReadOnlyList<(Key Key, string Use)> All { get; } =
     [
         (Key.Escape, "pause"),
         (Key.Tab, "moving through the menus"),

@@ -45,8 +45,7 @@ public static class BoundedFile
     }
 
     /// <summary>The file as UTF-8 text (a byte-order mark is skipped).</summary>
-    /// <exception cref="InvalidDataException">The file holds more than <paramref name="maxBytes"/>.</exception>
-    /// <exception cref="InvalidDataException">The file is not UTF-8 text; the message gives the first bad byte.</exception>
+    /// <exception cref="InvalidDataException">The file holds more than <paramref name="maxBytes"/>, or is not UTF-8 text (the message gives the first bad byte).</exception>
     public static string ReadAllText(string path, int maxBytes) => Utf8Text(ReadAllBytes(path, maxBytes));
 
     /// <summary>Bytes as UTF-8 text (a byte-order mark is skipped); bytes that are no UTF-8 are refused, never replaced.</summary>
