@@ -64,7 +64,9 @@ public static class AppMain
             try { LevelFile.Load(levelPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
-                Console.Error.WriteLine($"BeatRider: --level {levelPath}: {e.Message}");
+                // The level's own refusals begin with its path already.
+                var why = e.Message.StartsWith(levelPath + ": ", StringComparison.Ordinal) ? e.Message : $"{levelPath}: {e.Message}";
+                Console.Error.WriteLine($"BeatRider: --level {why}");
                 return ExitBadUsage;
             }
         }
