@@ -13,8 +13,8 @@ public static class BenchLevels
 
     public static LevelFile Load(string name)
     {
-        if (name == LongLevelName) return Repeated(LevelFile.Load(Path.Combine(ContentRoot, "levels", "level1.json")));
-        return LevelFile.Load(Path.Combine(ContentRoot, "levels", name.ToLowerInvariant() + ".json"));
+        if (name == LongLevelName) return Repeated(LevelFile.Load(Path.Combine(ContentRoot, GameContent.LevelFolder, "level1.json")));
+        return LevelFile.Load(Path.Combine(ContentRoot, GameContent.LevelFolder, name.ToLowerInvariant() + ".json"));
     }
 
     /// <summary>Level one's chart played ten times in a row: ten times the notes on a ten times longer road.</summary>

@@ -33,7 +33,7 @@ public class AuthoringRunTests
     {
         using var temp = new TempFolder();
         var level = temp.File("level1.json");
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "levels", "level1.json"), level);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", GameContent.LevelFolder, "level1.json"), level);
 
         var authored = AppProcess.Run(temp.Path, "--headless", "--author", "tracker", "--level", level);
         var played = AppProcess.Run(temp.Path, "--headless", "--autoplay", "--level", level);
@@ -51,7 +51,7 @@ public class AuthoringRunTests
     {
         using var temp = new TempFolder();
         var level = temp.File("level1.json");
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "levels", "level1.json"), level);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", GameContent.LevelFolder, "level1.json"), level);
         // A folder where the previous version is to be kept: the file cannot be replaced (even by root).
         Directory.CreateDirectory(Path.Combine(level + ".bak", "taken"));
 
@@ -60,7 +60,7 @@ public class AuthoringRunTests
         Assert.Equal(AppMain.ExitFailed, authored.ExitCode);
         Assert.Contains("authored: nothing written", authored.Output, StringComparison.Ordinal);
         Assert.Contains($"BeatRider: --author: the chart could not be written to {level}", authored.Output, StringComparison.Ordinal);
-        Assert.Equal(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", "level1.json")), File.ReadAllText(level));
+        Assert.Equal(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", GameContent.LevelFolder, "level1.json")), File.ReadAllText(level));
     }
 
     [Fact]

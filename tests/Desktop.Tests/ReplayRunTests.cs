@@ -1,3 +1,5 @@
+using BeatRider.Game;
+
 namespace BeatRider.Desktop.Tests;
 
 /// <summary>Runs ridden headless, then played back from the replay file each saved, at other frame rates.</summary>
@@ -57,7 +59,7 @@ public class ReplayRunTests
                 break;
             case var edit when edit.StartsWith("edit:", StringComparison.Ordinal):
                 // The same replay against a level file that differs from the one it was ridden on.
-                var level = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", "level1.json"));
+                var level = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", GameContent.LevelFolder, "level1.json"));
                 File.WriteAllText(temp.File("level.json"), level.Replace(edit[5..], "\"tempo\": 121", StringComparison.Ordinal));
                 File.WriteAllText(replay, text.Replace("\"scene\": \"Level1\"", "\"scene\": \"LevelFile\"", StringComparison.Ordinal));
                 extra = ["--level", temp.File("level.json")];

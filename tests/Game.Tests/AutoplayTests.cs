@@ -20,7 +20,7 @@ public class AutoplayTests
         return score;
     }
 
-    static LevelFile LevelOne() => LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", "level1.json"));
+    static LevelFile LevelOne() => LevelFile.Load(Path.Combine(LevelRun.ContentRoot, GameContent.LevelFolder, "level1.json"));
 
     /// <summary>A chord is one note (struck in one lane); a hold has two, its ends.</summary>
     static int NoteCount(LevelFile level) => level.ParseChart().Sum(n => n.IsHold ? 2 : 1);
@@ -35,7 +35,7 @@ public class AutoplayTests
     [InlineData("Level3", 144)]
     public void Autoplay_strikes_every_note_on_the_beat_at_any_frame_rate(string scene, int fps)
     {
-        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", scene.ToLowerInvariant() + ".json"));
+        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, GameContent.LevelFolder, scene.ToLowerInvariant() + ".json"));
         int hits = NoteCount(level);
 
         var run = new LevelRun(scene, new GameOptions { Autoplay = AutoplayMode.Full });

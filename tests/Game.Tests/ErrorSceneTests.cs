@@ -10,9 +10,9 @@ public sealed class ErrorSceneTests
         var content = Directory.CreateTempSubdirectory("beatrider-broken-").FullName;
         try
         {
-            Directory.CreateDirectory(Path.Combine(content, "levels"));
-            var level = Path.Combine(content, "levels", "level1.json");
-            File.WriteAllText(level, File.ReadAllText(Path.Combine(LevelRun.ContentRoot, "levels", "level1.json")).Replace("\"tempo\": 120", "\"tempo\": 10000"));
+            Directory.CreateDirectory(Path.Combine(content, GameContent.LevelFolder));
+            var level = Path.Combine(content, GameContent.LevelFolder, "level1.json");
+            File.WriteAllText(level, File.ReadAllText(Path.Combine(LevelRun.ContentRoot, GameContent.LevelFolder, "level1.json")).Replace("\"tempo\": 120", "\"tempo\": 10000"));
             var scenes = GameScenes.AddLevels(new SceneList().Add("Menu", rt => rt.Create("Menu")), new GameOptions());
             var runtime = new Runtime(scenes);
             runtime.Log.WriteToConsole = false;

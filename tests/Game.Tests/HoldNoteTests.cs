@@ -46,7 +46,7 @@ public class HoldNoteTests
     public static TheoryData<float, float, float> SpeedsAndLengths()
     {
         var data = new TheoryData<float, float, float>();
-        foreach (var file in Directory.GetFiles(Path.Combine(LevelRun.ContentRoot, "levels"), "*.json"))
+        foreach (var file in Directory.GetFiles(Path.Combine(LevelRun.ContentRoot, GameContent.LevelFolder), "*.json"))
         {
             var level = LevelFile.Load(file);
             foreach (var beats in new[] { 1f, 1.5f, 2f }) data.Add(level.Tempo, level.UnitsPerBeat, beats);

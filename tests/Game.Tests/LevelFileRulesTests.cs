@@ -10,7 +10,7 @@ public sealed class LevelFileRulesTests : IDisposable
     public void Dispose() => dir.Delete(recursive: true);
 
     public static JsonObject Level1() =>
-        JsonNode.Parse(File.ReadAllText(Path.Combine(LevelRun.ContentRoot, "levels", "level1.json")))!.AsObject();
+        JsonNode.Parse(File.ReadAllText(Path.Combine(LevelRun.ContentRoot, GameContent.LevelFolder, "level1.json")))!.AsObject();
 
     public static TheoryData<string, Action<JsonObject>, string> Rules => new()
     {
@@ -82,7 +82,7 @@ public sealed class LevelFileRulesTests : IDisposable
     [Fact]
     public void Level1_as_shipped_keeps_every_rule()
     {
-        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", "level1.json"));
+        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, GameContent.LevelFolder, "level1.json"));
         Assert.Equal(192, level.Chart.Length);
     }
 

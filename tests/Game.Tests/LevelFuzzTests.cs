@@ -22,13 +22,13 @@ public sealed class LevelFuzzTests : IDisposable
 
     public LevelFuzzTests()
     {
-        foreach (var folder in new[] { "art", "music", "levels" })
+        foreach (var folder in new[] { "art", "music", GameContent.LevelFolder })
         {
             Directory.CreateDirectory(Path.Combine(contentRoot, folder));
             foreach (var file in Directory.GetFiles(Path.Combine(LevelRun.ContentRoot, folder)))
                 File.Copy(file, Path.Combine(contentRoot, folder, Path.GetFileName(file)));
         }
-        levelPath = Path.Combine(contentRoot, "levels", "level1.json");
+        levelPath = Path.Combine(contentRoot, GameContent.LevelFolder, "level1.json");
         originalLevel = File.ReadAllText(levelPath);
     }
 

@@ -31,7 +31,7 @@ public class MusicSyncTests
     {
         var run = new LevelRun("Level1", new GameOptions { Autoplay = AutoplayMode.Full });
         run.Host.FrameSeconds = frameSeconds;
-        var geo = new LevelGeometry(LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", "level1.json")));
+        var geo = new LevelGeometry(LevelFile.Load(Path.Combine(LevelRun.ContentRoot, GameContent.LevelFolder, "level1.json")));
         var music = run.Game.mainMusic;
         Assert.True(run.Host.StepUntil(() => music.IsPlaying, 60));
         double worst = 0;

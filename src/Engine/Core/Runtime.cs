@@ -191,8 +191,6 @@ public sealed partial class Runtime
 
     public SceneObject? FindWithTag(string tag) => Index.FirstActive(tag);
 
-    public List<SceneObject> FindAllWithTag(string tag, List<SceneObject>? into = null) => Index.AllActive(tag, into ?? new List<SceneObject>());
-
     public int CountWithTag(string tag) => Index.CountActive(tag);
 
     /// <summary>The first active component of the type in the scene, in creation order.</summary>

@@ -58,8 +58,6 @@ public sealed class SceneEvent : ISceneCopyable
 
     public void AddListener(Action<object?> listener) => listeners.Add(listener);
 
-    public void RemoveAllListeners() => listeners.Clear();
-
     public void Invoke(object? value = null)
     {
         foreach (var call in calls.ToArray())

@@ -42,14 +42,6 @@ internal sealed class SceneIndex
         return null;
     }
 
-    public List<SceneObject> AllActive(string tag, List<SceneObject> into)
-    {
-        if (byTag.TryGetValue(tag, out var list))
-            foreach (var o in list)
-                if (o.ActiveInHierarchy) into.Add(o);
-        return into;
-    }
-
     public int CountActive(string tag)
     {
         int n = 0;

@@ -19,7 +19,6 @@ public sealed class RigidBody : Component
 
     public BodyType BodyType { get => bodyType; set => bodyType = value; }
     public float GravityScale { get => gravityScale; set => gravityScale = value; }
-    public float Mass { get => mass; set => mass = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "mass must be positive"); }
     public Vector2 Velocity { get; set; }
 
     /// <summary>

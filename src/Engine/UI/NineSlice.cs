@@ -6,8 +6,6 @@ namespace BeatRider.Engine;
 public readonly record struct SliceBorder(int Left, int Right, int Top, int Bottom)
 {
     public static SliceBorder All(int pixels) => new(pixels, pixels, pixels, pixels);
-
-    public bool IsNone => Left <= 0 && Right <= 0 && Top <= 0 && Bottom <= 0;
 }
 
 /// <summary>A piece of a drawn image: its part of the texture (pixels, rows from the top) and where it goes on the canvas.</summary>

@@ -80,6 +80,7 @@ public sealed class BeatDetector : Component
         GetBeat(ref freqSpectrum, ref freqAvgSpectrum, ref bass, ref low);
     }
 
+    /// <summary>Plays another clip from its start: a public action for a scene's controls (no code calls it).</summary>
     public void ChangeClip(AudioClip clip)
     {
         if (audioSource.IsPlaying) audioSource.Pause();

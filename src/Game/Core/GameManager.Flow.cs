@@ -41,6 +41,7 @@ public sealed partial class GameManager
     void StartUp()
     {
         instance = this;
+        // The game's own start-up line: whether this start skips the tutorial, as "True" or "False".
         Log.Info(SceneChangeParam.SkipTutorial ? "True" : "False");
         Time.TimeScale = 0;
         ResetScoring();

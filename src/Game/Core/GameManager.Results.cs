@@ -11,13 +11,11 @@ public sealed partial class GameManager
     public UIText percentHitText = null!, normalText = null!, goodText = null!, perfectText = null!,
         missesText = null!, rankText = null!, finalScoreText = null!, comboText = null!;
     public int highestComboMultiplier = 100;
+    // Score plus the combo bonus, kept at the results as the game always has; nothing shows, saves or sends it.
     int finalScore;
 
     /// <summary>The run has been handed on (saved and sent, or the nickname asked for), or that was tried and failed.</summary>
     public bool ScoreSubmitted { get; private set; }
-
-    /// <summary>Score plus the combo bonus; computed at the results but shown, saved and sent nowhere.</summary>
-    public int FinalScore => finalScore;
 
     public void DisplayEndLevelUI()
     {

@@ -12,6 +12,7 @@ public sealed class JumpCollider : Component
     protected override void OnTriggerEntered(BoxCollider other)
     {
         if (other.Tag != "Activator") return;
+        // The pad's own debug line, kept as the game has always written it (tests look for it).
         Log.Info("yo");
         if (bikeRb is null) return;
         var up = Transform.Up;

@@ -41,9 +41,6 @@ public sealed class RiderKeys
         return result;
     }
 
-    /// <summary>Whether the key drives the action, through either of its slots.</summary>
-    public bool Drives(RiderAction action, Key key) => key != Key.None && (this[action, false] == key || this[action, true] == key);
-
     /// <summary>Why the key cannot go into the slot, in words for the player; null when it can.</summary>
     public string? Refusal(KeySlot slot, Key key)
     {

@@ -14,7 +14,10 @@ public sealed class GameContent(Runtime rt)
 
     string Root => rt.Resources.ContentRoot ?? throw new InvalidOperationException("no content folder is set");
 
-    public LevelFile Level(string name) => LevelFile.Load(Path.Combine(Root, "levels", name + ".json"));
+    /// <summary>The content folder of the level files (not "levels": the thumbnails' "Levels" would merge with it where names ignore case).</summary>
+    public const string LevelFolder = "level-files";
+
+    public LevelFile Level(string name) => LevelFile.Load(Path.Combine(Root, LevelFolder, name + ".json"));
 
     /// <summary>The clip at a content path without extension ("music/level1"); null (logged) when it cannot be read.</summary>
     public AudioClip? Music(string path)

@@ -6,7 +6,7 @@ using BeatRider.Engine;
 namespace BeatRider.Game;
 
 /// <summary>
-/// A level as its author writes it (content/levels/NAME.json): tempo, music, chart, the texts
+/// A level as its author writes it (content/level-files/NAME.json): tempo, music, chart, the texts
 /// of its start-up screens and the values the scene sets on its objects.
 /// </summary>
 public sealed class LevelFile

@@ -24,7 +24,7 @@ sealed class DeviceLevelRun : IDisposable
     {
         SceneChangeParam.SkipTutorial = false;
         string content = Path.Combine(AppContext.BaseDirectory, "content");
-        level = LevelFile.Load(Path.Combine(content, "levels", "level1.json"));
+        level = LevelFile.Load(Path.Combine(content, GameContent.LevelFolder, "level1.json"));
         geometry = new LevelGeometry(level);
         runtime = new Runtime(GameScenes.Create(new GameOptions { Autoplay = AutoplayMode.Full }));
         runtime.Log.WriteToConsole = false;

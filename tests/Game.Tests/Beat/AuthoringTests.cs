@@ -6,7 +6,7 @@ namespace BeatRider.Game.Tests.Beat;
 public sealed class AuthoringTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("beatrider-author-").FullName;
-    readonly string original = Path.Combine(LevelRun.ContentRoot, "levels", "level1.json");
+    readonly string original = Path.Combine(LevelRun.ContentRoot, GameContent.LevelFolder, "level1.json");
     readonly string copy;
 
     public AuthoringTests()

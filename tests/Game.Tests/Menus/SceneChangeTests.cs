@@ -1,5 +1,3 @@
-using BeatRider.Engine;
-
 namespace BeatRider.Game.Tests;
 
 public class SceneChangeTests

@@ -4,7 +4,7 @@ public sealed class BossLevelTests
 {
     static readonly int[] ZombiesAfterEachExplosion = [9, 6, 3, 0, 0, 0];
 
-    static LevelFile LevelThree() => LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", "level3.json"));
+    static LevelFile LevelThree() => LevelFile.Load(Path.Combine(LevelRun.ContentRoot, GameContent.LevelFolder, "level3.json"));
 
     [Fact]
     public void Perfect_explosions_wear_the_boss_down_in_threes_and_the_horde_thins_at_each_quarter()

@@ -62,7 +62,7 @@ public class ReplayFileTests
     [MemberData(nameof(Floods))]
     public void A_replay_is_bounded_by_what_its_level_could_take(string what, int commands, double at, string? refusal)
     {
-        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", "level1.json"));
+        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, GameContent.LevelFolder, "level1.json"));
         var replay = new Replay("Level1", level.Name, LevelFingerprint.Of(level), DateTimeOffset.UnixEpoch, null,
             Enumerable.Repeat(new RiderEvent(at, RiderCommand.Strike), commands).ToArray());
         var why = replay.RefusalFor("Level1", level);

@@ -14,7 +14,7 @@ public partial class TimingRunTests
     [InlineData("Level3", -30, 30)]  // seen from above
     public void Autoplay_with_an_offset_shows_that_offset_as_the_mean_within_a_frame(string scene, int offsetMs, int fps)
     {
-        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", scene.ToLowerInvariant() + ".json"));
+        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, GameContent.LevelFolder, scene.ToLowerInvariant() + ".json"));
         var run = new LevelRun(scene, new GameOptions { Autoplay = AutoplayMode.Full, AutoplayOffsetMs = offsetMs });
         run.Host.FrameSeconds = 1f / fps;
         var summary = run.RunToEnd();

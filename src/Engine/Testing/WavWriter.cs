@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
 
-namespace BeatRider.Engine;
+namespace BeatRider.Engine.Testing;
 
 public enum WavSampleFormat { Pcm8, Pcm16, Pcm24, Pcm32, Float32 }
 
-/// <summary>Writes a clip as a WAV file, e.g. to listen to a synthesized track outside the game.</summary>
+/// <summary>For tests: writes a clip as a WAV file in each sample format the decoder reads.</summary>
 public static class WavWriter
 {
     public static void Write(string path, AudioClip clip, WavSampleFormat format = WavSampleFormat.Pcm16)

@@ -1,5 +1,6 @@
-namespace BeatRider.Engine;
+namespace BeatRider.Engine.Testing;
 
+/// <summary>For tests: a headless host driven through the UI as a player would.</summary>
 public static class HeadlessHostUIExtensions
 {
     /// <summary>

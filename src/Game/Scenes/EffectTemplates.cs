@@ -1,0 +1,63 @@
+using System.Numerics;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>The effect templates notes copy when judged; each removes itself after its burst.</summary>
+public sealed class EffectTemplates
+{
+    public EffectTemplates(GameAnimations animations)
+    {
+        Hit = Effect("HitEffect", "hit", null, animations);
+        Good = Effect("GoodEffect", "good", "text_good", animations);
+        Perfect = Effect("PerfectEffect", "perfect", "text_perfect", animations);
+        Miss = Effect("MissEffect", "miss", "text_miss", animations);
+    }
+
+    /// <summary>A tap note on its object, aimed at the rider's weapon point and hit line, with these effects.</summary>
+    public NodeObject Note(SceneObject o, SceneObject bike, BoxCollider weapon, BoxCollider hitLine, bool moveY, bool twin)
+    {
+        var n = o.AddComponent<NodeObject>();
+        n.moveY = moveY;
+        n.hasTwin = twin;
+        n.bike = bike;
+        n.bikeWeaponCollider = weapon;
+        n.hitLineCollider = hitLine;
+        n.hitEffect = Hit;
+        n.goodEffect = Good;
+        n.perfectEffect = Perfect;
+        n.missEffect = Miss;
+        return n;
+    }
+
+    public SceneObject Hit { get; }
+    public SceneObject Good { get; }
+    public SceneObject Perfect { get; }
+    public SceneObject Miss { get; }
+
+    /// <summary>
+    /// Bursts and words stand behind the line and above it, over the bike's front, so that they
+    /// never hide the hit point or the notes coming at it.
+    /// </summary>
+    public static readonly Vector3 BurstOffset = new(-1.3f, 0.6f, 0);
+
+    static SceneObject Effect(string name, string frames, string? word, GameAnimations animations)
+    {
+        const float burst = 0.35f, seconds = 0.6f;
+        // A burst is copied on every strike: removed ones are renewed rather than made anew.
+        var o = new SceneObject(name) { ReuseCopies = true };
+        var sprite = new SceneObject("Burst");
+        sprite.SetParent(o, keepWorldPosition: false);
+        sprite.Transform.LocalPosition = BurstOffset;
+        sprite.AddComponent<SpriteRenderer>().SortingOrder = 30;
+        if (word is not null)
+        {
+            var label = new SceneObject("Label");
+            label.SetParent(o, keepWorldPosition: false);
+            label.AddComponent<SpriteRenderer>().SortingOrder = 31;
+        }
+        o.AddComponent<Animator>().Definition = animations.Burst(frames, burst, seconds, word, "Burst", BurstOffset);
+        o.AddComponent<EffectObject>().lifeTime = seconds;
+        return o;
+    }
+}
