@@ -49,7 +49,7 @@ public class LevelFrameBench
         var runtime = new Runtime(scenes);
         runtime.Log.WriteToConsole = false;
         GameScenes.PrepareContent(runtime, BenchLevels.ContentRoot);
-        SceneChangeParam.SkipTutorial = true;
+        SceneChangeParam.For(runtime).SkipTutorial = true;
         host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(level.Name);
         host.StepUntil(() => GameManager.instance.startPlaying, 30);

@@ -42,7 +42,7 @@ public static class AppMain
         }
         using var logFile = LogFile.Start(runtime.Log, dataFolder);
         runtime.Settings = GameSettings.Load(dataFolder, runtime.Log);
-        GameContent.MusicCache = new RenderedMusicCache(Path.Combine(dataFolder, "music-cache"), runtime.Log);
+        GameSession.Of(runtime).MusicCache = new RenderedMusicCache(Path.Combine(dataFolder, "music-cache"), runtime.Log);
         runtime.Settings.OverrideForThisRun(values => LeaderboardOverrides.Apply(values, Environment.GetEnvironmentVariable));
         using var leaderboard = EmbeddedLeaderboard.StartIfWanted(runtime, Path.Combine(ContentFolder(), "news"));
         GameScenes.PrepareContent(runtime, ContentFolder());
@@ -76,7 +76,7 @@ public static class AppMain
         {
             if (ReplayToPlay(runtime, options, replayPath) is not { } replay) return ExitBadUsage;
             ReplayDesk.For(runtime).Queue(replay);
-            SceneChangeParam.SkipTutorial = true;
+            SceneChangeParam.For(runtime).SkipTutorial = true;
             startScene = replay.Scene;
         }
 

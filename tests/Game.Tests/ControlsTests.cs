@@ -55,7 +55,7 @@ public class ControlsTests
     {
         var run = new LevelRun(TestLevels.Make(), skipTutorial: before);
         typeof(GameManager).GetMethod(operation)!.Invoke(run.Game, null);
-        Assert.Equal(after, SceneChangeParam.SkipTutorial);
+        Assert.Equal(after, SceneChangeParam.For(run.Runtime).SkipTutorial);
     }
 }
 

@@ -173,7 +173,7 @@ public class FlowTests
         Assert.Equal(1, run.Runtime.CountWithTag("GameStatus"));
         Assert.Equal(1, run.Runtime.CountWithTag("DialogueManager"));
         Assert.Equal(0f, run.Runtime.Time.TimeScale);
-        Assert.True(SceneChangeParam.SkipTutorial);
+        Assert.True(SceneChangeParam.For(run.Runtime).SkipTutorial);
         Assert.Equal("Ready?", manager.ShownText);
     }
 

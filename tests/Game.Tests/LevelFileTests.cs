@@ -1,5 +1,6 @@
 namespace BeatRider.Game.Tests;
 
+[Collection(ParallelTests.LevelFile)]
 public class LevelFileTests
 {
     [Theory]

@@ -212,8 +212,8 @@ public sealed class LevelFuzzTests : IDisposable
 
     Runtime NewRuntime(GameOptions options)
     {
-        SceneChangeParam.SkipTutorial = true;
         var runtime = new Runtime(GameScenes.Create(options));
+        SceneChangeParam.For(runtime).SkipTutorial = true;
         runtime.Log.WriteToConsole = false;
         GameScenes.PrepareContent(runtime, contentRoot);
         return runtime;
@@ -235,8 +235,8 @@ public sealed class LevelFuzzTests : IDisposable
     /// <summary>What went wrong with the case, or null when it ended well.</summary>
     string? RunOnce(out bool refused)
     {
-        SceneChangeParam.SkipTutorial = true;
         var runtime = new Runtime(GameScenes.Create(new GameOptions { Autoplay = AutoplayMode.Full }));
+        SceneChangeParam.For(runtime).SkipTutorial = true;
         runtime.Log.WriteToConsole = false;
         GameScenes.PrepareContent(runtime, contentRoot);
         var host = new HeadlessHost(runtime);

@@ -18,8 +18,8 @@ public sealed class LevelRun
 
     LevelRun(SceneList scenes, string scene, bool skipTutorial)
     {
-        SceneChangeParam.SkipTutorial = skipTutorial;
         var runtime = new Runtime(scenes);
+        SceneChangeParam.For(runtime).SkipTutorial = skipTutorial;
         runtime.Log.WriteToConsole = false;
         runtime.Settings = Settings.InMemory(new SettingsValues { NewsBaseAddress = "" }); // no news fetched from a server that happens to run here
         GameScenes.PrepareContent(runtime, ContentRoot);

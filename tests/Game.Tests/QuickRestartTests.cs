@@ -23,7 +23,7 @@ public class QuickRestartTests
 
         run.Host.Input.Press(QuickRestart.HoldKey);
         Assert.True(run.Host.StepUntil(() => GameManager.instance != first, 3));
-        Assert.True(SceneChangeParam.SkipTutorial);
+        Assert.True(SceneChangeParam.For(run.Runtime).SkipTutorial);
         Assert.False(GameManager.instance.loadingScreen.ActiveSelf, "no tutorial after a quick restart");
     }
 

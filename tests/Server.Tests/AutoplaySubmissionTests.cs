@@ -30,7 +30,6 @@ public sealed class AutoplaySubmissionTests
     /// <summary>Plays the first level by itself to its results and waits until the score is handed on.</summary>
     static Runtime Play(string address)
     {
-        SceneChangeParam.SkipTutorial = false;
         var runtime = new Runtime(GameScenes.Create(new GameOptions { Autoplay = AutoplayMode.Full }));
         runtime.Log.WriteToConsole = false;
         runtime.Settings = Settings.InMemory(new SettingsValues

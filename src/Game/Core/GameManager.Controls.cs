@@ -96,13 +96,13 @@ public sealed partial class GameManager
 
     public void RestartGame()
     {
-        SceneChangeParam.SkipTutorial = true;
+        SceneChangeParam.For(Runtime).SkipTutorial = true;
         LoadScene(Runtime.Scenes.ActiveIndex);
     }
 
     public void NextLevel()
     {
-        SceneChangeParam.SkipTutorial = false;
+        SceneChangeParam.For(Runtime).SkipTutorial = false;
         int next = Runtime.Scenes.ActiveIndex + 1;
         if (next >= Runtime.Scenes.List.Count)
         {
@@ -115,7 +115,7 @@ public sealed partial class GameManager
 
     public void LoadSpecificLevel(string levelName)
     {
-        SceneChangeParam.SkipTutorial = false;
+        SceneChangeParam.For(Runtime).SkipTutorial = false;
         if (LiveLoader() is { } loader) loader.StartLoadLevel(levelName);
         else Runtime.Scenes.Load(levelName);
     }

@@ -42,7 +42,7 @@ public sealed partial class GameManager
     {
         instance = this;
         // The game's own start-up line: whether this start skips the tutorial, as "True" or "False".
-        Log.Info(SceneChangeParam.SkipTutorial ? "True" : "False");
+        Log.Info(SceneChangeParam.For(Runtime).SkipTutorial ? "True" : "False");
         Time.TimeScale = 0;
         ResetScoring();
         CollectNotes();
@@ -55,7 +55,7 @@ public sealed partial class GameManager
             unmuteState = unmuteState with { Pressed = muteImage_pressed };
         }
         ApplySoundSettings();
-        if (SceneChangeParam.SkipTutorial || demoOnly)
+        if (SceneChangeParam.For(Runtime).SkipTutorial || demoOnly)
         {
             loadingScreen.SetActive(false);
             storySection.SetActive(false);

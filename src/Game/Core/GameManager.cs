@@ -44,6 +44,14 @@ public sealed partial class GameManager : Component
 
     protected override void OnCreated() => StartUp();
 
+    protected override void OnRemoved()
+    {
+        if (instance == this) instance = null!;
+    }
+
+    /// <summary>The level being played in this runtime; null in a menu, or once its scene is gone.</summary>
+    public static GameManager? Of(Runtime rt) => instance is { IsRemoved: false } gm && gm.Owner.Runtime == rt ? gm : null;
+
     /// <summary>The scoring part of the start-up: the level begins with nothing scored.</summary>
     void ResetScoring()
     {

@@ -8,16 +8,14 @@ public static class RunReport
     /// <summary>Whether the results or the lose screen shows (cheap enough for every frame).</summary>
     public static bool HasEnded(Runtime rt)
     {
-        var gm = GameManager.instance;
-        return gm is not null && !gm.IsRemoved && gm.Owner.Runtime == rt && (gm.resultScreen.ActiveSelf || gm.loseUIScreen.ActiveSelf);
+        return GameManager.Of(rt) is { } gm && (gm.resultScreen.ActiveSelf || gm.loseUIScreen.ActiveSelf);
     }
 
     /// <summary>The summary once the results or the lose screen show; null while the level is still on.</summary>
     public static string? Summary(Runtime rt)
     {
         if (ChartRecorder.Summary(rt) is { } authored) return authored;
-        var gm = GameManager.instance;
-        if (gm is null || gm.IsRemoved || gm.Owner.Runtime != rt) return null;
+        if (GameManager.Of(rt) is not { } gm) return null;
         bool won = gm.resultScreen.ActiveSelf, lost = gm.loseUIScreen.ActiveSelf;
         if (!won && !lost) return null;
         var health = CarController.instance.health;
@@ -34,8 +32,7 @@ public static class RunReport
     /// </summary>
     public static bool SubmissionPending(Runtime rt)
     {
-        var gm = GameManager.instance;
-        if (gm is null || gm.IsRemoved || gm.Owner.Runtime != rt || !gm.resultScreen.ActiveSelf) return false;
+        if (GameManager.Of(rt) is not { } gm || !gm.resultScreen.ActiveSelf) return false;
         if (!gm.ScoreSubmitted || (HighScores.instance is { IsRemoved: false } client && client.IsBusy)) return true;
         return LeaderboardManager.instance is { IsRemoved: false } names && names.requestPlayerNamePanel.ActiveSelf && rt.FindFirst<AutoNickname>() is { IsTrying: true };
     }

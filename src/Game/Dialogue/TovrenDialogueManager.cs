@@ -39,6 +39,11 @@ public sealed class TovrenDialogueManager : Component
         Log.Info(Owner.Id.ToString());
     }
 
+    protected override void OnRemoved()
+    {
+        if (instance == this) instance = null!;
+    }
+
     public void LoadUIOnLevelChange()
     {
         sentences = new Queue<string>();

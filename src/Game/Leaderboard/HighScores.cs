@@ -31,6 +31,11 @@ public sealed class HighScores : Component
         highScoreDisplay = FindFirst<DisplayHighScores>();
     }
 
+    protected override void OnRemoved()
+    {
+        if (instance == this) instance = null!;
+    }
+
     public void AddNewHighScore(string username, int score, string grade) => StartRoutine(UploadNewHighScore(username, score, grade));
 
     public void DownloadHighScores() => instance.StartRoutine(instance.DownloadHighScoresFromDatabase());

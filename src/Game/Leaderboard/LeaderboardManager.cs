@@ -37,7 +37,12 @@ public sealed partial class LeaderboardManager : Component
     // The name that passed the checks; the confirmation saves this one, whatever is typed in the meantime.
     string checkedName = "";
 
-    protected override void OnFirstFrame() => instance = this;
+    protected override void OnCreated() => instance = this;
+
+    protected override void OnRemoved()
+    {
+        if (instance == this) instance = null!;
+    }
 
     /// <summary>The stored nickname, or the empty text when none has been chosen. Reads the file on every call.</summary>
     public string GetPlayerName() => SaveSystem.LoadOrRecover(Log).playerName ?? "";

@@ -9,7 +9,12 @@ public sealed class NotificationManager : Component
     public UIText notificationText = null!;
     public Animator notificationAnimator = null!;
 
-    protected override void OnFirstFrame() => instance = this;
+    protected override void OnCreated() => instance = this;
+
+    protected override void OnRemoved()
+    {
+        if (instance == this) instance = null!;
+    }
 
     public void DisplayWelcomeMessage(string username)
     {

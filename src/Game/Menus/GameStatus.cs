@@ -36,13 +36,21 @@ public sealed class GameStatus : Component
         instance = this;
     }
 
+    protected override void OnRemoved()
+    {
+        if (instance == this) instance = null!;
+    }
+
     public void setOpenAnnouuncment() => instance.gameStatusFlag.openAnnouncement = true;
 
     public GameBuild getBuild() => build;
 }
 
 /// <summary>Carries the choice to skip a level's tutorial and story into the scene that is loaded next.</summary>
-public static class SceneChangeParam
+public sealed class SceneChangeParam
 {
-    public static bool SkipTutorial;
+    public bool SkipTutorial;
+
+    /// <summary>The runtime's own: two games in one process (tests, the bench) do not share the choice.</summary>
+    public static SceneChangeParam For(Runtime rt) => GameSession.Of(rt).SceneChange;
 }

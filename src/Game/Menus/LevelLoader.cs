@@ -15,10 +15,13 @@ public sealed class LevelLoader : Component
     Animator? transition;
     public float transitionTime = 1.0f;
 
-    protected override void OnFirstFrame()
+    protected override void OnCreated() => instance = this;
+
+    protected override void OnFirstFrame() => transition = Owner.GetComponent<Animator>();
+
+    protected override void OnRemoved()
     {
-        instance = this;
-        transition = Owner.GetComponent<Animator>();
+        if (instance == this) instance = null;
     }
 
     /// <summary>The loader of the scene running in <paramref name="runtime"/>; null when that scene has none.</summary>

@@ -38,7 +38,7 @@ public sealed partial class MainMenuManager : Component
 
     public void NewGame()
     {
-        SceneChangeParam.SkipTutorial = false;
+        SceneChangeParam.For(Runtime).SkipTutorial = false;
         Load(Runtime.Scenes.ActiveIndex + 1);
     }
 
@@ -46,7 +46,7 @@ public sealed partial class MainMenuManager : Component
 
     public void LoadSpecificScene(string sceneName)
     {
-        SceneChangeParam.SkipTutorial = false;
+        SceneChangeParam.For(Runtime).SkipTutorial = false;
         if (LevelLoader.LiveIn(Runtime) is { } loader) loader.StartLoadLevel(sceneName);
         else Runtime.Scenes.Load(sceneName);
     }

@@ -39,9 +39,13 @@ public sealed class BossCharacter : Component
 
     protected override void OnCreated() => instance = this;
 
+    protected override void OnRemoved()
+    {
+        if (instance == this) instance = null!;
+    }
+
     protected override void OnFirstFrame()
     {
-        instance = this;
         currentHealth = maxHealth;
         if (reduceBossHealth)
         {

@@ -32,9 +32,13 @@ public sealed class GenerateRandomEnemies : Component
 
     protected override void OnCreated() => instance = this;
 
+    protected override void OnRemoved()
+    {
+        if (instance == this) instance = null!;
+    }
+
     protected override void OnFirstFrame()
     {
-        instance = this;
         var half = spawnRadiusCollider.Size * 0.5f;
         var box = spawnRadiusCollider.Transform;
         topRightColliderPosition = box.TransformPoint(new Vector3(half.X, half.Y, 0));

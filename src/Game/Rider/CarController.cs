@@ -123,6 +123,11 @@ public class CarController : Component
 
     protected override void OnCreated() => instance = this;
 
+    protected override void OnRemoved()
+    {
+        if (instance == this) instance = null!;
+    }
+
     protected override void OnFirstFrame()
     {
         // The clock has already taken this frame's step, and so will the rig: the level starts where the frame began.

@@ -9,9 +9,6 @@ public sealed class GameContent(Runtime rt)
     // immutable), so every runtime of the process shares one per file and modification time.
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, DateTime), AudioClip> Rendered = new();
 
-    /// <summary>Where rendered music is kept between starts (the game sets one in its data folder); null renders it on every start.</summary>
-    public static RenderedMusicCache? MusicCache { get; set; }
-
     string Root => rt.Resources.ContentRoot ?? throw new InvalidOperationException("no content folder is set");
 
     /// <summary>The content folder of the level files (not "levels": the thumbnails' "Levels" would merge with it where names ignore case).</summary>
@@ -41,7 +38,8 @@ public sealed class GameContent(Runtime rt)
             if (File.Exists(basePath + ".json"))
             {
                 var file = basePath + ".json";
-                var clip = Rendered.GetOrAdd((Path.GetFullPath(file), File.GetLastWriteTimeUtc(file)), static key => MusicCache?.Load(key.Item1) ?? SynthesizedTrack.Load(key.Item1).Clip);
+                var cache = GameSession.Of(rt).MusicCache;
+                var clip = Rendered.GetOrAdd((Path.GetFullPath(file), File.GetLastWriteTimeUtc(file)), key => cache?.Load(key.Item1) ?? SynthesizedTrack.Load(key.Item1).Clip);
                 rt.Resources.Register(path, clip);
                 return clip;
             }

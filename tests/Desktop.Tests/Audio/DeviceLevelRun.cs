@@ -22,7 +22,6 @@ sealed class DeviceLevelRun : IDisposable
 
     public DeviceLevelRun()
     {
-        SceneChangeParam.SkipTutorial = false;
         string content = Path.Combine(AppContext.BaseDirectory, "content");
         level = LevelFile.Load(Path.Combine(content, GameContent.LevelFolder, "level1.json"));
         geometry = new LevelGeometry(level);

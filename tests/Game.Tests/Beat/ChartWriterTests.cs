@@ -3,6 +3,7 @@ using System.Text;
 namespace BeatRider.Game.Tests.Beat;
 
 /// <summary>Writing chart entries back into level files: the entry grammar, the untouched rest of the file, the safe replace.</summary>
+[Collection(ParallelTests.ChartWriter)]
 public sealed class ChartWriterTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("beatrider-chart-").FullName;

@@ -6,6 +6,7 @@ namespace BeatRider.Game.Tests.Beat;
 /// The tracker on drum tracks from our synthesizer (kick on the beat, hat on the off-beat, white
 /// noise at -34 dB under both), played through a real source and analysed frame by frame.
 /// </summary>
+[Collection(ParallelTests.TempoTracking)]
 public class TempoTrackingTests(ITestOutputHelper output)
 {
     const int Bars = 32;

@@ -3,6 +3,7 @@ using BeatRider.Engine;
 namespace BeatRider.Game.Tests.Beat;
 
 /// <summary>The onset and tempo tracker's arithmetic, step by step, on a tracker set up in a scene.</summary>
+[Collection(ParallelTests.TrackerArithmetic)]
 public class TrackerArithmeticTests
 {
     [Theory]

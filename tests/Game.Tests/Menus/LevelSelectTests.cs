@@ -65,7 +65,7 @@ public class LevelSelectTests
     public void A_thumbnail_named_scene_caption_makes_a_button_with_its_picture_that_loads_the_scene_without_skipping()
     {
         var f = new Fixture("Level3_Canyon");
-        SceneChangeParam.SkipTutorial = true;
+        SceneChangeParam.For(f.Host.Runtime).SkipTutorial = true;
 
         var button = Assert.Single(f.Buttons);
         Assert.Equal("Canyon", f.Caption(button));
@@ -74,7 +74,7 @@ public class LevelSelectTests
 
         button.GetComponent<Button>()!.Click();
         f.Host.Step();
-        Assert.False(SceneChangeParam.SkipTutorial);
+        Assert.False(SceneChangeParam.For(f.Host.Runtime).SkipTutorial);
         Assert.Equal(["Level3"], f.Loaded);
     }
 

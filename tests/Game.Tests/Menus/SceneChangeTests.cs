@@ -40,7 +40,7 @@ public class SceneChangeTests
                 typeof(GameManager).GetMethod(action)!.Invoke(run.Game, null);
                 break;
         }
-        Assert.Equal(skipAfter, SceneChangeParam.SkipTutorial);
+        Assert.Equal(skipAfter, SceneChangeParam.For(rt).SkipTutorial);
 
         // The closing fade plays first; the scene stays until it has run its time.
         run.Host.Step(TransitionFrames - 4);
@@ -49,7 +49,7 @@ public class SceneChangeTests
         run.Host.Step(6);
         Assert.True(startedAs.IsRemoved);
         Assert.Equal(target, rt.Scenes.ActiveName);
-        Assert.Equal(skipAfter, SceneChangeParam.SkipTutorial);
+        Assert.Equal(skipAfter, SceneChangeParam.For(rt).SkipTutorial);
         if (action == "NextLevel" && target == "MainMenu") Assert.Contains(rt.Log.Lines, l => l.Text.Contains("is the last level", StringComparison.Ordinal));
         Assert.Empty(run.Errors);
     }

@@ -1,5 +1,6 @@
 namespace BeatRider.Game.Tests;
 
+[Collection(ParallelTests.TimingErrors)]
 public class TimingErrorsTests
 {
     static TimingErrors From(double[] millis)
