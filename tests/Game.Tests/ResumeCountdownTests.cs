@@ -56,6 +56,32 @@ public class ResumeCountdownTests
         Assert.True(gm.mainMusic.Time > music + 0.4);
     }
 
+    [Theory]
+    [InlineData("Level1")] // from the side
+    [InlineData("Level3")] // from above: built by the same recipe, so it counts and has its guides too
+    public void Every_built_in_level_counts_before_play_goes_on_and_has_its_layout_guides(string scene)
+    {
+        var run = new LevelRun(scene, skipTutorial: true);
+        run.StartPlaying();
+        Assert.True(run.Host.StepUntil(() => run.Game.mainMusic.IsPlaying, 10));
+        run.Host.StepSeconds(2);
+        run.Host.Input.Tap(Key.Escape);
+        run.Host.Step();
+        var rig = run.Rider.Owner.Parent!.Transform;
+        var paused = rig.Position;
+
+        run.Host.ClickButton("Resume");
+        var countdown = run.Game.resumeCountdown!;
+        Assert.True(countdown.IsCounting);
+        Assert.Equal("3", countdown.countText.Text);
+        run.Host.Step();
+        Assert.Equal(paused, rig.Position);
+        Assert.True(run.Host.StepUntil(() => !countdown.IsCounting, 5));
+        run.Host.StepSeconds(0.5);
+        Assert.NotEqual(paused, rig.Position);
+        Assert.NotEmpty(run.Runtime.FindFirst<TovrenDrawGizmos>()!.gizmosStart);
+    }
+
     [Fact]
     public void Escape_during_the_count_pauses_again()
     {

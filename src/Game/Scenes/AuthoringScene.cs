@@ -33,18 +33,20 @@ public static class AuthoringScene
         var ui = new Ui(rt);
         var art = ui.Art;
         var animations = new GameAnimations(art);
-        var geo = new LevelGeometry(level);
+        var view = new SideView(level);
+        var geo = view.Geometry;
 
-        var rider = new RiderRig(rt, level, geo, art, animations);
+        view.BuildRider(rt, art, animations);
+        var rider = view.Rider;
         var car = rider.Car;
         car.attackKey = car.attackKey2 = Key.None; // nothing to strike: placed notes are not judged
         car.dontReduceHealth = true;
-        var camera = LevelScene.CameraRig(rt, rider, geo, touch: false);
+        var camera = LevelScene.CameraRig(rt, view.Camera(touch: false), rider.Rig, alongY: false);
         car.cameraShakeAnimator = camera.Shake;
         // The rider right of centre, so the notes just placed stay in view behind it.
         camera.Controller.offset = new Vector3(-2, 0, 0);
         camera.Controller.Owner.Position = new Vector3(geo.RiderStartX - 2, camera.Controller.Owner.Position.Y, camera.Controller.Owner.Position.Z);
-        new LevelScenery(rt, art, animations, geo).Build();
+        view.BuildScenery(rt, art, animations);
 
         var recorder = rt.Create("ChartRecorder").AddComponent<ChartRecorder>();
         recorder.level = level;
@@ -61,18 +63,18 @@ public static class AuthoringScene
         recorder.status = status;
         AudioSource source = mode switch
         {
-            AuthorMode.Tracker => Tracker(rt, rider, geo, music, marker, placed, ui, canvas),
+            AuthorMode.Tracker => Tracker(rt, view, music, marker, placed, ui, canvas),
             AuthorMode.Detector => Detector(rt, rider, music, marker, placed),
-            _ => BuildKey(rt, car, geo, music, marker, placed, attackKey),
+            _ => BuildKey(rt, view, music, marker, placed, attackKey),
         };
         recorder.music = new MusicPosition(source, level.SecondsPerBeat);
         if (mode == AuthorMode.Detector) recorder.lagSeconds = DetectorLagSeconds;
     }
 
     /// <summary>The tracker rides at the weapon point with its own source; the music trigger starts that source.</summary>
-    static AudioSource Tracker(Runtime rt, RiderRig rider, LevelGeometry geo, AudioClip music, SceneObject marker, SceneObject placed, Ui ui, SceneObject canvas)
+    static AudioSource Tracker(Runtime rt, SideView view, AudioClip music, SceneObject marker, SceneObject placed, Ui ui, SceneObject canvas)
     {
-        var o = AtWeaponPoint(rt, "BeatTracker", rider);
+        var o = AtWeaponPoint(rt, "BeatTracker", view.Rider);
         var source = o.AddComponent<AudioSource>();
         source.Clip = music;
         var tracker = o.AddComponent<AudioProcessorV2>();
@@ -85,7 +87,7 @@ public static class AuthoringScene
         spawner.instantiateParent = placed;
         Meter(ui, canvas, o.AddComponent<BeatDetection>()); // no template: it only keeps the band levels for the meter
 
-        var trigger = LevelScene.MusicTrigger(rt, geo, source);
+        var trigger = LevelScene.MusicTrigger(rt, view, source);
         trigger.stopPlayingMusic = true;
         trigger.nodeGeneration = true;
 
@@ -106,10 +108,11 @@ public static class AuthoringScene
         return source;
     }
 
-    static AudioSource BuildKey(Runtime rt, CarController car, LevelGeometry geo, AudioClip music, SceneObject marker, SceneObject placed, Key key)
+    static AudioSource BuildKey(Runtime rt, SideView view, AudioClip music, SceneObject marker, SceneObject placed, Key key)
     {
         var source = LevelScene.Sound(rt, "Music", music);
-        LevelScene.MusicTrigger(rt, geo, source);
+        LevelScene.MusicTrigger(rt, view, source);
+        var car = view.Rider.Car;
         car.buildMode = true;
         car.buildKey = key;
         car.node = marker;

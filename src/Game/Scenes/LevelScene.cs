@@ -3,41 +3,36 @@ using BeatRider.Engine;
 
 namespace BeatRider.Game;
 
-/// <summary>Turns a level file into its scene: seen from the side, or from above.</summary>
+/// <summary>
+/// Turns a level file into its scene, seen from the side or from above: one recipe for every
+/// level, in which only the view's parts differ (see <see cref="LevelView"/>).
+/// </summary>
 public static class LevelScene
 {
     public static void Build(Runtime rt, LevelFile level, GameOptions options)
-    {
-        if (level.IsTopView) TopViewScene.Build(rt, level, options);
-        else BuildSideView(rt, level, options);
-    }
-
-    static void BuildSideView(Runtime rt, LevelFile level, GameOptions options)
     {
         var content = new GameContent(rt);
         var ui = new Ui(rt);
         var art = ui.Art;
         var animations = new GameAnimations(art);
-        var geo = new LevelGeometry(level);
+        var view = LevelView.For(level);
 
         PersistentObjects.Create(rt, options);
-        var rider = new RiderRig(rt, level, geo, art, animations);
-        var camera = CameraRig(rt, rider, geo, options.Touch);
+        var rider = view.BuildRider(rt, art, animations);
+        var camera = CameraRig(rt, view.Camera(options.Touch), rider.Rig, view.AlongY);
         rider.Car.cameraShakeAnimator = camera.Shake;
 
         var music = Sound(rt, "Music", content.RequiredMusic(level.Music));
-        var track = new LevelTrack(rt, geo, art, animations, rider, new EffectTemplates(animations));
-        track.Lay(level.ParseChart());
-        RoadHazards.Build(rt, level, geo, art, rider);
-        Triggers(rt, geo, music, camera.Controller);
-        new LevelScenery(rt, art, animations, geo).Build();
+        var track = view.LayRoad(rt, ui, art, animations, new EffectTemplates(animations));
+        Triggers(rt, view, music, camera.Controller);
+        view.BuildScenery(rt, art, animations);
 
         var gm = LevelState(rt, content, music, level);
         LevelHud.Build(rt, ui, gm, rider.Car);
         ResumeCountdownUi.Build(ui, gm, level.SecondsPerBeat);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
-        if (level.Roadside is { } talk) RoadsideDialogue.Build(rt, ui, talk, geo);
-        LevelGuides.Build(rt, geo);
+        if (level.Roadside is { } talk && view is SideView side) RoadsideDialogue.Build(rt, ui, talk, side.Geometry);
+        LevelGuides.Build(rt, view.Guides());
         SceneTransition.Build(ui);
 
         LevelRiders.Attach(rt, ui, options, level, gm, rider.Car, track.Taps, track.Holds);
@@ -76,17 +71,17 @@ public static class LevelScene
 
     internal sealed record CameraParts(CameraController Controller, Animator Shake);
 
-    internal static CameraParts CameraRig(Runtime rt, RiderRig rider, LevelGeometry geo, bool touch)
+    /// <summary>The follow rig that keeps the rider in view, as the view places it, with the camera under it.</summary>
+    internal static CameraParts CameraRig(Runtime rt, CameraPlacement placement, SceneObject target, bool alongY)
     {
         var rig = rt.Create("CameraRig");
-        // With touch controls the road rides higher, leaving the band below it to the thumbs.
-        rig.Position = new Vector3(geo.RiderStartX + 5, touch ? 2.2f : 3.2f, -10);
+        rig.Position = placement.Start;
         var follow = rig.AddComponent<CameraController>();
-        follow.target = rider.Rig;
-        follow.offset = new Vector3(5, 0, 0);
-        follow.followXAxis = true;
-        // Notes and scenery wake well before the widest window (4:1) shows them and sleep once far behind.
-        return Camera(rt, rig, follow, size: 4.5f, reach: new Vector2(4.5f * 4 + 6, 4.5f + 6));
+        follow.target = target;
+        follow.offset = placement.Offset;
+        if (alongY) follow.followYAxis = true;
+        else follow.followXAxis = true;
+        return Camera(rt, rig, follow, placement.Size, placement.Reach);
     }
 
     /// <summary>
@@ -109,38 +104,36 @@ public static class LevelScene
     }
 
     /// <summary>
-    /// The music trigger at beat 0 and the end trigger, both tall enough to meet the rider in any
-    /// lane and at least as wide as the rider travels in the longest frame, so it cannot ride past
-    /// them between two frames. Their front edges stand at their beats whatever their width.
+    /// The music trigger at beat 0 and the end trigger, both across the whole road and at least
+    /// as deep as the rider travels in the longest frame, so it cannot ride past them between
+    /// two frames. Their front edges stand at their beats whatever their depth.
     /// </summary>
-    static void Triggers(Runtime rt, LevelGeometry geo, AudioSource music, CameraController camera)
+    static void Triggers(Runtime rt, LevelView view, AudioSource music, CameraController camera)
     {
-        float width = TriggerWidth(rt, geo);
-        MusicTrigger(rt, geo, music);
-        var end = rt.Create("LevelEnd");
-        end.Position = new Vector3(geo.EndX + width / 2, 1.5f, 0);
-        AllLanes(end, width);
+        MusicTrigger(rt, view, music);
+        var end = Across(rt, "LevelEnd", view, view.End);
         end.AddComponent<LevelEnd>().cameraController = camera;
     }
 
-    /// <summary>The music's start at beat 0, across all lanes.</summary>
-    internal static MusicStart MusicTrigger(Runtime rt, LevelGeometry geo, AudioSource music)
+    /// <summary>The music's start at beat 0, across the road.</summary>
+    internal static MusicStart MusicTrigger(Runtime rt, LevelView view, AudioSource music)
     {
-        float width = TriggerWidth(rt, geo);
-        var start = rt.Create("MusicStart");
-        start.Position = new Vector3(geo.BeatZeroX + width / 2, 1.5f, 0);
-        AllLanes(start, width);
+        var start = Across(rt, "MusicStart", view, view.BeatZero);
         var trigger = start.AddComponent<MusicStart>();
         trigger.audioTrack = music;
+        trigger.alongY = view.AlongY;
         return trigger;
     }
 
-    static float TriggerWidth(Runtime rt, LevelGeometry geo) => MathF.Max(0.2f, geo.RiderSpeed * rt.Time.MaxDeltaTime);
-
-    static void AllLanes(SceneObject o, float width)
+    static SceneObject Across(Runtime rt, string name, LevelView view, float along)
     {
+        float depth = MathF.Max(0.2f, view.RiderSpeed * rt.Time.MaxDeltaTime);
+        var (position, size) = view.Across(along, depth);
+        var o = rt.Create(name);
+        o.Position = position;
         var box = o.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector2(width, LevelGeometry.AllLanesHeight);
+        box.Size = size;
+        return o;
     }
 }

@@ -1,0 +1,51 @@
+using System.Numerics;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
+
+/// <summary>A level seen from the side: the rider rides right, switching between lanes one above the other.</summary>
+public sealed class SideView(LevelFile level) : LevelView(level)
+{
+    public LevelGeometry Geometry { get; } = new(level);
+
+    /// <summary>The rig, once built.</summary>
+    public RiderRig Rider { get; private set; } = null!;
+
+    public override float BeatZero => Geometry.BeatZeroX;
+    public override float End => Geometry.EndX;
+    public override float RiderSpeed => Geometry.RiderSpeed;
+    public override bool AlongY => false;
+
+    public override LevelRider BuildRider(Runtime rt, GameArt art, GameAnimations animations)
+    {
+        Rider = new RiderRig(rt, Level, Geometry, art, animations);
+        return new LevelRider(Rider.Rig, Rider.Car);
+    }
+
+    public override LaidTrack LayRoad(Runtime rt, Ui ui, GameArt art, GameAnimations animations, EffectTemplates effects)
+    {
+        var track = new LevelTrack(rt, Geometry, art, animations, Rider, effects);
+        track.Lay(Level.ParseChart());
+        RoadHazards.Build(rt, Level, Geometry, art, Rider);
+        return new LaidTrack(track.Taps, track.Holds);
+    }
+
+    public override void BuildScenery(Runtime rt, GameArt art, GameAnimations animations) => new LevelScenery(rt, art, animations, Geometry).Build();
+
+    // With touch controls the road rides higher, leaving the band below it to the thumbs. Notes
+    // and scenery wake well before the widest window (4:1) shows them and sleep once far behind.
+    public override CameraPlacement Camera(bool touch) =>
+        new(new Vector3(Geometry.RiderStartX + 5, touch ? 2.2f : 3.2f, -10), new Vector3(5, 0, 0), Size: 4.5f, Reach: new Vector2(4.5f * 4 + 6, 4.5f + 6));
+
+    // Tall enough to meet the rider in any lane.
+    public override (Vector3 Position, Vector2 Size) Across(float along, float depth) =>
+        (new Vector3(along + depth / 2, 1.5f, 0), new Vector2(depth, LevelGeometry.AllLanesHeight));
+
+    public override IEnumerable<GuideLine> Guides()
+    {
+        for (int lane = 0; lane < ChartNote.LaneCount; lane++)
+            yield return new(new Vector3(Geometry.RiderStartX, LevelGeometry.NoteY(lane), 0), new Vector3(Geometry.EndX, LevelGeometry.NoteY(lane), 0), LevelGuides.LaneColor);
+        yield return new(new Vector3(Geometry.BeatZeroX, -0.5f, 0), new Vector3(Geometry.BeatZeroX, 4.5f, 0), LevelGuides.BeatZeroColor);
+        yield return new(new Vector3(Geometry.EndX, -0.5f, 0), new Vector3(Geometry.EndX, 4.5f, 0), LevelGuides.FinishColor);
+    }
+}
