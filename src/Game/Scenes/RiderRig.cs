@@ -14,24 +14,9 @@ public sealed class RiderRig
     {
         Rig = rt.Create("RiderRig");
         Rig.Position = new Vector3(geo.RiderStartX, 0, 0);
-        Rider = rt.Create("Rider", Rig);
-        Rider.Tag = "Player";
+        (Rider, Weapon) = RigParts.Rider(rt, Rig, art["rider", "ride1"], animations.Rider(), LevelGeometry.WeaponOffset);
         Rider.Transform.LocalPosition = new Vector3(0, LevelGeometry.LaneY(0), 0);
-        var sr = Rider.AddComponent<SpriteRenderer>();
-        sr.Sprite = art["rider", "ride1"];
-        sr.SortingOrder = 20;
-        Rider.AddComponent<Animator>().Definition = animations.Rider();
-        Weapon = Rider.AddComponent<BoxCollider>();
-        Weapon.IsTrigger = true;
-        Weapon.Size = new Vector2(0.3f, 0.3f);
-        Weapon.Offset = LevelGeometry.WeaponOffset;
-
-        var line = rt.Create("HitLine", Rider);
-        line.Tag = "HitLine";
-        line.Transform.LocalPosition = new Vector3(LevelGeometry.WeaponOffset, 0);
-        HitLine = line.AddComponent<BoxCollider>();
-        HitLine.IsTrigger = true;
-        HitLine.Size = LevelGeometry.HitLineSize;
+        (var line, HitLine) = RigParts.HitLine(rt, Rider, LevelGeometry.WeaponOffset, LevelGeometry.HitLineSize);
         // The line judges in the rider's lane only: it glows bright there and fainter across the
         // rest of the road, so every lane shows where to strike. Both draw over the bursts.
         var glowObject = rt.Create("Glow", line);
@@ -46,8 +31,8 @@ public sealed class RiderRig
         faint.SortingOrder = 32;
         faint.Color = new Color(1, 1, 1, 0.5f);
 
-        Activator = Volume(rt, "Activator", LevelGeometry.ActivatorSize);
-        Volume(rt, "HealthCollider", new Vector2(1.6f, 0.6f));
+        Activator = RigParts.Volume(rt, Rider, "Activator", LevelGeometry.ActivatorOffset, LevelGeometry.ActivatorSize);
+        RigParts.Volume(rt, Rider, "HealthCollider", LevelGeometry.ActivatorOffset, new Vector2(1.6f, 0.6f));
 
         Car = Rider.AddComponent<CarController>();
         Car.speed = geo.RiderSpeed;
@@ -61,15 +46,4 @@ public sealed class RiderRig
     public BoxCollider Weapon { get; }
     public BoxCollider HitLine { get; }
     public BoxCollider Activator { get; }
-
-    BoxCollider Volume(Runtime rt, string tag, Vector2 size)
-    {
-        var o = rt.Create(tag, Rider);
-        o.Tag = tag;
-        o.Transform.LocalPosition = new Vector3(LevelGeometry.ActivatorOffset, 0);
-        var box = o.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
-        return box;
-    }
 }

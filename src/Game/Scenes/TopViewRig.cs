@@ -12,39 +12,16 @@ public sealed class TopViewRig
     public TopViewRig(Runtime rt, LevelFile level, TopViewGeometry geo, GameArt art, GameAnimations animations)
     {
         Rig = rt.Create("RiderRig");
-        Rider = rt.Create("Rider", Rig);
-        Rider.Tag = "Player";
-        var sr = Rider.AddComponent<SpriteRenderer>();
-        sr.Sprite = art["opponents", "bike_top_ride1"];
-        sr.SortingOrder = 20;
-        Rider.AddComponent<Animator>().Definition = animations.Rider("opponents", "bike_top_");
-        Weapon = Rider.AddComponent<BoxCollider>();
-        Weapon.IsTrigger = true;
-        Weapon.Size = new Vector2(0.3f, 0.3f);
-        Weapon.Offset = TopViewGeometry.WeaponOffset;
-
-        var line = rt.Create("HitLine", Rider);
-        line.Tag = "HitLine";
-        line.Transform.LocalPosition = new Vector3(TopViewGeometry.WeaponOffset, 0);
-        HitLine = line.AddComponent<BoxCollider>();
-        HitLine.IsTrigger = true;
-        HitLine.Size = TopViewGeometry.HitLineSize;
+        (Rider, Weapon) = RigParts.Rider(rt, Rig, art["opponents", "bike_top_ride1"], animations.Rider("opponents", "bike_top_"), TopViewGeometry.WeaponOffset);
+        (var line, HitLine) = RigParts.HitLine(rt, Rider, TopViewGeometry.WeaponOffset, TopViewGeometry.HitLineSize);
         // Bright in the rider's column, faint across the road: it shows where to strike in every column.
         var glow = Bar(rt, line, art["road", "hitline"], width: 1.2f, order: 33, alpha: 1);
         var across = rt.Create("HitLineAcross", Rig);
         across.Transform.LocalPosition = new Vector3(0, TopViewGeometry.WeaponOffset.Y, 0);
         Bar(rt, across, glow.Sprite!, width: TopViewGeometry.RoadWidth, order: 32, alpha: 0.45f);
 
-        var activator = rt.Create("Activator", Rider);
-        activator.Tag = "Activator";
-        Activator = activator.AddComponent<BoxCollider>();
-        Activator.IsTrigger = true;
-        Activator.Size = TopViewGeometry.ActivatorSize;
-        var body = rt.Create("HealthCollider", Rider);
-        body.Tag = "HealthCollider";
-        var bodyBox = body.AddComponent<BoxCollider>();
-        bodyBox.IsTrigger = true;
-        bodyBox.Size = new Vector2(0.6f, 1.6f);
+        Activator = RigParts.Volume(rt, Rider, "Activator", Vector2.Zero, TopViewGeometry.ActivatorSize);
+        RigParts.Volume(rt, Rider, "HealthCollider", Vector2.Zero, new Vector2(0.6f, 1.6f));
 
         Car = Rider.AddComponent<CarController_TopView>();
         Car.speed = geo.RiderSpeed;
