@@ -4,9 +4,14 @@
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 data=${XDG_DATA_HOME:-$HOME/.local/share}
-mkdir -p "$data/applications" "$data/icons/hicolor/256x256/apps"
-cp "$here/beatrider.png" "$data/icons/hicolor/256x256/apps/beatrider.png"
-# The entry starts the program by its full path, quoted for a folder name with spaces.
-sed -e "s|^Exec=.*|Exec=\"$here/BeatRider\"|" -e "s|^Icon=.*|Icon=$data/icons/hicolor/256x256/apps/beatrider.png|" \
-  "$here/beatrider.desktop" > "$data/applications/beatrider.desktop"
-echo "added $data/applications/beatrider.desktop and $data/icons/hicolor/256x256/apps/beatrider.png"
+icon="$data/icons/hicolor/256x256/apps/beatrider.png"
+entry="$data/applications/beatrider.desktop"
+mkdir -p "$data/applications" "$(dirname "$icon")"
+cp "$here/beatrider.png" "$icon"
+# The entry starts the program by its full path, quoted as desktop entries quote: \ " ` $ escaped.
+quoted=$(printf '%s/BeatRider' "$here" | sed -e 's/[\\"`$]/\\&/g')
+{
+  grep -v -e '^Exec=' -e '^Icon=' "$here/beatrider.desktop"
+  printf 'Exec="%s"\nIcon=%s\n' "$quoted" "$icon"
+} > "$entry"
+echo "added $entry and $icon"
