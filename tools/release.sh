@@ -40,12 +40,13 @@ publish() {
     -p:PublishReadyToRun=true -p:PublishDocumentationFiles=false -o "$folder" "$@" >/dev/null
 }
 
-# notices FOLDER DEPS_JSON: the game's licence and every shipped package's, beside the program.
+# notices FOLDER DEPS_JSON [TITLE=FILE...]: our licence, the texts given and every shipped package's licence.
 notices() {
   local folder=$1 deps=$2
+  shift 2
   cp LICENSE "$folder/LICENSE.txt"
   kit notices "$deps" "$packages" "$release/licence-texts" "$folder/THIRD-PARTY-NOTICES.txt" \
-    "Beat Rider $version=LICENSE" "DejaVu fonts (content/fonts)=content/fonts/DejaVu-LICENSE.txt" >/dev/null
+    "Beat Rider $version=LICENSE" "$@" >/dev/null
 }
 
 fill_version() { sed "s/@VERSION@/$version/g" "$1" > "$2"; }
@@ -72,7 +73,7 @@ game() {
   rm -f "$program"/BeatRider.LeaderboardServer "$program"/BeatRider.LeaderboardServer.exe \
     "$program"/BeatRider.LeaderboardServer.deps.json "$program"/BeatRider.LeaderboardServer.runtimeconfig.json "$program"/appsettings.json
   fill_version "$release/player-README.txt" "$top/README.txt"
-  notices "$top" "$program/BeatRider.deps.json"
+  notices "$top" "$program/BeatRider.deps.json" "DejaVu fonts (content/fonts)=content/fonts/DejaVu-LICENSE.txt"
   case "$rid" in
     linux-*)
       cp "$release/linux/beatrider.desktop" "$release/linux/install-desktop-entry.sh" "$top/"
