@@ -34,12 +34,9 @@ public sealed class LeaderboardHost : IAsyncDisposable
         options.Validate();
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore().UseUrls(url);
-        // On its own, Ctrl+C and SIGTERM (a service manager's stop) end it cleanly: requests
-        // finish and the store closes. The empty builder listens to no signal by itself.
         // Inside the game (or a test) the process's signals are the process's: Ctrl+C or a stop
         // request must end the game, not quietly take its server away.
-        if (stopOnCtrlC) builder.Host.UseConsoleLifetime();
-        else builder.Services.AddSingleton<IHostLifetime, HostedByCaller>();
+        if (!stopOnCtrlC) builder.Services.AddSingleton<IHostLifetime, HostedByCaller>();
         builder.Services.AddRoutingCore();
         builder.Logging.ClearProviders();
         configureLogging?.Invoke(builder.Logging);
