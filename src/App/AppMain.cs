@@ -43,7 +43,7 @@ public static class AppMain
         using var logFile = LogFile.Start(runtime.Log, dataFolder);
         runtime.Settings = GameSettings.Load(dataFolder, runtime.Log);
         GameSession.Of(runtime).MusicCache = new RenderedMusicCache(Path.Combine(dataFolder, "music-cache"), runtime.Log);
-        runtime.Settings.OverrideForThisRun(values => LeaderboardOverrides.Apply(values, Environment.GetEnvironmentVariable));
+        runtime.Settings.OverridePartForThisRun<GameSettingsValues>(values => LeaderboardOverrides.Apply(values, Environment.GetEnvironmentVariable));
         using var leaderboard = EmbeddedLeaderboard.StartIfWanted(runtime, Path.Combine(ContentFolder(), "news"));
         GameScenes.PrepareContent(runtime, ContentFolder());
 

@@ -1,4 +1,5 @@
 using BeatRider.Engine;
+using BeatRider.Game;
 using BeatRider.LeaderboardServer;
 
 namespace BeatRider.App;
@@ -20,7 +21,7 @@ public sealed class EmbeddedLeaderboard : IDisposable
     /// <summary>Starts it when the settings ask for it and points the game's client at it; null otherwise or when it cannot start.</summary>
     public static EmbeddedLeaderboard? StartIfWanted(Runtime runtime, string newsFolder)
     {
-        var values = runtime.Settings.Values;
+        var values = runtime.Settings.Game();
         if (!values.LeaderboardEmbedded) return null;
         var options = new LeaderboardOptions
         {
@@ -33,11 +34,11 @@ public sealed class EmbeddedLeaderboard : IDisposable
         {
             var host = LeaderboardHost.StartAsync(options, "http://127.0.0.1:0").GetAwaiter().GetResult();
             var served = host.Address.GetLeftPart(UriPartial.Authority);
-            runtime.Settings.OverrideForThisRun(v => v with
+            runtime.Settings.OverridePartForThisRun<GameSettingsValues>(v => v with
             {
                 LeaderboardAddress = host.LeaderboardAddress,
                 // A news address of its own (a real news server) is left alone.
-                NewsBaseAddress = v.NewsBaseAddress == SettingsValues.DefaultNewsBaseAddress && options.NewsFolder.Length > 0 ? served : v.NewsBaseAddress,
+                NewsBaseAddress = v.NewsBaseAddress == GameSettingsValues.DefaultNewsBaseAddress && options.NewsFolder.Length > 0 ? served : v.NewsBaseAddress,
             });
             runtime.Log.Info($"leaderboard: built-in server at {host.Address}, scores in {options.SqlitePath}");
             return new EmbeddedLeaderboard(host);

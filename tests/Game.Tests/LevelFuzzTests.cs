@@ -174,7 +174,7 @@ public sealed class LevelFuzzTests : IDisposable
     string? SettingsCase(string path, ref int refused)
     {
         var log = new Log { WriteToConsole = false };
-        var keys = GameSettings.Load(Path.GetDirectoryName(path)!, log).Values.Keys;
+        var keys = GameSettings.Load(Path.GetDirectoryName(path)!, log).Game().Keys;
         if (log.Lines.FirstOrDefault(l => l.Text.Contains("could not be read", StringComparison.Ordinal)) is { Text: { } line })
         {
             refused++;

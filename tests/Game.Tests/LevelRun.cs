@@ -21,7 +21,7 @@ public sealed class LevelRun
         var runtime = new Runtime(scenes);
         SceneChangeParam.For(runtime).SkipTutorial = skipTutorial;
         runtime.Log.WriteToConsole = false;
-        runtime.Settings = Settings.InMemory(new SettingsValues { NewsBaseAddress = "" }); // no news fetched from a server that happens to run here
+        runtime.Settings = GameSettings.InMemory(new GameSettingsValues { NewsBaseAddress = "" }); // no news fetched from a server that happens to run here
         GameScenes.PrepareContent(runtime, ContentRoot);
         Host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(scene);

@@ -13,4 +13,5 @@ static class ParallelTests
     public const string TimingErrors = nameof(TimingErrors);
     public const string TempoTracking = nameof(TempoTracking);
     public const string TrackerArithmetic = nameof(TrackerArithmetic);
+    public const string GameSettingsFile = nameof(GameSettingsFile);
 }

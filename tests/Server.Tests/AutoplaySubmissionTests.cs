@@ -32,7 +32,7 @@ public sealed class AutoplaySubmissionTests
     {
         var runtime = new Runtime(GameScenes.Create(new GameOptions { Autoplay = AutoplayMode.Full }));
         runtime.Log.WriteToConsole = false;
-        runtime.Settings = Settings.InMemory(new SettingsValues
+        runtime.Settings = GameSettings.InMemory(new GameSettingsValues
         {
             LeaderboardAddress = address,
             LeaderboardWriteCode = TestServer.WriteCode,

@@ -16,7 +16,7 @@ public sealed class GameWithBoard : IDisposable
     {
         var runtime = new Runtime(GameScenes.Create(new GameOptions()));
         runtime.Log.WriteToConsole = false;
-        runtime.Settings = Settings.InMemory(new SettingsValues
+        runtime.Settings = GameSettings.InMemory(new GameSettingsValues
         {
             LeaderboardAddress = leaderboardAddress,
             LeaderboardWriteCode = writeCode,

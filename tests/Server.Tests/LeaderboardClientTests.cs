@@ -50,7 +50,7 @@ public sealed class LeaderboardClientTests
         Assert.Equal(["#1 Keeper01 700 B"], game.Rows());
 
         // Wrong codes: the add's 403 still counts as an answer and fetches the list; the list's 403 is read and refused.
-        game.Runtime.Settings = Settings.InMemory(new SettingsValues { LeaderboardAddress = server.Address, LeaderboardWriteCode = "wrong", LeaderboardReadCode = "wrong" });
+        game.Runtime.Settings = GameSettings.InMemory(new GameSettingsValues { LeaderboardAddress = server.Address, LeaderboardWriteCode = "wrong", LeaderboardReadCode = "wrong" });
         game.Client.AddNewHighScore("Rider99", 10, "C");
         game.Settle();
         Assert.True(game.Runtime.Log.Contains("unknown code"));

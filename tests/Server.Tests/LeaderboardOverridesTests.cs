@@ -1,4 +1,3 @@
-using BeatRider.Engine;
 using BeatRider.Game;
 
 namespace BeatRider.Server.Tests;
@@ -19,7 +18,7 @@ public sealed class LeaderboardOverridesTests
             [LeaderboardOverrides.ReadCodeVariable] = read,
             [LeaderboardOverrides.EmbeddedVariable] = embedded,
         };
-        var defaults = new SettingsValues();
+        var defaults = new GameSettingsValues();
         var values = LeaderboardOverrides.Apply(defaults, name => env.GetValueOrDefault(name));
         Assert.Equal(address, values.LeaderboardAddress);
         Assert.Equal(isEmbedded, values.LeaderboardEmbedded);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
 namespace BeatRider.Engine;
@@ -8,6 +9,9 @@ namespace BeatRider.Engine;
 /// written at once (to a temporary file, then moved over the old one, so a crash mid-write
 /// never leaves half a file). A file that cannot be read is kept aside as
 /// <c>settings.json.damaged</c> and the defaults are used, with a log line saying so.
+/// The file is one JSON object: the engine's fields (<see cref="SettingsValues"/>) and, side by
+/// side with them, the fields of each part a game keeps there (<see cref="Part{T}"/>); a field
+/// nobody reads is written back as it was.
 /// </summary>
 public sealed class Settings
 {
@@ -27,8 +31,11 @@ public sealed class Settings
 
     readonly string? path;
     readonly Log? log;
+    // The file as last read or written: the base every save starts from, so no field is lost.
+    JsonObject document;
     SettingsValues saved;
     Func<SettingsValues, SettingsValues>? runOverrides;
+    readonly Dictionary<Type, PartSlot> parts = new();
 
     /// <summary>The values; change them through <see cref="Change"/> so that they are saved.</summary>
     public SettingsValues Values { get; private set; }
@@ -36,35 +43,37 @@ public sealed class Settings
     /// <summary>Raised after every change, so that what depends on a setting follows it at once.</summary>
     public event Action<SettingsValues>? Changed;
 
-    Settings(string? path, SettingsValues values, Log? log)
+    Settings(string? path, JsonObject document, Log? log)
     {
         this.path = path;
         this.log = log;
-        saved = Values = values;
+        this.document = document;
+        saved = Values = (document.Deserialize<SettingsValues>(Json) ?? new SettingsValues()).Normalised();
     }
 
     /// <summary>Settings that live in memory only (tests, headless runs that must not touch the player's file).</summary>
-    public static Settings InMemory(SettingsValues? values = null) => new(null, values ?? new SettingsValues(), null);
+    public static Settings InMemory(SettingsValues? values = null) =>
+        new(null, JsonSerializer.SerializeToNode(values ?? new SettingsValues(), Json)!.AsObject(), null);
 
     /// <summary>Reads the settings file in <paramref name="folder"/>, writing the defaults there on first start.</summary>
     public static Settings Load(string folder, Log log)
     {
         var path = System.IO.Path.Combine(folder, FileName);
-        var settings = new Settings(path, ReadOrDefaults(path, log), log);
+        var settings = new Settings(path, ReadOrEmpty(path, log), log);
         if (!File.Exists(path)) settings.Save();
         return settings;
     }
 
-    static SettingsValues ReadOrDefaults(string path, Log log)
+    /// <summary>The file's object, checked against the engine's fields; an empty one (all defaults) when there is none or it cannot be read.</summary>
+    static JsonObject ReadOrEmpty(string path, Log log)
     {
-        if (!File.Exists(path)) return new SettingsValues();
+        if (!File.Exists(path)) return new JsonObject();
         try
         {
-            var values = JsonSerializer.Deserialize<SettingsValues>(BoundedFile.ReadAllText(path, MaxFileBytes), Json)
-                ?? throw new JsonException("the file holds null");
-            foreach (var name in values.Keys?.UnknownNames() ?? [])
-                log.Error($"settings: '{LogText.Escape(name)}' in {path} is no key; that binding is dropped and the default used");
-            return values.Normalised();
+            var text = BoundedFile.ReadAllText(path, MaxFileBytes);
+            // Read as the engine's record first: that finds a field given twice, and a value of the wrong kind.
+            _ = JsonSerializer.Deserialize<SettingsValues>(text, Json) ?? throw new JsonException("the file holds null");
+            return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -73,8 +82,63 @@ public sealed class Settings
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved: " + moveError.Message + ")"; }
             string why = e is JsonException json ? JsonFault.Describe(json) : e.Message;
             log.Info($"settings: {path} could not be read ({LogText.Escape(why)}); kept aside as {aside}, defaults used");
-            return new SettingsValues();
+            return new JsonObject();
         }
+    }
+
+    /// <summary>
+    /// A game's own part of the file, read from it on first use (its defaults where the file does
+    /// not give a field or gives one of the wrong kind, with a log line), with this run's overrides.
+    /// </summary>
+    public T Part<T>() where T : class, ISettingsPart<T>, new() => (T)Slot<T>().Current;
+
+    /// <summary>Applies a change to a part, saves it and tells the listeners.</summary>
+    public void ChangePart<T>(Func<T, T> change) where T : class, ISettingsPart<T>, new()
+    {
+        var slot = Slot<T>();
+        var next = change((T)slot.Saved).Normalised();
+        if (next.Equals(slot.Saved)) return;
+        slot.Saved = next;
+        Save();
+        slot.Current = slot.Apply(next);
+        Changed?.Invoke(Values);
+    }
+
+    /// <summary>Values of a part for this run only, as <see cref="OverrideForThisRun"/> for the engine's.</summary>
+    public void OverridePartForThisRun<T>(Func<T, T> overrides) where T : class, ISettingsPart<T>, new()
+    {
+        var slot = Slot<T>();
+        var before = slot.Overrides;
+        slot.Overrides = before is null ? v => overrides((T)v) : v => overrides((T)before(v));
+        slot.Current = slot.Apply(slot.Saved);
+        Changed?.Invoke(Values);
+    }
+
+    PartSlot Slot<T>() where T : class, ISettingsPart<T>, new()
+    {
+        if (parts.TryGetValue(typeof(T), out var slot)) return slot;
+        T read;
+        try { read = document.Deserialize<T>(Json) ?? new T(); }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            log?.Error($"settings: {path} does not hold {typeof(T).Name} as it should ({LogText.Escape(e is JsonException json ? JsonFault.Describe(json) : e.Message)}); its defaults used");
+            read = new T();
+        }
+        foreach (var fault in read.Faults(path ?? FileName)) log?.Error($"settings: {fault}");
+        var values = read.Normalised();
+        slot = new PartSlot(values, v => ((T)v).Normalised());
+        parts[typeof(T)] = slot;
+        return slot;
+    }
+
+    /// <summary>A part as saved and as this run sees it.</summary>
+    sealed class PartSlot(object saved, Func<object, object> normalise)
+    {
+        public object Saved = saved;
+        public object Current = saved;
+        public Func<object, object>? Overrides;
+
+        public object Apply(object values) => Overrides is null ? values : normalise(Overrides(values));
     }
 
     /// <summary>Applies a change, saves it and tells the listeners.</summary>
@@ -100,15 +164,24 @@ public sealed class Settings
         Changed?.Invoke(Values);
     }
 
+    static void Overlay(JsonObject into, JsonObject fields)
+    {
+        foreach (var (name, value) in fields) into[name] = value?.DeepClone();
+    }
+
     SettingsValues Apply(SettingsValues values) => runOverrides is null ? values : runOverrides(values).Normalised();
 
     void Save()
     {
+        var next = (JsonObject)document.DeepClone();
+        Overlay(next, JsonSerializer.SerializeToNode(saved, Json)!.AsObject());
+        foreach (var (type, slot) in parts) Overlay(next, JsonSerializer.SerializeToNode(slot.Saved, type, Json)!.AsObject());
+        document = next;
         if (path is null) return;
         try
         {
             var temporary = path + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(saved, Json));
+            File.WriteAllText(temporary, document.ToJsonString(Json));
             File.Move(temporary, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -135,34 +208,8 @@ public sealed record SettingsValues
     /// <summary>Frames a second at most; null for the display's refresh rate (or 144 where it is unknown), 0 for no limit.</summary>
     public int? FrameRateLimit { get; init; }
 
-    /// <summary>The leaderboard server's base address, up to and including "/lb/"; used when no server runs inside the game.</summary>
-    public string LeaderboardAddress { get; init; } = "http://127.0.0.1:5080/lb/";
-
-    /// <summary>The code that adding a score to the leaderboard needs.</summary>
-    public string LeaderboardWriteCode { get; init; } = "Y3zjl_b1SWGzq6Q4yhE_1qYtyZ_R_xu8E0v0VzehWKFX";
-
-    /// <summary>The code that reading the leaderboard needs.</summary>
-    public string LeaderboardReadCode { get; init; } = "4119f9ce599f12958890568a";
-
-    /// <summary>The game runs its own leaderboard server on a free loopback port, with the scores in the data folder.</summary>
-    public bool LeaderboardEmbedded { get; init; } = true;
-
-    /// <summary>
-    /// Where the main menu fetches its news (announcement text, picture and link, under /kvo/):
-    /// scheme, host and port of our leaderboard server. Empty fetches no news.
-    /// </summary>
-    public string NewsBaseAddress { get; init; } = DefaultNewsBaseAddress;
-
-    public const string DefaultNewsBaseAddress = "http://127.0.0.1:5080";
-
-    /// <summary>The rider's keys as the player bound them.</summary>
-    public PlayerKeys Keys { get; init; } = new();
-
     /// <summary>The window covers the screen.</summary>
     public bool Fullscreen { get; init; }
-
-    /// <summary>The play screen marks how early or late each judged press was.</summary>
-    public bool ShowHitErrorBar { get; init; } = true;
 
     public const int MaxAudioOffsetMs = 500;
     public const int MaxFrameRateLimit = 1000;
@@ -173,8 +220,6 @@ public sealed record SettingsValues
         EffectsVolume = Unit(EffectsVolume),
         AudioOffsetMs = Math.Clamp(AudioOffsetMs, -MaxAudioOffsetMs, MaxAudioOffsetMs),
         FrameRateLimit = FrameRateLimit is { } limit ? Math.Clamp(limit, 0, MaxFrameRateLimit) : null,
-        NewsBaseAddress = (NewsBaseAddress ?? "").Trim().TrimEnd('/'),
-        Keys = (Keys ?? new PlayerKeys()).Normalised(),
     };
 
     static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;

@@ -18,9 +18,9 @@ public sealed class HighScores : Component
     public DisplayHighScores? highScoreDisplay;
     int requestsInFlight;
 
-    string webURL => Runtime.Settings.Values.LeaderboardAddress;
-    string privateCode => Runtime.Settings.Values.LeaderboardWriteCode;
-    string publicCode => Runtime.Settings.Values.LeaderboardReadCode;
+    string webURL => Runtime.Settings.Game().LeaderboardAddress;
+    string privateCode => Runtime.Settings.Game().LeaderboardWriteCode;
+    string publicCode => Runtime.Settings.Game().LeaderboardReadCode;
 
     /// <summary>Some request has not been answered and handled yet.</summary>
     public bool IsBusy => requestsInFlight > 0;

@@ -1,5 +1,3 @@
-using BeatRider.Engine;
-
 namespace BeatRider.Game;
 
 /// <summary>
@@ -13,7 +11,7 @@ public static class LeaderboardOverrides
     public const string ReadCodeVariable = "BEATRIDER_LEADERBOARD_READ_CODE";
     public const string EmbeddedVariable = "BEATRIDER_LEADERBOARD_EMBEDDED";
 
-    public static SettingsValues Apply(SettingsValues values, Func<string, string?> environment)
+    public static GameSettingsValues Apply(GameSettingsValues values, Func<string, string?> environment)
     {
         if (environment(AddressVariable) is { Length: > 0 } address)
             values = values with { LeaderboardAddress = address.EndsWith('/') ? address : address + "/" };

@@ -2,7 +2,7 @@ using BeatRider.Engine;
 
 namespace BeatRider.Game;
 
-/// <summary>The settings file as the game reads it: the engine's reading, then the game's own rules on what it holds.</summary>
+/// <summary>The settings file as the game reads it: the engine's reading, then the game's own part and its rules.</summary>
 public static class GameSettings
 {
     /// <summary>
@@ -13,9 +13,22 @@ public static class GameSettings
     public static Settings Load(string folder, Log log)
     {
         var settings = Settings.Load(folder, log);
-        var keys = settings.Values.Keys;
+        var keys = settings.Game().Keys;
         var kept = RiderKeys.Checked(keys, log.Error);
-        if (kept != keys) settings.Change(v => v with { Keys = kept });
+        if (kept != keys) settings.ChangeGame(v => v with { Keys = kept });
         return settings;
     }
+
+    /// <summary>Settings in memory only, with the game's values given (tests, runs that must not touch the player's file).</summary>
+    public static Settings InMemory(GameSettingsValues game, SettingsValues? engine = null)
+    {
+        var settings = Settings.InMemory(engine);
+        settings.ChangeGame(_ => game);
+        return settings;
+    }
+
+    /// <summary>The game's part of the settings, with this run's overrides.</summary>
+    public static GameSettingsValues Game(this Settings settings) => settings.Part<GameSettingsValues>();
+
+    public static void ChangeGame(this Settings settings, Func<GameSettingsValues, GameSettingsValues> change) => settings.ChangePart(change);
 }

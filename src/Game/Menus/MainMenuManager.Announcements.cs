@@ -34,7 +34,7 @@ public sealed partial class MainMenuManager
     public string? AnnouncementLinkAddress => announcementLinkAddress;
 
     // Every file comes from the same server, over the scheme its address names.
-    string NewsUrl(string path) => Runtime.Settings.Values.NewsBaseAddress + path;
+    string NewsUrl(string path) => Runtime.Settings.Game().NewsBaseAddress + path;
 
     IEnumerator GetAnnouncement()
     {

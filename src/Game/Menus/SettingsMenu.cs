@@ -101,7 +101,7 @@ public sealed class SettingsMenu : Component
             return false;
         }
         EndWaiting();
-        Runtime.Settings.Change(v => v with { Keys = RiderKeys.Bind(v.Keys, slot, key) });
+        Runtime.Settings.ChangeGame(v => v with { Keys = RiderKeys.Bind(v.Keys, slot, key) });
         var now = CurrentKeys()[slot];
         message.Text = key == Key.None && !slot.Second && now != Key.None
             ? $"{Capitalised(RiderKeys.ActionLabel(slot.Action))} is back on the level's key, {RiderKeys.KeyLabel(now)}."
@@ -119,7 +119,7 @@ public sealed class SettingsMenu : Component
 
     public void ResetKeys()
     {
-        Runtime.Settings.Change(v => v with { Keys = new PlayerKeys() });
+        Runtime.Settings.ChangeGame(v => v with { Keys = new PlayerKeys() });
         message.Text = "Keys back to the level's own.";
         Show(Runtime.Settings.Values);
     }
@@ -152,7 +152,7 @@ public sealed class SettingsMenu : Component
 
     public void ToggleHitErrorBar()
     {
-        Runtime.Settings.Change(v => v with { ShowHitErrorBar = !v.ShowHitErrorBar });
+        Runtime.Settings.ChangeGame(v => v with { ShowHitErrorBar = !v.ShowHitErrorBar });
         Show(Runtime.Settings.Values);
     }
 
@@ -213,11 +213,12 @@ public sealed class SettingsMenu : Component
         if (slot >= 0) keyButtons[slot].Select();
     }
 
-    RiderKeys CurrentKeys() => RiderKeys.Resolve(Runtime.Settings.Values.Keys, levelDefaults);
+    RiderKeys CurrentKeys() => RiderKeys.Resolve(Runtime.Settings.Game().Keys, levelDefaults);
 
     void Show(SettingsValues values)
     {
-        var keys = RiderKeys.Resolve(values.Keys, levelDefaults);
+        var game = Runtime.Settings.Game();
+        var keys = RiderKeys.Resolve(game.Keys, levelDefaults);
         foreach (var slot in KeySlot.All)
             if (slot.Index != waitingSlot) keyLabels[slot.Index].Text = RiderKeys.KeyLabel(keys[slot]);
         musicVolume.SetValueWithoutNotify(values.Muted ? 0 : values.MusicVolume);
@@ -225,7 +226,7 @@ public sealed class SettingsMenu : Component
         offsetText.Text = OffsetLabel(values.AudioOffsetMs);
         fullscreenText.Text = values.Fullscreen ? "On" : "Off";
         frameRateText.Text = FrameRateLabel(values.FrameRateLimit);
-        hitErrorBarText.Text = values.ShowHitErrorBar ? "On" : "Off";
+        hitErrorBarText.Text = game.ShowHitErrorBar ? "On" : "Off";
     }
 
     static string Capitalised(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];

@@ -56,10 +56,10 @@ public sealed class RiderKeyBinder : Component
         settings = null;
     }
 
-    void Apply(SettingsValues values)
+    void Apply(SettingsValues _)
     {
         if (car is null) return;
-        var keys = RiderKeys.Resolve(values.Keys, levelDefaults);
+        var keys = RiderKeys.Resolve(Runtime.Settings.Game().Keys, levelDefaults);
         car.moveUpKey = keys[RiderAction.Up, false];
         car.moveUpKey2 = keys[RiderAction.Up, true];
         car.moveDownKey = keys[RiderAction.Down, false];

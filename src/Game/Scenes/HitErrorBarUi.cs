@@ -46,7 +46,7 @@ public static class HitErrorBarUi
         (view.windows, view.halfWidth, view.tickY) = (windows, HalfWidth, BandY);
         // Ticks lighter than the bands they fall in, so that they stand out from them.
         (view.perfectColor, view.goodColor, view.normalColor) = (Light(PerfectColor), Light(GoodColor), Light(NormalColor));
-        bar.SetActive(gm.Runtime.Settings.Values.ShowHitErrorBar);
+        bar.SetActive(gm.Runtime.Settings.Game().ShowHitErrorBar);
         return view;
     }
 

@@ -46,7 +46,7 @@ public sealed class HitErrorBar : Component
 
     protected override void OnFrame()
     {
-        bool show = Runtime.Settings.Values.ShowHitErrorBar;
+        bool show = Runtime.Settings.Game().ShowHitErrorBar;
         if (bar.ActiveSelf != show) bar.SetActive(show);
 
         var timing = gm.Timing;

@@ -14,13 +14,13 @@ public sealed class SettingsOverrideTests : IDisposable
         SettingsValues? seen = null;
         settings.Changed += v => seen = v;
 
-        settings.OverrideForThisRun(v => v with { LeaderboardAddress = "http://127.0.0.1:1234/lb/" });
-        Assert.Equal("http://127.0.0.1:1234/lb/", settings.Values.LeaderboardAddress);
-        Assert.Equal("http://127.0.0.1:1234/lb/", seen?.LeaderboardAddress);
+        settings.OverrideForThisRun(v => v with { AudioOffsetMs = 120 });
+        Assert.Equal(120, settings.Values.AudioOffsetMs);
+        Assert.Equal(120, seen?.AudioOffsetMs);
 
         settings.Change(v => v with { MusicVolume = 0.5f });
         Assert.Equal(0.5f, settings.Values.MusicVolume);
-        Assert.Equal("http://127.0.0.1:1234/lb/", settings.Values.LeaderboardAddress);
+        Assert.Equal(120, settings.Values.AudioOffsetMs);
 
         var reloaded = Settings.Load(folder, log).Values;
         Assert.Equal(new SettingsValues { MusicVolume = 0.5f }, reloaded);

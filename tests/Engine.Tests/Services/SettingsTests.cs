@@ -53,18 +53,50 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal((1f, 0f, SettingsValues.MaxAudioOffsetMs, 0), (values.MusicVolume, values.EffectsVolume, values.AudioOffsetMs, values.FrameRateLimit));
     }
 
-    [Fact]
-    public void Bound_keys_and_display_choices_survive_a_reload_and_names_that_are_no_key_are_dropped()
+    /// <summary>A game's part of the file, as a game would keep one: a name and some numbers.</summary>
+    sealed record SamplePart : ISettingsPart<SamplePart>
     {
-        var settings = Settings.Load(folder, log);
-        settings.Change(v => v with { Keys = new PlayerKeys { Up = "W", Strike2 = "j", Left2 = "a", Right = "D" }, Fullscreen = true, ShowHitErrorBar = false });
-        Assert.Equal(new PlayerKeys { Up = "W", Strike2 = "J", Left2 = "A", Right = "D" }, Settings.Load(folder, log).Values.Keys);
-        Assert.True(Settings.Load(folder, log).Values.Fullscreen);
-        Assert.False(Settings.Load(folder, log).Values.ShowHitErrorBar);
+        public string SampleName { get; init; } = "default";
+        public int[] SampleNumbers { get; init; } = [];
 
-        File.WriteAllText(FilePath, "{\"keys\": {\"up\": \"Up,Down\", \"down\": \"NoSuchKey\", \"strike\": \"5\", \"strike2\": \"Digit5\"}}");
-        Assert.Equal(new PlayerKeys { Strike2 = "Digit5" }, Settings.Load(folder, log).Values.Keys);
-        File.WriteAllText(FilePath, "{\"keys\": null}");
-        Assert.Equal(new PlayerKeys(), Settings.Load(folder, log).Values.Keys);
+        public SamplePart Normalised() => this with { SampleName = SampleName.Trim(), SampleNumbers = SampleNumbers ?? [] };
+
+        public IEnumerable<string> Faults(string file) => SampleName.Length == 0 ? [$"no sample name in {file}"] : [];
+
+        public bool Equals(SamplePart? other) => other is not null && SampleName == other.SampleName && SampleNumbers.SequenceEqual(other.SampleNumbers);
+
+        public override int GetHashCode() => SampleName.GetHashCode(StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_part_lives_in_the_same_file_beside_the_engine_fields_and_neither_loses_the_other()
+    {
+        File.WriteAllText(FilePath, """{"musicVolume": 0.5, "sampleName": " kept ", "somethingElse": [1, 2]}""");
+        var settings = Settings.Load(folder, log);
+        // The engine saves before the part is ever read: the part's fields and one nobody reads stay.
+        settings.Change(v => v with { Fullscreen = true });
+        Assert.Equal("kept", settings.Part<SamplePart>().SampleName);
+
+        settings.ChangePart<SamplePart>(p => p with { SampleNumbers = [3, 4] });
+        var reloaded = Settings.Load(folder, log);
+
+        Assert.Equal((0.5f, true), (reloaded.Values.MusicVolume, reloaded.Values.Fullscreen));
+        Assert.Equal(new SamplePart { SampleName = "kept", SampleNumbers = [3, 4] }, reloaded.Part<SamplePart>());
+        var file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(FilePath))!.AsObject();
+        Assert.Equal(["musicVolume", "sampleName", "somethingElse", "sampleNumbers"], file.Select(f => f.Key).Where(k => k is not "effectsVolume" and not "muted" and not "audioOffsetMs" and not "frameRateLimit" and not "fullscreen"));
+    }
+
+    [Theory]
+    [InlineData("""{"sampleName": 7}""", "does not hold SamplePart")] // a field of the wrong kind: the part's defaults, the engine's values stand
+    [InlineData("""{"sampleName": ""}""", "no sample name in")]
+    public void A_part_the_file_gets_wrong_is_said_in_the_log_and_the_engine_fields_still_load(string content, string line)
+    {
+        File.WriteAllText(FilePath, content.Replace("{", "{\"musicVolume\": 0.25, ", StringComparison.Ordinal));
+        var settings = Settings.Load(folder, log);
+
+        Assert.Equal(0.25f, settings.Values.MusicVolume);
+        _ = settings.Part<SamplePart>();
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(line, StringComparison.Ordinal));
+        Assert.False(File.Exists(FilePath + ".damaged"));
     }
 }

@@ -17,7 +17,7 @@ public class LevelSelectTests
             foreach (var level in new[] { "Level1", "Level3", "B" }) scenes.Add(level, _ => Loaded.Add(level));
             var rt = new Runtime(scenes);
             rt.Log.WriteToConsole = false;
-            rt.Settings = Settings.InMemory(new SettingsValues { NewsBaseAddress = "" });
+            rt.Settings = GameSettings.InMemory(new GameSettingsValues { NewsBaseAddress = "" });
             foreach (var name in thumbnails) rt.Resources.Register("Levels/" + name, new Texture(2, 1, new byte[8], name));
             Host = new HeadlessHost(rt);
             rt.Scenes.LoadNow(0);

@@ -9,7 +9,7 @@ public sealed class MenuRun
     {
         var runtime = new Runtime(GameScenes.Create(options ?? new GameOptions()));
         runtime.Log.WriteToConsole = false;
-        runtime.Settings = Settings.InMemory(new SettingsValues { NewsBaseAddress = newsBaseAddress });
+        runtime.Settings = GameSettings.InMemory(new GameSettingsValues { NewsBaseAddress = newsBaseAddress });
         GameScenes.PrepareContent(runtime, LevelRun.ContentRoot);
         Host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(0);

@@ -35,7 +35,7 @@ public class KeyBindingTests
         run.StartPlaying();
         BindInPauseMenu(run, "KeyUp", Key.W);
         BindInPauseMenu(run, "KeyStrike2", Key.J);
-        Assert.Equal(new PlayerKeys { Up = "W", Strike2 = "J" }, run.Runtime.Settings.Values.Keys);
+        Assert.Equal(new PlayerKeys { Up = "W", Strike2 = "J" }, run.Runtime.Settings.Game().Keys);
         LeaveAndResume(run);
         Assert.StartsWith("W/Down: change lane    Space: strike", run.Runtime.FindByName("KeyboardHint")!.GetComponent<UIText>()!.Text, StringComparison.Ordinal);
 
@@ -68,11 +68,11 @@ public class KeyBindingTests
 
         BindInPauseMenu(run, "KeyDown2", Key.Space);
         Assert.Contains("strike", menu.message.Text, StringComparison.Ordinal);
-        Assert.Equal(new PlayerKeys(), run.Runtime.Settings.Values.Keys);
+        Assert.Equal(new PlayerKeys(), run.Runtime.Settings.Game().Keys);
         run.Host.Input.Tap(Key.F11);
         run.Host.Step();
         Assert.Contains("kept by the game", menu.message.Text, StringComparison.Ordinal);
-        Assert.Equal(new PlayerKeys(), run.Runtime.Settings.Values.Keys);
+        Assert.Equal(new PlayerKeys(), run.Runtime.Settings.Game().Keys);
         run.Host.Input.Tap(Key.Escape); // cancels the waiting slot, leaves the screen open
         run.Host.Step();
         Assert.True(menu.IsOpen);
@@ -82,10 +82,10 @@ public class KeyBindingTests
         // Once strike moves to another key, Space is free for a lane.
         BindInPauseMenu(run, "KeyStrike", Key.K);
         BindInPauseMenu(run, "KeyDown2", Key.Space);
-        Assert.Equal(new PlayerKeys { Strike = "K", Down2 = "Space" }, run.Runtime.Settings.Values.Keys);
+        Assert.Equal(new PlayerKeys { Strike = "K", Down2 = "Space" }, run.Runtime.Settings.Game().Keys);
         // Backspace gives a first key back to the level.
         BindInPauseMenu(run, "KeyStrike", Key.Backspace);
-        Assert.Equal(new PlayerKeys { Down2 = "Space" }, run.Runtime.Settings.Values.Keys);
+        Assert.Equal(new PlayerKeys { Down2 = "Space" }, run.Runtime.Settings.Game().Keys);
         Assert.Equal(Key.None, run.Rider.attackKey);
     }
 
@@ -98,7 +98,7 @@ public class KeyBindingTests
         run.StartPlaying();
         BindInPauseMenu(run, "KeyLeft", Key.A);
         BindInPauseMenu(run, "KeyRight2", Key.D);
-        Assert.Equal(new PlayerKeys { Left = "A", Right2 = "D" }, run.Runtime.Settings.Values.Keys);
+        Assert.Equal(new PlayerKeys { Left = "A", Right2 = "D" }, run.Runtime.Settings.Game().Keys);
         LeaveAndResume(run);
         Assert.StartsWith("A/Right: change column    Space: strike", run.Runtime.FindByName("KeyboardHint")!.GetComponent<UIText>()!.Text, StringComparison.Ordinal);
 
@@ -137,11 +137,11 @@ public class KeyBindingTests
         {
             File.WriteAllText(Path.Combine(folder, Settings.FileName),
                 "{\"musicVolume\": 0.5, \"keys\": {\"up\": \"W\", \"up2\": null, \"down\": null, \"down2\": null, \"strike\": null, \"strike2\": \"J\"}}");
-            var values = Settings.Load(folder, new Log { WriteToConsole = false }).Values;
+            var settings = Settings.Load(folder, new Log { WriteToConsole = false });
             Assert.False(File.Exists(Path.Combine(folder, Settings.FileName + ".damaged")));
-            Assert.Equal(0.5f, values.MusicVolume);
+            Assert.Equal(0.5f, settings.Values.MusicVolume);
 
-            var keys = RiderKeys.Resolve(values.Keys, RiderKeys.LevelDefaults(new LevelFile.KeyBindings { Left = "Q", Right = "E" }));
+            var keys = RiderKeys.Resolve(settings.Game().Keys, RiderKeys.LevelDefaults(new LevelFile.KeyBindings { Left = "Q", Right = "E" }));
             Assert.Equal((Key.W, Key.J, Key.Q, Key.None, Key.E, Key.None),
                 (keys[RiderAction.Up, false], keys[RiderAction.Strike, true], keys[RiderAction.Left, false], keys[RiderAction.Left, true], keys[RiderAction.Right, false], keys[RiderAction.Right, true]));
         }
@@ -179,8 +179,8 @@ public class KeyBindingTests
             var log = new Log { WriteToConsole = false };
             var settings = GameSettings.Load(folder, log);
 
-            Assert.Equal(expected, settings.Values.Keys);
-            Assert.Equal(expected, Settings.Load(folder, log).Values.Keys); // the file keeps no binding it may not hold
+            Assert.Equal(expected, settings.Game().Keys);
+            Assert.Equal(expected, Settings.Load(folder, log).Game().Keys); // the file keeps no binding it may not hold
             if (warning is null) Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
             else Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(warning, StringComparison.Ordinal));
         }

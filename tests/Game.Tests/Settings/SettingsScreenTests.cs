@@ -24,7 +24,7 @@ public class SettingsScreenTests
         run.Host.StepSeconds(UserInterface.KeyGuardSeconds);
         run.Host.ClickButton("KeyStrike");
         Tap(run, Key.Enter); // Enter is a key like any other while one is asked for
-        Assert.Equal("Enter", run.Runtime.Settings.Values.Keys.Strike);
+        Assert.Equal("Enter", run.Runtime.Settings.Game().Keys.Strike);
         Assert.Equal("Enter", settings.keyLabels[new KeySlot(RiderAction.Strike, false).Index].Text);
         Assert.Equal("KeyStrike", run.Runtime.UI.Selected?.Owner.Name);
 

@@ -42,11 +42,11 @@ public partial class TimingRunTests
         run.Host.Step();
         Assert.True(bar.Shown);
 
-        run.Runtime.Settings.Change(v => v with { ShowHitErrorBar = false });
+        run.Runtime.Settings.ChangeGame(v => v with { ShowHitErrorBar = false });
         run.Host.Step();
         Assert.False(bar.Shown);
         run.Game.TogglePauseMenu();
-        run.Runtime.Settings.Change(v => v with { ShowHitErrorBar = true });
+        run.Runtime.Settings.ChangeGame(v => v with { ShowHitErrorBar = true });
         run.Host.Step();
         Assert.True(bar.Shown);
         run.Game.TogglePauseMenu();

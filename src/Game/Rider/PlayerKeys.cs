@@ -1,4 +1,6 @@
-namespace BeatRider.Engine;
+using BeatRider.Engine;
+
+namespace BeatRider.Game;
 
 /// <summary>
 /// The keys the player chose for the rider, by key name. A first key left null is the level's

@@ -1,0 +1,55 @@
+using BeatRider.Engine;
+
+namespace BeatRider.Game.Tests;
+
+/// <summary>The game's settings in settings.json beside the engine's, as earlier versions of the game wrote the file.</summary>
+[Collection(ParallelTests.GameSettingsFile)]
+public sealed class GameSettingsFileTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("game-settings-").FullName;
+    readonly Log log = new() { WriteToConsole = false };
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    string FilePath => Path.Combine(folder, Settings.FileName);
+
+    const string EarlierFile = """
+        {
+          "musicVolume": 0.5,
+          "effectsVolume": 1,
+          "muted": false,
+          "audioOffsetMs": 30,
+          "frameRateLimit": null,
+          "leaderboardAddress": "http://example.test/lb/",
+          "leaderboardWriteCode": "write-code",
+          "leaderboardReadCode": "read-code",
+          "leaderboardEmbedded": false,
+          "newsBaseAddress": "http://example.test/",
+          "keys": { "up": "W", "strike2": "J" },
+          "fullscreen": true,
+          "showHitErrorBar": false
+        }
+        """;
+
+    [Fact]
+    public void A_file_of_an_earlier_version_loads_whole_and_an_override_for_the_run_never_reaches_it()
+    {
+        File.WriteAllText(FilePath, EarlierFile);
+        var settings = GameSettings.Load(folder, log);
+        Assert.Equal((0.5f, 30, true), (settings.Values.MusicVolume, settings.Values.AudioOffsetMs, settings.Values.Fullscreen));
+        Assert.Equal(new GameSettingsValues
+        {
+            LeaderboardAddress = "http://example.test/lb/", LeaderboardWriteCode = "write-code", LeaderboardReadCode = "read-code",
+            LeaderboardEmbedded = false, NewsBaseAddress = "http://example.test", Keys = new PlayerKeys { Up = "W", Strike2 = "J" }, ShowHitErrorBar = false,
+        }, settings.Game());
+
+        settings.OverridePartForThisRun<GameSettingsValues>(v => v with { LeaderboardAddress = "http://127.0.0.1:1234/lb/" });
+        settings.ChangeGame(v => v with { ShowHitErrorBar = true });
+        settings.Change(v => v with { MusicVolume = 0.75f });
+        Assert.Equal("http://127.0.0.1:1234/lb/", settings.Game().LeaderboardAddress);
+
+        var reloaded = GameSettings.Load(folder, log);
+        Assert.Equal(("http://example.test/lb/", true, "W"), (reloaded.Game().LeaderboardAddress, reloaded.Game().ShowHitErrorBar, reloaded.Game().Keys.Up));
+        Assert.Equal(0.75f, reloaded.Values.MusicVolume);
+    }
+}
