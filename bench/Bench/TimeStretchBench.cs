@@ -1,10 +1,7 @@
 using BeatRider.Engine;
 using BeatRider.Game;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
 
 namespace BeatRider.Bench;
 
@@ -44,30 +41,6 @@ public class TimeStretchBench
 
     sealed class ClipLengthConfig : ManualConfig
     {
-        public ClipLengthConfig() => AddColumn(new ClipLengthColumn());
-    }
-
-    /// <summary>The mean as a share of the clip's length.</summary>
-    sealed class ClipLengthColumn : IColumn
-    {
-        public string Id => nameof(ClipLengthColumn);
-        public string ColumnName => "Of clip length";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 0;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "Mean time as a percentage of the 30 s clip's length";
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        {
-            var mean = summary[benchmarkCase]?.ResultStatistics?.Mean;
-            return mean is { } ns ? (ns / (ClipSeconds * 1e9)).ToString("P3", System.Globalization.CultureInfo.InvariantCulture) : "-";
-        }
-
-        public bool IsAvailable(Summary summary) => true;
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+        public ClipLengthConfig() => AddColumn(new ShareOfTimeColumn("Of clip length", "Mean time as a percentage of the 30 s clip's length", ClipSeconds * 1e9));
     }
 }
