@@ -10,11 +10,6 @@ namespace BeatRider.Engine;
 /// </summary>
 public sealed class Input
 {
-    /// <summary>Gamepads followed at once; a device numbers its pads from 0.</summary>
-    public const int MaxPads = 4;
-
-    public const float DefaultPadDeadZone = 0.2f;
-
     readonly HashSet<Key> held = new();
     readonly HashSet<Key> wentDown = new();
     readonly HashSet<Key> wentUp = new();
@@ -24,49 +19,18 @@ public sealed class Input
     readonly Dictionary<string, (InputBinding[] Negative, InputBinding[] Positive)> axes = new(StringComparer.Ordinal);
     readonly InputEvents events = new();
     readonly List<(Key, bool)> simulated = new();
-    readonly PadState[] pads = new PadState[MaxPads];
-    readonly List<int> padsConnected = new(MaxPads);
-    readonly List<int> padsDisconnected = new(MaxPads);
-    float padDeadZone = DefaultPadDeadZone;
 
     public Input()
     {
-        for (int i = 0; i < MaxPads; i++) pads[i] = new PadState(i) { DeadZone = padDeadZone };
         BindAxis("Horizontal", [Key.Left, Key.A, PadButton.Left, PadButton.StickLeft], [Key.Right, Key.D, PadButton.Right, PadButton.StickRight]);
         BindAxis("Vertical", [Key.Down, Key.S, PadButton.Down, PadButton.StickDown], [Key.Up, Key.W, PadButton.Up, PadButton.StickUp]);
     }
 
+    /// <summary>The gamepads.</summary>
+    public PadSet Pads { get; } = new();
+
     /// <summary>The device the player last pressed something on (simulated keys do not count).</summary>
     public InputDevice LastDevice { get; private set; } = InputDevice.KeyboardMouse;
-
-    /// <summary>Radius of the sticks' dead zone, 0..<see cref="StickDeadZone.Max"/>; stick presses follow it from the stick's next move.</summary>
-    public float PadDeadZone
-    {
-        get => padDeadZone;
-        set
-        {
-            padDeadZone = float.IsFinite(value) ? Math.Clamp(value, 0, StickDeadZone.Max) : DefaultPadDeadZone;
-            foreach (var pad in pads) pad.DeadZone = padDeadZone;
-        }
-    }
-
-    /// <summary>Pad number <paramref name="index"/> (0 to <see cref="MaxPads"/> - 1).</summary>
-    public PadState Pad(int index) => pads[index];
-
-    /// <summary>Pads that connected this frame (hot-plug), by number.</summary>
-    public IReadOnlyList<int> PadsConnected => padsConnected;
-
-    /// <summary>Pads that went away this frame; what they held went up.</summary>
-    public IReadOnlyList<int> PadsDisconnected => padsDisconnected;
-
-    public bool AnyPadConnected
-    {
-        get
-        {
-            foreach (var pad in pads) if (pad.IsConnected) return true;
-            return false;
-        }
-    }
 
     /// <summary>Mouse position in window pixels, top-left origin.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -104,67 +68,17 @@ public sealed class Input
         wentUp.Remove(key);
     }
 
-    /// <summary>Held on any pad.</summary>
-    public bool GetPadButton(PadButton button)
-    {
-        foreach (var pad in pads) if (pad.Held(button)) return true;
-        return false;
-    }
-
-    /// <summary>Went down on any pad this frame.</summary>
-    public bool GetPadButtonDown(PadButton button) => TryGetPadButtonDown(button, out _);
-
-    /// <summary>Went up on any pad this frame.</summary>
-    public bool GetPadButtonUp(PadButton button)
-    {
-        foreach (var pad in pads) if (pad.WentUp(button)) return true;
-        return false;
-    }
-
-    /// <summary>Went down on any pad this frame, with the moment the earliest such press arrived.</summary>
-    public bool TryGetPadButtonDown(PadButton button, out double time)
-    {
-        time = double.PositiveInfinity;
-        foreach (var pad in pads) if (pad.WentDown(button)) time = Math.Min(time, pad.DownTime(button));
-        return !double.IsPositiveInfinity(time);
-    }
-
-    /// <summary>A pad button that went down this frame on any pad, for screens that wait for "press a button".</summary>
-    public bool TryGetAnyPadButtonDown(out PadButton button)
-    {
-        foreach (var pad in pads) if (pad.TryGetAnyButtonDown(out button)) return true;
-        button = PadButton.None;
-        return false;
-    }
-
-    /// <summary>The stick axis of whichever pad is pushed furthest, after the dead zone.</summary>
-    public float GetPadAxis(PadAxis axis)
-    {
-        float v = 0;
-        foreach (var pad in pads)
-        {
-            float a = pad.Axis(axis);
-            if (MathF.Abs(a) > MathF.Abs(v)) v = a;
-        }
-        return v;
-    }
-
-    /// <summary>Takes this frame's press and release of the pad button, on every pad, for one reader.</summary>
-    public void Consume(PadButton button)
-    {
-        foreach (var pad in pads) pad.Consume(button);
-    }
-
     /// <summary>The key, or the pad button on any pad, is held.</summary>
-    public bool Get(InputBinding binding) => binding.IsPad ? GetPadButton(binding.PadButton) : GetKey(binding.Key);
+    public bool Get(InputBinding binding) => binding.IsPad ? Pads.Held(binding.PadButton) : GetKey(binding.Key);
 
-    public bool GetDown(InputBinding binding) => binding.IsPad ? GetPadButtonDown(binding.PadButton) : GetKeyDown(binding.Key);
+    public bool GetDown(InputBinding binding) => binding.IsPad ? Pads.WentDown(binding.PadButton) : GetKeyDown(binding.Key);
 
-    public bool GetUp(InputBinding binding) => binding.IsPad ? GetPadButtonUp(binding.PadButton) : GetKeyUp(binding.Key);
+    public bool GetUp(InputBinding binding) => binding.IsPad ? Pads.WentUp(binding.PadButton) : GetKeyUp(binding.Key);
 
+    /// <summary>Takes this frame's press and release of the key or the pad button for one reader.</summary>
     public void Consume(InputBinding binding)
     {
-        if (binding.IsPad) Consume(binding.PadButton);
+        if (binding.IsPad) Pads.Consume(binding.PadButton);
         else Consume(binding.Key);
     }
 
@@ -232,7 +146,7 @@ public sealed class Input
         if (events.PointerPosition is { } p) PointerPosition = p;
         ScrollDelta = events.ScrollDelta;
         TypedText = events.TypedText.Length == 0 ? "" : events.TypedText.ToString();
-        bool padUsed = ApplyPadEvents();
+        bool padUsed = Pads.BeginFrame(events.Pads);
         // Both in one frame: the device that was not the last one is the newer.
         if (keyboardMouseUsed && padUsed) LastDevice = LastDevice == InputDevice.Pad ? InputDevice.KeyboardMouse : InputDevice.Pad;
         else if (keyboardMouseUsed) LastDevice = InputDevice.KeyboardMouse;
@@ -244,34 +158,5 @@ public sealed class Input
         foreach (var (_, down) in e.Keys) if (down) return true;
         foreach (var (_, down) in e.MouseButtons) if (down) return true;
         return e.PointerPosition is not null || e.ScrollDelta != 0 || e.TypedText.Length > 0;
-    }
-
-    /// <summary>Applies the pads' events in order; true when one of them pressed something.</summary>
-    bool ApplyPadEvents()
-    {
-        padsConnected.Clear();
-        padsDisconnected.Clear();
-        foreach (var pad in pads) pad.BeginFrame();
-        bool pressed = false;
-        foreach (var e in events.Pads)
-        {
-            if ((uint)e.Pad >= MaxPads) continue;
-            var pad = pads[e.Pad];
-            if (e.Kind == PadEventKind.Disconnected)
-            {
-                if (pad.Disconnect(e.Time)) padsDisconnected.Add(e.Pad);
-                continue;
-            }
-            // A pad that reports anything is there, whether or not its arrival was reported first.
-            if (pad.Connect(e.Name)) padsConnected.Add(e.Pad);
-            pressed |= e.Kind switch
-            {
-                PadEventKind.ButtonDown => pad.SetButton(e.Button, true, e.Time),
-                PadEventKind.ButtonUp => pad.SetButton(e.Button, false, e.Time),
-                PadEventKind.AxisMoved => pad.MoveAxis(e.Axis, e.Value, e.Time),
-                _ => false,
-            };
-        }
-        return pressed;
     }
 }

@@ -12,7 +12,7 @@ namespace BeatRider.Engine;
 public sealed class ScriptedInput : IInputSource
 {
     static readonly string ScriptForms = "'SECONDS down|up KEY', 'SECONDS down|up PADBUTTON [PAD]', 'SECONDS axis LeftX|LeftY VALUE [PAD]' or 'SECONDS connect|disconnect PAD'"
-        + " (a time of zero or more seconds, one named key or pad button, a value from -1 to 1, a pad from 0 to " + (Input.MaxPads - 1) + ")";
+        + " (a time of zero or more seconds, one named key or pad button, a value from -1 to 1, a pad from 0 to " + (PadSet.MaxPads - 1) + ")";
 
     /// <summary>A key event, or a pad event when <see cref="Pad"/> is set.</summary>
     readonly record struct TimedEvent(double Time, Key Key, bool Down, PadEvent? Pad = null);
@@ -136,7 +136,7 @@ public sealed class ScriptedInput : IInputSource
     }
 
     static bool TryParsePad(string text, out int pad) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out pad) && pad < Input.MaxPads;
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out pad) && pad < PadSet.MaxPads;
 
     static bool TryParseAxis(string text, out PadAxis axis)
     {

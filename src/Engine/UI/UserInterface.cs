@@ -283,7 +283,7 @@ public sealed class UserInterface
                     break;
                 }
         }
-        if (Selected is Button selected && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.A)))
+        if (Selected is Button selected && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.Pads.WentDown(PadButton.A)))
         {
             input.Consume(Key.Enter);
             input.Consume(Key.Space);

@@ -22,12 +22,12 @@ public sealed class PadInputTests
         host.Input.At(PadEvent.Release(0, PadButton.X, 0.16));
 
         host.Step(); // reads the events up to 0.0
-        Assert.False(input.GetPadButton(PadButton.A));
+        Assert.False(input.Pads.Held(PadButton.A));
         host.Step(); // up to 0.1
-        var pad = input.Pad(0);
+        var pad = input.Pads[0];
         Assert.True(pad.WentDown(PadButton.A) && pad.Held(PadButton.A) && !pad.WentUp(PadButton.A));
         Assert.Equal(0.03, pad.DownTime(PadButton.A), 9);
-        Assert.True(input.TryGetPadButtonDown(PadButton.A, out var earliest));
+        Assert.True(input.Pads.TryGetDown(PadButton.A, out var earliest));
         Assert.Equal(0.02, earliest, 9);
 
         host.Step(); // up to 0.2: A let go, X pressed and let go between the frames
@@ -35,8 +35,8 @@ public sealed class PadInputTests
         Assert.Equal(0.13, pad.UpTime(PadButton.A), 9);
         Assert.True(pad.WentDown(PadButton.X) && pad.WentUp(PadButton.X) && !pad.Held(PadButton.X));
         Assert.Equal(0.14, pad.DownTime(PadButton.X), 9);
-        Assert.True(input.GetPadButton(PadButton.A), "pad 1 still holds A");
-        Assert.False(input.GetPadButtonUp(PadButton.B));
+        Assert.True(input.Pads.Held(PadButton.A), "pad 1 still holds A");
+        Assert.False(input.Pads.WentUp(PadButton.B));
 
         host.Step();
         Assert.False(pad.WentUp(PadButton.A) || pad.WentDown(PadButton.X));
@@ -55,26 +55,26 @@ public sealed class PadInputTests
         host.Input.At(PadEvent.Press(3, PadButton.Start, 0.35));
 
         host.Step(2);
-        var pad = input.Pad(2);
-        Assert.Equal([2], input.PadsConnected);
+        var pad = input.Pads[2];
+        Assert.Equal([2], input.Pads.Connected);
         Assert.True(pad.IsConnected && pad.WentDown(PadButton.RightShoulder) && pad.Held(PadButton.StickUp));
         Assert.Equal("Test pad", pad.Name);
         Assert.Equal(0.07, pad.DownTime(PadButton.StickUp), 9);
         host.Step();
-        Assert.Empty(input.PadsConnected);
-        Assert.Empty(input.PadsDisconnected);
+        Assert.Empty(input.Pads.Connected);
+        Assert.Empty(input.Pads.Disconnected);
 
         host.Step(); // up to 0.3
-        Assert.Equal([2], input.PadsDisconnected);
+        Assert.Equal([2], input.Pads.Disconnected);
         Assert.False(pad.IsConnected || pad.Held(PadButton.RightShoulder) || pad.Held(PadButton.StickUp));
         Assert.True(pad.WentUp(PadButton.RightShoulder) && pad.WentUp(PadButton.StickUp));
         Assert.Equal(0.25, pad.UpTime(PadButton.RightShoulder), 9);
-        Assert.Equal(0, input.GetPadAxis(PadAxis.LeftY));
-        Assert.False(input.AnyPadConnected);
+        Assert.Equal(0, input.Pads.Axis(PadAxis.LeftY));
+        Assert.False(input.Pads.AnyConnected);
 
         host.Step();
-        Assert.Equal([3], input.PadsConnected);
-        Assert.True(input.GetPadButtonDown(PadButton.Start));
+        Assert.Equal([3], input.Pads.Connected);
+        Assert.True(input.Pads.WentDown(PadButton.Start));
     }
 
     [Theory]
@@ -89,31 +89,31 @@ public sealed class PadInputTests
     public void The_stick_has_a_dead_zone_and_presses_a_direction_past_its_threshold(float x, float y, float deadZone, string held, float shapedX, float shapedY)
     {
         var (host, input) = Host();
-        input.PadDeadZone = deadZone;
+        input.Pads.DeadZone = deadZone;
         host.Input.MoveStick(PadAxis.LeftX, x);
         host.Input.MoveStick(PadAxis.LeftY, y);
         host.Step();
 
         var directions = new[] { PadButton.StickUp, PadButton.StickDown, PadButton.StickLeft, PadButton.StickRight }
-            .Where(input.GetPadButton).Select(b => b.ToString()["Stick".Length..]);
+            .Where(input.Pads.Held).Select(b => b.ToString()["Stick".Length..]);
         Assert.Equal(held, string.Join(' ', directions.OrderBy(d => held.IndexOf(d, StringComparison.Ordinal))));
-        Assert.Equal(shapedX, input.GetPadAxis(PadAxis.LeftX), 3);
-        Assert.Equal(shapedY, input.GetPadAxis(PadAxis.LeftY), 3);
-        Assert.Equal(x, input.Pad(0).RawAxis(PadAxis.LeftX));
+        Assert.Equal(shapedX, input.Pads.Axis(PadAxis.LeftX), 3);
+        Assert.Equal(shapedY, input.Pads.Axis(PadAxis.LeftY), 3);
+        Assert.Equal(x, input.Pads[0].RawAxis(PadAxis.LeftX));
     }
 
     [Fact]
     public void A_stick_resting_near_the_threshold_presses_once_and_lets_go_well_below_it()
     {
         var (host, input) = Host();
-        input.PadDeadZone = 0;
+        input.Pads.DeadZone = 0;
         float[] pushes = [0.3f, 0.52f, 0.48f, 0.51f, 0.49f, 0.4f, 0.3f, 0.6f, -0.2f];
         var seen = new List<string>();
         foreach (float push in pushes)
         {
             host.Input.MoveStick(PadAxis.LeftY, push);
             host.Step();
-            var pad = input.Pad(0);
+            var pad = input.Pads[0];
             seen.Add(pad.WentDown(PadButton.StickUp) ? "down" : pad.WentUp(PadButton.StickUp) ? "up" : pad.Held(PadButton.StickUp) ? "held" : "-");
         }
         Assert.Equal(["-", "down", "held", "held", "held", "held", "up", "down", "up"], seen);
@@ -198,7 +198,7 @@ public sealed class PadInputTests
                 host.Step();
                 host.Input.Release(PadButton.A);
                 host.Step();
-                _ = input.GetAxis("Vertical") + input.GetPadAxis(PadAxis.LeftY);
+                _ = input.GetAxis("Vertical") + input.Pads.Axis(PadAxis.LeftY);
             }
         }
         Frames();

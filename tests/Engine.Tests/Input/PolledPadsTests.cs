@@ -5,7 +5,7 @@ public sealed class PolledPadsTests
 {
     sealed class PadDriver : IPadDevice
     {
-        public readonly bool[] Connected = new bool[Engine.Input.MaxPads];
+        public readonly bool[] Connected = new bool[PadSet.MaxPads];
         public readonly HashSet<(int, PadButton)> Down = new();
         public readonly Dictionary<(int, PadAxis), float> Axes = new();
 
@@ -59,11 +59,11 @@ public sealed class PolledPadsTests
         var host = new HeadlessHost();
         host.Runtime.InputSource = new PolledPads(driver);
         host.Step();
-        Assert.True(host.Runtime.Input.GetPadButtonDown(PadButton.A));
-        Assert.Equal([0], host.Runtime.Input.PadsConnected);
+        Assert.True(host.Runtime.Input.Pads.WentDown(PadButton.A));
+        Assert.Equal([0], host.Runtime.Input.Pads.Connected);
         driver.Connected[0] = false;
         host.Step();
-        Assert.Equal([0], host.Runtime.Input.PadsDisconnected);
-        Assert.True(host.Runtime.Input.GetPadButtonUp(PadButton.A));
+        Assert.Equal([0], host.Runtime.Input.Pads.Disconnected);
+        Assert.True(host.Runtime.Input.Pads.WentUp(PadButton.A));
     }
 }

@@ -56,7 +56,7 @@ public class KeyboardTests
         host.Input.Tap(PadButton.A);
         host.Step();
         Assert.Equal(["D"], clicks);
-        Assert.False(host.Runtime.Input.GetPadButtonDown(PadButton.A), "the click takes the press from the game");
+        Assert.False(host.Runtime.Input.Pads.WentDown(PadButton.A), "the click takes the press from the game");
     }
 
     [Fact]

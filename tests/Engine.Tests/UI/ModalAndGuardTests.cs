@@ -126,7 +126,7 @@ public class ModalAndGuardTests
         host.Input.Tap(PadButton.Start, pad: 1);
         host.Step();
         Assert.Equal(1, fired);
-        Assert.False(host.Runtime.Input.GetPadButtonDown(PadButton.Start));
+        Assert.False(host.Runtime.Input.Pads.WentDown(PadButton.Start));
         host.TapKey(Key.Escape);
         Assert.Equal(1, fired);
     }

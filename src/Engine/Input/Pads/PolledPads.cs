@@ -34,13 +34,13 @@ public sealed class PolledPads(IPadDevice device) : IInputSource
 
     static readonly PadAxis[] Axes = Enum.GetValues<PadAxis>();
 
-    readonly bool[] connected = new bool[Input.MaxPads];
-    readonly bool[,] held = new bool[Input.MaxPads, DeviceButtons.Length];
-    readonly float[,] axes = new float[Input.MaxPads, Axes.Length];
+    readonly bool[] connected = new bool[PadSet.MaxPads];
+    readonly bool[,] held = new bool[PadSet.MaxPads, DeviceButtons.Length];
+    readonly float[,] axes = new float[PadSet.MaxPads, Axes.Length];
 
     public void Poll(InputEvents into, double realTime)
     {
-        for (int pad = 0; pad < Input.MaxPads; pad++)
+        for (int pad = 0; pad < PadSet.MaxPads; pad++)
         {
             if (!device.IsConnected(pad))
             {
