@@ -85,7 +85,7 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>Reads a script file (see <see cref="Parse"/>).</summary>
     /// <exception cref="InvalidDataException">The file is too large or not UTF-8 text.</exception>
-    /// <exception cref="FormatException">A line is not a timed key event; the message names it.</exception>
+    /// <exception cref="FormatException">A line is not a timed key or pad event; the message names it.</exception>
     public static ScriptedInput Load(string path) => Parse(BoundedFile.ReadAllText(path, MaxFileBytes));
 
     /// <summary>
