@@ -1,5 +1,5 @@
 using BeatRider.Engine;
-using BeatRider.Engine.Tests.Services;
+using BeatRider.Engine.Tests;
 using BeatRider.Game;
 
 namespace BeatRider.Server.Tests;

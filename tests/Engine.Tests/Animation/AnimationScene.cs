@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BeatRider.Engine.Tests.Animation;
+namespace BeatRider.Engine.Tests;
 
 /// <summary>Small scenes for the animation tests: an object "Hero" with a sprite renderer, an event recorder and an animator.</summary>
 internal static class AnimationScene

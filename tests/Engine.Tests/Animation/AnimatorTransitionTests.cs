@@ -1,6 +1,6 @@
-using static BeatRider.Engine.Tests.Animation.AnimationScene;
+using static BeatRider.Engine.Tests.AnimationScene;
 
-namespace BeatRider.Engine.Tests.Animation;
+namespace BeatRider.Engine.Tests;
 
 public class AnimatorTransitionTests
 {

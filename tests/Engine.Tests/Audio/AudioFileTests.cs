@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace BeatRider.Engine.Tests.Audio;
+namespace BeatRider.Engine.Tests;
 
 public sealed class AudioFileTests : IDisposable
 {

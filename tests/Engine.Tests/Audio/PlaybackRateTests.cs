@@ -1,4 +1,4 @@
-namespace BeatRider.Engine.Tests.Audio;
+namespace BeatRider.Engine.Tests;
 
 /// <summary>Clips slowed for practice, measured on the slowed samples.</summary>
 public sealed class PlaybackRateTests

@@ -1,4 +1,4 @@
-namespace BeatRider.Engine.Tests.Audio;
+namespace BeatRider.Engine.Tests;
 
 /// <summary>Rendered music kept on disk: found again, rendered anew when the pattern changes, and never trusted when damaged.</summary>
 public sealed class RenderedMusicCacheTests : IDisposable

@@ -1,4 +1,4 @@
-namespace BeatRider.Engine.Tests.Audio;
+namespace BeatRider.Engine.Tests;
 
 /// <summary>Test signals and small measurements on them.</summary>
 static class Signals

@@ -1,4 +1,4 @@
-namespace BeatRider.Engine.Tests.Audio;
+namespace BeatRider.Engine.Tests;
 
 public class SynthesizerTests
 {

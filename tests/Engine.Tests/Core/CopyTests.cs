@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BeatRider.Engine.Tests.Core;
+namespace BeatRider.Engine.Tests;
 
 public class CopyTests
 {

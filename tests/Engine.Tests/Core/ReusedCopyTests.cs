@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BeatRider.Engine.Tests.Core;
+namespace BeatRider.Engine.Tests;
 
 /// <summary>Templates that reuse their copies: a removed copy comes back as a new one would, and costs nothing.</summary>
 public class ReusedCopyTests

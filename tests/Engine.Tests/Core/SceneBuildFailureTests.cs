@@ -1,4 +1,4 @@
-namespace BeatRider.Engine.Tests.Core;
+namespace BeatRider.Engine.Tests;
 
 public sealed class SceneBuildFailureTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BeatRider.Engine.Tests.Core;
+namespace BeatRider.Engine.Tests;
 
 /// <summary>Trees marked to sleep when far from the activity zone's focus: what stops, what is kept, what wakes.</summary>
 public class SleepTests

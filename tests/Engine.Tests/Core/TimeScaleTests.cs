@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace BeatRider.Engine.Tests.Core;
+namespace BeatRider.Engine.Tests;
 
 public class TimeScaleTests
 {

@@ -1,4 +1,4 @@
-namespace BeatRider.Engine.Tests.Hosting;
+namespace BeatRider.Engine.Tests;
 
 public class FrameLimiterTests
 {

@@ -1,4 +1,4 @@
-namespace BeatRider.Engine.Tests.Input;
+namespace BeatRider.Engine.Tests;
 
 public sealed class InputBindingTests
 {

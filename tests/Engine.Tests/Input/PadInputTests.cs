@@ -1,4 +1,4 @@
-namespace BeatRider.Engine.Tests.Input;
+namespace BeatRider.Engine.Tests;
 
 /// <summary>Gamepads as the frame sees them, from pad events given to the input source.</summary>
 public sealed class PadInputTests

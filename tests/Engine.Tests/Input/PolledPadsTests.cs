@@ -1,4 +1,4 @@
-namespace BeatRider.Engine.Tests.Input;
+namespace BeatRider.Engine.Tests;
 
 /// <summary>A polled pad driver read into events; the driver is the machine's edge, so it is made up here.</summary>
 public sealed class PolledPadsTests

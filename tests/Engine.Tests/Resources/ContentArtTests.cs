@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace BeatRider.Engine.Tests.Resources;
+namespace BeatRider.Engine.Tests;
 
 public sealed class ContentArtTests
 {

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace BeatRider.Engine.Tests.Resources;
+namespace BeatRider.Engine.Tests;
 
 public sealed class ImageFileTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace BeatRider.Engine.Tests.Resources;
+namespace BeatRider.Engine.Tests;
 
 /// <summary>
 /// The shipped art sheets, music patterns and an OGG file, damaged at random from a fixed seed

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Reflection.Emit;
 
-namespace BeatRider.Engine.Tests.Services;
+namespace BeatRider.Engine.Tests;
 
 public sealed class AppInfoTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BeatRider.Engine.Tests.Services;
+namespace BeatRider.Engine.Tests;
 
 public sealed class CameraShakerTests
 {

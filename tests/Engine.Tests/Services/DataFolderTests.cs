@@ -1,4 +1,4 @@
-namespace BeatRider.Engine.Tests.Services;
+namespace BeatRider.Engine.Tests;
 
 public sealed class DataFolderTests
 {

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Runtime.CompilerServices;
 
-namespace BeatRider.Engine.Tests.Services;
+namespace BeatRider.Engine.Tests;
 
 /// <summary>A real HTTP server on a free loopback port, answering from a fixed table of pages.</summary>
 sealed class LoopbackServer : IDisposable

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Text;
 
-namespace BeatRider.Engine.Tests.Services;
+namespace BeatRider.Engine.Tests;
 
 public sealed class RuntimeServicesTests
 {

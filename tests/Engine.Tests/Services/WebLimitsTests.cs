@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace BeatRider.Engine.Tests.Services;
+namespace BeatRider.Engine.Tests;
 
 /// <summary>Answers a server should never send: floods, redirects elsewhere, charsets we cannot read.</summary>
 public sealed class WebLimitsTests : IDisposable

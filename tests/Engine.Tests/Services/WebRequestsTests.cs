@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace BeatRider.Engine.Tests.Services;
+namespace BeatRider.Engine.Tests;
 
 public sealed class WebRequestsTests : IDisposable
 {

@@ -1,6 +1,6 @@
-using static BeatRider.Engine.Tests.UI.UIFixture;
+using static BeatRider.Engine.Tests.UIFixture;
 
-namespace BeatRider.Engine.Tests.UI;
+namespace BeatRider.Engine.Tests;
 
 public class ModalAndGuardTests
 {

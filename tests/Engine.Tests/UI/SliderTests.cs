@@ -1,7 +1,7 @@
 using System.Numerics;
-using static BeatRider.Engine.Tests.UI.UIFixture;
+using static BeatRider.Engine.Tests.UIFixture;
 
-namespace BeatRider.Engine.Tests.UI;
+namespace BeatRider.Engine.Tests;
 
 public class SliderTests
 {

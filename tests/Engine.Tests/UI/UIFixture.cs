@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BeatRider.Engine.Tests.UI;
+namespace BeatRider.Engine.Tests;
 
 /// <summary>Builds small UI trees: rectangles pinned by their bottom-left corner at canvas coordinates.</summary>
 static class UIFixture

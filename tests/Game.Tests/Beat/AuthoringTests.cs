@@ -1,6 +1,6 @@
 using BeatRider.Engine;
 
-namespace BeatRider.Game.Tests.Beat;
+namespace BeatRider.Game.Tests;
 
 /// <summary>Authoring Level 1's chart in a copy of its level file, and playing the result.</summary>
 public sealed class AuthoringTests : IDisposable

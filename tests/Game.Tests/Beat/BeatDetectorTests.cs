@@ -1,7 +1,7 @@
 using System.Numerics;
 using BeatRider.Engine;
 
-namespace BeatRider.Game.Tests.Beat;
+namespace BeatRider.Game.Tests;
 
 /// <summary>The spectral beat detector: its band limits, level smoothing, the two flags and the history.</summary>
 public class BeatDetectorTests

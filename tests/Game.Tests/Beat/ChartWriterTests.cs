@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace BeatRider.Game.Tests.Beat;
+namespace BeatRider.Game.Tests;
 
 /// <summary>Writing chart entries back into level files: the entry grammar, the untouched rest of the file, the safe replace.</summary>
 [Collection(ParallelTests.ChartWriter)]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BeatRider.Engine;
 
-namespace BeatRider.Game.Tests.Beat;
+namespace BeatRider.Game.Tests;
 
 /// <summary>The beat spawners and the music trigger's note-generation path, on a tracker in a headless scene.</summary>
 public class SpawnerTests

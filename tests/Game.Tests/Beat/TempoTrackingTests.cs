@@ -1,6 +1,6 @@
 using Xunit.Abstractions;
 
-namespace BeatRider.Game.Tests.Beat;
+namespace BeatRider.Game.Tests;
 
 /// <summary>
 /// The tracker on drum tracks from our synthesizer (kick on the beat, hat on the off-beat, white

@@ -1,6 +1,6 @@
 using BeatRider.Engine;
 
-namespace BeatRider.Game.Tests.Beat;
+namespace BeatRider.Game.Tests;
 
 /// <summary>The onset and tempo tracker's arithmetic, step by step, on a tracker set up in a scene.</summary>
 [Collection(ParallelTests.TrackerArithmetic)]

@@ -1,6 +1,6 @@
 using BeatRider.Engine;
 
-namespace BeatRider.Game.Tests.Beat;
+namespace BeatRider.Game.Tests;
 
 /// <summary>A tracker on an object with its audio source, run headless; it records the frame of every beat.</summary>
 sealed class TrackerFixture : AudioCallbacks

@@ -1,6 +1,6 @@
 using System.Text;
 using BeatRider.Engine;
-using BeatRider.Engine.Tests.Services;
+using BeatRider.Engine.Tests;
 
 namespace BeatRider.Game.Tests;
 

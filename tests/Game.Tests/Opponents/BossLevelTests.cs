@@ -1,4 +1,4 @@
-namespace BeatRider.Game.Tests.Opponents;
+namespace BeatRider.Game.Tests;
 
 public sealed class BossLevelTests
 {

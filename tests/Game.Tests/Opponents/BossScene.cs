@@ -1,7 +1,7 @@
 using System.Numerics;
 using BeatRider.Engine;
 
-namespace BeatRider.Game.Tests.Opponents;
+namespace BeatRider.Game.Tests;
 
 /// <summary>
 /// A small boss scene built by hand: a rider at y 0, the boss's front 3 units below it, a horde

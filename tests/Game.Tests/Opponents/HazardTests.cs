@@ -1,7 +1,7 @@
 using System.Numerics;
 using BeatRider.Engine;
 
-namespace BeatRider.Game.Tests.Opponents;
+namespace BeatRider.Game.Tests;
 
 public sealed class HazardTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BeatRider.Game.Tests.Opponents;
+namespace BeatRider.Game.Tests;
 
 public sealed class HordeTests
 {

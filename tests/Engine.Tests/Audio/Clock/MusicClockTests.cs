@@ -1,4 +1,4 @@
-namespace BeatRider.Engine.Tests.Audio.Clock;
+namespace BeatRider.Engine.Tests;
 
 /// <summary>
 /// The level clock on a simulated device that is served late at random: it keeps to the music as

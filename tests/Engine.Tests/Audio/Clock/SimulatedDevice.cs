@@ -1,4 +1,4 @@
-namespace BeatRider.Engine.Tests.Audio.Clock;
+namespace BeatRider.Engine.Tests;
 
 /// <summary>
 /// A sound device on a simulated real clock (<see cref="Now"/>, set by the test before each
