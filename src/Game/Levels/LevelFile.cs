@@ -130,9 +130,8 @@ public sealed class LevelFile
         }
     }
 
-    public IReadOnlyList<RoadSpot> ParseObstacles() => Obstacles.Select(t => RoadSpot.Parse(t, LaneCount)).ToList();
-
-    public IReadOnlyList<RoadSpot> ParseJumpPads() => JumpPads.Select(t => RoadSpot.Parse(t, LaneCount)).ToList();
+    /// <summary>Where the hazards of one kind stand.</summary>
+    public IReadOnlyList<RoadSpot> ParseSpots(HazardKind kind) => (kind.Spots(this) ?? []).Select(t => RoadSpot.Parse(t, LaneCount)).ToList();
 
     public IReadOnlyList<ChartNote> ParseChart() => Chart.Select(t => ChartNote.Parse(t, LaneCount)).OrderBy(n => n.Beat).ToList();
 

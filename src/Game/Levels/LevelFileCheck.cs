@@ -42,8 +42,7 @@ public static class LevelFileCheck
         Thresholds(level.MultiplierThresholds);
         Keys(level.Keys, level.IsTopView);
         Chart(level);
-        Spots(level.Obstacles, "obstacles", level);
-        Spots(level.JumpPads, "jumpPads", level);
+        foreach (var kind in HazardTable.All) Spots(kind.Spots(level), kind.Field, level);
         Boss(level);
         Tutorial(level.Tutorial);
         Opening(level.Opening);
@@ -52,7 +51,8 @@ public static class LevelFileCheck
         Text(level.Layout, "layout", maxLength: 20);
         if (level.Layout is not (LevelFile.SideLayout or LevelFile.TopLayout))
             throw Fault("layout", $"'{LogText.Escape(level.Layout)}' is not a layout this game builds; use \"side\" or \"top\"");
-        if (level.IsTopView && level.JumpPads.Length > 0) throw Fault("jumpPads", "jump pads belong to the side view; a bike seen from above has nowhere to jump");
+        foreach (var kind in HazardTable.All)
+            if (level.IsTopView && kind.NotFromAbove is { } why && kind.Spots(level)!.Length > 0) throw Fault(kind.Field, why);
         Text(level.Music, "music", maxLength: 200);
         if (level.Music.Length == 0) throw Fault("music", "the level needs its music, e.g. \"music/level1\"");
         Text(level.Story, "story", MaxTextLength);

@@ -32,16 +32,23 @@ public sealed class TopViewTrack
                 taps.Add(n);
             }
         }
-        foreach (var spot in level.ParseObstacles())
+        var meets = new HazardRider(rider.Rider);
+        foreach (var kind in HazardTable.All)
         {
-            var cone = rt.Create($"Cone {spot.Beat}:{spot.Lane}", root);
-            cone.Position = new Vector3(TopViewGeometry.ColumnX(spot.Lane), geo.YOfBeat(spot.Beat), 0);
-            var sr = cone.AddComponent<SpriteRenderer>();
-            sr.Sprite = art["background", "cone"];
-            sr.SortingOrder = 6;
-            Volume(cone, new Vector2(0.7f, 0.7f));
-            cone.AddComponent<ObstaclesController>();
-            cone.AddComponent<SleepWhenFar>();
+            if (kind.TopSize is not { } size) continue; // the level check refuses its spots seen from above
+            var spots = level.ParseSpots(kind);
+            if (spots.Count > 0) kind.Prepare?.Invoke(meets);
+            foreach (var spot in spots)
+            {
+                var o = rt.Create($"{kind.Name} {spot.Beat}:{spot.Lane}", root);
+                o.Position = new Vector3(TopViewGeometry.ColumnX(spot.Lane), geo.YOfBeat(spot.Beat), 0);
+                var sr = o.AddComponent<SpriteRenderer>();
+                sr.Sprite = art[kind.Art.Sheet, kind.Art.Frame];
+                sr.SortingOrder = 6;
+                Volume(o, size);
+                kind.Attach(o, meets);
+                o.AddComponent<SleepWhenFar>();
+            }
         }
     }
 
