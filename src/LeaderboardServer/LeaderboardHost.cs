@@ -47,7 +47,9 @@ public sealed class LeaderboardHost : IAsyncDisposable
         WriteRateLimit.Add(builder.Services, options);
         builder.Logging.ClearProviders();
         configureLogging?.Invoke(builder.Logging);
-        foreach (var category in new[] { "Microsoft.AspNetCore.Hosting.Diagnostics", "Microsoft.AspNetCore.Routing", "Microsoft.AspNetCore.HttpLogging", "Microsoft.AspNetCore.Http.Result" })
+        foreach (var category in new[] { "Microsoft.AspNetCore.Hosting.Diagnostics", "Microsoft.AspNetCore.Routing", "Microsoft.AspNetCore.HttpLogging", "Microsoft.AspNetCore.Http.Result",
+                     // A failed start is said once, in the caller's words, not as a stack trace here.
+                     "Microsoft.Extensions.Hosting.Internal.Host" })
             builder.Logging.AddFilter(category, LogLevel.None);
 
         IScoreStore store = options.PostgresConnection.Length > 0
