@@ -7,7 +7,7 @@ namespace BeatRider.LeaderboardServer;
 /// The leaderboard's requests under /lb/. The protocol's GET requests (add with the write code;
 /// pipe, the list, and pipe-get, one name, with the read code) serve the default board as they
 /// always have; the same reads under /board/{key}/ serve the board of a level or song, with the
-/// ranged reads top and around beside them, and runs are POSTed with an id (and a replay to
+/// ranged reads top and around beside them; name tells whether a nickname is on any board; runs are POSTed with an id (and a replay to
 /// check) under /runs. Every refusal is a plain-text 4xx that says what was wrong; a database
 /// that fails answers 503. Codes are never echoed or logged.
 /// </summary>
@@ -24,6 +24,7 @@ public sealed class LeaderboardEndpoints(IScoreStore store, ReplayChecker checke
         app.MapGet("/lb/{code}/add/{name}/{score}/{seconds}/{grade?}", AddAsync).RequireRateLimiting(WritePolicy);
         app.MapGet("/lb/{code}/pipe", (string code, CancellationToken cancel) => ListAsync(code, BoardKey.Default, cancel));
         app.MapGet("/lb/{code}/pipe-get/{name}", (string code, string name, CancellationToken cancel) => FindAsync(code, BoardKey.Default, name, cancel));
+        app.MapGet("/lb/{code}/name/{name}", TakenAsync);
         app.MapGet("/lb/{code}/top/{count}", (string code, string count, CancellationToken cancel) => TopAsync(code, BoardKey.Default, count, cancel));
         app.MapGet("/lb/{code}/around/{name}/{count}", (string code, string name, string count, CancellationToken cancel) => AroundAsync(code, BoardKey.Default, name, count, cancel));
         app.MapPost("/lb/{code}/runs", (string code, HttpRequest request, CancellationToken cancel) => RunAsync(code, BoardKey.Default, request, cancel)).RequireRateLimiting(WritePolicy);
@@ -65,6 +66,17 @@ public sealed class LeaderboardEndpoints(IScoreStore store, ReplayChecker checke
         {
             // A name not on the board gets an empty answer.
             var entry = await store.FindAsync(board, name, cancel).ConfigureAwait(false);
+            return Results.Text(entry is null ? "" : PipeFormat.Line(entry));
+        }).ConfigureAwait(false);
+    }
+
+    /// <summary>The name's best entry on any board, or an empty answer: a nickname is one player's on every board.</summary>
+    async Task<IResult> TakenAsync(string code, string name, CancellationToken cancel)
+    {
+        if (!readCode.Matches(code)) return Refused();
+        return await Guarded(async () =>
+        {
+            var entry = await store.FindOnAnyBoardAsync(name, cancel).ConfigureAwait(false);
             return Results.Text(entry is null ? "" : PipeFormat.Line(entry));
         }).ConfigureAwait(false);
     }

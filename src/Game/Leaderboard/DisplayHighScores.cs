@@ -6,7 +6,8 @@ namespace BeatRider.Game;
 
 /// <summary>
 /// The leaderboard as numbered rows made from a row template: rank, nickname, score and grade,
-/// with the player's own row highlighted. A status line says when the board cannot be reached.
+/// with the player's own row highlighted: the board's top, then the rows around the player's
+/// own place when it lies further down. A status line says when the board cannot be reached or read.
 /// </summary>
 public sealed class DisplayHighScores : Component
 {
@@ -46,7 +47,7 @@ public sealed class DisplayHighScores : Component
             row.Transform.LocalPosition = highScorePrefab.Transform.LocalPosition;
             row.GetComponentsInChildren<UIText>(into: texts);
             if (texts.Count < 4) throw new InvalidOperationException($"the leaderboard row template has {texts.Count} text lines; it needs 4");
-            texts[0].Text = "#" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            texts[0].Text = "#" + (entry.rank > 0 ? entry.rank : i + 1).ToString(CultureInfo.InvariantCulture);
             texts[1].Text = entry.username;
             texts[2].Text = entry.score.ToString(CultureInfo.InvariantCulture);
             texts[3].Text = entry.grade;

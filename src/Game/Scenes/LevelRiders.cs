@@ -15,6 +15,7 @@ public static class LevelRiders
     {
         var desk = ReplayDesk.For(rt);
         gm.replays = desk;
+        gm.SetBoard(level.Name, () => LevelFingerprint.Of(level));
         var scene = rt.Scenes.ActiveName;
         if (desk.TakeQueued(scene, level, rt.Log) is { } replay)
         {

@@ -26,7 +26,12 @@ public static class ResultScreenUi
         var board = BoardPage(ui, gm, pages);
         show.OnClick.AddCall(board, nameof(DisplayHighScores.RefreshHighScores));
         // The client after the view, so that it finds the view when it is created.
-        rt.Create("HighScores").AddComponent<HighScores>();
+        var client = rt.Create("HighScores");
+        var highScores = client.AddComponent<HighScores>();
+        var sender = client.AddComponent<SubmissionSender>();
+        sender.notice = ui.Text(pages, "SubmissionNotice", "", At.Bottom, new Vector2(0, 12), new Vector2(1100, 34), 22, color: AccentColor);
+        // A run that reaches the board shows on it: the list is fetched afresh.
+        sender.onArrived.AddCall(highScores, nameof(HighScores.DownloadHighScores));
         shade.SetActive(false);
         gm.resultScreen = shade;
         var nickname = NicknamePanel(ui);

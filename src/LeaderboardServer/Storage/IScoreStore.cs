@@ -20,6 +20,9 @@ public interface IScoreStore : IAsyncDisposable
     /// <summary>The entry of exactly that name, or null.</summary>
     Task<ScoreEntry?> FindAsync(string board, string name, CancellationToken cancel);
 
+    /// <summary>An entry of exactly that name on any board, or null: whether a nickname is taken.</summary>
+    Task<ScoreEntry?> FindOnAnyBoardAsync(string name, CancellationToken cancel);
+
     /// <summary>The entry's place on its board, 1 for the best.</summary>
     Task<int> RankAsync(string board, ScoreEntry entry, CancellationToken cancel);
 }

@@ -32,6 +32,7 @@ public abstract class SqlScoreStore(string table) : IScoreStore
             $"CREATE TABLE IF NOT EXISTS {Table} (name TEXT PRIMARY KEY, score INTEGER NOT NULL, grade TEXT NOT NULL, reached TEXT NOT NULL)",
             $"CREATE TABLE IF NOT EXISTS {Entries} (board TEXT NOT NULL, name TEXT NOT NULL, score INTEGER NOT NULL, grade TEXT NOT NULL, reached TEXT NOT NULL, checked INTEGER NOT NULL, PRIMARY KEY (board, name))",
             $"CREATE INDEX IF NOT EXISTS {Entries}_order ON {Entries} (board, score DESC, reached, name)",
+            $"CREATE INDEX IF NOT EXISTS {Entries}_names ON {Entries} (name)",
             $"CREATE TABLE IF NOT EXISTS {Runs} (id TEXT PRIMARY KEY, board TEXT NOT NULL, name TEXT NOT NULL, score INTEGER NOT NULL, received TEXT NOT NULL)",
             $"INSERT INTO {Entries} (board, name, score, grade, reached, checked) SELECT '', name, score, grade, reached, 0 FROM {Table} WHERE true ON CONFLICT (board, name) DO NOTHING",
         })
@@ -103,6 +104,15 @@ public abstract class SqlScoreStore(string table) : IScoreStore
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
         await using var command = Command(connection, null, $"SELECT name, score, grade, reached, checked FROM {Entries} WHERE board = @board AND name = @name");
         Parameter(command, "board", board);
+        Parameter(command, "name", name);
+        var found = await ReadAsync(command, cancel).ConfigureAwait(false);
+        return found.Count > 0 ? found[0] : null;
+    }
+
+    public async Task<ScoreEntry?> FindOnAnyBoardAsync(string name, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Command(connection, null, $"SELECT name, score, grade, reached, checked FROM {Entries} WHERE name = @name ORDER BY score DESC LIMIT 1");
         Parameter(command, "name", name);
         var found = await ReadAsync(command, cancel).ConfigureAwait(false);
         return found.Count > 0 ? found[0] : null;

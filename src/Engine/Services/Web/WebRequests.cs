@@ -40,6 +40,9 @@ public sealed class WebRequests : IDisposable
     /// <summary>Fetches <paramref name="url"/> and keeps its body as text.</summary>
     public WebRequest GetText(string url) => Start(url, wantsPicture: false);
 
+    /// <summary>Sends <paramref name="json"/> to <paramref name="url"/> with POST and keeps the answer as text; redirects are not followed.</summary>
+    public WebRequest PostJson(string url, string json) => Start(url, wantsPicture: false, json);
+
     /// <summary>Fetches <paramref name="url"/> and decodes its body as a picture.</summary>
     public WebRequest GetPicture(string url) => Start(url, wantsPicture: true);
 
@@ -52,7 +55,7 @@ public sealed class WebRequests : IDisposable
         shutdown.Dispose();
     }
 
-    WebRequest Start(string url, bool wantsPicture)
+    WebRequest Start(string url, bool wantsPicture, string? json = null)
     {
         ObjectDisposedException.ThrowIf(shutdown.IsCancellationRequested, this);
         var request = new WebRequest(url);
@@ -61,19 +64,22 @@ public sealed class WebRequests : IDisposable
             request.Complete(WebResult.ConnectionError, error: refusal);
             return request;
         }
-        _ = RunAsync(request, address, wantsPicture, timeoutSeconds, wantsPicture ? MaxPictureBytes : MaxTextBytes);
+        _ = RunAsync(request, address, wantsPicture, timeoutSeconds, wantsPicture ? MaxPictureBytes : MaxTextBytes, json);
         return request;
     }
 
-    async Task RunAsync(WebRequest request, Uri address, bool wantsPicture, double seconds, int maxBytes)
+    async Task RunAsync(WebRequest request, Uri address, bool wantsPicture, double seconds, int maxBytes, string? json)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(shutdown.Token);
         deadline.CancelAfter(TimeSpan.FromSeconds(seconds));
         try
         {
-            using var response = await FollowRedirects(request, address, deadline.Token).ConfigureAwait(false);
+            using var response = json is null
+                ? await FollowRedirects(request, address, deadline.Token).ConfigureAwait(false)
+                : await PostAsync(address, json, deadline.Token).ConfigureAwait(false);
             if (response is null) return;
             int status = (int)response.StatusCode;
+            var retryAfter = response.Headers.RetryAfter is { } after ? after.Delta ?? (after.Date - DateTimeOffset.UtcNow) : null;
             var body = await ReadBody(response.Content, maxBytes, deadline.Token).ConfigureAwait(false);
             if (body is null)
             {
@@ -84,7 +90,7 @@ public sealed class WebRequests : IDisposable
             if (!response.IsSuccessStatusCode)
             {
                 BodyText.TryDecode(body, charset, out string errorText, out _);
-                request.Complete(WebResult.ProtocolError, status, errorText, $"HTTP {status} {LogText.Escape(response.ReasonPhrase)}".TrimEnd());
+                request.Complete(WebResult.ProtocolError, status, errorText, $"HTTP {status} {LogText.Escape(response.ReasonPhrase)}".TrimEnd(), retryAfter: retryAfter);
             }
             else if (!wantsPicture)
             {
@@ -114,6 +120,12 @@ public sealed class WebRequests : IDisposable
             // Whatever else breaks, the request must still finish, or a routine waiting on it waits forever.
             request.Complete(WebResult.ConnectionError, error: $"request failed: {LogText.Escape(e.Message)}");
         }
+    }
+
+    async Task<HttpResponseMessage> PostAsync(Uri address, string json, CancellationToken token)
+    {
+        using var content = new StringContent(json, System.Text.Encoding.UTF8, "application/json");
+        return await client.PostAsync(address, content, token).ConfigureAwait(false);
     }
 
     /// <summary>
