@@ -45,7 +45,7 @@ public sealed class TestServer : IAsyncDisposable
     /// and <paramref name="sqlitePath"/> let a second server share the first one's database.
     /// </summary>
     public static async Task<TestServer> StartAsync(string store = "sqlite", Action<ILoggingBuilder>? logging = null, string newsFolder = "", int listLimit = 100,
-        Func<LeaderboardOptions, LeaderboardOptions>? configure = null, string? table = null, string? sqlitePath = null)
+        Func<LeaderboardOptions, LeaderboardOptions>? configure = null, string? table = null, string? sqlitePath = null, string url = "http://127.0.0.1:0")
     {
         var folder = Path.Combine(Path.GetTempPath(), "beatrider-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -62,7 +62,7 @@ public sealed class TestServer : IAsyncDisposable
             CheckFolder = Path.Combine(folder, "checks"),
         };
         options = configure?.Invoke(options) ?? options;
-        var host = await LeaderboardHost.StartAsync(options, "http://127.0.0.1:0", logging);
+        var host = await LeaderboardHost.StartAsync(options, url, logging);
         return new TestServer(host, options, folder);
     }
 

@@ -67,6 +67,14 @@ public sealed class SubmissionQueue
         Write();
     }
 
+    /// <summary>Makes every run due at once (in memory: the file's times matter only to a session that never tries).</summary>
+    public void AllDueNow()
+    {
+        var now = DateTimeOffset.UtcNow;
+        for (int i = 0; i < runs.Count; i++)
+            if (runs[i].NextTry > now) runs[i] = runs[i] with { NextTry = now };
+    }
+
     /// <summary>The run to send next: the one due first.</summary>
     public PendingRun? Next()
     {

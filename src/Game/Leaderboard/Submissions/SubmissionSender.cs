@@ -32,7 +32,12 @@ public sealed class SubmissionSender : Component
     /// <summary>The last thing said of the runs, for the notice line and for tests.</summary>
     public string LastNotice { get; private set; } = "";
 
-    protected override void OnFirstFrame() => SendDue();
+    // A scene's start is a moment to try again whatever the backoff said: the game was restarted, or the player moved on.
+    protected override void OnFirstFrame()
+    {
+        SubmissionQueue.For(Runtime).AllDueNow();
+        SendDue();
+    }
 
     /// <summary>Starts sending the queued runs as they fall due, unless that is under way.</summary>
     public void SendDue()
