@@ -133,8 +133,10 @@ public sealed class LeaderboardEndpoints(IScoreStore store, ReplayChecker checke
             }
             string said = outcome.Refusal ?? "score " + outcome.Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
             ServerLog.Checked(logger, board, said);
-            if (outcome.Refusal is { } why) return Results.Text(why + "\n", statusCode: StatusCodes.Status422UnprocessableEntity);
-            (score, grade, isChecked) = (outcome.Score, outcome.Grade, true);
+            // A level this server's game does not have (a level file, a song) is taken as sent, where the board allows it.
+            if (outcome.LevelUnknown && options.IsCheckedOnly(board)) return Results.Text(said + "\n", statusCode: StatusCodes.Status422UnprocessableEntity);
+            if (!outcome.LevelUnknown && outcome.Refusal is { } why) return Results.Text(why + "\n", statusCode: StatusCodes.Status422UnprocessableEntity);
+            if (!outcome.LevelUnknown) (score, grade, isChecked) = (outcome.Score, outcome.Grade, true);
         }
         else if (options.IsCheckedOnly(board))
         {

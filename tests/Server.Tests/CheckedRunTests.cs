@@ -60,6 +60,9 @@ public sealed class CheckedRunTests
         Assert.Equal((422, true), (status, why.Contains("not on this board's", StringComparison.Ordinal)));
         Assert.Equal(422, (await BoardTests.PostRunAsync(server, board, new { id = "not-replay-1", name = "Cheater4", score = 1, replay = "{}" })).Status);
         Assert.Equal(403, (await BoardTests.PostRunAsync(server, board, new { id = "unchecked-01", name = "Cheater5", score = 999999 })).Status);
+        var elsewhere = replay.Replace("\"scene\": \"Level1\"", "\"scene\": \"MyOwnLevel\"", StringComparison.Ordinal);
+        (status, why) = await BoardTests.PostRunAsync(server, board, new { id = "own-level-1", name = "Cheater6", score = 5, replay = elsewhere });
+        Assert.Equal((422, true), (status, why.Contains("no level of this game", StringComparison.Ordinal)));
         Assert.Equal(["Rider99"], (await server.GetAsync($"{R}/board/{board}/pipe")).Body.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('|')[0]));
     }
 
@@ -78,5 +81,9 @@ public sealed class CheckedRunTests
             BoardTests.PostRunAsync(second, board, new { id = "plain-add-01", name = "Rider99", score = 500, grade = "C" }));
         Assert.Equal(["OK\n", "OK already\n", "OK checked score=108600\n"], answers.Select(a => a.Body).Order(StringComparer.Ordinal));
         Assert.StartsWith("Rider99|108600|", (await first.GetAsync($"{R}/board/{board}/pipe")).Body, StringComparison.Ordinal);
+
+        // A level the server's game does not have cannot be checked; a board that takes any run takes it as sent.
+        var elsewhere = replay.Replace("\"scene\": \"Level1\"", "\"scene\": \"MyOwnLevel\"", StringComparison.Ordinal);
+        Assert.Equal((200, "OK\n"), await BoardTests.PostRunAsync(first, board, new { id = "own-level-1", name = "Other77", score = 5, grade = "D", replay = elsewhere }));
     }
 }

@@ -80,7 +80,8 @@ public sealed class ReplayChecker : IAsyncDisposable
             // The game says why it refused the replay, after the flag and the file's name.
             var said = errors.Split('\n').FirstOrDefault(l => l.Length > 0) ?? $"exit code {exit}";
             int reason = said.IndexOf(file + ": ", StringComparison.Ordinal);
-            return CheckOutcome.Refused("the replay does not play: " + (reason >= 0 ? said[(reason + file.Length + 2)..] : said).Trim());
+            var why = "the replay does not play: " + (reason >= 0 ? said[(reason + file.Length + 2)..] : said).Trim();
+            return said.Contains("which is no level of this game", StringComparison.Ordinal) ? CheckOutcome.Uncheckable(why) : CheckOutcome.Refused(why);
         }
         if (ResultLine.Find(output) is not { } line) return CheckOutcome.Refused("the replay did not play to an end");
         if (!ResultLine.IsCleared(line)) return CheckOutcome.Refused("the replay does not finish the level: " + line);
