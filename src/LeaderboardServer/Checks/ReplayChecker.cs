@@ -128,8 +128,12 @@ public sealed class ReplayChecker : IAsyncDisposable
         return (process.ExitCode, await output.ConfigureAwait(false), await errors.ConfigureAwait(false), overTime);
     }
 
+    bool disposed;
+
     public async ValueTask DisposeAsync()
     {
+        if (disposed) return;
+        disposed = true;
         queue.Writer.TryComplete();
         await stop.CancelAsync().ConfigureAwait(false);
         try { await Task.WhenAll(workers).ConfigureAwait(false); } catch (OperationCanceledException) { }
