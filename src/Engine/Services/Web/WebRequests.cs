@@ -3,7 +3,7 @@ using System.Globalization;
 namespace BeatRider.Engine;
 
 /// <summary>
-/// The game's web GETs. One HttpClient serves every request, so connections are pooled and
+/// The game's web requests (GETs, and POSTs of JSON). One HttpClient serves every request, so connections are pooled and
 /// sockets are not exhausted. Answers arrive as <see cref="WebRequest"/>s the game polls.
 /// Bodies are read up to a limit per kind, and redirects are followed only on the same host.
 /// </summary>
