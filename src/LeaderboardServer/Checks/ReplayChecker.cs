@@ -35,10 +35,15 @@ public sealed class ReplayChecker : IAsyncDisposable
         return Enabled && queue.Writer.TryWrite(job) ? job.Done.Task : null;
     }
 
+    // Servers side by side on one machine may share the check folder: each keeps to its own part, removed when it stops.
+    readonly string ownPart = "server-" + Guid.NewGuid().ToString("N")[..12];
+
+    string OwnFolder => Path.Combine(options.CheckFolder, ownPart);
+
     async Task WorkAsync(int worker)
     {
         // Each worker's game has a data folder of its own: its music cache, settings and log never meet another's.
-        var folder = Path.Combine(options.CheckFolder, "worker-" + worker);
+        var folder = Path.Combine(OwnFolder, "worker-" + worker);
         try
         {
             await foreach (var job in queue.Reader.ReadAllAsync(stop.Token).ConfigureAwait(false))
@@ -139,5 +144,7 @@ public sealed class ReplayChecker : IAsyncDisposable
         try { await Task.WhenAll(workers).ConfigureAwait(false); } catch (OperationCanceledException) { }
         while (queue.Reader.TryRead(out var job)) job.Done.TrySetCanceled();
         stop.Dispose();
+        if (workers.Length > 0)
+            try { Directory.Delete(OwnFolder, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
