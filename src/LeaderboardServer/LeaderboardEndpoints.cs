@@ -122,21 +122,18 @@ public sealed class LeaderboardEndpoints(IScoreStore store, ReplayChecker checke
         bool isChecked = false;
         if (run.Replay is { Length: > 0 } replay && checker.Enabled)
         {
-            if (checker.TryQueue(replay, board) is not { } check)
-                return Busy("too many runs are waiting to be checked; send it again later");
-            CheckOutcome outcome;
-            try { outcome = await check.WaitAsync(cancel).ConfigureAwait(false); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or InvalidOperationException)
+            // A run sent again is known by its id before it costs a check.
+            try
             {
-                failures.Failed("run check", e.Message);
-                return Busy("the run could not be checked now; send it again later");
+                if (await store.RunTakenAsync(id, cancel).ConfigureAwait(false)) return Results.Text("OK already\n");
             }
-            string said = outcome.Refusal ?? "score " + outcome.Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            ServerLog.Checked(logger, board, said);
-            // A level this server's game does not have (a level file, a song) is taken as sent, where the board allows it.
-            if (outcome.LevelUnknown && options.IsCheckedOnly(board)) return Results.Text(said + "\n", statusCode: StatusCodes.Status422UnprocessableEntity);
-            if (!outcome.LevelUnknown && outcome.Refusal is { } why) return Results.Text(why + "\n", statusCode: StatusCodes.Status422UnprocessableEntity);
-            if (!outcome.LevelUnknown) (score, grade, isChecked) = (outcome.Score, outcome.Grade, true);
+            catch (System.Data.Common.DbException e)
+            {
+                return StorageFailed(e);
+            }
+            var (refusal, outcome) = await CheckAsync(replay, board, cancel).ConfigureAwait(false);
+            if (refusal is not null) return refusal;
+            if (!outcome!.LevelUnknown) (score, grade, isChecked) = (outcome.Score, outcome.Grade, true);
         }
         else if (options.IsCheckedOnly(board))
         {
@@ -150,6 +147,24 @@ public sealed class LeaderboardEndpoints(IScoreStore store, ReplayChecker checke
             // A run sent again (its answer was lost on the way) is taken once; the client hears that it has arrived.
             return Results.Text(!added ? "OK already\n" : isChecked ? $"OK checked score={score}\n" : "OK\n");
         }).ConfigureAwait(false);
+    }
+
+    /// <summary>The replay played by the checker: a refusal to answer with, or what the play showed.</summary>
+    async Task<(IResult? Refusal, CheckOutcome? Outcome)> CheckAsync(string replay, string board, CancellationToken cancel)
+    {
+        if (checker.TryQueue(replay, board) is not { } check) return (Busy("too many runs are waiting to be checked; send it again later"), null);
+        CheckOutcome outcome;
+        try { outcome = await check.WaitAsync(cancel).ConfigureAwait(false); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            failures.Failed("run check", e.Message);
+            return (Busy("the run could not be checked now; send it again later"), null);
+        }
+        string said = outcome.Refusal ?? "score " + outcome.Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ServerLog.Checked(logger, board, said);
+        // A level this server's game does not have (a level file, a song) is taken as sent, where the board allows it.
+        bool refused = outcome.LevelUnknown ? options.IsCheckedOnly(board) : outcome.Refusal is not null;
+        return (refused ? Results.Text(said + "\n", statusCode: StatusCodes.Status422UnprocessableEntity) : null, outcome);
     }
 
     async Task<byte[]?> ReadBodyAsync(HttpRequest request, CancellationToken cancel)
@@ -191,9 +206,14 @@ public sealed class LeaderboardEndpoints(IScoreStore store, ReplayChecker checke
         }
         catch (System.Data.Common.DbException e)
         {
-            failures.Failed("storage", e.Message);
-            return Results.Text("the leaderboard's storage is not available\n", statusCode: StatusCodes.Status503ServiceUnavailable);
+            return StorageFailed(e);
         }
+    }
+
+    IResult StorageFailed(System.Data.Common.DbException e)
+    {
+        failures.Failed("storage", e.Message);
+        return Results.Text("the leaderboard's storage is not available\n", statusCode: StatusCodes.Status503ServiceUnavailable);
     }
 
     static IResult Refused() => Results.Text("unknown code\n", statusCode: StatusCodes.Status403Forbidden);

@@ -43,6 +43,7 @@ public sealed class CheckedRunTests
         // The score sent is not what counts: the replay's is.
         Assert.Equal((200, "OK checked score=108600\n"), await BoardTests.PostRunAsync(server, board, new { id = "checked-run-1", name = "Rider99", score = 5, grade = "D", replay }));
         Assert.StartsWith("Rider99|108600|108600|A|", (await server.GetAsync($"{R}/board/{board}/pipe")).Body, StringComparison.Ordinal);
+        Assert.Equal((200, "OK already\n"), await BoardTests.PostRunAsync(server, board, new { id = "checked-run-1", name = "Rider99", score = 5, grade = "D", replay = "not even a replay" }));
 
         // A better line written into the file, and a run with half its strikes gone, both end otherwise than they say.
         var claimedMore = replay.Replace("score=108600", "score=208600", StringComparison.Ordinal);

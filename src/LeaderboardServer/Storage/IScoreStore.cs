@@ -14,6 +14,9 @@ public interface IScoreStore : IAsyncDisposable
     /// <summary>Adds a run under its id; false, with nothing changed, when that id was stored before.</summary>
     Task<bool> AddRunAsync(string board, string runId, ScoreEntry entry, CancellationToken cancel);
 
+    /// <summary>A run of that id has been stored: one sent again need not be checked again.</summary>
+    Task<bool> RunTakenAsync(string runId, CancellationToken cancel);
+
     /// <summary>The entries from place <paramref name="offset"/> (0 is the best) on, best first; equal scores in the order they were reached.</summary>
     Task<IReadOnlyList<ScoreEntry>> ListAsync(string board, int offset, int limit, CancellationToken cancel);
 

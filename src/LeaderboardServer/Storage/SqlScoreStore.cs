@@ -88,6 +88,14 @@ public abstract class SqlScoreStore(string table) : IScoreStore
         return command;
     }
 
+    public async Task<bool> RunTakenAsync(string runId, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Command(connection, null, $"SELECT COUNT(*) FROM {Runs} WHERE id = @id");
+        Parameter(command, "id", runId);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture) > 0;
+    }
+
     public async Task<IReadOnlyList<ScoreEntry>> ListAsync(string board, int offset, int limit, CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
