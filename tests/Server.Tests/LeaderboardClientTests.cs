@@ -43,6 +43,22 @@ public sealed class LeaderboardClientTests
     }
 
     [Fact]
+    public async Task The_view_shows_the_top_then_the_rows_around_the_players_own_place_with_their_ranks()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var game = new GameWithBoard(server.Address);
+        for (int i = 1; i <= 30; i++)
+            await BoardTests.PostRunAsync(server, game.Game.BoardKey, new { id = $"seed-run-{i:D2}", name = i == 25 ? "Rider99" : $"Rival{i:D3}", score = 10_000 - i, grade = "B" });
+        game.ShowResults();
+        game.View.SetPlayerName("Rider99");
+        game.Client.DownloadHighScores();
+        game.Settle();
+        var ranks = game.Rows().Select(r => r.Split(' ')[0]);
+        Assert.Equal(Enumerable.Range(1, 10).Concat(Enumerable.Range(23, 5)).Select(r => "#" + r), ranks);
+        Assert.Equal("#25 Rider99 9975 B *", game.Rows()[12]);
+    }
+
+    [Fact]
     public async Task An_add_refused_by_the_codes_waits_to_be_sent_again_and_the_refused_list_shows_offline_keeping_the_rows()
     {
         await using var server = await TestServer.StartAsync();

@@ -40,6 +40,7 @@ public sealed class DisplayHighScores : Component
         RemoveAllScoreList();
         if (highScoreParent.GetComponent<UIRect>() is { } area) area.Size = new Vector2(800, 50 * highScoreList.Length);
         if (statusText is not null) statusText.Text = highScoreList.Length == 0 ? "No scores yet: be the first!" : "";
+        int playerRow = -1;
         for (int i = 0; i < highScoreList.Length; i++)
         {
             var entry = highScoreList[i];
@@ -53,8 +54,13 @@ public sealed class DisplayHighScores : Component
             texts[3].Text = entry.grade;
             texts.Clear();
             if (entry.username == playerName && row.GetComponentInChildren<UIImage>() is { } background)
+            {
                 background.Color = background.Color with { A = 1 };
+                playerRow = i;
+            }
         }
+        // The player's own place, below the top, comes last: the list shows its end then, so that the row is in sight.
+        if (highScoreParent.Parent?.GetComponent<ScrollView>() is { } scroll) scroll.NormalizedPosition = playerRow >= HighScores.TopRows ? 1 : 0;
     }
 
     public void RefreshHighScores()
