@@ -37,6 +37,29 @@ public sealed class BoardTests
         Assert.Equal(403, (await server.GetAsync($"{W}/board/301a86f00e7c69c6/pipe")).Status);
     }
 
+    [Fact]
+    public async Task A_board_file_of_the_one_board_version_keeps_its_entries_on_the_default_board()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "beatrider-old-" + Guid.NewGuid().ToString("N") + ".db");
+        using (var old = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            old.Open();
+            using var create = old.CreateCommand();
+            create.CommandText = """
+                CREATE TABLE scores (name TEXT PRIMARY KEY, score INTEGER NOT NULL, grade TEXT NOT NULL, reached TEXT NOT NULL);
+                INSERT INTO scores VALUES ('Veteran1', 900, 'A', '2026-01-02T03:04:05.0000000Z'), ('Veteran2', 50, 'D', '2026-01-03T03:04:05.0000000Z');
+                """;
+            create.ExecuteNonQuery();
+        }
+        for (int start = 0; start < 2; start++)
+        {
+            await using var server = await TestServer.StartAsync(table: "scores", sqlitePath: file);
+            if (start == 0) Assert.Equal(200, (await server.GetAsync($"{W}/add/Newcomer/70/70/C")).Status);
+            Assert.Equal(["Veteran1|900|900|A|2026-01-02T03:04:05Z", "Newcomer|70", "Veteran2|50"],
+                Lines((await server.GetAsync($"{R}/pipe/")).Body).Select((l, i) => i == 0 ? l : Fields(l, 0, 1)));
+        }
+    }
+
     [Theory]
     [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
     public async Task The_whole_list_of_10000_is_answered_and_the_ranged_reads_give_the_top_and_a_players_place(string store)

@@ -107,6 +107,9 @@ public sealed class ReplayChecker : IAsyncDisposable
         };
         if (viaDotnet) info.ArgumentList.Add(game);
         foreach (var a in new[] { "--headless", "--replay", replayFile }) info.ArgumentList.Add(a);
+        // The replay is outside input: the game that plays it gets none of the server's settings, codes or connection strings.
+        foreach (var name in info.Environment.Keys.Where(k => k.StartsWith("Leaderboard", StringComparison.OrdinalIgnoreCase) || k.StartsWith("BEATRIDER_", StringComparison.Ordinal)).ToList())
+            info.Environment.Remove(name);
         info.Environment["BEATRIDER_DATA_DIR"] = folder;
         info.Environment["BEATRIDER_LEADERBOARD_EMBEDDED"] = "false";
         using var process = Process.Start(info) ?? throw new InvalidOperationException($"could not start the checker {game}");

@@ -28,13 +28,14 @@ public abstract class SqlScoreStore(string table) : IScoreStore
         await LockSchemaAsync(connection, transaction, cancel).ConfigureAwait(false);
         foreach (var statement in new[]
         {
-            // The one-board table of earlier versions: its entries become the default board's ("WHERE true" lets SQLite read the ON CONFLICT).
+            // The one-board table of earlier versions: its entries become the default board's, once, into a new store
+            // (a WHERE before ON CONFLICT is also what lets SQLite read the statement).
             $"CREATE TABLE IF NOT EXISTS {Table} (name TEXT PRIMARY KEY, score INTEGER NOT NULL, grade TEXT NOT NULL, reached TEXT NOT NULL)",
             $"CREATE TABLE IF NOT EXISTS {Entries} (board TEXT NOT NULL, name TEXT NOT NULL, score INTEGER NOT NULL, grade TEXT NOT NULL, reached TEXT NOT NULL, checked INTEGER NOT NULL, PRIMARY KEY (board, name))",
             $"CREATE INDEX IF NOT EXISTS {Entries}_order ON {Entries} (board, score DESC, reached, name)",
             $"CREATE INDEX IF NOT EXISTS {Entries}_names ON {Entries} (name)",
             $"CREATE TABLE IF NOT EXISTS {Runs} (id TEXT PRIMARY KEY, board TEXT NOT NULL, name TEXT NOT NULL, score INTEGER NOT NULL, received TEXT NOT NULL)",
-            $"INSERT INTO {Entries} (board, name, score, grade, reached, checked) SELECT '', name, score, grade, reached, 0 FROM {Table} WHERE true ON CONFLICT (board, name) DO NOTHING",
+            $"INSERT INTO {Entries} (board, name, score, grade, reached, checked) SELECT '', name, score, grade, reached, 0 FROM {Table} WHERE NOT EXISTS (SELECT 1 FROM {Entries}) ON CONFLICT (board, name) DO NOTHING",
         })
         {
             await using var command = Command(connection, transaction, statement);
