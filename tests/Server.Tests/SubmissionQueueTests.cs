@@ -85,4 +85,19 @@ public sealed class SubmissionQueueTests
         Assert.Empty(SubmissionQueue.For(game.Runtime).Runs);
         Assert.Equal("", (await server.GetAsync($"{R}/board/{game.Game.BoardKey}/pipe")).Body);
     }
+
+    [Fact]
+    public async Task A_run_the_board_refuses_for_good_leaves_the_queue_with_the_boards_reason_said()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var game = new GameWithBoard(server.Address);
+        game.ShowResults();
+        SubmissionQueue.For(game.Runtime).Add(new PendingRun("refused-run-1", game.Game.BoardKey, "Level1", "Bad|Name", 10, "D", null, 0, DateTimeOffset.UtcNow));
+        game.Runtime.FindFirst<SubmissionSender>()!.SendDue();
+        game.Settle();
+        Assert.Empty(SubmissionQueue.For(game.Runtime).Runs);
+        var error = Assert.Single(game.Errors);
+        Assert.Equal("leaderboard: the board refused the score 10 of Level1 (HTTP 400): the name contains '|'", error);
+        Assert.Equal("The leaderboard refused the score: the name contains '|'", game.Runtime.FindByName("SubmissionNotice")!.GetComponent<UIText>()!.Text);
+    }
 }
