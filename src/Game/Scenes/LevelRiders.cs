@@ -15,8 +15,9 @@ public static class LevelRiders
     {
         var desk = ReplayDesk.For(rt);
         gm.replays = desk;
-        gm.SetBoard(level.Name, () => LevelFingerprint.Of(level));
         var scene = rt.Scenes.ActiveName;
+        // The run's replay carries the fingerprint by the time the score is sent; worked out afresh only without one.
+        gm.SetBoard(level.Name, () => desk.LastRun is { } run && run.Scene == scene ? run.Fingerprint : LevelFingerprint.Of(level));
         if (desk.TakeQueued(scene, level, rt.Log) is { } replay)
         {
             car.Playback = new ReplayPlayback(replay);
