@@ -38,13 +38,17 @@ public sealed class WebRequests : IDisposable
     public int MaxPictureBytes { get; set; } = 8 << 20;
 
     /// <summary>Fetches <paramref name="url"/> and keeps its body as text.</summary>
-    public WebRequest GetText(string url) => Start(url, wantsPicture: false);
+    public WebRequest GetText(string url) => Start(url, wantsPicture: false, 0);
 
     /// <summary>Sends <paramref name="json"/> to <paramref name="url"/> with POST and keeps the answer as text; redirects are not followed.</summary>
-    public WebRequest PostJson(string url, string json) => Start(url, wantsPicture: false, json);
+    public WebRequest PostJson(string url, string json) => Start(url, wantsPicture: false, 0, json);
 
-    /// <summary>Fetches <paramref name="url"/> and decodes its body as a picture.</summary>
-    public WebRequest GetPicture(string url) => Start(url, wantsPicture: true);
+    /// <summary>
+    /// Fetches <paramref name="url"/> and decodes its body as a picture no wider or taller than
+    /// <paramref name="maxSide"/> pixels (the largest texture when not given). The size is read
+    /// from the picture's header before any pixel is decoded.
+    /// </summary>
+    public WebRequest GetPicture(string url, int? maxSide = null) => Start(url, wantsPicture: true, Math.Min(maxSide ?? PictureDecoder.MaxSide, PictureDecoder.MaxSide));
 
     /// <summary>Cancels requests in flight (they end as connection errors) and releases the connections.</summary>
     public void Dispose()
@@ -55,7 +59,7 @@ public sealed class WebRequests : IDisposable
         shutdown.Dispose();
     }
 
-    WebRequest Start(string url, bool wantsPicture, string? json = null)
+    WebRequest Start(string url, bool wantsPicture, int maxSide, string? json = null)
     {
         ObjectDisposedException.ThrowIf(shutdown.IsCancellationRequested, this);
         var request = new WebRequest(url);
@@ -64,11 +68,11 @@ public sealed class WebRequests : IDisposable
             request.Complete(WebResult.ConnectionError, error: refusal);
             return request;
         }
-        _ = RunAsync(request, address, wantsPicture, timeoutSeconds, wantsPicture ? MaxPictureBytes : MaxTextBytes, json);
+        _ = RunAsync(request, address, wantsPicture, maxSide, timeoutSeconds, wantsPicture ? MaxPictureBytes : MaxTextBytes, json);
         return request;
     }
 
-    async Task RunAsync(WebRequest request, Uri address, bool wantsPicture, double seconds, int maxBytes, string? json)
+    async Task RunAsync(WebRequest request, Uri address, bool wantsPicture, int maxSide, double seconds, int maxBytes, string? json)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(shutdown.Token);
         deadline.CancelAfter(TimeSpan.FromSeconds(seconds));
@@ -99,7 +103,7 @@ public sealed class WebRequests : IDisposable
             }
             else
             {
-                var picture = PictureDecoder.TryDecode(body, out string decodeError);
+                var picture = PictureDecoder.TryDecode(body, maxSide, out string decodeError);
                 request.Complete(picture is null ? WebResult.DataError : WebResult.Success, status, error: decodeError, picture: picture);
             }
         }

@@ -20,7 +20,7 @@ public sealed class SubmissionQueue
     public const int MaxRuns = 200;
 
     /// <summary>Far above what <see cref="MaxRuns"/> replays take; a bigger file is not ours.</summary>
-    const long MaxFileBytes = 64L * 1024 * 1024;
+    const int MaxFileBytes = 64 * 1024 * 1024;
 
     static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
     static readonly ConditionalWeakTable<Runtime, SubmissionQueue> Queues = new();
@@ -91,9 +91,7 @@ public sealed class SubmissionQueue
         if (!File.Exists(path)) return [];
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (file.Length > MaxFileBytes) throw new InvalidDataException($"it is {file.Length} bytes long, too long for the scores to send");
-            var content = JsonSerializer.Deserialize<FileContent>(file, Json) ?? throw new InvalidDataException("it holds null");
+            var content = JsonSerializer.Deserialize<FileContent>(BoundedFile.ReadAllBytes(path, MaxFileBytes), Json) ?? throw new InvalidDataException("it holds null");
             if (content.Version != Version) throw new InvalidDataException($"it is version {content.Version}, not {Version}");
             var kept = (content.Runs ?? []).Where(r => r is { Id: not null, Board: not null, Name: not null, Grade: not null, LevelName: not null }).ToList();
             if (kept.Count > 0) log.Info($"leaderboard: {kept.Count} score(s) from earlier wait to be sent");
