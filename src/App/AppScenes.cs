@@ -20,6 +20,11 @@ public static class AppScenes
         list.FailureScreen ??= ErrorScene.Build;
         return options.Author is { } mode
             ? list.Add(FileLevel, rt => AuthoringScene.Build(rt, path, mode))
-            : list.Add(FileLevel, rt => LevelScene.Build(rt, LevelFile.Load(path), options.Game));
+            : list.Add(FileLevel, rt =>
+            {
+                // Each level file keeps its own best score and replays, named by its content.
+                var level = LevelFile.Load(path);
+                LevelScene.Build(rt, level, options.Game with { RecordKey = RecordKeys.ForLevelFile(level) });
+            });
     }
 }

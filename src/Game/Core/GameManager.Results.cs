@@ -75,6 +75,9 @@ public sealed partial class GameManager
     /// <summary>This run is a replay playing.</summary>
     public bool IsReplay { get; set; }
 
+    /// <summary>The name this level's best score and replays are kept under.</summary>
+    public string RecordKey { get; set; } = "";
+
     /// <summary>Plays the run just finished again from its replay, without the tutorial.</summary>
     public void WatchReplay()
     {

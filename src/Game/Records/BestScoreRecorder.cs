@@ -21,7 +21,7 @@ public sealed class BestScoreRecorder : Component
     {
         if (recorded || !gm.resultScreen.ActiveSelf) return;
         recorded = true;
-        var level = Runtime.Scenes.ActiveName ?? "";
+        var level = gm.RecordKey.Length > 0 ? gm.RecordKey : Runtime.Scenes.ActiveName;
         var scores = BestScores.InDataFolder(Log);
         // A replay is no new run: it shows the best without offering itself.
         IsNewBest = !gm.IsReplay && scores.Offer(level, gm.currentScore, gm.grade, DateTimeOffset.Now);
