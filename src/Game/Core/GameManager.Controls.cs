@@ -104,7 +104,7 @@ public sealed partial class GameManager
     {
         SceneChangeParam.SkipTutorial = false;
         int next = Runtime.Scenes.ActiveIndex + 1;
-        if (next >= Runtime.Scenes.List.Count)
+        if (next >= Runtime.Scenes.List.Count || Runtime.Scenes.List.NameAt(next) == SongScene.Name)
         {
             // The last level has no successor: back to the menu rather than nowhere.
             Log.Info($"'{Runtime.Scenes.ActiveName}' is the last level; no next level, back to the menu");

@@ -51,7 +51,7 @@ public static class LevelFileCheck
         if (level.Layout is not (LevelFile.SideLayout or LevelFile.TopLayout))
             throw Fault("layout", $"'{LogText.Escape(level.Layout)}' is not a layout this game builds; use \"side\" or \"top\"");
         if (level.IsTopView && level.JumpPads.Length > 0) throw Fault("jumpPads", "jump pads belong to the side view; a bike seen from above has nowhere to jump");
-        Text(level.Music, "music", maxLength: 200);
+        Text(level.Music, "music", maxLength: 1024); // a song of the player's own is named by its full path
         if (level.Music.Length == 0) throw Fault("music", "the level needs its music, e.g. \"music/level1\"");
         Text(level.Story, "story", MaxTextLength);
     }
