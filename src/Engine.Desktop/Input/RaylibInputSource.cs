@@ -22,6 +22,18 @@ sealed class RaylibInputSource : IInputSource
         ReadPresses(into);
         ReadText(into.TypedText);
         ReadMouse(into);
+        if (Raylib.IsFileDropped()) ReadDroppedFiles(into.DroppedFiles);
+    }
+
+    static unsafe void ReadDroppedFiles(List<string> into)
+    {
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (uint i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { Length: > 0 } path) into.Add(path);
+        }
+        finally { Raylib.UnloadDroppedFiles(list); }
     }
 
     void ReadReleases(InputEvents into)

@@ -14,8 +14,12 @@ public sealed class InputEvents
 
     public float ScrollDelta { get; set; }
 
+    /// <summary>Full paths of files dropped onto the window.</summary>
+    public List<string> DroppedFiles { get; } = new();
+
     public void Clear()
     {
+        DroppedFiles.Clear();
         Keys.Clear();
         MouseButtons.Clear();
         TypedText.Clear();

@@ -158,8 +158,16 @@ public sealed record SettingsValues
     /// <summary>The play screen marks how early or late each judged press was.</summary>
     public bool ShowHitErrorBar { get; init; } = true;
 
+    /// <summary>Folders of the player's music shown in My music, beside the data folder's music/.</summary>
+    public string[] MusicFolders { get; init; } = [];
+
+    /// <summary>Song files dropped onto the window, kept in My music.</summary>
+    public string[] SongFiles { get; init; } = [];
+
     public const int MaxAudioOffsetMs = 500;
     public const int MaxFrameRateLimit = 1000;
+    /// <summary>More folders or dropped files than anyone keeps; the oldest go first.</summary>
+    public const int MaxMusicPaths = 500;
 
     internal SettingsValues Normalised() => this with
     {
@@ -169,7 +177,15 @@ public sealed record SettingsValues
         FrameRateLimit = FrameRateLimit is { } limit ? Math.Clamp(limit, 0, MaxFrameRateLimit) : null,
         NewsBaseAddress = (NewsBaseAddress ?? "").Trim().TrimEnd('/'),
         Keys = (Keys ?? new PlayerKeys()).Normalised(),
+        MusicFolders = Paths(MusicFolders),
+        SongFiles = Paths(SongFiles),
     };
+
+    static string[] Paths(string[]? paths)
+    {
+        var kept = (paths ?? []).Where(p => !string.IsNullOrWhiteSpace(p)).Select(p => p.Trim()).Distinct(StringComparer.Ordinal).ToArray();
+        return kept.Length <= MaxMusicPaths ? kept : kept[^MaxMusicPaths..];
+    }
 
     static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 }
