@@ -25,6 +25,6 @@ public static class AppScenes
             var level = LevelFile.Load(path);
             LevelScene.Build(rt, level, options.Game with { RecordKey = RecordKeys.ForLevelFile(level) });
         });
-        return GameScenes.AddSongRide(list, options.Game);
+        return GameScenes.AddMyMusic(list, options.Game);
     }
 }

@@ -53,6 +53,9 @@ public sealed partial class MainMenuManager : Component
 
     public void ExitGame() => Runtime.App.Quit();
 
+    /// <summary>The list of the player's own songs.</summary>
+    public void OpenMyMusic() => LoadSpecificScene(MyMusicScene.Name);
+
     public void MoveToLevelSelect()
     {
         // A stale request the other way would send the panel straight back.

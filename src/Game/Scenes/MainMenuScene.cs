@@ -53,7 +53,7 @@ public static class MainMenuScene
 
     sealed record MenuSounds(AudioClip? Move, AudioClip? Press);
 
-    static void Backdrop(Ui ui, SceneObject canvas)
+    internal static void Backdrop(Ui ui, SceneObject canvas)
     {
         var art = ui.Art;
         ui.Fill(canvas, "Sky").AddComponent<UIImage>().Sprite = art["background", "sky"];
@@ -104,12 +104,13 @@ public static class MainMenuScene
         var controller = panel.AddComponent<MenuButtonController>();
         controller.audioSource = panel.AddComponent<AudioSource>();
         SoundFollowsSettings.Attach(controller.audioSource, SoundKind.Effects);
-        var box = ui.Panel(panel, "Choices", At.Center, new Vector2(0, -60), new Vector2(380, 400));
+        var box = ui.Panel(panel, "Choices", At.Center, new Vector2(0, -36), new Vector2(380, 450));
         (string Name, string Label, string Method)[] choices =
         [
             ("NewGame", "New game", nameof(MainMenuManager.NewGame)),
             ("LoadGame", "Load game", nameof(MainMenuManager.LoadGame)),
             ("Levels", "Levels", nameof(MainMenuManager.MoveToLevelSelect)),
+            ("MyMusic", "My music", nameof(MainMenuManager.OpenMyMusic)),
             ("Settings", "Settings", nameof(MainMenuManager.OpenSettings)),
             ("Exit", "Exit", nameof(MainMenuManager.ExitGame)),
         ];
@@ -121,7 +122,7 @@ public static class MainMenuScene
         var look = ButtonLook(sounds);
         for (int i = 0; i < choices.Length; i++)
         {
-            var button = ui.Button(box, choices[i].Name, choices[i].Label, At.Top, new Vector2(0, -28 - i * 72), new Vector2(300, 60));
+            var button = ui.Button(box, choices[i].Name, choices[i].Label, At.Top, new Vector2(0, -26 - i * 68), new Vector2(300, 58));
             var animator = button.Owner.AddComponent<Animator>();
             animator.Definition = look;
             var functions = button.Owner.AddComponent<AnimatorFunctions>();
