@@ -1,0 +1,73 @@
+using BeatRider.Engine;
+using BeatRider.Engine.Tests.Audio;
+
+namespace BeatRider.Bench;
+
+/// <summary>
+/// How well the song analyser finds tempo and beats on songs with known beats, one line a song:
+///   dotnet run -c Release --project bench/Bench -- accuracy
+/// Goals: tempo within 1 % on every steady song, beat times within 5 ms at the median.
+/// </summary>
+static class AnalysisAccuracy
+{
+    public static void Run()
+    {
+        string folder = Directory.CreateTempSubdirectory("beatrider-accuracy-").FullName;
+        try
+        {
+            var songs = new List<AnalysisSongs.Song>();
+            foreach (int bpm in new[] { 60, 70, 80, 90, 100, 110, 120, 130, 140, 150, 160, 170, 180, 190, 200 })
+                songs.Add(AnalysisSongs.Steady(bpm));
+            songs.Add(AnalysisSongs.Swung());
+            songs.Add(AnalysisSongs.TempoChange());
+            songs.Add(AnalysisSongs.SilenceFirst());
+            songs.Add(AnalysisSongs.WithNoise());
+            songs.Add(AnalysisSongs.HiHatsOnly());
+            songs.Add(AnalysisSongs.Quiet());
+            songs.Add(AnalysisSongs.Clipped());
+            songs.Add(AnalysisSongs.Clipped(drive: 8) with { Name = "clipped hard (x8)" });
+            songs.Add(AnalysisSongs.Clipped(drive: 2) with { Name = "clipped (x2)" });
+            songs.Add(AnalysisSongs.RightChannelOnly());
+
+            Console.WriteLine($"{"song",-26} {"true",7} {"found",8} {"error",8} {"median",8} {"found",7} {"first beat",11}");
+            Console.WriteLine($"{"",-26} {"BPM",7} {"BPM",8} {"%",8} {"beat ms",8} {"beats",7} {"s (true)",11}");
+            int tempoMisses = 0;
+            var medians = new List<double>();
+            foreach (var song in songs)
+            {
+                string path = Path.Combine(folder, song.Name.Replace(' ', '-') + ".wav");
+                WavWriter.Write(path, song.Clip);
+                var analysis = SongAnalyser.AnalyseFile(path, null, CancellationToken.None);
+                double error = 100 * (analysis.TempoBpm - song.TempoBpm) / song.TempoBpm;
+                if (song.Steady && Math.Abs(error) > 1) tempoMisses++;
+                var (median, recall) = BeatErrors(song.Beats, analysis.BeatTimes);
+                medians.Add(median);
+                string truth = song.Steady ? $"{song.TempoBpm:0.0}" : "varies", off = song.Steady ? $"{error:+0.00;-0.00}" : "-";
+                Console.WriteLine($"{song.Name,-26} {truth,7} {analysis.TempoBpm,8:0.00} {off,8} {median,8:0.00} {recall,7:P0} {analysis.FirstBeatSeconds,6:0.000} ({song.Beats[0]:0.000})");
+            }
+            medians.Sort();
+            Console.WriteLine($"steady songs off by more than 1 %: {tempoMisses}; median beat error over all songs: {medians[medians.Count / 2]:0.00} ms");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>For each true beat, the distance to the nearest found beat: the median in ms, and the share within 50 ms.</summary>
+    static (double MedianMs, double Recall) BeatErrors(IReadOnlyList<double> truth, IReadOnlyList<double> found)
+    {
+        if (found.Count == 0) return (double.NaN, 0);
+        var errors = new List<double>();
+        int j = 0;
+        foreach (double beat in truth)
+        {
+            while (j + 1 < found.Count && found[j + 1] <= beat) j++;
+            double best = Math.Abs(found[j] - beat);
+            if (j + 1 < found.Count) best = Math.Min(best, Math.Abs(found[j + 1] - beat));
+            errors.Add(best * 1000);
+        }
+        errors.Sort();
+        return (errors[errors.Count / 2], errors.Count(e => e <= 50) / (double)errors.Count);
+    }
+}

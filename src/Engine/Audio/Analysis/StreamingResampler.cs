@@ -1,0 +1,101 @@
+namespace BeatRider.Engine;
+
+/// <summary>
+/// Converts a mono stream to another rate block by block: averaging the input over each output
+/// sample's span when going down (so the highs do not fold back), linear interpolation when going up.
+/// </summary>
+sealed class StreamingResampler(int fromRate, int toRate)
+{
+    readonly double step = (double)fromRate / toRate; // input samples per output sample
+    double position;        // where the next output sample starts, in input samples from the stream's start
+    long consumed;          // input samples seen before the current block
+    double sum, covered;    // the partly filled output sample when going down
+    float previous;         // the last input sample, for interpolation across blocks
+
+    public void Process(ReadOnlySpan<float> input, MonoSink output)
+    {
+        if (step > 1) Average(input, output);
+        else Interpolate(input, output);
+        consumed += input.Length;
+    }
+
+    void Average(ReadOnlySpan<float> input, MonoSink output)
+    {
+        for (int i = 0; i < input.Length; i++)
+        {
+            double start = consumed + i, end = start + 1;
+            double boundary = position + step;
+            if (end <= boundary)
+            {
+                sum += input[i];
+                covered += 1;
+                if (end == boundary) Emit(output);
+                continue;
+            }
+            // The sample straddles the boundary: split it between this output sample and the next.
+            double part = boundary - start;
+            sum += input[i] * part;
+            covered += part;
+            Emit(output);
+            sum = input[i] * (1 - part);
+            covered = 1 - part;
+        }
+    }
+
+    void Emit(MonoSink output)
+    {
+        output.Add((float)(sum / covered));
+        position += step;
+        sum = 0;
+        covered = 0;
+    }
+
+    void Interpolate(ReadOnlySpan<float> input, MonoSink output)
+    {
+        // Output samples between input sample k-1 (previous) and k use both.
+        for (int i = 0; i < input.Length; i++)
+        {
+            long k = consumed + i;
+            while (position <= k)
+            {
+                double t = position - (k - 1);
+                float a = k == 0 ? input[i] : previous;
+                output.Add((float)(a + (input[i] - a) * t));
+                position += step;
+            }
+            previous = input[i];
+        }
+    }
+}
+
+/// <summary>Mono samples gathered in chunks, so a long song never needs one growing array copied over and over.</summary>
+sealed class MonoSink(long expected)
+{
+    const int ChunkLength = 1 << 20;
+    readonly List<float[]> chunks = [];
+    float[] current = new float[(int)Math.Clamp(expected + 16, 16, ChunkLength)];
+    int used;
+
+    public long Count { get; private set; }
+
+    public void Add(float value)
+    {
+        if (used == current.Length)
+        {
+            chunks.Add(current);
+            current = new float[ChunkLength];
+            used = 0;
+        }
+        current[used++] = value;
+        Count++;
+    }
+
+    public float[] ToArray()
+    {
+        var all = new float[Count];
+        int at = 0;
+        foreach (var chunk in chunks) { chunk.CopyTo(all, at); at += chunk.Length; }
+        Array.Copy(current, 0, all, at, used);
+        return all;
+    }
+}
