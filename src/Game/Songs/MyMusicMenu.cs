@@ -19,7 +19,8 @@ public sealed class MyMusicMenu : Component, IDisposable
     public SceneObject progressPanel = null!, difficultyPanel = null!;
     public UIText progressTitle = null!, progressStage = null!, difficultyTitle = null!;
     public Slider progressBar = null!;
-    public List<Button> difficultyButtons = new();
+    /// <summary>The labels of the Easy, Normal, Hard and Expert buttons.</summary>
+    public List<UIText> difficultyLabels = new();
 
     enum Mode { Browsing, Preparing, ChoosingDifficulty, Leaving }
 
@@ -242,11 +243,11 @@ public sealed class MyMusicMenu : Component, IDisposable
     {
         mode = Mode.ChoosingDifficulty;
         difficultyTitle.Text = song.File.Artist is { } artist ? $"{song.File.Title} by {artist}" : song.File.Title;
-        for (int i = 0; i < difficultyButtons.Count; i++)
+        for (int i = 0; i < difficultyLabels.Count; i++)
         {
             var d = SongDifficulties.All[i];
             string best = bests.TryGetValue(song.RecordKey(d), out var b) ? $"   best {b.Score.ToString(CultureInfo.InvariantCulture)} {b.Grade}" : "";
-            difficultyButtons[i].Owner.GetComponentInChildren<UIText>()!.Text = $"{d}   {song.NoteCount(d)} notes{best}";
+            difficultyLabels[i].Text = $"{d}   {song.NoteCount(d)} notes{best}";
         }
         difficultyPanel.SetActive(true);
     }
@@ -284,6 +285,7 @@ public sealed class MyMusicMenu : Component, IDisposable
     }
 
     void Say(string text) => message.Text = text;
+
 
     void ShowRows()
     {

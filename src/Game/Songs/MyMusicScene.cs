@@ -80,7 +80,7 @@ public static class MyMusicScene
             var d = SongDifficulties.All[i];
             var button = ui.Button(box, d.ToString(), d.ToString(), At.Top, new Vector2(0, -126 - i * 70), new Vector2(560, 58), menu, nameof(MyMusicMenu.Ride), d.Id(), fontSize: 24);
             if (d == SongDifficulty.Normal) Main(button);
-            menu.difficultyButtons.Add(button);
+            menu.difficultyLabels.Add(button.Owner.GetComponentInChildren<UIText>()!);
         }
         ui.Text(box, "BackHint", "Escape goes back", At.Bottom, new Vector2(0, 18), new Vector2(600, 28), 20, color: new Color(1, 1, 1, 0.7f));
         menu.difficultyPanel = sheet;
