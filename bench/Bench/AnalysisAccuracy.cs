@@ -29,8 +29,8 @@ static class AnalysisAccuracy
             songs.Add(AnalysisSongs.Clipped(drive: 2) with { Name = "clipped (x2)" });
             songs.Add(AnalysisSongs.RightChannelOnly());
 
-            Console.WriteLine($"{"song",-26} {"true",7} {"found",8} {"error",8} {"median",8} {"found",7} {"first beat",11}");
-            Console.WriteLine($"{"",-26} {"BPM",7} {"BPM",8} {"%",8} {"beat ms",8} {"beats",7} {"s (true)",11}");
+            Console.WriteLine($"{"song",-28} {"true",7} {"found",8} {"error",8} {"median",8} {"found",7} {"first beat",16} {"median",7} {"hits",6} {"onsets",7}");
+            Console.WriteLine($"{"",-28} {"BPM",7} {"BPM",8} {"%",8} {"beat ms",8} {"beats",7} {"s (true)",16} {"hit ms",7} {"<10ms",6} {"found",7}");
             int tempoMisses = 0;
             var medians = new List<double>();
             foreach (var song in songs)
@@ -40,10 +40,11 @@ static class AnalysisAccuracy
                 var analysis = SongAnalyser.AnalyseFile(path, null, CancellationToken.None);
                 double error = 100 * (analysis.TempoBpm - song.TempoBpm) / song.TempoBpm;
                 if (song.Steady && Math.Abs(error) > 1) tempoMisses++;
-                var (median, recall) = BeatErrors(song.Beats, analysis.BeatTimes);
+                var (median, recall) = Errors(song.Beats, analysis.BeatTimes);
+                var (hitMedian, hitRecall) = Errors(song.Hits, analysis.Onsets.Select(o => o.Time).ToList(), within: 10);
                 medians.Add(median);
-                string truth = song.Steady ? $"{song.TempoBpm:0.0}" : "varies", off = song.Steady ? $"{error:+0.00;-0.00}" : "-";
-                Console.WriteLine($"{song.Name,-26} {truth,7} {analysis.TempoBpm,8:0.00} {off,8} {median,8:0.00} {recall,7:P0} {analysis.FirstBeatSeconds,6:0.000} ({song.Beats[0]:0.000})");
+                string truth = song.Steady ? $"{song.TempoBpm:0.0}" : "varies", off = song.Steady ? $"{error:+0.00;-0.00;0.00}" : "-";
+                Console.WriteLine($"{song.Name,-28} {truth,7} {analysis.TempoBpm,8:0.00} {off,8} {median,8:0.00} {recall,7:P0} {analysis.FirstBeatSeconds,7:0.000} ({song.Beats[0],6:0.000}) {hitMedian,7:0.00} {hitRecall,6:P0} {analysis.Onsets.Count,7}");
             }
             medians.Sort();
             Console.WriteLine($"steady songs off by more than 1 %: {tempoMisses}; median beat error over all songs: {medians[medians.Count / 2]:0.00} ms");
@@ -54,8 +55,8 @@ static class AnalysisAccuracy
         }
     }
 
-    /// <summary>For each true beat, the distance to the nearest found beat: the median in ms, and the share within 50 ms.</summary>
-    static (double MedianMs, double Recall) BeatErrors(IReadOnlyList<double> truth, IReadOnlyList<double> found)
+    /// <summary>For each true time, the distance to the nearest found one: the median in ms, and the share within <paramref name="within"/> ms.</summary>
+    static (double MedianMs, double Recall) Errors(IReadOnlyList<double> truth, IReadOnlyList<double> found, double within = 50)
     {
         if (found.Count == 0) return (double.NaN, 0);
         var errors = new List<double>();
@@ -68,6 +69,6 @@ static class AnalysisAccuracy
             errors.Add(best * 1000);
         }
         errors.Sort();
-        return (errors[errors.Count / 2], errors.Count(e => e <= 50) / (double)errors.Count);
+        return (errors[errors.Count / 2], errors.Count(e => e <= within) / (double)errors.Count);
     }
 }

@@ -7,7 +7,8 @@ namespace BeatRider.Engine.Tests.Audio;
 /// </summary>
 static class AnalysisSongs
 {
-    public sealed record Song(string Name, AudioClip Clip, double TempoBpm, IReadOnlyList<double> Beats, bool Steady = true);
+    /// <summary>A song, its beats and the start of every note in it (its hits), seconds.</summary>
+    public sealed record Song(string Name, AudioClip Clip, double TempoBpm, IReadOnlyList<double> Beats, IReadOnlyList<double> Hits, bool Steady = true);
 
     public static Song Steady(double bpm, double seconds = 30) => FromPattern($"steady {bpm:0} BPM", Groove(bpm, seconds));
 
@@ -34,8 +35,10 @@ static class AnalysisSongs
         var samples = new float[frames + second.Clip.FrameCount];
         first.Clip.Samples[..Math.Min(frames, first.Clip.FrameCount)].CopyTo(samples);
         for (int i = 0; i < second.Clip.FrameCount; i++) samples[frames + i] += second.Clip.Samples[i];
-        var beats = first.Beats.Concat(second.Beats.Select(b => b + (double)frames / first.Clip.SampleRate)).ToList();
-        return new Song($"tempo change {from:0} to {to:0} BPM", new AudioClip("tempo change", samples, 1, first.Clip.SampleRate), from, beats, Steady: false);
+        double offset = (double)frames / first.Clip.SampleRate;
+        var beats = first.Beats.Concat(second.Beats.Select(b => b + offset)).ToList();
+        var hits = first.Hits.Where(h => h < offset).Concat(second.Hits.Select(h => h + offset)).ToList();
+        return new Song($"tempo change {from:0} to {to:0} BPM", new AudioClip("tempo change", samples, 1, first.Clip.SampleRate), from, beats, hits, Steady: false);
     }
 
     public static Song SilenceFirst(double bpm = 124, double silence = 10)
@@ -44,7 +47,7 @@ static class AnalysisSongs
         int pad = (int)(silence * song.Clip.SampleRate);
         var samples = new float[pad + song.Clip.FrameCount];
         song.Clip.Samples.CopyTo(samples.AsSpan(pad));
-        return song with { Name = $"{silence:0} s of silence first", Clip = new AudioClip("silence first", samples, 1, song.Clip.SampleRate), Beats = song.Beats.Select(b => b + silence).ToList() };
+        return song with { Name = $"{silence:0} s of silence first", Clip = new AudioClip("silence first", samples, 1, song.Clip.SampleRate), Beats = song.Beats.Select(b => b + silence).ToList(), Hits = song.Hits.Select(h => h + silence).ToList() };
     }
 
     public static Song WithNoise(double bpm = 116, float noise = 0.08f)
@@ -106,6 +109,7 @@ static class AnalysisSongs
         var stereo = track.Clip.Samples;
         var mono = new float[stereo.Length / 2];
         for (int i = 0; i < mono.Length; i++) mono[i] = 0.5f * (stereo[2 * i] + stereo[2 * i + 1]);
-        return new Song(name, new AudioClip(name, mono, 1, track.Clip.SampleRate), pattern.Tempo, times);
+        var hits = track.Onsets.Select(o => o.Time).Distinct().ToList();
+        return new Song(name, new AudioClip(name, mono, 1, track.Clip.SampleRate), pattern.Tempo, times, hits);
     }
 }

@@ -26,8 +26,6 @@ static class OnsetDetector
         // Running sum for the moving mean.
         var prefix = new double[n + 1];
         for (int i = 0; i < n; i++) prefix[i + 1] = prefix[i] + flux[i];
-        var groupMeans = new float[3];
-        for (int g = 0; g < 3; g++) groupMeans[g] = Math.Max(1e-6f, Mean(envelope.GroupFlux[g]));
 
         var peaks = new List<(int Frame, float Height)>();
         int lastPeak = -1_000_000;
@@ -55,8 +53,8 @@ static class OnsetDetector
         double lastTime = double.NegativeInfinity;
         foreach (var (frame, height) in peaks)
         {
-            var band = BandOf(envelope, frame, groupMeans);
-            double time = refiner.Refine(frame, band);
+            var band = BandOf(envelope, frame);
+            double time = refiner.Refine(frame);
             if (time - lastTime < MinGap * 0.5) continue; // two peaks refined onto one attack
             result.Add(new SongOnset(time, height / strongest, band));
             lastTime = time;
@@ -64,24 +62,13 @@ static class OnsetDetector
         return result;
     }
 
-    /// <summary>The group whose flux, against its own typical level, rose most.</summary>
-    static OnsetBand BandOf(OnsetEnvelope envelope, int frame, float[] groupMeans)
+    /// <summary>Where the attack's rise is centred: a kick lifts the lows, a hi-hat the highs, whatever the mix around them.</summary>
+    static OnsetBand BandOf(OnsetEnvelope envelope, int frame)
     {
-        int best = 0;
-        float bestScore = float.MinValue;
-        for (int g = 0; g < 3; g++)
-        {
-            float score = envelope.GroupFlux[g][frame] / groupMeans[g];
-            if (score > bestScore) { bestScore = score; best = g; }
-        }
-        return (OnsetBand)best;
-    }
-
-    static float Mean(float[] values)
-    {
-        double sum = 0;
-        foreach (float v in values) sum += v;
-        return values.Length == 0 ? 0 : (float)(sum / values.Length);
+        float centre = 0, best = -1;
+        for (int f = Math.Max(0, frame - 1); f <= Math.Min(envelope.FrameCount - 1, frame + 1); f++)
+            if (envelope.Flux[f] > best) { best = envelope.Flux[f]; centre = envelope.RiseCentre[f]; }
+        return OnsetEnvelope.BandAt(centre);
     }
 
     public static float Percentile(float[] values, double fraction)
@@ -96,29 +83,28 @@ static class OnsetDetector
 /// <summary>
 /// Finds the sample where an attack begins near a flux peak: where the energy of the next few
 /// milliseconds most exceeds that of the few before. A ratio, so loudness does not move it.
-/// Mid and high onsets are looked for in the signal's first difference, which keeps a bass line from hiding them.
+/// Looked for in the signal's first difference, where an attack's click stands out from the bass line under it.
 /// </summary>
 sealed class OnsetRefiner(float[] signal, int sampleRate, float gain)
 {
     readonly int span = Math.Max(16, sampleRate / 200); // 5 ms windows
     readonly double floor = 1e-7 / Math.Max(1e-12, (double)gain * gain);
 
-    public double Refine(int frame, OnsetBand band)
+    public double Refine(int frame)
     {
-        // A rise shows in the flux once the attack is inside the window's heavier part, so
-        // the attack lies from about the window's start to a little past its centre.
+        // A rise shows in the flux anywhere from the attack entering the window (out of silence,
+        // where even its faint edge counts) to its reaching the window's middle.
         int centre = OnsetEnvelope.FrameCentre(frame);
         int from = Math.Max(0, centre - OnsetEnvelope.WindowLength * 3 / 4);
-        int to = Math.Min(signal.Length - 1, centre + OnsetEnvelope.WindowLength / 8);
+        int to = Math.Min(signal.Length - 1, centre + OnsetEnvelope.WindowLength * 3 / 4);
         if (to <= from) return (double)Math.Clamp(centre, 0, signal.Length) / sampleRate;
-        bool differenced = band != OnsetBand.Low;
 
         // Energies over sliding windows from prefix sums of the squared (differenced) signal.
         int start = from - span, end = to + span;
         var prefix = new double[end - start + 1];
         for (int i = start; i < end; i++)
         {
-            double x = differenced ? At(i) - At(i - 1) : At(i);
+            double x = At(i) - At(i - 1);
             prefix[i - start + 1] = prefix[i - start] + x * x;
         }
         double best = double.NegativeInfinity;

@@ -8,11 +8,12 @@ namespace BeatRider.Engine;
 sealed class OnsetEnvelope
 {
     public const int WindowLength = 1024, Hop = 128;
-    /// <summary>Frames start this far before their hop, in zeros at the song's ends, so a hit at 0 s is seen whole.</summary>
-    const int Lead = WindowLength / 2;
+    /// <summary>The first frame lies wholly before the song (in zeros), so a hit at 0 s rises like any other.</summary>
+    const int Lead = WindowLength;
     const int Lag = 2;                              // flux compares with the frame two hops back
-    const double LowEdge = 250, HighEdge = 3000;    // Hz, between the low, mid and high groups
+    const double LowEdge = 250, HighEdge = 3500;    // Hz, between the low, mid and high groups
     const float Compression = 100;                  // log(1 + C x): loud and quiet partials weigh alike
+    public const float FloorDb = -60;               // levels below count as silence
 
     public OnsetEnvelope(ReadOnlySpan<float> mono, int sampleRate, float gain, CancellationToken cancel, IProgress<AnalysisProgress>? progress)
     {
@@ -20,8 +21,10 @@ sealed class OnsetEnvelope
         int frames = mono.Length == 0 ? 0 : (mono.Length + Lead) / Hop;
         FrameCount = frames;
         Flux = new float[frames];
-        GroupFlux = [new float[frames], new float[frames], new float[frames]];
+        RiseCentre = new float[frames];
         GroupLevel = [new float[frames], new float[frames], new float[frames]];
+        PeakBand = [new byte[frames], new byte[frames], new byte[frames]];
+        PeakLevel = [new float[frames], new float[frames], new float[frames]];
 
         var (bandOfBin, bandGroup, bands) = BuildBands(sampleRate);
         var fft = new RealFft(WindowLength);
@@ -30,10 +33,15 @@ sealed class OnsetEnvelope
         var scratch = new float[WindowLength];
         var energy = new float[bands];
         var history = new float[Lag + 1][];
-        for (int i = 0; i <= Lag; i++) history[i] = new float[bands];
+        var linearHistory = new float[Lag + 1][];
+        for (int i = 0; i <= Lag; i++) { history[i] = new float[bands]; linearHistory[i] = new float[bands]; }
+        var bandOctave = BandOctaves(bandOfBin, bands, sampleRate);
+        // Where a rise sits in pitch weighs each band's magnitude by the square root of its width:
+        // summed, the wide high bands would outweigh the rest; per bin, the narrow low ones would.
+        var binWeight = new float[bands];
+        foreach (int b in bandOfBin) if (b >= 0) binWeight[b]++;
+        for (int b = 0; b < bands; b++) binWeight[b] = MathF.Sqrt(binWeight[b]);
         float scale = (float)(gain * 2.0 / (WindowLength / 2.0)); // a full-scale sine at gain 1 reads about 1
-        var groupBands = new int[3];
-        for (int b = 0; b < bands; b++) groupBands[bandGroup[b]]++;
         var groupEnergy = new double[3];
 
         for (int t = 0; t < frames; t++)
@@ -56,24 +64,23 @@ sealed class OnsetEnvelope
             }
             var now = history[t % (Lag + 1)];
             var before = history[(t + 1) % (Lag + 1)]; // written Lag frames ago
-            float total = 0, low = 0, mid = 0, high = 0;
+            var linearNow = linearHistory[t % (Lag + 1)];
+            var linearBefore = linearHistory[(t + 1) % (Lag + 1)];
+            float total = 0, risen = 0, weighted = 0;
             for (int b = 0; b < bands; b++)
             {
                 now[b] = MathF.Log(1 + Compression * energy[b]);
-                float rise = t >= Lag ? MathF.Max(0, now[b] - before[b]) : 0;
-                total += rise;
-                switch (bandGroup[b])
-                {
-                    case 0: low += rise; break;
-                    case 1: mid += rise; break;
-                    default: high += rise; break;
-                }
+                linearNow[b] = energy[b] / binWeight[b];
+                if (t < Lag) continue;
+                total += MathF.Max(0, now[b] - before[b]);
+                float linearRise = MathF.Max(0, linearNow[b] - linearBefore[b]);
+                risen += linearRise;
+                weighted += linearRise * bandOctave[b];
             }
             Flux[t] = total / bands;
-            GroupFlux[0][t] = low / Math.Max(1, groupBands[0]);
-            GroupFlux[1][t] = mid / Math.Max(1, groupBands[1]);
-            GroupFlux[2][t] = high / Math.Max(1, groupBands[2]);
-            for (int g = 0; g < 3; g++) GroupLevel[g][t] = (float)(10 * Math.Log10(1e-10 + groupEnergy[g]));
+            RiseCentre[t] = risen > 0 ? (float)(40 * Math.Pow(2, weighted / risen)) : 0;
+            for (int g = 0; g < 3; g++) GroupLevel[g][t] = (float)Math.Max(FloorDb, 10 * Math.Log10(1e-12 + groupEnergy[g]));
+            StrongestBands(energy, bandGroup, t);
         }
     }
 
@@ -84,8 +91,26 @@ sealed class OnsetEnvelope
     /// <summary>The mean rise over all bands, frame by frame.</summary>
     public float[] Flux { get; }
 
-    /// <summary>The mean rise within the low, mid and high groups.</summary>
-    public float[][] GroupFlux { get; }
+    /// <summary>The loudest band within each group, frame by frame, and its level in dB: a held tone keeps both.</summary>
+    public byte[][] PeakBand { get; }
+    public float[][] PeakLevel { get; }
+
+    void StrongestBands(float[] energy, int[] bandGroup, int t)
+    {
+        Span<float> loudest = [0, 0, 0];
+        for (int b = 0; b < energy.Length; b++)
+        {
+            int g = bandGroup[b];
+            if (energy[b] > loudest[g]) { loudest[g] = energy[b]; PeakBand[g][t] = (byte)b; }
+        }
+        for (int g = 0; g < 3; g++) PeakLevel[g][t] = (float)Math.Max(FloorDb, 20 * Math.Log10(1e-9 + loudest[g]));
+    }
+
+    /// <summary>Where in pitch the sound rose, Hz: the centre of the bands' rise in magnitude, on a log scale.</summary>
+    public float[] RiseCentre { get; }
+
+    /// <summary>The group a frequency belongs to.</summary>
+    public static OnsetBand BandAt(double hz) => hz < LowEdge ? OnsetBand.Low : hz < HighEdge ? OnsetBand.Mid : OnsetBand.High;
 
     /// <summary>The energy of each group in dB (relative to a full-scale sine at the analyser's gain).</summary>
     public float[][] GroupLevel { get; }
@@ -110,6 +135,22 @@ sealed class OnsetEnvelope
         return scratch;
     }
 
+    /// <summary>Each band's centre in octaves above 40 Hz.</summary>
+    static float[] BandOctaves(int[] bandOfBin, int bands, int sampleRate)
+    {
+        var sum = new double[bands];
+        var count = new int[bands];
+        for (int k = 0; k < bandOfBin.Length; k++)
+        {
+            if (bandOfBin[k] < 0) continue;
+            sum[bandOfBin[k]] += Math.Log2((double)k * sampleRate / WindowLength / 40);
+            count[bandOfBin[k]]++;
+        }
+        var octaves = new float[bands];
+        for (int b = 0; b < bands; b++) octaves[b] = (float)(sum[b] / Math.Max(1, count[b]));
+        return octaves;
+    }
+
     /// <summary>About four bands per octave from 40 Hz up, each at least one bin wide.</summary>
     static (int[] BandOfBin, int[] BandGroup, int Bands) BuildBands(int sampleRate)
     {
@@ -126,7 +167,7 @@ sealed class OnsetEnvelope
             {
                 band++;
                 lastKey = key;
-                groups.Add(hz < LowEdge ? 0 : hz < HighEdge ? 1 : 2);
+                groups.Add((int)BandAt(hz));
             }
             bandOfBin[k] = band;
         }

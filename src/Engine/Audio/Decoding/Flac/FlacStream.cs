@@ -60,7 +60,11 @@ sealed class FlacStream : SampleStream
     {
         if (info.TotalSamples > 0 && framesDecoded >= info.TotalSamples) return false;
         Fill();
-        if (bufferEnd - bufferStart < 2) return false;
+        if (bufferEnd - bufferStart < 2)
+        {
+            if (info.TotalSamples > 0) throw Fail(Name, $"its audio ends after {framesDecoded} of {info.TotalSamples} samples (truncated file?)");
+            return false;
+        }
         int used = decoder.Decode(buffer, bufferStart, bufferEnd);
         bufferStart += used;
         blockLength = decoder.BlockSize;
