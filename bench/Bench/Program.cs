@@ -5,7 +5,11 @@ using BeatRider.Bench;
 //   dotnet run -c Release --project bench/Bench -- --filter '*Physics*'
 // The song analyser's accuracy on songs with known beats is a table of its own, not a timing:
 //   dotnet run -c Release --project bench/Bench -- accuracy
+// The whole path from a song file to its charts (speed, notes on onsets, our levels charted):
+//   dotnet run -c Release --project bench/Bench -- songs
 if (args is ["accuracy"])
     AnalysisAccuracy.Run();
+else if (args is ["songs"])
+    SongCharting.Run();
 else
     BenchmarkSwitcher.FromAssembly(typeof(BenchLevels).Assembly).Run(args);

@@ -52,9 +52,11 @@ public static class ChartGenerator
         int maxDivision = style.Divisions.Max();
         double exponent = WeightExponent(style);
         var byPlace = new Dictionary<long, Candidate>();
-        foreach (var onset in analysis.Onsets)
+        var local = LocalPeaks(analysis.Onsets);
+        for (int i = 0; i < analysis.Onsets.Count; i++)
         {
-            if (onset.Strength < MinStrength || onset.Time < 0 || onset.Time > analysis.DurationSeconds - EndMarginSeconds || energy.At(onset.Time) <= 0) continue;
+            var onset = analysis.Onsets[i];
+            if (onset.Strength < Math.Max(MinStrength, LocalShare * local[i]) || onset.Time < 0 || onset.Time > analysis.DurationSeconds - EndMarginSeconds || energy.At(onset.Time) <= 0) continue;
             double tolerance = Math.Min(MaxSnapSeconds, 0.25 * grid.PeriodAround(onset.Time) / maxDivision);
             if (!grid.TrySnap(onset.Time, style.Divisions, tolerance, out var point) || point.Time < 0) continue;
             double score = onset.Strength * Math.Pow(grid.Weight(point), exponent);
@@ -62,6 +64,29 @@ public static class ChartGenerator
                 byPlace[point.Key] = new Candidate(point, Math.Max(onset.Strength, known?.Strength ?? 0), onset.Band, Math.Max(score, known?.Score ?? 0));
         }
         return byPlace.Values.OrderBy(c => c.Point.Key).ToList();
+    }
+
+    /// <summary>An onset this much weaker than the strongest near it is a ghost of it (a tail, a release), not a note.</summary>
+    public const float LocalShare = 0.2f;
+    const double LocalSeconds = 2;
+
+    /// <summary>For each onset, the strongest onset within <see cref="LocalSeconds"/> of it: quiet passages keep their own notes.</summary>
+    static float[] LocalPeaks(IReadOnlyList<SongOnset> onsets)
+    {
+        var peaks = new float[onsets.Count];
+        var window = new LinkedList<int>(); // indices, strengths descending: a sliding maximum
+        int next = 0;
+        for (int i = 0; i < onsets.Count; i++)
+        {
+            while (next < onsets.Count && onsets[next].Time <= onsets[i].Time + LocalSeconds)
+            {
+                while (window.Count > 0 && onsets[window.Last!.Value].Strength <= onsets[next].Strength) window.RemoveLast();
+                window.AddLast(next++);
+            }
+            while (onsets[window.First!.Value].Time < onsets[i].Time - LocalSeconds) window.RemoveFirst();
+            peaks[i] = onsets[window.First!.Value].Strength;
+        }
+        return peaks;
     }
 
     /// <summary>Easy keeps to the strong beats; the harder charts take the off-beats as readily as the music offers them.</summary>
