@@ -41,23 +41,25 @@ static class SongCharting
         var files = new List<string> { wav };
         if (Lame(wav) is { } mp3) files.Add(mp3);
         Console.WriteLine("1. Decode, analyse and chart all four difficulties of a 3-minute song (best of 3)");
-        Console.WriteLine($"{"file",-22} {"seconds",8} {"ratio",8} {"peak MB",8} {"above start MB",15}");
+        Console.WriteLine($"{"file",-22} {"seconds",8} {"ratio",8} {"charts s",9} {"peak MB",8} {"above start MB",15}");
         foreach (var file in files)
         {
             var process = Process.GetCurrentProcess();
             process.Refresh();
             long before = process.PeakWorkingSet64;
-            double best = double.MaxValue;
+            double best = double.MaxValue, charting = double.MaxValue;
             for (int run = 0; run < 3; run++)
             {
                 var clock = Stopwatch.StartNew();
                 var info = SongFile.Open(file);
                 var analysis = SongAnalyser.AnalyseFile(file, null, CancellationToken.None);
+                double analysed = clock.Elapsed.TotalSeconds;
                 SongPreparer.Chart(info, analysis, null, CancellationToken.None);
                 best = Math.Min(best, clock.Elapsed.TotalSeconds);
+                charting = Math.Min(charting, clock.Elapsed.TotalSeconds - analysed);
             }
             process.Refresh();
-            Console.WriteLine($"{Path.GetFileName(file),-22} {best,8:0.000} {best / seconds,8:0.0000} {process.PeakWorkingSet64 / 1e6,8:0} {(process.PeakWorkingSet64 - before) / 1e6,15:0}");
+            Console.WriteLine($"{Path.GetFileName(file),-22} {best,8:0.000} {best / seconds,8:0.0000} {charting,9:0.000} {process.PeakWorkingSet64 / 1e6,8:0} {(process.PeakWorkingSet64 - before) / 1e6,15:0}");
         }
         Console.WriteLine();
     }
