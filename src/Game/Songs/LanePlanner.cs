@@ -4,7 +4,8 @@ namespace BeatRider.Game;
 
 /// <summary>
 /// Puts a chart's notes in lanes: low sounds low, high ones high, the mids between, and a run
-/// of the same sound stepping up and down within its pair of lanes. A note moves the rider only
+/// of the same sound stepping up and down within its pair of lanes; phrase by phrase (two bars)
+/// the whole moves up a lane and back, as a melody climbs and falls. A note moves the rider only
 /// as many lanes as the time since the last note (or a hold's end) allows at the difficulty's
 /// lane step; chords add the neighbouring lane on the strongest beats, so either note clears them.
 /// </summary>
@@ -27,7 +28,7 @@ public static class LanePlanner
             var c = chosen[i];
             double gap = c.Time - freeAt;
             int steps = gap < StayBelowSeconds ? 0 : (int)Math.Floor(gap / style.LaneStepSeconds);
-            int wanted = Wanted(c.Band, lane, previousBand == c.Band);
+            int wanted = Wanted(c.Band, lane, previousBand == c.Band, Register(grid.BarOf(c.Point.Beat)));
             lane += Math.Clamp(wanted - lane, -steps, steps);
 
             int chord = -1;
@@ -46,18 +47,23 @@ public static class LanePlanner
         return notes;
     }
 
+    /// <summary>Phrases of two bars, in fours: the second and third ride a lane higher.</summary>
+    static int Register(int bar) => (((bar >> 1) % 4) + 4) % 4 is 1 or 2 ? 1 : 0;
+
     /// <summary>
     /// The lane a sound asks for: the low one's home is the bottom lane, the high one's the top,
     /// the mids' the nearer middle lane; the same sound again steps to the other lane of its pair.
     /// </summary>
-    static int Wanted(OnsetBand band, int lane, bool repeated)
+    static int Wanted(OnsetBand band, int lane, bool repeated, int register)
     {
         var (home, other) = band switch
         {
-            OnsetBand.Low => (0, 1),
+            OnsetBand.Low => (register, register + 1),
             OnsetBand.High => (Lanes - 1, Lanes - 2),
-            _ => lane >= 2 ? (2, 1) : (1, 2),
+            _ => lane >= 2 + register ? (2 + register, 1 + register) : (1 + register, 2 + register),
         };
+        home = Math.Min(home, Lanes - 1);
+        other = Math.Min(other, Lanes - 1);
         if (!repeated) return home;
         return lane == home ? other : home;
     }

@@ -97,7 +97,7 @@ public sealed class MyMusicMenu : Component, IDisposable
             if (at >= 0) entries[at] = entry;
             else
             {
-                at = entries.FindIndex(e => string.Compare(Path.GetFileName(e.Path), Path.GetFileName(entry.Path), StringComparison.OrdinalIgnoreCase) > 0);
+                at = entries.FindIndex(e => string.Compare(SortName(e), SortName(entry), StringComparison.OrdinalIgnoreCase) > 0);
                 if (at < 0) at = entries.Count;
                 entries.Insert(at, entry);
                 if (at <= selected && entries.Count > 1 && !entry.Dropped) selected++;
@@ -310,7 +310,12 @@ public sealed class MyMusicMenu : Component, IDisposable
 
     static string Length(double seconds) => $"{(int)(seconds / 60)}:{(int)(seconds % 60):00}";
 
-    /// <summary>"E A  N B  H -  X -": the best grade of each difficulty.</summary>
+    /// <summary>"E:A  N:B  H:-  X:-": the best grade of each difficulty (X for expert).</summary>
     string Grades(SongFile song) => string.Join("  ", SongDifficulties.All.Select(d =>
-        d.ToString()[..1] + " " + (bests.TryGetValue(RecordKeys.ForSong(song.ContentHash, d), out var best) ? best.Grade : "-")));
+        ShortName(d) + ":" + (bests.TryGetValue(RecordKeys.ForSong(song.ContentHash, d), out var best) ? best.Grade : "-")));
+
+    static string ShortName(SongDifficulty d) => d == SongDifficulty.Expert ? "X" : d.ToString()[..1];
+
+    /// <summary>What the list sorts by and shows first: the title, or the file's name while unread.</summary>
+    static string SortName(ShelfEntry e) => e.Song?.Title ?? Path.GetFileName(e.Path);
 }

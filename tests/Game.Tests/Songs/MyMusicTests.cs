@@ -46,9 +46,9 @@ public sealed class MyMusicTests : IDisposable
     [Fact]
     public void A_song_is_listed_with_its_length_analysed_with_its_stages_shown_and_ridden_at_the_chosen_difficulty()
     {
-        Assert.True(Until(() => Menu.rows[1].Details.Text.Contains("0:4", StringComparison.Ordinal)), $"rows: {Menu.rows[0].Title.Text} {Menu.rows[0].Details.Text} / {Menu.rows[1].Title.Text} {Menu.rows[1].Details.Text}");
+        Assert.True(Until(() => Menu.rows[1].Details.Text.Contains("0:4", StringComparison.Ordinal)));
         Assert.Equal("b-groove", Menu.rows[1].Title.Text);
-        Assert.Contains("N -", Menu.rows[1].Details.Text, StringComparison.Ordinal);
+        Assert.Contains("N:-", Menu.rows[1].Details.Text, StringComparison.Ordinal);
 
         // The unreadable file says why when chosen, and nothing starts.
         Press(Key.Enter);
@@ -75,7 +75,7 @@ public sealed class MyMusicTests : IDisposable
     [Fact]
     public void Escape_cancels_an_analysis_and_nothing_of_it_is_kept()
     {
-        Assert.True(Until(() => Menu.rows[1].Details.Text.Contains("0:4", StringComparison.Ordinal)), $"rows: {Menu.rows[0].Title.Text} {Menu.rows[0].Details.Text} / {Menu.rows[1].Title.Text} {Menu.rows[1].Details.Text}");
+        Assert.True(Until(() => Menu.rows[1].Details.Text.Contains("0:4", StringComparison.Ordinal)));
         Press(Key.Down);
         Press(Key.Enter);
         Press(Key.Escape);
