@@ -33,6 +33,7 @@ public static class MainMenuScene
         var canvas = ui.Canvas("MenuCanvas", sortOrder: 0);
         Backdrop(ui, canvas);
         var menu = canvas.AddComponent<MainMenuManager>();
+        canvas.AddComponent<DropsOpenMyMusic>();
 
         var panels = ui.Fill(canvas, "Panels");
         menu.transitionAnimator = panels.AddComponent<Animator>();

@@ -109,7 +109,18 @@ public sealed class MyMusicMenu : Component, IDisposable
 
     void TakeDropped()
     {
-        foreach (var path in Input.DroppedFiles)
+        var pending = SongSession.For(Runtime).PendingDrops;
+        if (pending.Count > 0)
+        {
+            Take(pending);
+            pending.Clear();
+        }
+        Take(Input.DroppedFiles);
+    }
+
+    void Take(IReadOnlyList<string> dropped)
+    {
+        foreach (var path in dropped)
         {
             if (Directory.Exists(path))
             {

@@ -19,10 +19,25 @@ public sealed class SongSession
     /// <summary>The chosen song's level at the chosen difficulty; null before a song is chosen.</summary>
     public LevelFile? SongLevel() => Song?.Level(Difficulty);
 
+    /// <summary>Files dropped onto another screen, for My music to take in when it opens.</summary>
+    public List<string> PendingDrops { get; } = new();
+
     public void Choose(PreparedSong song, AudioClip music)
     {
         Song = song;
         Music = music;
+    }
+}
+
+/// <summary>On the main menu: files or folders dropped onto the window open My music, which adds them.</summary>
+public sealed class DropsOpenMyMusic : Component
+{
+    protected override void OnFrame()
+    {
+        if (Input.DroppedFiles.Count == 0 || Runtime.Scenes.IsLoadPending) return;
+        SongSession.For(Runtime).PendingDrops.AddRange(Input.DroppedFiles);
+        if (LevelLoader.LiveIn(Runtime) is { } loader) loader.StartLoadLevel(MyMusicScene.Name);
+        else Runtime.Scenes.Load(MyMusicScene.Name);
     }
 }
 

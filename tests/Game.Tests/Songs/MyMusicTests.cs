@@ -105,4 +105,22 @@ public sealed class MyMusicTests : IDisposable
         Assert.Contains(song, run.Runtime.Settings.Values.SongFiles);
         Assert.Contains(Menu.rows, r => r.Title.Text == "dropped" && r.Title.Color == Ui.AccentColor);
     }
+
+    [Fact]
+    public void A_song_dropped_on_the_main_menu_opens_my_music_with_it()
+    {
+        var song = Path.Combine(data.Path, "from-the-desk.wav");
+        WavWriter.Write(song, AnalysisSongs.Steady(100, seconds: 8).Clip);
+        var menu = new LevelRun(MainMenuScene.Name);
+        menu.Host.Step();
+        menu.Host.Input.Drop(song);
+        Assert.True(menu.Host.StepUntil(() => menu.Runtime.Scenes.ActiveName == MyMusicScene.Name, 5));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (menu.Runtime.FindFirst<MyMusicMenu>()!.message.Text != "Added from-the-desk" && clock.Elapsed.TotalSeconds < 30)
+        {
+            menu.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Contains(song, menu.Runtime.Settings.Values.SongFiles);
+    }
 }
