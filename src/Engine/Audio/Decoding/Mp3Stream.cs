@@ -14,7 +14,7 @@ sealed class Mp3Stream : SampleStream
         var tags = Id3Tags.Read(stream);
         Title = tags.Title;
         Artist = tags.Artist;
-        scan = Mp3Scan.Read(stream, tags.AudioStart, tags.AudioEnd, (long)(AudioClipLoader.MaxSeconds * AudioClipLoader.MaxSampleRate));
+        scan = Mp3Scan.Read(stream, tags.AudioStart, tags.AudioEnd, AudioClipLoader.MaxSeconds + 1);
         if (scan.Frames == 0) throw new AudioFormatException($"MP3 '{name}' holds no audio frames.");
         stream.Position = 0;
         file = new MpegFile(stream);
