@@ -43,6 +43,25 @@ public sealed class SongAnalyserTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("flac")]
+    [InlineData("mp3")]
+    public void A_flac_or_mp3_of_a_song_analyses_like_its_wav(string format)
+    {
+        string wav = Path.Combine(folder, "song.wav"), other = Path.Combine(folder, "song." + format);
+        WavWriter.Write(wav, AnalysisSongs.Steady(150, 15).Clip);
+        if (format == "flac") AudioTools.Run("flac", "-s", "-f", wav, "-o", other);
+        else AudioTools.Run("lame", "--silent", "-b", "192", wav, other);
+
+        var a = SongAnalyser.AnalyseFile(wav, null, CancellationToken.None);
+        var b = SongAnalyser.AnalyseFile(other, null, CancellationToken.None);
+
+        Assert.Equal(a.TempoBpm, b.TempoBpm, a.TempoBpm * 0.005);
+        Assert.InRange(b.BeatTimes.Count, a.BeatTimes.Count - 1, a.BeatTimes.Count + 1);
+        // Lossless decodes to the same samples; an MP3 starts a frame's worth later, as it also plays.
+        Assert.InRange(b.FirstBeatSeconds - a.FirstBeatSeconds, -0.001, format == "flac" ? 0.001 : 0.06);
+    }
+
     [Fact]
     public void A_quiet_and_a_clipped_copy_give_the_same_onsets_and_beats()
     {

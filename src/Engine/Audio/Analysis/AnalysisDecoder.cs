@@ -8,7 +8,7 @@ static class AnalysisDecoder
 {
     public static float[] Decode(string path, IProgress<AnalysisProgress>? progress, CancellationToken cancel)
     {
-        using var decoded = SongFile.Open(path);
+        using var decoded = SongFile.Open(path, monoWillDo: true);
         int channels = decoded.Channels;
         long declared = decoded.DeclaredFrames ?? 0;
         var resampler = new StreamingResampler(decoded.SampleRate, SongAnalyser.SampleRate);

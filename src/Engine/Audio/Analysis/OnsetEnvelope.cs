@@ -15,7 +15,7 @@ sealed class OnsetEnvelope
     const float Compression = 100;                  // log(1 + C x): loud and quiet partials weigh alike
     public const float FloorDb = -60;               // levels below count as silence
 
-    public OnsetEnvelope(ReadOnlySpan<float> mono, int sampleRate, float gain, CancellationToken cancel, IProgress<AnalysisProgress>? progress)
+    public OnsetEnvelope(float[] mono, int sampleRate, float gain, CancellationToken cancel, IProgress<AnalysisProgress>? progress)
     {
         SampleRate = sampleRate;
         int frames = mono.Length == 0 ? 0 : (mono.Length + Lead) / Hop;
@@ -27,61 +27,83 @@ sealed class OnsetEnvelope
         PeakLevel = [new float[frames], new float[frames], new float[frames]];
 
         var (bandOfBin, bandGroup, bands) = BuildBands(sampleRate);
-        var fft = new RealFft(WindowLength);
+        var bandEnergy = new float[(long)frames * bands];
         var window = new WindowTable(FftWindow.Hann, WindowLength).Coefficients;
-        var magnitudes = new float[WindowLength / 2];
-        var scratch = new float[WindowLength];
-        var energy = new float[bands];
-        var history = new float[Lag + 1][];
-        var linearHistory = new float[Lag + 1][];
-        for (int i = 0; i <= Lag; i++) { history[i] = new float[bands]; linearHistory[i] = new float[bands]; }
+        float scale = (float)(gain * 2.0 / (WindowLength / 2.0)); // a full-scale sine at gain 1 reads about 1
+
+        // Frames are independent: their spectra are taken in parallel, each exactly as it would be alone.
+        int blocks = (frames + BlockFrames - 1) / BlockFrames, finished = 0;
+        Parallel.For(0, blocks, new ParallelOptions { CancellationToken = cancel }, () => new FrameWork(), (block, _, work) =>
+        {
+            int end = Math.Min(frames, (block + 1) * BlockFrames);
+            for (int t = block * BlockFrames; t < end; t++)
+                Spectrum(mono, t, work, bandOfBin, bandGroup, window, scale, bandEnergy.AsSpan(t * bands, bands));
+            progress?.Report(new AnalysisProgress(AnalysisStage.Onsets, 0.8 * Interlocked.Increment(ref finished) / blocks));
+            return work;
+        }, _ => { });
+
         var bandOctave = BandOctaves(bandOfBin, bands, sampleRate);
         // Where a rise sits in pitch weighs each band's magnitude by the square root of its width:
         // summed, the wide high bands would outweigh the rest; per bin, the narrow low ones would.
         var binWeight = new float[bands];
         foreach (int b in bandOfBin) if (b >= 0) binWeight[b]++;
         for (int b = 0; b < bands; b++) binWeight[b] = MathF.Sqrt(binWeight[b]);
-        float scale = (float)(gain * 2.0 / (WindowLength / 2.0)); // a full-scale sine at gain 1 reads about 1
-        var groupEnergy = new double[3];
-
+        var previous = new float[Lag + 1][];
+        for (int i = 0; i <= Lag; i++) previous[i] = new float[bands];
         for (int t = 0; t < frames; t++)
         {
-            if ((t & 1023) == 0)
-            {
-                cancel.ThrowIfCancellationRequested();
-                progress?.Report(new AnalysisProgress(AnalysisStage.Onsets, 0.8 * t / frames));
-            }
-            fft.Magnitudes(Frame(mono, t, scratch), window, magnitudes);
-            Array.Clear(energy);
-            Array.Clear(groupEnergy);
-            for (int k = 1; k < magnitudes.Length; k++)
-            {
-                int b = bandOfBin[k];
-                if (b < 0) continue;
-                float m = magnitudes[k] * scale;
-                energy[b] += m;
-                groupEnergy[bandGroup[b]] += m * m;
-            }
-            var now = history[t % (Lag + 1)];
-            var before = history[(t + 1) % (Lag + 1)]; // written Lag frames ago
-            var linearNow = linearHistory[t % (Lag + 1)];
-            var linearBefore = linearHistory[(t + 1) % (Lag + 1)];
+            var energy = bandEnergy.AsSpan(t * bands, bands);
+            var now = previous[t % (Lag + 1)];
+            var before = previous[(t + 1) % (Lag + 1)]; // written Lag frames ago
+            for (int b = 0; b < bands; b++) now[b] = MathF.Log(1 + Compression * energy[b]);
+            if (t < Lag) continue;
+            var energyBefore = bandEnergy.AsSpan((t - Lag) * bands, bands);
             float total = 0, risen = 0, weighted = 0;
             for (int b = 0; b < bands; b++)
             {
-                now[b] = MathF.Log(1 + Compression * energy[b]);
-                linearNow[b] = energy[b] / binWeight[b];
-                if (t < Lag) continue;
                 total += MathF.Max(0, now[b] - before[b]);
-                float linearRise = MathF.Max(0, linearNow[b] - linearBefore[b]);
+                float linearRise = MathF.Max(0, (energy[b] - energyBefore[b]) / binWeight[b]);
                 risen += linearRise;
                 weighted += linearRise * bandOctave[b];
             }
             Flux[t] = total / bands;
             RiseCentre[t] = risen > 0 ? (float)(40 * Math.Pow(2, weighted / risen)) : 0;
-            for (int g = 0; g < 3; g++) GroupLevel[g][t] = (float)Math.Max(FloorDb, 10 * Math.Log10(1e-12 + groupEnergy[g]));
-            StrongestBands(energy, bandGroup, t);
         }
+    }
+
+    const int BlockFrames = 1024;
+
+    /// <summary>One worker's buffers.</summary>
+    sealed class FrameWork
+    {
+        public readonly RealFft Fft = new(WindowLength);
+        public readonly float[] Magnitudes = new float[WindowLength / 2];
+        public readonly float[] Scratch = new float[WindowLength];
+        public readonly float[] Loudest = new float[3];
+        public readonly double[] GroupEnergy = new double[3];
+    }
+
+    /// <summary>Frame t's band magnitudes into <paramref name="energy"/>, and its group levels and loudest bands.</summary>
+    void Spectrum(float[] mono, int t, FrameWork work, int[] bandOfBin, int[] bandGroup, float[] window, float scale, Span<float> energy)
+    {
+        work.Fft.Magnitudes(Frame(mono, t, work.Scratch), window, work.Magnitudes);
+        Array.Clear(work.GroupEnergy);
+        for (int k = 1; k < work.Magnitudes.Length; k++)
+        {
+            int b = bandOfBin[k];
+            if (b < 0) continue;
+            float m = work.Magnitudes[k] * scale;
+            energy[b] += m;
+            work.GroupEnergy[bandGroup[b]] += m * m;
+        }
+        for (int g = 0; g < 3; g++) GroupLevel[g][t] = (float)Math.Max(FloorDb, 10 * Math.Log10(1e-12 + work.GroupEnergy[g]));
+        Array.Clear(work.Loudest);
+        for (int b = 0; b < energy.Length; b++)
+        {
+            int g = bandGroup[b];
+            if (energy[b] > work.Loudest[g]) { work.Loudest[g] = energy[b]; PeakBand[g][t] = (byte)b; }
+        }
+        for (int g = 0; g < 3; g++) PeakLevel[g][t] = (float)Math.Max(FloorDb, 20 * Math.Log10(1e-9 + work.Loudest[g]));
     }
 
     public int SampleRate { get; }
@@ -94,17 +116,6 @@ sealed class OnsetEnvelope
     /// <summary>The loudest band within each group, frame by frame, and its level in dB: a held tone keeps both.</summary>
     public byte[][] PeakBand { get; }
     public float[][] PeakLevel { get; }
-
-    void StrongestBands(float[] energy, int[] bandGroup, int t)
-    {
-        Span<float> loudest = [0, 0, 0];
-        for (int b = 0; b < energy.Length; b++)
-        {
-            int g = bandGroup[b];
-            if (energy[b] > loudest[g]) { loudest[g] = energy[b]; PeakBand[g][t] = (byte)b; }
-        }
-        for (int g = 0; g < 3; g++) PeakLevel[g][t] = (float)Math.Max(FloorDb, 20 * Math.Log10(1e-9 + loudest[g]));
-    }
 
     /// <summary>Where in pitch the sound rose, Hz: the centre of the bands' rise in magnitude, on a log scale.</summary>
     public float[] RiseCentre { get; }
@@ -125,13 +136,13 @@ sealed class OnsetEnvelope
     public int FrameAt(double time) =>
         double.IsPositiveInfinity(time) ? int.MaxValue : (int)Math.Clamp(Math.Round((time * SampleRate + Lead - WindowLength / 2.0) / Hop), 0, int.MaxValue);
 
-    static ReadOnlySpan<float> Frame(ReadOnlySpan<float> mono, int t, float[] scratch)
+    static ReadOnlySpan<float> Frame(float[] mono, int t, float[] scratch)
     {
         int start = t * Hop - Lead;
-        if (start >= 0 && start + WindowLength <= mono.Length) return mono.Slice(start, WindowLength);
+        if (start >= 0 && start + WindowLength <= mono.Length) return mono.AsSpan(start, WindowLength);
         Array.Clear(scratch);
         int from = Math.Max(0, start), to = Math.Min(mono.Length, start + WindowLength);
-        if (to > from) mono[from..to].CopyTo(scratch.AsSpan(from - start));
+        if (to > from) mono.AsSpan(from, to - from).CopyTo(scratch.AsSpan(from - start));
         return scratch;
     }
 

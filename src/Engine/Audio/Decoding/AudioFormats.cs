@@ -6,8 +6,11 @@ static class AudioFormats
     /// <summary>Files with more channels are refused: no music file has more than 7.1.</summary>
     public const int MaxChannels = 8;
 
-    /// <summary>Opens <paramref name="stream"/>, which must be seekable; the decoder owns it from then on.</summary>
-    public static SampleStream Open(Stream stream, string name)
+    /// <summary>
+    /// Opens <paramref name="stream"/>, which must be seekable; the decoder owns it from then on.
+    /// With <paramref name="monoWillDo"/> a decoder that can mix to mono more cheaply itself may do so.
+    /// </summary>
+    public static SampleStream Open(Stream stream, string name, bool monoWillDo = false)
     {
         Span<byte> head = stackalloc byte[12];
         int got = ReadUpTo(stream, head);
@@ -21,7 +24,7 @@ static class AudioFormats
             if (head.StartsWith("RIFF"u8)) decoded = new WavStream(stream, name);
             else if (head.StartsWith("OggS"u8)) decoded = new OggStream(stream, name);
             else if (head.StartsWith("fLaC"u8)) decoded = new FlacStream(stream, name);
-            else if (Mp3Stream.LooksLikeMp3(head)) decoded = new Mp3Stream(stream, name);
+            else if (Mp3Stream.LooksLikeMp3(head)) decoded = new Mp3Stream(stream, name, monoWillDo);
             else throw new AudioFormatException($"'{name}' is not a WAV, OGG, MP3 or FLAC file.");
             Check(decoded);
             return decoded;

@@ -6,15 +6,15 @@ namespace BeatRider.Engine;
 /// </summary>
 readonly record struct Mp3Scan(int SampleRate, int Channels, long Frames, long SampleFrames)
 {
-    /// <summary>Scans [start, end) of <paramref name="stream"/>; stops once <paramref name="stopAfterSampleFrames"/> is passed.</summary>
-    public static Mp3Scan Read(Stream stream, long start, long end, long stopAfterSampleFrames)
+    /// <summary>Scans [start, end) of <paramref name="stream"/>; stops once the audio lasts longer than <paramref name="stopAfterSeconds"/>.</summary>
+    public static Mp3Scan Read(Stream stream, long start, long end, double stopAfterSeconds)
     {
         var buffered = new BufferedStream(stream, 64 * 1024);
         Span<byte> bytes = stackalloc byte[4];
         long at = start, frames = 0, sampleFrames = 0;
         int rate = 0, channels = 0;
         int resyncLeft = 64 * 1024; // garbage tolerated before the first frame or between frames
-        while (at + 4 <= end && sampleFrames <= stopAfterSampleFrames)
+        while (at + 4 <= end && (rate == 0 || sampleFrames <= stopAfterSeconds * rate))
         {
             buffered.Position = at;
             if (AudioFormats.ReadUpTo(buffered, bytes) < 4) break;

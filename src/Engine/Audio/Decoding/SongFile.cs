@@ -3,7 +3,7 @@ namespace BeatRider.Engine;
 /// <summary>Opens a player's song file for streamed decoding; errors name the file as the player knows it.</summary>
 static class SongFile
 {
-    public static SampleStream Open(string path)
+    public static SampleStream Open(string path, bool monoWillDo = false)
     {
         string name = Path.GetFileName(path);
         FileStream file;
@@ -17,7 +17,7 @@ static class SongFile
         }
         try
         {
-            return AudioFormats.Open(file, name);
+            return AudioFormats.Open(file, name, monoWillDo);
         }
         catch
         {
