@@ -23,7 +23,7 @@ public static class MusicRun
             runtime.Log.Info($"song {LogText.Escape(song.File.Path)} ({song.File.ContentHash}), charts in {LogText.Escape(song.Folder)}");
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or DataFolderException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or DataFolderException or InvalidOperationException)
         {
             // AudioFormatException is an IOException and names the file itself.
             string message = e.Message.Contains(path, StringComparison.Ordinal) || e.Message.Contains(Path.GetFullPath(path), StringComparison.Ordinal) ? e.Message : $"{path}: {e.Message}";

@@ -12,7 +12,8 @@ public static class LevelFileCheck
     public const float MinTempo = 30, MaxTempo = 300;
     public const float MinUnitsPerBeat = 0.5f, MaxUnitsPerBeat = 8;
     public const float MaxLeadInBeats = 64;
-    public const float MaxEndBeat = 2000;
+    /// <summary>Twenty minutes (the longest song the game takes) at the fastest tempo.</summary>
+    public const float MaxEndBeat = 6000;
     /// <summary>
     /// World units a second the rider may ride. Faster, a note would cross the hit line in about
     /// a frame, too quick to strike (the triggers themselves are sized to the longest frame's travel).

@@ -53,4 +53,18 @@ public class ChartGeneratorTests
         Assert.Contains(hard, n => n.IsChord);
         Assert.DoesNotContain(ChartGenerator.Notes(analysis, SongDifficulty.Easy), n => n.IsChord);
     }
+
+    [Fact]
+    public void The_longest_song_at_a_fast_tempo_still_makes_levels_that_pass_the_checks()
+    {
+        var analysis = MadeAnalysis.Drums(bpm: 180, seconds: 20 * 60);
+        foreach (var difficulty in SongDifficulties.All)
+        {
+            var notes = ChartGenerator.Notes(analysis, difficulty);
+            var level = ChartGenerator.Level(analysis, notes, difficulty, "music/level1", "Long", null);
+            LevelFileCheck.Run(level);
+            Assert.True(level.Chart.Length <= LevelFileCheck.MaxChartEntries);
+            Assert.True(notes[^1].Time > analysis.DurationSeconds - 5, "notes reach the end of the song");
+        }
+    }
 }
