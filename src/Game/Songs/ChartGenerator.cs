@@ -20,6 +20,9 @@ public readonly record struct SongNote(double Time, int Lane, double HoldEnd = 0
 /// </summary>
 public static class ChartGenerator
 {
+    /// <summary>Bumped whenever a change could change any chart: it keys the song cache with the analyser's version.</summary>
+    public const int Version = 1;
+
     /// <summary>Snapping never moves a note further than this from its onset.</summary>
     public const double MaxSnapSeconds = 0.025;
     /// <summary>Onsets weaker than this (relative to the song's strongest) are ghost notes, never charted.</summary>

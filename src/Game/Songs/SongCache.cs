@@ -6,8 +6,8 @@ namespace BeatRider.Game;
 
 /// <summary>
 /// What the analysis and charting of each song gave, in the data folder's <c>songs/</c>: one
-/// folder per song, named by its content hash and the analyser's version (a changed file or a
-/// newer analyser is another folder), holding <c>song.json</c> (the file's tags and the
+/// folder per song, named by its content hash and the analyser's and the chart generator's
+/// versions (a changed file, a newer analyser or newer charts are another folder), holding <c>song.json</c> (the file's tags and the
 /// analysis) and a normal level file per difficulty (<c>normal.json</c>...), which the author
 /// mode opens and a player may fix by hand. A folder is written whole under a temporary name
 /// and then renamed, so a song is either cached complete or not at all.
@@ -23,7 +23,7 @@ public sealed class SongCache(string root)
 
     public string Root => root;
 
-    public string FolderFor(string contentHash) => Path.Combine(root, $"{contentHash}-a{SongAnalyser.Version}");
+    public string FolderFor(string contentHash) => Path.Combine(root, $"{contentHash}-a{SongAnalyser.Version}c{ChartGenerator.Version}");
 
     public static string LevelFileName(SongDifficulty difficulty) => difficulty.Id() + ".json";
 
@@ -69,7 +69,10 @@ public sealed class SongCache(string root)
         return new PreparedSong(song, entry.Analysis, levels, folder);
     }
 
-    /// <summary>Writes the song's folder whole, or leaves the cache as it was.</summary>
+    /// <summary>
+    /// Writes the song's folder whole, or leaves the cache as it was. A level file already there
+    /// that still loads (a player's fix, beside a damaged or missing entry) is kept, not replaced.
+    /// </summary>
     /// <exception cref="IOException">The folder could not be written; nothing of it is left behind.</exception>
     public PreparedSong Store(SongFile song, SongAnalysis analysis, IReadOnlyDictionary<SongDifficulty, LevelFile> levels)
     {
@@ -81,8 +84,19 @@ public sealed class SongCache(string root)
             Directory.CreateDirectory(temporary);
             var entry = new Entry(Format, FormatVersion, SongAnalyser.Version, song.ContentHash, song.Path, song.Title, song.Artist, analysis);
             WriteFile(Path.Combine(temporary, SongFileName), JsonSerializer.SerializeToUtf8Bytes(entry, Json));
+            var kept = new Dictionary<SongDifficulty, LevelFile>(levels);
             foreach (var (difficulty, level) in levels)
-                WriteFile(Path.Combine(temporary, LevelFileName(difficulty)), JsonSerializer.SerializeToUtf8Bytes(level, LevelJson));
+            {
+                var target = Path.Combine(temporary, LevelFileName(difficulty));
+                var earlier = Path.Combine(folder, LevelFileName(difficulty));
+                if (Loads(earlier) is { } fixedByHand)
+                {
+                    File.Copy(earlier, target);
+                    kept[difficulty] = fixedByHand;
+                }
+                else WriteFile(target, JsonSerializer.SerializeToUtf8Bytes(level, LevelJson));
+            }
+            levels = kept;
             // An older or damaged copy makes way; a copy another run just wrote is as good as ours.
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
             Directory.Move(temporary, folder);
@@ -93,6 +107,13 @@ public sealed class SongCache(string root)
             if (!File.Exists(Path.Combine(folder, SongFileName))) throw new IOException($"the song cache {folder} could not be written: {e.Message}", e);
         }
         return new PreparedSong(song, analysis, levels, folder);
+    }
+
+    static LevelFile? Loads(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try { return LevelFile.Load(path); }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { return null; }
     }
 
     static void WriteFile(string path, byte[] bytes)

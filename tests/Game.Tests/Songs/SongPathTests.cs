@@ -82,6 +82,10 @@ public sealed class SongPathTests : IDisposable
         var second = SongPreparer.Prepare(path, cache, null, CancellationToken.None);
         Assert.Equal(first.Folder, second.Folder);
         Assert.Equal(fixedLevel.Chart.Length - 1, second.NoteCount(SongDifficulty.Normal));
+        // A damaged entry is analysed anew; the fix stays.
+        File.WriteAllText(Path.Combine(first.Folder, "song.json"), "{ dam");
+        Assert.Equal(fixedLevel.Chart.Length - 1, SongPreparer.Prepare(path, cache, null, CancellationToken.None).NoteCount(SongDifficulty.Normal));
+        Assert.Equal(fixedLevel.Chart.Length - 1, LevelFile.Load(first.LevelPath(SongDifficulty.Normal)).Chart.Length);
 
         // Another file's bytes are another song, with a folder of its own.
         WavWriter.Write(path, AnalysisSongs.Steady(150, seconds: 12).Clip);
