@@ -21,6 +21,7 @@ public sealed class MyMusicMenu : Component, IDisposable
     public Slider progressBar = null!;
     /// <summary>The labels of the Easy, Normal, Hard and Expert buttons.</summary>
     public List<UIText> difficultyLabels = new();
+    public MusicFoldersPanel folders = null!;
 
     enum Mode { Browsing, Preparing, ChoosingDifficulty, Leaving }
 
@@ -29,6 +30,9 @@ public sealed class MyMusicMenu : Component, IDisposable
     IReadOnlyDictionary<string, BestScore> bests = new Dictionary<string, BestScore>();
     SongShelf? shelf;
     string? musicFolder;
+
+    /// <summary>The data folder's own music folder; null when the data folder cannot be had.</summary>
+    public string? MusicFolder => musicFolder;
     int selected, top;
     bool dirty = true;
     ShelfEntry? preparing;
@@ -46,12 +50,27 @@ public sealed class MyMusicMenu : Component, IDisposable
         {
             Say(e.Message);
         }
+        Reload();
+        progressPanel.SetActive(false);
+        difficultyPanel.SetActive(false);
+    }
+
+    /// <summary>Reads the library again from the start (the folders changed).</summary>
+    public void Reload()
+    {
+        shelf?.Dispose();
+        entries.Clear();
+        selected = top = 0;
+        dirty = true;
         var settings = Runtime.Settings.Values;
         string? folder = musicFolder;
         shelf = new SongShelf(token => folder is null ? [] : SongLibrary.Find(folder, settings, token));
-        emptyText.Text = $"Looking for songs in {musicFolder ?? "the music folders"}...";
-        progressPanel.SetActive(false);
-        difficultyPanel.SetActive(false);
+    }
+
+    /// <summary>The Folders button.</summary>
+    public void OpenFolders()
+    {
+        if (mode == Mode.Browsing) folders.Open();
     }
 
     protected override void OnRemoved() => Dispose();
@@ -69,7 +88,9 @@ public sealed class MyMusicMenu : Component, IDisposable
         TakeDropped();
         switch (mode)
         {
-            case Mode.Browsing: Browse(); break;
+            case Mode.Browsing:
+                if (!folders.IsOpen) Browse();
+                break;
             case Mode.Preparing: FollowPreparation(); break;
             case Mode.ChoosingDifficulty:
                 if (Input.GetKeyDown(Key.Escape)) { Input.Consume(Key.Escape); CloseDifficulty(); }
@@ -144,6 +165,11 @@ public sealed class MyMusicMenu : Component, IDisposable
         {
             Input.Consume(Key.Escape);
             Leave(MainMenuScene.Name);
+            return;
+        }
+        if (Input.GetKeyDown(Key.F))
+        {
+            OpenFolders();
             return;
         }
         if (entries.Count == 0) return;

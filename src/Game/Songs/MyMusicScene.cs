@@ -30,10 +30,12 @@ public static class MyMusicScene
         menu.countText = ui.Text(canvas, "Count", "", At.Top, new Vector2(0, -98), new Vector2(600, 28), 22);
         SongList(ui, canvas, menu);
         menu.message = ui.Text(canvas, "Message", "", At.Bottom, new Vector2(0, 92), new Vector2(1240, 36), 22, color: new Color(1, 0.8f, 0.3f));
-        ui.Text(canvas, "Hint", "Up / Down choose    Enter rides    Escape goes back    drop songs or folders on the window to add them",
+        ui.Text(canvas, "Hint", "Up / Down choose    Enter rides    F folders    Escape back    drop songs or folders onto the window",
             At.Bottom, new Vector2(0, 56), new Vector2(1240, 30), 20, color: new Color(1, 1, 1, 0.75f));
         ui.Button(canvas, "Back", "Back", At.BottomLeft, new Vector2(120, 8), new Vector2(200, 44), menu, nameof(MyMusicMenu.Back), fontSize: 22);
+        ui.Button(canvas, "Folders", "Folders...", At.BottomRight, new Vector2(-120, 8), new Vector2(200, 44), menu, nameof(MyMusicMenu.OpenFolders), fontSize: 22);
         Preparing(ui, canvas, menu);
+        Folders(ui, canvas, menu);
         Difficulties(ui, canvas, menu);
         SceneTransition.Build(ui);
     }
@@ -55,6 +57,36 @@ public static class MyMusicScene
         catch (DataFolderException) { where = "the data folder's music folder"; }
         menu.emptyText = ui.Text(panel, "Empty", $"No songs yet.\n\nPut MP3, OGG, FLAC or WAV files in\n{where}\nor drop song files or folders onto this window.",
             At.Center, Vector2.Zero, new Vector2(RowWidth - 40, 300), 26);
+    }
+
+    static void Folders(Ui ui, SceneObject canvas, MyMusicMenu menu)
+    {
+        var sheet = ui.Fill(canvas, "MusicFolders", new Color(0, 0, 0, 0.75f));
+        sheet.AddComponent<ModalPanel>(); // only the panel's controls take keys and clicks while it shows
+        var panel = sheet.AddComponent<MusicFoldersPanel>();
+        panel.panel = sheet;
+        panel.menu = menu;
+        menu.folders = panel;
+        var box = ui.Panel(sheet, "Box", At.Center, Vector2.Zero, new Vector2(1000, 560));
+        ui.Text(box, "Title", "MUSIC FOLDERS", At.Top, new Vector2(0, -22), new Vector2(700, 50), 40, color: AccentColor);
+        for (int i = 0; i < MusicFoldersPanel.Rows; i++)
+        {
+            float y = -88 - i * 50;
+            panel.folderTexts.Add(ui.Text(box, $"Folder{i + 1}", "", At.Top, new Vector2(-80, y), new Vector2(760, 44), 22, TextAlign.MiddleLeft));
+            var remove = ui.Button(box, $"RemoveFolder{i + 1}", "Remove", At.Top, new Vector2(400, y), new Vector2(140, 42), panel, nameof(MusicFoldersPanel.Remove), i, fontSize: 20);
+            panel.removeButtons.Add(remove);
+        }
+        ui.Text(box, "AddHint", "Add a folder: type its path and press Enter (or drop it onto the window)", At.Bottom, new Vector2(0, 170), new Vector2(900, 30), 20, color: new Color(1, 1, 1, 0.75f));
+        var field = ui.Image(box, "NewFolder", ui.Art["ui", "slider_track"], At.Bottom, new Vector2(0, 112), new Vector2(900, 52), SliceBorder.All(3));
+        var input = field.Owner.AddComponent<TextInput>();
+        input.CharacterLimit = 1000;
+        input.TextComponent = ui.Text(field.Owner, "Text", "", At.Center, Vector2.Zero, new Vector2(860, 48), 22, TextAlign.MiddleLeft);
+        input.Placeholder = ui.Text(field.Owner, "Placeholder", "/home/you/Music", At.Center, Vector2.Zero, new Vector2(860, 48), 22, TextAlign.MiddleLeft, new Color(0.6f, 0.6f, 0.7f));
+        input.OnSubmit.AddValueCall(panel, nameof(MusicFoldersPanel.Add));
+        panel.newFolder = input;
+        panel.message = ui.Text(box, "Message", "", At.Bottom, new Vector2(0, 72), new Vector2(900, 30), 20, color: new Color(1, 0.8f, 0.3f));
+        ui.Button(box, "FoldersDone", "Done", At.Bottom, new Vector2(0, 14), new Vector2(220, 50), panel, nameof(MusicFoldersPanel.Close), fontSize: 22);
+        sheet.SetActive(false);
     }
 
     static void Preparing(Ui ui, SceneObject canvas, MyMusicMenu menu)

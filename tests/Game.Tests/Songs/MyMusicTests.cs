@@ -123,4 +123,32 @@ public sealed class MyMusicTests : IDisposable
         }
         Assert.Contains(song, menu.Runtime.Settings.Values.SongFiles);
     }
+
+    [Fact]
+    public void A_folder_typed_in_the_folders_panel_adds_its_songs_and_Remove_takes_them_off_the_list()
+    {
+        var elsewhere = Path.Combine(data.Path, "My Music");
+        Directory.CreateDirectory(elsewhere);
+        WavWriter.Write(Path.Combine(elsewhere, "c-faraway.wav"), AnalysisSongs.Steady(100, seconds: 8).Clip);
+        Assert.True(Until(() => Menu.countText.Text == "2 songs"));
+
+        Press(Key.F);
+        Assert.True(Menu.folders.IsOpen);
+        run.Host.Input.Type(Path.Combine(data.Path, "nowhere"));
+        Press(Key.Enter);
+        Assert.StartsWith("There is no folder", Menu.folders.message.Text, StringComparison.Ordinal);
+        Assert.Equal(Path.Combine(data.Path, "nowhere"), Menu.folders.newFolder.Text); // kept to be mended
+        for (int i = 0; i < "nowhere".Length; i++) Press(Key.Backspace);
+        run.Host.Input.Type("My Music");
+        Press(Key.Enter);
+        Assert.Equal([elsewhere], run.Runtime.Settings.Values.MusicFolders);
+        Assert.True(Until(() => Menu.countText.Text == "3 songs"));
+
+        run.Host.ClickButton("RemoveFolder2");
+        Assert.Empty(run.Runtime.Settings.Values.MusicFolders);
+        Assert.True(Until(() => Menu.countText.Text == "2 songs"));
+        Assert.True(File.Exists(Path.Combine(elsewhere, "c-faraway.wav")));
+        Press(Key.Escape);
+        Assert.False(Menu.folders.IsOpen);
+    }
 }
