@@ -27,6 +27,9 @@ public static class AudioClipLoader
         return clip.ResampledTo(AudioMixer.SampleRate);
     }
 
+    /// <summary>More than the longest clip takes as 32-bit stereo WAV at 96 kHz; a bigger file is read no further.</summary>
+    public const int MaxFileBytes = 1 << 30;
+
     static AudioClip DecodeAll(SampleStream decoded)
     {
         int channels = decoded.Channels, outChannels = Math.Min(channels, 2);
@@ -53,8 +56,7 @@ public static class AudioClipLoader
 
     static byte[] ReadAll(Stream stream)
     {
-        using var copy = new MemoryStream();
-        stream.CopyTo(copy);
-        return copy.ToArray();
+        try { return BoundedFile.ReadAll(stream, MaxFileBytes); }
+        catch (InvalidDataException e) { throw new AudioFormatException(e.Message, e); }
     }
 }
