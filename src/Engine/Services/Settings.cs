@@ -190,7 +190,11 @@ public sealed record SettingsValues
     static string[] Paths(string[]? paths)
     {
         var kept = (paths ?? []).Where(p => !string.IsNullOrWhiteSpace(p)).Select(p => p.Trim()).Distinct(StringComparer.Ordinal).ToArray();
-        return kept.Length <= MaxMusicPaths ? kept : kept[^MaxMusicPaths..];
+        if (kept.Length > MaxMusicPaths) kept = kept[^MaxMusicPaths..];
+        // The same array when nothing changed: the values compare as records, arrays by reference,
+        // and a change that leaves everything as it was must not count as one.
+        if (kept.Length == 0) return [];
+        return paths is not null && kept.AsSpan().SequenceEqual(paths) ? paths : kept;
     }
 
     static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;

@@ -24,6 +24,23 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(new SettingsValues { MusicVolume = 0.25f, Muted = true, AudioOffsetMs = 40 }, reloaded);
     }
 
+    [Fact]
+    public void Music_folders_survive_a_reload_and_a_change_that_changes_nothing_writes_nothing()
+    {
+        var settings = Settings.Load(folder, log);
+        settings.Change(v => v with { MusicFolders = ["/music", " /music ", ""], SongFiles = ["/a.mp3"] });
+        Assert.Equal(["/music"], settings.Values.MusicFolders);
+        Assert.Equal(["/a.mp3"], Settings.Load(folder, log).Values.SongFiles);
+        int changes = 0;
+        settings.Changed += _ => changes++;
+        File.Delete(FilePath);
+
+        settings.Change(v => v with { MusicVolume = v.MusicVolume });
+
+        Assert.Equal(0, changes);
+        Assert.False(File.Exists(FilePath));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("null")]
