@@ -17,7 +17,7 @@ public class ChartPlayabilityTests
         { "two holds at once", false, ["4:0~2", "5:3~1"], 5, "two holds at once" },
         { "presses too close together", false, ["4:0", "4.1:1"], 4.1f, "comes 50 ms after the press before it" },
         { "two entries at one beat", false, ["4:0", "4:2"], 4, "write a chord as one entry, '4:0+2'" },
-        { "same-lane notes too close", false, ["4:0", "4.25:0"], 4.25f, "in lane 0; notes in one lane need more than 0.6" },
+        { "same-lane notes too close", true, ["4:0", "4.22:0"], 4.22f, "0.44 units behind the note at beat 4 in column 0; notes in one column need 0.5 units" },
         { "three lanes in an eighth", false, ["4:3", "4.5:0"], 4.5f, "needs 3 lane steps in 250 ms" },
         { "six columns in a beat", true, ["4:6", "5:0"], 5, "needs 6 column steps in 500 ms" },
         { "a fourth hold in a row", false, ["4:0~0.5", "6:0~0.5", "8:0~0.5", "10:0~0.5"], 10, "4th hold in a row" },

@@ -17,8 +17,8 @@ namespace BeatRider.Game;
 /// seen coming, plus the steps to reach its lane.</item>
 /// </list>
 /// <para>Besides: a chord is one press in either of its two lanes; two notes in one lane stand
-/// further apart than the widest judging window, so a press meant for one never lands in the
-/// other's; nothing is pressed while a hold is held, and the rider keeps the hold's lane until
+/// at least both perfect windows apart, so a perfect press for one is never perfect for the
+/// other as well; nothing is pressed while a hold is held, and the rider keeps the hold's lane until
 /// its release; at most three holds follow one another without a tap between (a fourth press
 /// that no tap note takes is punished as mashing).</para>
 /// </summary>
@@ -45,8 +45,8 @@ public static class ChartPlayability
         /// <summary>Where the rider starts: the lowest lane seen from the side, the middle column from above.</summary>
         public int StartLane => TopView ? ChartNote.TopViewColumns / 2 : 0;
 
-        /// <summary>The widest judging window, in beats on the road.</summary>
-        public float OuterWindowBeats => NodeObject.Windows(TopView).Normal / UnitsPerBeat;
+        /// <summary>The least distance between two notes of one lane: both perfect windows side by side, in units.</summary>
+        public float LaneGapUnits => 2 * NodeObject.Windows(TopView).Perfect;
     }
 
     /// <summary>The first place the chart cannot be played flawlessly, and why.</summary>
@@ -100,8 +100,8 @@ public static class ChartPlayability
             }
             foreach (var l in note.Lanes)
             {
-                if (laneFreeBeat.TryGetValue(l, out var before) && (note.Beat - before.Beat) <= ride.OuterWindowBeats)
-                    return new Fault(note.Beat, $"it stands {Show((note.Beat - before.Beat) * ride.UnitsPerBeat)} units behind the note at beat {Show(before.Note.Beat)} in {lane} {l}; notes in one {lane} need more than {Show(NodeObject.Windows(ride.TopView).Normal)} between them, or a press meant for one lands in the other's window");
+                if (laneFreeBeat.TryGetValue(l, out var before) && (note.Beat - before.Beat) * ride.UnitsPerBeat < ride.LaneGapUnits - 1e-4f)
+                    return new Fault(note.Beat, $"it stands {Show((note.Beat - before.Beat) * ride.UnitsPerBeat)} units behind the note at beat {Show(before.Note.Beat)} in {lane} {l}; notes in one {lane} need {Show(ride.LaneGapUnits)} units between them, or a perfect press for one is perfect for the other too");
             }
 
             double time = at - freeAt;
