@@ -19,6 +19,7 @@ public sealed class LevelRun
     LevelRun(SceneList scenes, string scene, bool skipTutorial)
     {
         SceneChangeParam.SkipTutorial = skipTutorial;
+        SceneChangeParam.StraightIntoPlay = false;
         var runtime = new Runtime(scenes);
         runtime.Log.WriteToConsole = false;
         runtime.Settings = Settings.InMemory(new SettingsValues { NewsBaseAddress = "" }); // no news fetched from a server that happens to run here

@@ -38,3 +38,38 @@ public class QuickRestartTests
         Assert.Same(first, GameManager.instance);
     }
 }
+
+public class StraightIntoPlayTests
+{
+    [Theory]
+    [InlineData("Level1")] // the first note lies past the music's start: the music starts where the rider is
+    [InlineData("Level3")]
+    public void A_restart_rides_at_once_from_just_before_the_first_note_with_the_music_in_step(string scene)
+    {
+        var run = new LevelRun(scene, skipTutorial: true);
+        var first = run.Game;
+        first.RestartGame();
+        Assert.True(run.Host.StepUntil(() => GameManager.instance != first, 5));
+        run.Host.Step();
+        var gm = GameManager.instance;
+        Assert.True(gm.startPlaying, "play begins with the scene");
+        Assert.Equal(1, run.Runtime.Time.TimeScale);
+        Assert.False(gm.loadingScreen.ActiveSelf || gm.storySection.ActiveSelf);
+        Assert.Null(run.Runtime.FindByName("Yes"));
+
+        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", scene.ToLowerInvariant() + ".json"));
+        var ride = ChartPlayability.Ride.Of(level);
+        var notes = level.ParseChart();
+        double untilFirst = ride.SecondsAt(notes[0].Beat) - run.Rider.LevelTime;
+        Assert.InRange(untilFirst + run.Host.FrameSeconds, ChartPlayability.ApproachSeconds - 1e-6, ChartPlayability.ShortestApproachSeconds(notes, ride) + 0.05);
+
+        // The music plays at the level clock's place in it.
+        run.Host.StepSeconds(0.5);
+        Assert.True(run.Runtime.MusicClock.FollowingMusic, "the music plays");
+        Assert.Equal(run.Rider.LevelTime - level.LeadInBeats * level.SecondsPerBeat, run.Runtime.MusicClock.Time - MusicStartTime(run), 0.02);
+        Assert.Equal(0f, gm.missedHits);
+    }
+
+    /// <summary>The music clock's time at the music's start: the clock counts the music's position from there.</summary>
+    static double MusicStartTime(LevelRun run) => run.Runtime.MusicClock.Time - run.Runtime.MusicClock.HeardPosition;
+}

@@ -31,6 +31,7 @@ public sealed class AutoplaySubmissionTests
     static Runtime Play(string address)
     {
         SceneChangeParam.SkipTutorial = false;
+        SceneChangeParam.StraightIntoPlay = false;
         var runtime = new Runtime(GameScenes.Create(new GameOptions { Autoplay = AutoplayMode.Full }));
         runtime.Log.WriteToConsole = false;
         runtime.Settings = Settings.InMemory(new SettingsValues

@@ -94,15 +94,20 @@ public sealed partial class GameManager
         muteUnmuteButton.Sprites = sprites;
     }
 
-    public void RestartGame()
+    /// <summary>Reloads the level straight into play: no tutorial, story or dialogue, and a short lead-in.</summary>
+    public void RestartGame() => Reload(straightIntoPlay: true);
+
+    void Reload(bool straightIntoPlay)
     {
         SceneChangeParam.SkipTutorial = true;
+        SceneChangeParam.StraightIntoPlay = straightIntoPlay;
         LoadScene(Runtime.Scenes.ActiveIndex);
     }
 
     public void NextLevel()
     {
         SceneChangeParam.SkipTutorial = false;
+        SceneChangeParam.StraightIntoPlay = false;
         int next = Runtime.Scenes.ActiveIndex + 1;
         if (next >= Runtime.Scenes.List.Count)
         {
@@ -116,6 +121,7 @@ public sealed partial class GameManager
     public void LoadSpecificLevel(string levelName)
     {
         SceneChangeParam.SkipTutorial = false;
+        SceneChangeParam.StraightIntoPlay = false;
         if (LiveLoader() is { } loader) loader.StartLoadLevel(levelName);
         else Runtime.Scenes.Load(levelName);
     }

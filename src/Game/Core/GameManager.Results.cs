@@ -84,7 +84,8 @@ public sealed partial class GameManager
             return;
         }
         replays.Queue(run);
-        RestartGame();
+        // The whole lead-in, as the run had it: a command made there is performed at its own time.
+        Reload(straightIntoPlay: false);
     }
 
     public void SwipeToLeaderboardScreen() => resultScreen.GetComponent<Animator>()?.Play("SwipeToLeaderboard");
