@@ -66,10 +66,7 @@ public class StraightIntoPlayTests
         // The music plays at the level clock's place in it.
         run.Host.StepSeconds(0.5);
         Assert.True(run.Runtime.MusicClock.FollowingMusic, "the music plays");
-        Assert.Equal(run.Rider.LevelTime - level.LeadInBeats * level.SecondsPerBeat, run.Runtime.MusicClock.Time - MusicStartTime(run), 0.02);
+        Assert.Equal(run.Rider.LevelTime - level.LeadInBeats * level.SecondsPerBeat, gm.mainMusic.Time, 0.02);
         Assert.Equal(0f, gm.missedHits);
     }
-
-    /// <summary>The music clock's time at the music's start: the clock counts the music's position from there.</summary>
-    static double MusicStartTime(LevelRun run) => run.Runtime.MusicClock.Time - run.Runtime.MusicClock.HeardPosition;
 }

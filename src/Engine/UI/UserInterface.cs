@@ -263,7 +263,7 @@ public sealed class UserInterface
         scrolling = false;
         if (released is null) return;
         released.Release();
-        if (!wasScrolling && Hovered == released) released.Click();
+        if (!wasScrolling && Hovered == released && HasBeenSeen(released, 0)) released.Click();
     }
 
     void Navigate(Input input)
@@ -286,15 +286,15 @@ public sealed class UserInterface
         {
             input.Consume(Key.Enter);
             input.Consume(Key.Space);
-            if (HasBeenSeen(selected)) selected.Click();
+            if (HasBeenSeen(selected, KeyGuardSeconds)) selected.Click();
         }
     }
 
     /// <summary>On screen long enough to be seen: since it appeared, and since a modal panel opened or closed over it.</summary>
-    bool HasBeenSeen(Button button)
+    bool HasBeenSeen(Button button, double leastSeconds)
     {
         double since = Math.Max(button.ShownAt, modalChangedAt);
-        return runtime.Time.UnscaledTimeAsDouble - since >= KeyGuardSeconds - 1e-9;
+        return runtime.Time.UnscaledTimeAsDouble - since >= Math.Max(leastSeconds, button.GuardSeconds) - 1e-9;
     }
 
     static void StepSlider(Slider slider, float direction)

@@ -99,6 +99,7 @@ public sealed partial class GameManager
 
     void Reload(bool straightIntoPlay)
     {
+        if (leaving) return;
         SceneChangeParam.SkipTutorial = true;
         SceneChangeParam.StraightIntoPlay = straightIntoPlay;
         LoadScene(Runtime.Scenes.ActiveIndex);
@@ -106,6 +107,7 @@ public sealed partial class GameManager
 
     public void NextLevel()
     {
+        if (leaving) return;
         SceneChangeParam.SkipTutorial = false;
         SceneChangeParam.StraightIntoPlay = false;
         int next = Runtime.Scenes.ActiveIndex + 1;
@@ -120,18 +122,27 @@ public sealed partial class GameManager
 
     public void LoadSpecificLevel(string levelName)
     {
+        if (Leaving) return;
         SceneChangeParam.SkipTutorial = false;
         SceneChangeParam.StraightIntoPlay = false;
         if (LiveLoader() is { } loader) loader.StartLoadLevel(levelName);
         else Runtime.Scenes.Load(levelName);
+        leaving = LiveLoader()?.Loading ?? true;
     }
 
     public void QuitToMenu() => LoadScene(0);
 
+    bool leaving;
+
+    /// <summary>A scene change is under way: a further one asked for (a mashed button) is ignored.</summary>
+    public bool Leaving => leaving;
+
     void LoadScene(int index)
     {
+        if (leaving) return;
         if (LiveLoader() is { } loader) loader.StartLoadLevel(index);
         else Runtime.Scenes.Load(index);
+        leaving = LiveLoader()?.Loading ?? true;
     }
 
     LevelLoader? LiveLoader() => LevelLoader.LiveIn(Runtime);

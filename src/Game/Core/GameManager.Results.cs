@@ -61,7 +61,8 @@ public sealed partial class GameManager
         var name = LeaderboardManager.instance.GetPlayerName();
         if (name.Length == 0)
         {
-            LeaderboardManager.instance.RequestPlayerName();
+            // The results first: the nickname is asked for from them, when the player chooses.
+            LeaderboardManager.instance.OfferNickname();
             return;
         }
         // A save that fails ends here, before the upload: the error reaches the frame loop's log.
@@ -78,6 +79,7 @@ public sealed partial class GameManager
     /// <summary>Plays the run just finished again from its replay, without the tutorial.</summary>
     public void WatchReplay()
     {
+        if (Leaving) return;
         if (replays?.LastRun is not { } run)
         {
             Log.Info("no replay of this run to watch");
