@@ -277,6 +277,7 @@ public sealed class UserInterface
                 if (input.GetKeyDown(key))
                 {
                     if (Selected is Slider slider && direction.Y == 0) StepSlider(slider, direction.X);
+                    else if (direction.Y != 0 && ReadingOrderMenu(Selected) is { } menu) StepInReadingOrder(menu, forwards: direction.Y > 0);
                     else MoveSelection(direction);
                     input.Consume(key);
                     break;
@@ -324,6 +325,38 @@ public sealed class UserInterface
         int i = Selected is null ? -1 : navigable.IndexOf(Selected);
         int next = i < 0 ? (backwards ? n - 1 : 0) : (i + (backwards ? n - 1 : 1)) % n;
         Selected = navigable[next];
+    }
+
+    static SceneObject? ReadingOrderMenu(Component control)
+    {
+        for (var o = control.Owner; o is not null; o = o.Parent)
+            if (o.GetComponent<ReadingOrderNavigation>() is { Enabled: true }) return o;
+        return null;
+    }
+
+    /// <summary>The next (or previous) control of the menu in reading order: by rows top to bottom, then left to right.</summary>
+    void StepInReadingOrder(SceneObject menu, bool forwards)
+    {
+        CollectNavigable();
+        navigable.RemoveAll(c => !IsInside(c.Owner, menu));
+        // Centres within a few pixels of height share a row.
+        navigable.Sort((a, b) =>
+        {
+            Vector2 pa = ScreenCentre(a), pb = ScreenCentre(b);
+            return MathF.Abs(pa.Y - pb.Y) > RowTolerancePixels ? pa.Y.CompareTo(pb.Y) : pa.X.CompareTo(pb.X);
+        });
+        int i = navigable.IndexOf(Selected!);
+        int next = forwards ? i + 1 : i - 1;
+        if (i >= 0 && next >= 0 && next < navigable.Count) Selected = navigable[next];
+    }
+
+    const float RowTolerancePixels = 4;
+
+    static bool IsInside(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     /// <summary>Picks the button nearest in the direction (window pixels, y down), favouring those straight ahead.</summary>

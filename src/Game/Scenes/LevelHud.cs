@@ -106,6 +106,8 @@ public static class LevelHud
         close.Key = Key.Escape;
         close.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));
         var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(460, 420));
+        // Up and Down go through the buttons and sliders as they are laid out; Left and Right set the volumes.
+        box.AddComponent<ReadingOrderNavigation>();
         ui.Text(box, "Title", "PAUSED", At.Top, new Vector2(0, -28), new Vector2(400, 60), 44, color: AccentColor);
         Main(ui.Button(box, "Resume", "Resume", At.Center, new Vector2(0, 76), new Vector2(300, 56), gm, nameof(GameManager.TogglePauseMenu)));
         ui.Button(box, "Restart", "Restart", At.Center, new Vector2(-78, 10), new Vector2(144, 56), gm, nameof(GameManager.RestartGame));
