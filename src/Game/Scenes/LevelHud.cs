@@ -21,12 +21,16 @@ public static class LevelHud
         gm.multiText = ui.Text(multiBadge.Owner, "Multiplier", "1X", At.TopLeft, new Vector2(36, -16), new Vector2(48, 32), 24, color: new Color(1, 0.8f, 0.3f));
         gm.scoreText = ui.Text(scorePanel, "Score", "0", At.BottomRight, new Vector2(-22, 16), new Vector2(180, 64), 40, TextAlign.MiddleRight);
 
-        var combo = ui.Rect(canvas, "Combo", At.Top, new Vector2(0, -12), new Vector2(160, 128));
+        // Top centre over the side view's sky; seen from above that is the road ahead, so it goes to the left, under the health.
+        var combo = car is CarController_TopView
+            ? ui.Rect(canvas, "Combo", At.TopLeft, new Vector2(40, -130), new Vector2(160, 128))
+            : ui.Rect(canvas, "Combo", At.Top, new Vector2(0, -12), new Vector2(160, 128));
         var comboArt = art["hud", "combo"];
         var badge = ui.Image(combo, "ComboBadge", comboArt, At.Top, Vector2.Zero, PixelSize(comboArt)).Owner;
         badge.AddComponent<Animator>().Definition = ComboShake(comboArt, art["hud", "combo_shake"]);
         gm.comboImageAnimator = badge.GetComponent<Animator>();
-        gm.comboValue = ui.Text(badge, "ComboValue", "0", At.Center, Vector2.Zero, PixelSize(comboArt), 32); // three digits fit inside the ring
+        // Three digits fit inside the ring, also at the top of their pop.
+        gm.comboValue = ui.Text(badge, "ComboValue", "0", At.Center, Vector2.Zero, PixelSize(comboArt), 24);
         gm.comboValue.Owner.AddComponent<Animator>().Definition = GameAnimations.Pop("ComboEffect", 1.35f);
         gm.comboEffectAnimator = gm.comboValue.Owner.GetComponent<Animator>()!;
         ui.Text(combo, "ComboLabel", "COMBO", At.Bottom, Vector2.Zero, new Vector2(160, 28), 20, color: AccentColor);

@@ -28,7 +28,7 @@ public static class LevelScene
         if (straight) HeadStart.Apply(level, rider.Rig, camera.Controller.Owner, rider.Car, Vector3.UnitX);
 
         var music = Sound(rt, "Music", content.RequiredMusic(level.Music));
-        var track = new LevelTrack(rt, geo, art, animations, rider, new EffectTemplates(animations));
+        var track = new LevelTrack(rt, geo, art, animations, rider, new EffectTemplates(animations, JudgementWordSlot.Create(rt), topView: false));
         track.Lay(level.ParseChart());
         RoadHazards.Build(rt, level, geo, art, rider);
         Triggers(rt, geo, music, camera.Controller);

@@ -254,7 +254,9 @@ public static class MainMenuScene
         panel.SetActive(false);
         menu.announcementUI = panel;
 
-        var news = ui.Button(canvas, "NewsButton", "News", At.TopRight, new Vector2(-24, -24), new Vector2(160, 56), animator, nameof(Animator.SetTrigger), "Open");
+        var news = ui.Button(canvas, "NewsButton", "News", At.TopRight, new Vector2(-24, -24), new Vector2(200, 56), animator, nameof(Animator.SetTrigger), "Open");
+        news.OnClick.AddCall(menu, nameof(MainMenuManager.NewsOpened));
+        menu.newsLabel = news.Owner.GetComponentInChildren<UIText>();
         news.Owner.SetActive(false);
         menu.newsButton = news.Owner;
     }

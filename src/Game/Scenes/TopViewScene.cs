@@ -22,7 +22,7 @@ public static class TopViewScene
 
         var music = LevelScene.Sound(rt, "Music", content.RequiredMusic(level.Music));
         var explosion = BossArena.Build(rt, level, rider, art, animations, ui);
-        var track = new TopViewTrack(rt, level, geo, art, animations, rider, new EffectTemplates(animations), explosion);
+        var track = new TopViewTrack(rt, level, geo, art, animations, rider, new EffectTemplates(animations, JudgementWordSlot.Create(rt), topView: true), explosion);
         Triggers(rt, geo, music, camera.Controller);
         TopViewScenery.Build(rt, art, animations, geo);
 
