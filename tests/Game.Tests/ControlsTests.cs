@@ -144,7 +144,7 @@ public class ModalMenuTests
         Assert.True(gm.loseUIScreen.ActiveSelf);
         Assert.Same(gm, GameManager.instance);
         run.Host.Input.Press(Key.Space); // held from before it has been seen: never a click
-        run.Host.StepSeconds(0.5);
+        run.Host.StepSeconds(Ui.EndScreenGuardSeconds);
         run.Host.Input.Release(Key.Space);
         run.Host.Step();
         Assert.Same(gm, GameManager.instance);
