@@ -45,7 +45,7 @@ public sealed partial class LeaderboardManager : Component
     /// <summary>The stored nickname, or the empty text when none has been chosen. Reads the file on every call.</summary>
     public string GetPlayerName() => SaveSystem.LoadOrRecover(Log).playerName ?? "";
 
-    /// <summary>The run's results stay in view; their "Choose your nickname" button opens the panel when the player wants it.</summary>
+    /// <summary>The run's results stay in view; their "Choose nickname" button opens the panel when the player wants it.</summary>
     public void OfferNickname()
     {
         if (nicknameOffer is null)

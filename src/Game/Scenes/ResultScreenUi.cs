@@ -30,7 +30,8 @@ public static class ResultScreenUi
         shade.SetActive(false);
         gm.resultScreen = shade;
         var nickname = NicknamePanel(ui);
-        nickname.nicknameOffer = ui.Button(show.Owner.Parent!, "ChooseNickname", "Choose your nickname", At.Bottom, new Vector2(0, 166), new Vector2(400, 48), nickname, nameof(LeaderboardManager.RequestPlayerName), fontSize: 24);
+        // In the grade's column, under the best: beside the score it is about.
+        nickname.nicknameOffer = ui.Button(show.Owner.Parent!, "ChooseNickname", "Choose nickname", At.TopRight, new Vector2(-16, -370), new Vector2(176, 44), nickname, nameof(LeaderboardManager.RequestPlayerName), fontSize: 20);
         nickname.nicknameOffer.Owner.SetActive(false);
         GuardEndScreen(nickname.requestPlayerNamePanel);
         var welcome = Notification(ui);
