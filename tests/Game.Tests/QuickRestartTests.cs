@@ -69,4 +69,17 @@ public class StraightIntoPlayTests
         Assert.Equal(run.Rider.LevelTime - level.LeadInBeats * level.SecondsPerBeat, gm.mainMusic.Time, 0.02);
         Assert.Equal(0f, gm.missedHits);
     }
+
+    [Fact]
+    public void A_run_restarted_straight_into_play_is_cleared_note_for_note()
+    {
+        // The first note well past the music's start: the restart starts the music part-way in.
+        var level = TestLevels.Make(chart: ["8:0", "9:1", "10:2~1", "12:0+3"], endBeat: 16);
+        var run = new LevelRun(level, new GameOptions { Autoplay = AutoplayMode.Full }, skipTutorial: true);
+        var first = run.Game;
+        first.RestartGame();
+        Assert.True(run.Host.StepUntil(() => GameManager.instance != first, 5));
+        var line = run.RunToEnd(30);
+        Assert.StartsWith("cleared: normal=0 good=0 perfect=5 missed=0", line);
+    }
 }
