@@ -122,7 +122,7 @@ public sealed partial class GameManager
 
     public void LoadSpecificLevel(string levelName)
     {
-        if (Leaving) return;
+        if (leaving) return;
         SceneChangeParam.SkipTutorial = false;
         SceneChangeParam.StraightIntoPlay = false;
         if (LiveLoader() is { } loader) loader.StartLoadLevel(levelName);

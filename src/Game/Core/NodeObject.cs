@@ -76,21 +76,11 @@ public sealed class NodeObject : Component, IStrikeTarget
         canBePressed = false;
         // Only a note the line has left behind costs health: one the rider steers away from (on
         // the way to another lane, or to the other twin of a chord) can still come back or be missed.
-        if (!LeftBehind(other)) return;
+        if (!LineExit.LeftBehind(Owner.GetComponent<BoxCollider>(), other, moveY)) return;
         // Leaving the line unhit costs health once, however often the rider goes in and out of the lane.
         if (healthTaken) return;
         healthTaken = true;
         CarController.instance.SmallDamageHealth();
-    }
-
-    /// <summary>The overlap ended along the way of travel, not across it: the note is still level with the line.</summary>
-    bool LeftBehind(BoxCollider line)
-    {
-        if (Owner.GetComponent<BoxCollider>() is not { } own) return true;
-        var (me, it) = (own.WorldBounds, line.WorldBounds);
-        return moveY
-            ? me.Min.X < it.Max.X && it.Min.X < me.Max.X
-            : me.Min.Y < it.Max.Y && it.Min.Y < me.Max.Y;
     }
 
     protected override void OnRemoved() => CarController.instance?.Targets.Remove(this);
