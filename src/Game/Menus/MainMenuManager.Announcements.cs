@@ -42,6 +42,7 @@ public sealed partial class MainMenuManager
 
     IEnumerator GetAnnouncement()
     {
+        yield return LeaderboardConnection.For(Runtime).WhenReady(); // the built-in server serves the news too
         var request = Runtime.Web.GetText(NewsUrl(AnnouncementTextPath));
         yield return request;
         if (request.Result != WebResult.Success)
@@ -57,6 +58,7 @@ public sealed partial class MainMenuManager
 
     IEnumerator GetAnnouncementImage()
     {
+        yield return LeaderboardConnection.For(Runtime).WhenReady(); // the built-in server serves the news too
         var request = Runtime.Web.GetPicture(NewsUrl(AnnouncementImagePath), MaxNewsPictureSide);
         yield return request;
         if (request.Result != WebResult.Success || request.Picture is not { } picture)
@@ -71,6 +73,7 @@ public sealed partial class MainMenuManager
 
     IEnumerator GetAnnouncementLink()
     {
+        yield return LeaderboardConnection.For(Runtime).WhenReady(); // the built-in server serves the news too
         var request = Runtime.Web.GetText(NewsUrl(AnnouncementLinkPath));
         yield return request;
         if (request.Result != WebResult.Success)
