@@ -12,7 +12,7 @@ static class AnalysisDecoder
         int channels = decoded.Channels;
         long declared = decoded.DeclaredFrames ?? 0;
         var resampler = new StreamingResampler(decoded.SampleRate, SongAnalyser.SampleRate);
-        var sink = new MonoSink((long)(declared * (double)SongAnalyser.SampleRate / decoded.SampleRate));
+        var sink = new MonoSink(StreamingResampler.OutputLength(declared, decoded.SampleRate, SongAnalyser.SampleRate));
         var block = new float[8192 * channels];
         var mono = new float[8192];
         long frames = 0;
