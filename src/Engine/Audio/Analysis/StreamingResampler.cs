@@ -84,6 +84,7 @@ sealed class StreamingResampler(int fromRate, int toRate)
 sealed class MonoSink(long expected)
 {
     const int ChunkLength = 1 << 20;
+    const int TailAllowed = SongAnalyser.SampleRate; // a second of zeros costs the analysis nothing
     const long LongestExpected = 30L * 60 * SongAnalyser.SampleRate; // past the length limit: a file that claims more is not believed
     readonly List<float[]> chunks = [];
     float[] current = new float[expected is > 0 and <= LongestExpected ? (int)expected : ChunkLength];
@@ -103,9 +104,14 @@ sealed class MonoSink(long expected)
         Count++;
     }
 
+    /// <summary>
+    /// The samples in one array. When they fill the first chunk but for a short silent tail (the
+    /// decoder gave a little less than the file declared), that chunk itself is handed out, tail and
+    /// all: <see cref="Count"/> tells where the song ends.
+    /// </summary>
     public float[] ToArray()
     {
-        if (chunks.Count == 0 && used == current.Length) return current;
+        if (chunks.Count == 0 && current.Length - used <= TailAllowed) return current;
         var all = new float[Count];
         int at = 0;
         foreach (var chunk in chunks) { chunk.CopyTo(all, at); at += chunk.Length; }
