@@ -62,6 +62,17 @@ public sealed class SongFileTests : IDisposable
         Assert.InRange(ZeroCrossingHz(clip), 990, 1010);
     }
 
+    [Theory]
+    [InlineData("tone440-22k-mono.ogg", 22050, 1)]
+    [InlineData("tones660-1320-stereo.ogg", 44100, 2)]
+    public void An_ogg_is_probed_for_its_rate_channels_and_length(string file, int rate, int channels)
+    {
+        var info = AudioFileProbe.Read(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", file));
+
+        Assert.Equal(("ogg", rate, channels), (info.Format, info.SampleRate, info.Channels));
+        Assert.Equal(0.5, info.DurationSeconds, 2);
+    }
+
     [Fact]
     public void More_than_two_channels_are_all_heard_never_channel_zero_alone()
     {
