@@ -51,10 +51,12 @@ public static class AudioClipLoader
         return new AudioClip(decoded.Name, samples.ToArray(), outChannels, decoded.SampleRate);
     }
 
+    /// <summary>More than the longest clip takes as 32-bit stereo WAV at 96 kHz; a bigger file is read no further.</summary>
+    public const int MaxFileBytes = 1 << 30;
+
     static byte[] ReadAll(Stream stream)
     {
-        using var copy = new MemoryStream();
-        stream.CopyTo(copy);
-        return copy.ToArray();
+        try { return BoundedFile.ReadAll(stream, MaxFileBytes); }
+        catch (InvalidDataException e) { throw new AudioFormatException(e.Message, e); }
     }
 }

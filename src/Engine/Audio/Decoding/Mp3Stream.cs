@@ -25,6 +25,7 @@ sealed class Mp3Stream : SampleStream
 
     readonly int channels;
     readonly Stream source;
+    const long MaxInMemoryBytes = 1 << 26;
     readonly Id3Tags tags;
 
     /// <summary>
@@ -33,6 +34,7 @@ sealed class Mp3Stream : SampleStream
     /// </summary>
     public bool TryDecodeMonoInParallel(Action<float[], int, int> consume, IProgress<AnalysisProgress>? progress, CancellationToken cancel)
     {
+        if (source.Length > MaxInMemoryBytes) return false; // twenty minutes at the highest bitrate is far less
         var bytes = new byte[source.Length];
         source.Position = 0;
         AudioFormats.ReadUpTo(source, bytes);
