@@ -32,6 +32,21 @@ public sealed class SongFileTests : IDisposable
     }
 
     [Fact]
+    public void A_flac_behind_an_id3_tag_is_still_a_flac()
+    {
+        string wav = AudioTools.Tones(PathOf("source.wav"), 2, 44100, 16);
+        AudioTools.Run("flac", "-s", "-f", wav, "-o", PathOf("song.flac"));
+        var tag = new byte[10 + 20];
+        "ID3"u8.CopyTo(tag);
+        tag[3] = 3;
+        tag[9] = 20; // a tag of twenty bytes of padding
+        File.WriteAllBytes(PathOf("tagged.flac"), [.. tag, .. File.ReadAllBytes(PathOf("song.flac"))]);
+
+        Assert.Equal(AudioClipLoader.Load(PathOf("song.flac")).Samples.ToArray(), AudioClipLoader.Load(PathOf("tagged.flac")).Samples.ToArray());
+        Assert.Equal("flac", AudioFileProbe.Read(PathOf("tagged.flac")).Format);
+    }
+
+    [Fact]
     public void A_damaged_flac_frame_is_caught_by_its_checksum()
     {
         string wav = AudioTools.Tones(PathOf("source.wav"), 2, 44100, 16);
