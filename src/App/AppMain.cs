@@ -140,7 +140,7 @@ public static class AppMain
             frames++;
             if (RunReport.Summary(runtime) is { } summary)
             {
-                Console.WriteLine(summary);
+                ResultLine.Report(runtime, summary);
                 WaitForSubmission(host, runtime);
                 break;
             }
@@ -172,6 +172,7 @@ public static class AppMain
             ScreenshotPath = options.ScreenshotPath,
             ExtraInput = script,
             FontsFolder = Path.Combine(ContentFolder(), "fonts"),
+            Icon = runtime.Resources.Load<SpriteSheet>("art/icon") is { } icons && icons.TryGetFrame("icon", out var icon) ? icon : null,
             AfterFrame = results.PrintWhenShown,
         });
         try
