@@ -6,7 +6,9 @@ namespace BeatRider.Bench;
 /// <summary>
 /// How well the song analyser finds tempo and beats on songs with known beats, one line a song:
 ///   dotnet run -c Release --project bench/Bench -- accuracy
-/// Goals: tempo within 1 % on every steady song, beat times within 5 ms at the median.
+/// Goals: tempo within 1 % on every steady song, beat times within 5 ms at the median. Also shown:
+/// how near the song's note starts (hits) the onsets come, how many hits have an onset within
+/// 10 ms, and how many onsets lie within 20 ms of a hit (the rest are not notes of the song).
 /// </summary>
 static class AnalysisAccuracy
 {
@@ -29,8 +31,8 @@ static class AnalysisAccuracy
             songs.Add(AnalysisSongs.Clipped(drive: 2) with { Name = "clipped (x2)" });
             songs.Add(AnalysisSongs.RightChannelOnly());
 
-            Console.WriteLine($"{"song",-28} {"true",7} {"found",8} {"error",8} {"median",8} {"found",7} {"first beat",16} {"median",7} {"hits",6} {"onsets",7}");
-            Console.WriteLine($"{"",-28} {"BPM",7} {"BPM",8} {"%",8} {"beat ms",8} {"beats",7} {"s (true)",16} {"hit ms",7} {"<10ms",6} {"found",7}");
+            Console.WriteLine($"{"song",-28} {"true",7} {"found",8} {"error",8} {"median",8} {"found",7} {"first beat",16} {"median",7} {"hits",6} {"onsets",7} {"onsets",7}");
+            Console.WriteLine($"{"",-28} {"BPM",7} {"BPM",8} {"%",8} {"beat ms",8} {"beats",7} {"s (true)",16} {"hit ms",7} {"<10ms",6} {"found",7} {"on hit",7}");
             int tempoMisses = 0;
             var medians = new List<double>();
             foreach (var song in songs)
@@ -41,10 +43,12 @@ static class AnalysisAccuracy
                 double error = 100 * (analysis.TempoBpm - song.TempoBpm) / song.TempoBpm;
                 if (song.Steady && Math.Abs(error) > 1) tempoMisses++;
                 var (median, recall) = Errors(song.Beats, analysis.BeatTimes);
-                var (hitMedian, hitRecall) = Errors(song.Hits, analysis.Onsets.Select(o => o.Time).ToList(), within: 10);
+                var onsetTimes = analysis.Onsets.Select(o => o.Time).ToList();
+                var (hitMedian, hitRecall) = Errors(song.Hits, onsetTimes, within: 10);
+                var (_, onHits) = Errors(onsetTimes, song.Hits.Order().ToList(), within: 20);
                 medians.Add(median);
                 string truth = song.Steady ? $"{song.TempoBpm:0.0}" : "varies", off = song.Steady ? $"{error:+0.00;-0.00;0.00}" : "-";
-                Console.WriteLine($"{song.Name,-28} {truth,7} {analysis.TempoBpm,8:0.00} {off,8} {median,8:0.00} {recall,7:P0} {analysis.FirstBeatSeconds,7:0.000} ({song.Beats[0],6:0.000}) {hitMedian,7:0.00} {hitRecall,6:P0} {analysis.Onsets.Count,7}");
+                Console.WriteLine($"{song.Name,-28} {truth,7} {analysis.TempoBpm,8:0.00} {off,8} {median,8:0.00} {recall,7:P0} {analysis.FirstBeatSeconds,7:0.000} ({song.Beats[0],6:0.000}) {hitMedian,7:0.00} {hitRecall,6:P0} {analysis.Onsets.Count,7} {onHits,7:P0}");
             }
             medians.Sort();
             Console.WriteLine($"steady songs off by more than 1 %: {tempoMisses}; median beat error over all songs: {medians[medians.Count / 2]:0.00} ms");

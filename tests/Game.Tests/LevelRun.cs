@@ -28,6 +28,7 @@ public sealed class LevelRun
     LevelRun(SceneList scenes, string scene, bool skipTutorial, Action<Runtime>? prepare = null)
     {
         SceneChangeParam.SkipTutorial = skipTutorial;
+        SceneChangeParam.StraightIntoPlay = false;
         var runtime = new Runtime(scenes);
         prepare?.Invoke(runtime);
         runtime.Log.WriteToConsole = false;

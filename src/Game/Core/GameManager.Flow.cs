@@ -54,7 +54,13 @@ public sealed partial class GameManager
             unmuteState = unmuteState with { Pressed = muteImage_pressed };
         }
         ApplySoundSettings();
-        if (SceneChangeParam.SkipTutorial || demoOnly)
+        if (SceneChangeParam.StraightIntoPlay)
+        {
+            loadingScreen.SetActive(false);
+            storySection.SetActive(false);
+            StartPlaying();
+        }
+        else if (SceneChangeParam.SkipTutorial || demoOnly)
         {
             loadingScreen.SetActive(false);
             storySection.SetActive(false);

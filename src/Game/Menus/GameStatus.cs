@@ -45,4 +45,7 @@ public sealed class GameStatus : Component
 public static class SceneChangeParam
 {
     public static bool SkipTutorial;
+
+    /// <summary>A restart: no tutorial, story or dialogue, and the shortest lead-in that still shows the first note coming.</summary>
+    public static bool StraightIntoPlay;
 }

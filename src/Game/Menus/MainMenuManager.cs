@@ -39,6 +39,7 @@ public sealed partial class MainMenuManager : Component
     public void NewGame()
     {
         SceneChangeParam.SkipTutorial = false;
+        SceneChangeParam.StraightIntoPlay = false;
         Load(Runtime.Scenes.ActiveIndex + 1);
     }
 
@@ -47,6 +48,7 @@ public sealed partial class MainMenuManager : Component
     public void LoadSpecificScene(string sceneName)
     {
         SceneChangeParam.SkipTutorial = false;
+        SceneChangeParam.StraightIntoPlay = false;
         if (LevelLoader.LiveIn(Runtime) is { } loader) loader.StartLoadLevel(sceneName);
         else Runtime.Scenes.Load(sceneName);
     }

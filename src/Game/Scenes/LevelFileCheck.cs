@@ -43,6 +43,7 @@ public static class LevelFileCheck
         Thresholds(level.MultiplierThresholds);
         Keys(level.Keys, level.IsTopView);
         Chart(level);
+        ChartPlayability.Check(level);
         Spots(level.Obstacles, "obstacles", level);
         Spots(level.JumpPads, "jumpPads", level);
         Boss(level);

@@ -24,9 +24,11 @@ public static class LevelScene
         var rider = new RiderRig(rt, level, geo, art, animations);
         var camera = CameraRig(rt, rider, geo, options.Touch);
         rider.Car.cameraShakeAnimator = camera.Shake;
+        bool straight = SceneChangeParam.StraightIntoPlay;
+        if (straight) HeadStart.Apply(level, rider.Rig, camera.Controller.Owner, rider.Car, Vector3.UnitX);
 
         var music = Sound(rt, "Music", content.RequiredMusic(level.Music));
-        var track = new LevelTrack(rt, geo, art, animations, rider, new EffectTemplates(animations));
+        var track = new LevelTrack(rt, geo, art, animations, rider, new EffectTemplates(animations, JudgementWordSlot.Create(rt), topView: false));
         track.Lay(level.ParseChart());
         RoadHazards.Build(rt, level, geo, art, rider);
         Triggers(rt, geo, music, camera.Controller);
@@ -36,7 +38,7 @@ public static class LevelScene
         LevelHud.Build(rt, ui, gm, rider.Car);
         ResumeCountdownUi.Build(ui, gm, level.SecondsPerBeat);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
-        if (level.Roadside is { } talk) RoadsideDialogue.Build(rt, ui, talk, geo);
+        if (level.Roadside is { } talk && !straight) RoadsideDialogue.Build(rt, ui, talk, geo);
         LevelGuides.Build(rt, geo);
         SceneTransition.Build(ui);
 

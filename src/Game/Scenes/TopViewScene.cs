@@ -18,10 +18,11 @@ public static class TopViewScene
         var rider = new TopViewRig(rt, level, geo, art, animations);
         var camera = CameraRig(rt, rider);
         rider.Car.cameraShakeAnimator = camera.Shake;
+        if (SceneChangeParam.StraightIntoPlay) HeadStart.Apply(level, rider.Rig, camera.Controller.Owner, rider.Car, Vector3.UnitY);
 
         var music = LevelScene.Sound(rt, "Music", content.RequiredMusic(level.Music));
         var explosion = BossArena.Build(rt, level, rider, art, animations, ui);
-        var track = new TopViewTrack(rt, level, geo, art, animations, rider, new EffectTemplates(animations), explosion);
+        var track = new TopViewTrack(rt, level, geo, art, animations, rider, new EffectTemplates(animations, JudgementWordSlot.Create(rt), topView: true), explosion);
         Triggers(rt, geo, music, camera.Controller);
         TopViewScenery.Build(rt, art, animations, geo);
 

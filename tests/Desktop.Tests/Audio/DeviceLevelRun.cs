@@ -23,6 +23,7 @@ sealed class DeviceLevelRun : IDisposable
     public DeviceLevelRun()
     {
         SceneChangeParam.SkipTutorial = false;
+        SceneChangeParam.StraightIntoPlay = false;
         string content = Path.Combine(AppContext.BaseDirectory, "content");
         level = LevelFile.Load(Path.Combine(content, "levels", "level1.json"));
         geometry = new LevelGeometry(level);

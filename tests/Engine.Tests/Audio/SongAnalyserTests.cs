@@ -49,7 +49,7 @@ public sealed class SongAnalyserTests : IDisposable
     public void A_flac_or_mp3_of_a_song_analyses_like_its_wav(string format)
     {
         string wav = Path.Combine(folder, "song.wav"), other = Path.Combine(folder, "song." + format);
-        WavWriter.Write(wav, AnalysisSongs.Steady(150, 15).Clip);
+        WavWriter.Write(wav, AnalysisSongs.Steady(150, 70).Clip); // long enough for an MP3 to be decoded in several runs
         if (format == "flac") AudioTools.Run("flac", "-s", "-f", wav, "-o", other);
         else AudioTools.Run("lame", "--silent", "-b", "192", wav, other);
 
@@ -58,8 +58,11 @@ public sealed class SongAnalyserTests : IDisposable
 
         Assert.Equal(a.TempoBpm, b.TempoBpm, a.TempoBpm * 0.005);
         Assert.InRange(b.BeatTimes.Count, a.BeatTimes.Count - 1, a.BeatTimes.Count + 1);
-        // Lossless decodes to the same samples; an MP3 starts a frame's worth later, as it also plays.
-        Assert.InRange(b.FirstBeatSeconds - a.FirstBeatSeconds, -0.001, format == "flac" ? 0.001 : 0.06);
+        // Lossless decodes to the same samples; an MP3 is shifted by its encoder's delay, all through.
+        double shift = b.FirstBeatSeconds - a.FirstBeatSeconds;
+        Assert.InRange(shift, -0.001, format == "flac" ? 0.001 : 0.06);
+        for (int i = 0; i < Math.Min(a.BeatTimes.Count, b.BeatTimes.Count); i++)
+            Assert.Equal(a.BeatTimes[i] + shift, b.BeatTimes[i], 0.002);
     }
 
     [Fact]

@@ -32,6 +32,21 @@ public sealed class SongFileTests : IDisposable
     }
 
     [Fact]
+    public void A_flac_behind_an_id3_tag_is_still_a_flac()
+    {
+        string wav = AudioTools.Tones(PathOf("source.wav"), 2, 44100, 16);
+        AudioTools.Run("flac", "-s", "-f", wav, "-o", PathOf("song.flac"));
+        var tag = new byte[10 + 20];
+        "ID3"u8.CopyTo(tag);
+        tag[3] = 3;
+        tag[9] = 20; // a tag of twenty bytes of padding
+        File.WriteAllBytes(PathOf("tagged.flac"), [.. tag, .. File.ReadAllBytes(PathOf("song.flac"))]);
+
+        Assert.Equal(AudioClipLoader.Load(PathOf("song.flac")).Samples.ToArray(), AudioClipLoader.Load(PathOf("tagged.flac")).Samples.ToArray());
+        Assert.Equal("flac", AudioFileProbe.Read(PathOf("tagged.flac")).Format);
+    }
+
+    [Fact]
     public void A_damaged_flac_frame_is_caught_by_its_checksum()
     {
         string wav = AudioTools.Tones(PathOf("source.wav"), 2, 44100, 16);
@@ -60,6 +75,17 @@ public sealed class SongFileTests : IDisposable
         Assert.Equal(2.0, info.DurationSeconds, 1);
         Assert.Equal(2.0, clip.LengthSeconds, 1);
         Assert.InRange(ZeroCrossingHz(clip), 990, 1010);
+    }
+
+    [Theory]
+    [InlineData("tone440-22k-mono.ogg", 22050, 1)]
+    [InlineData("tones660-1320-stereo.ogg", 44100, 2)]
+    public void An_ogg_is_probed_for_its_rate_channels_and_length(string file, int rate, int channels)
+    {
+        var info = AudioFileProbe.Read(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", file));
+
+        Assert.Equal(("ogg", rate, channels), (info.Format, info.SampleRate, info.Channels));
+        Assert.Equal(0.5, info.DurationSeconds, 2);
     }
 
     [Fact]

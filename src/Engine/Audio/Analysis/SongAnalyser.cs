@@ -19,28 +19,24 @@ public static class SongAnalyser
     /// <summary>Decodes (streamed, mixed to mono, resampled), then analyses. Errors name the file and the fault.</summary>
     public static SongAnalysis AnalyseFile(string path, IProgress<AnalysisProgress>? progress, CancellationToken cancel)
     {
-        var mono = AnalysisDecoder.Decode(path, progress, cancel);
-        return AnalyseSamples(mono, SampleRate, Path.GetFileName(path), progress, cancel);
+        var (mono, length) = AnalysisDecoder.Decode(path, progress, cancel);
+        return AnalyseSamples(mono, length, SampleRate, Path.GetFileName(path), progress, cancel);
     }
 
     /// <summary>The same analysis over samples already mixed to mono at <paramref name="sampleRate"/>.</summary>
     public static SongAnalysis Analyse(ReadOnlySpan<float> mono, int sampleRate, IProgress<AnalysisProgress>? progress, CancellationToken cancel)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, AudioClipLoader.MinSampleRate);
-        float[] samples;
-        if (sampleRate == SampleRate) samples = mono.ToArray();
-        else
-        {
-            var sink = new MonoSink((long)mono.Length * SampleRate / sampleRate);
-            new StreamingResampler(sampleRate, SampleRate).Process(mono, sink);
-            samples = sink.ToArray();
-        }
-        return AnalyseSamples(samples, SampleRate, "the audio", progress, cancel);
+        if (sampleRate == SampleRate) return AnalyseSamples(mono.ToArray(), mono.Length, SampleRate, "the audio", progress, cancel);
+        var sink = new MonoSink(StreamingResampler.OutputLength(mono.Length, sampleRate, SampleRate));
+        new StreamingResampler(sampleRate, SampleRate).Process(mono, sink);
+        return AnalyseSamples(sink.ToArray(), (int)sink.Count, SampleRate, "the audio", progress, cancel);
     }
 
-    static SongAnalysis AnalyseSamples(float[] mono, int rate, string name, IProgress<AnalysisProgress>? progress, CancellationToken cancel)
+    /// <summary>Analyses <paramref name="mono"/>, of which the samples past <paramref name="length"/> are a silent tail.</summary>
+    static SongAnalysis AnalyseSamples(float[] mono, int length, int rate, string name, IProgress<AnalysisProgress>? progress, CancellationToken cancel)
     {
-        double duration = (double)mono.Length / rate;
+        double duration = (double)length / rate;
         float gain = LoudnessGain(mono, rate, name);
 
         progress?.Report(new AnalysisProgress(AnalysisStage.Onsets, 0));

@@ -12,6 +12,15 @@ sealed class StreamingResampler(int fromRate, int toRate)
     double sum, covered;    // the partly filled output sample when going down
     float previous;         // the last input sample, for interpolation across blocks
 
+    /// <summary>How many samples <paramref name="inputLength"/> input samples become (a whole span each when going down).</summary>
+    public static long OutputLength(long inputLength, int fromRate, int toRate)
+    {
+        if (inputLength <= 0) return 0;
+        double step = (double)fromRate / toRate;
+        if (step > 1) return (long)Math.Floor(inputLength / step);
+        return (long)Math.Floor((inputLength - 1) / step) + 1;
+    }
+
     public void Process(ReadOnlySpan<float> input, MonoSink output)
     {
         if (step > 1) Average(input, output);
@@ -68,12 +77,17 @@ sealed class StreamingResampler(int fromRate, int toRate)
     }
 }
 
-/// <summary>Mono samples gathered in chunks, so a long song never needs one growing array copied over and over.</summary>
+/// <summary>
+/// Mono samples gathered in chunks, so a long song never needs one growing array copied over and
+/// over; when the file declared its length truly, the first chunk is the whole song and is handed out as it is.
+/// </summary>
 sealed class MonoSink(long expected)
 {
     const int ChunkLength = 1 << 20;
+    const int TailAllowed = SongAnalyser.SampleRate; // a second of zeros costs the analysis nothing
+    const long LongestExpected = 30L * 60 * SongAnalyser.SampleRate; // past the length limit: a file that claims more is not believed
     readonly List<float[]> chunks = [];
-    float[] current = new float[(int)Math.Clamp(expected + 16, 16, ChunkLength)];
+    float[] current = new float[expected is > 0 and <= LongestExpected ? (int)expected : ChunkLength];
     int used;
 
     public long Count { get; private set; }
@@ -90,8 +104,14 @@ sealed class MonoSink(long expected)
         Count++;
     }
 
+    /// <summary>
+    /// The samples in one array. When they fill the first chunk but for a short silent tail (the
+    /// decoder gave a little less than the file declared), that chunk itself is handed out, tail and
+    /// all: <see cref="Count"/> tells where the song ends.
+    /// </summary>
     public float[] ToArray()
     {
+        if (chunks.Count == 0 && current.Length - used <= TailAllowed) return current;
         var all = new float[Count];
         int at = 0;
         foreach (var chunk in chunks) { chunk.CopyTo(all, at); at += chunk.Length; }

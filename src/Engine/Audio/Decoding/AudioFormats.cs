@@ -24,6 +24,7 @@ static class AudioFormats
             if (head.StartsWith("RIFF"u8)) decoded = new WavStream(stream, name);
             else if (head.StartsWith("OggS"u8)) decoded = new OggStream(stream, name);
             else if (head.StartsWith("fLaC"u8)) decoded = new FlacStream(stream, name);
+            else if (FlacAfterId3(stream) is long flacStart) decoded = new FlacStream(stream, name, flacStart);
             else if (Mp3Stream.LooksLikeMp3(head)) decoded = new Mp3Stream(stream, name, monoWillDo);
             else throw new AudioFormatException($"'{name}' is not a WAV, OGG, MP3 or FLAC file.");
             Check(decoded);
@@ -34,6 +35,20 @@ static class AudioFormats
             // A damaged stream can trip the decoders in ways no list of exception types foresees.
             throw new AudioFormatException($"'{name}' cannot be decoded: {e.Message}", e);
         }
+    }
+
+    /// <summary>Where a FLAC stream starts behind an ID3v2 tag, when that is what the file holds.</summary>
+    static long? FlacAfterId3(Stream stream)
+    {
+        Span<byte> head = stackalloc byte[10];
+        stream.Position = 0;
+        if (ReadUpTo(stream, head) < 10 || !head.StartsWith("ID3"u8)) return null;
+        long start = 10 + Id3Tags.Syncsafe(head[6..]);
+        Span<byte> mark = stackalloc byte[4];
+        stream.Position = start;
+        bool isFlac = start + 4 <= stream.Length && ReadUpTo(stream, mark) == 4 && mark.SequenceEqual("fLaC"u8);
+        stream.Position = 0;
+        return isFlac ? start : null;
     }
 
     /// <summary>Translates whatever a decoder throws on damaged data into a message naming the file.</summary>

@@ -91,5 +91,5 @@ readonly record struct Id3Tags(string? Title, string? Artist, long AudioStart, l
         return s.Length > 0 ? s.Trim() : null;
     }
 
-    static int Syncsafe(ReadOnlySpan<byte> b) => (b[0] & 0x7F) << 21 | (b[1] & 0x7F) << 14 | (b[2] & 0x7F) << 7 | (b[3] & 0x7F);
+    public static int Syncsafe(ReadOnlySpan<byte> b) => (b[0] & 0x7F) << 21 | (b[1] & 0x7F) << 14 | (b[2] & 0x7F) << 7 | (b[3] & 0x7F);
 }

@@ -39,6 +39,27 @@ readonly record struct Mp3Scan(int SampleRate, int Channels, long Frames, long S
         return new Mp3Scan(rate, channels, frames, sampleFrames);
     }
 
+    /// <summary>Where every frame starts, walking header to header through an MP3 held in memory.</summary>
+    public static List<long> FrameOffsets(byte[] file, long start, long end, out int samplesPerFrame)
+    {
+        var offsets = new List<long>();
+        samplesPerFrame = 1152;
+        int rate = 0;
+        for (long at = start; at + 4 <= end;)
+        {
+            if (!Header.TryParse(file.AsSpan((int)at, 4), out var header) || at + header.Length > end || (rate != 0 && header.SampleRate != rate))
+            {
+                at++;
+                continue;
+            }
+            rate = header.SampleRate;
+            samplesPerFrame = header.SamplesPerFrame;
+            offsets.Add(at);
+            at += header.Length;
+        }
+        return offsets;
+    }
+
     /// <summary>The frame count of a Xing or Info header in the first frame, when it has one.</summary>
     static long? XingFrames(Stream stream, long frameStart, Header header)
     {

@@ -20,10 +20,11 @@ sealed class FlacStream : SampleStream
     // The block decoded last and how much of it has been handed out.
     int blockLength, blockRead;
 
-    public FlacStream(Stream stream, string name) : base(name, "flac")
+    /// <summary>The stream's "fLaC" mark is at <paramref name="start"/>: past an ID3 tag some taggers put before it.</summary>
+    public FlacStream(Stream stream, string name, long start = 0) : base(name, "flac")
     {
         this.stream = stream;
-        stream.Position = 4;
+        stream.Position = start + 4;
         info = ReadMetadata(name);
         decoder = new FlacFrameDecoder(info, name);
         int worstFrame = info.MaxFrameSize > 0 ? info.MaxFrameSize : info.MaxBlockSize * info.Channels * ((info.BitsPerSample + 8) / 8) + 64;
