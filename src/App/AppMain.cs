@@ -92,6 +92,7 @@ public static class AppMain
 
         int exit = options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
         ChartRecorder.SaveOpen(runtime); // an authoring run closed early keeps the notes it placed
+        runtime.Files.Flush(); // the replay and best scores of a run that ended just now
         return exit;
     }
 
