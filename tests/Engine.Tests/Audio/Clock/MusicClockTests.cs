@@ -96,6 +96,30 @@ public class MusicClockTests
         Assert.InRange(rig.Worst, 0, 0.001);
     }
 
+    [Theory]
+    [InlineData(0.3, true)]
+    [InlineData(0.3, false)]
+    [InlineData(2.0, false)]
+    public void After_the_whole_process_stops_the_clock_never_runs_ahead_of_the_music_as_played(double stopSeconds, bool deviceAsksFirst)
+    {
+        using var rig = new Rig();
+        rig.Start();
+        rig.Play(30, 60);
+        rig.Device.StopProcess(stopSeconds, rig.Runtime.Audio, deviceAsksFirst);
+        rig.Runtime.Frame(stopSeconds);
+        double ahead = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            ahead = Math.Max(ahead, rig.Clock.Time - rig.ClockAtStart - rig.TruePosition());
+            rig.Frame(1 / 60.0);
+        }
+        // Ahead by no more than the scatter of the device's requests (before the fix: the whole stop).
+        Assert.InRange(ahead, double.NegativeInfinity, 0.002);
+        rig.Worst = 0;
+        rig.Play(5, 60);
+        Assert.InRange(rig.Worst, 0, 0.001);
+    }
+
     [Fact]
     public void A_pause_and_resume_leave_the_clock_where_the_music_is()
     {
