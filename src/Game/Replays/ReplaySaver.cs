@@ -32,6 +32,12 @@ public sealed class ReplaySaver : Component
             Log.Error($"replay: not saved: {e.Message}");
             return;
         }
+        Save(run, folder);
+    }
+
+    // A method of its own: the closure it makes would otherwise be made on every frame's early return.
+    void Save(Replay run, string folder)
+    {
         var log = Log;
         Runtime.Files.Queue("replay: saving", () =>
         {
