@@ -141,6 +141,7 @@ public static class AppMain
             }
         }
         runtime.Log.Info($"headless: {frames} frames, {runtime.Time.UnscaledTimeAsDouble:F2} s of game time");
+        runtime.Log.Info($"headless: peak memory {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB");
         return runtime.Scenes.BuildFailure is null ? ExitOk : ExitFailed;
     }
 

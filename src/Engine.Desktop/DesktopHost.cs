@@ -15,6 +15,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
 {
     readonly Stopwatch clock = new();
     readonly FrameLimiter limiter = new();
+    const int SlowFramesLogged = 20;
 
     public Runtime Runtime { get; } = runtime;
 
@@ -22,6 +23,9 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
 
     /// <summary>Real seconds the frame loop ran.</summary>
     public double SecondsRun { get; private set; }
+
+    /// <summary>How long the frames took to run, the wait for the frame-rate limit left out.</summary>
+    public FrameTimes FrameTimes { get; } = new();
 
     /// <summary>Whether the screenshot asked for was written; null when none was asked for.</summary>
     public bool? ScreenshotSaved { get; private set; }
@@ -76,6 +80,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
             while (!Raylib.WindowShouldClose() && !Runtime.App.QuitRequested)
             {
                 if (options.FixedStepSeconds is null) limiter.WaitForNextFrame();
+                long frameStart = Stopwatch.GetTimestamp();
                 // Take in the events that came since the end of drawing (and the wait), so the frame sees the newest input.
                 Raylib.PollInputEvents();
                 Runtime.UI.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -84,6 +89,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
                 Runtime.Frame(options.FixedStepSeconds ?? now - last);
                 last = now;
                 window.Save(Runtime.Time.UnscaledTimeAsDouble); // what the end of drawing took in
+                NoteFrameTime(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
                 FramesRun++;
                 options.AfterFrame?.Invoke();
                 ToggleFullscreenIfAsked();
@@ -104,7 +110,21 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
         }
         ScreenshotSaved = renderer.LastCaptureSaved;
         if (FramesRun > 0)
+        {
             Runtime.Log.Info($"window: {FramesRun} frames in {SecondsRun:F2} s ({FramesRun / Math.Max(SecondsRun, 1e-9):F0} fps), {Runtime.Time.UnscaledTimeAsDouble:F2} s of game time");
+            Runtime.Log.Info($"window: frame times: {FrameTimes.Describe()}");
+            Runtime.Log.Info($"window: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB");
+        }
+    }
+
+    /// <summary>Keeps the frame's time; the first frame says how long the start took, and the first slow ones where they fell.</summary>
+    void NoteFrameTime(double milliseconds)
+    {
+        FrameTimes.Add(milliseconds);
+        if (FramesRun == 0)
+            Runtime.Log.Info($"window: first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
+        else if (milliseconds > FrameTimes.BudgetMs && FrameTimes.OverBudget <= SlowFramesLogged)
+            Runtime.Log.Info($"window: frame {FramesRun} in {Runtime.Scenes.ActiveName} took {milliseconds:F1} ms");
     }
 
     void FollowFrameRateLimit(SettingsValues values) =>
