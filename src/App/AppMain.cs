@@ -87,10 +87,19 @@ public static class AppMain
             Console.Error.WriteLine($"BeatRider: there is no scene '{options.Scene}' (scenes: {known})");
             return ExitBadUsage;
         }
-        runtime.Scenes.LoadNow(start);
-        runtime.Log.Info($"scene '{runtime.Scenes.ActiveName}' loaded");
+        void LoadFirstScene()
+        {
+            runtime.Scenes.LoadNow(start);
+            runtime.Log.Info($"scene '{runtime.Scenes.ActiveName}' loaded");
+        }
 
-        int exit = options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
+        int exit;
+        if (options.Headless)
+        {
+            LoadFirstScene();
+            exit = RunHeadless(runtime, options, script);
+        }
+        else exit = RunWindow(runtime, options, script, LoadFirstScene);
         ChartRecorder.SaveOpen(runtime); // an authoring run closed early keeps the notes it placed
         runtime.Files.Flush(); // the replay and best scores of a run that ended just now
         return exit;
@@ -158,7 +167,7 @@ public static class AppMain
     }
 
     /// <summary>Runs the game in a window until it closes, the game quits or a run limit; each level's end prints its summary line.</summary>
-    static int RunWindow(Runtime runtime, AppOptions options, ScriptedInput? script)
+    static int RunWindow(Runtime runtime, AppOptions options, ScriptedInput? script, Action loadFirstScene)
     {
         var results = new ResultLine(runtime);
         var host = new DesktopHost(runtime, new DesktopHostOptions
@@ -169,6 +178,7 @@ public static class AppMain
             ExtraInput = script,
             FontsFolder = Path.Combine(ContentFolder(), "fonts"),
             AfterFrame = results.PrintWhenShown,
+            WhileOpening = loadFirstScene,
         });
         try
         {

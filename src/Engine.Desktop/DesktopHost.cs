@@ -15,7 +15,6 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
 {
     readonly Stopwatch clock = new();
     readonly FrameLimiter limiter = new();
-    const int SlowFramesLogged = 20;
 
     public Runtime Runtime { get; } = runtime;
 
@@ -34,11 +33,18 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
     /// <exception cref="InvalidOperationException">No window can be opened here (no display).</exception>
     public void Run()
     {
-        using (var probe = DisplayProbe.Open(out var reason) ?? throw new InvalidOperationException("no window can be opened: " + reason))
+        // Opening the window and building the first scene take about as long each: side by side.
+        var preparing = options.WhileOpening is { } work ? Task.Run(work) : Task.CompletedTask;
+        try
         {
+            using var probe = DisplayProbe.Open(out var reason) ?? throw new InvalidOperationException("no window can be opened: " + reason);
             Raylib.SetTraceLogLevel(TraceLogLevel.Error); // the host logs what matters (audio device, shader, fonts) itself
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+        finally
+        {
+            preparing.GetAwaiter().GetResult();
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(options.MinimumWidth, options.MinimumHeight);
@@ -113,18 +119,17 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
         {
             Runtime.Log.Info($"window: {FramesRun} frames in {SecondsRun:F2} s ({FramesRun / Math.Max(SecondsRun, 1e-9):F0} fps), {Runtime.Time.UnscaledTimeAsDouble:F2} s of game time");
             Runtime.Log.Info($"window: frame times: {FrameTimes.Describe()}");
+            Runtime.Log.Info($"window: slowest frames: {FrameTimes.DescribeSlowest()}");
             Runtime.Log.Info($"window: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB");
         }
     }
 
-    /// <summary>Keeps the frame's time; the first frame says how long the start took, and the first slow ones where they fell.</summary>
+    /// <summary>Keeps the frame's time; the first frame says how long the start took.</summary>
     void NoteFrameTime(double milliseconds)
     {
-        FrameTimes.Add(milliseconds);
+        FrameTimes.Add(milliseconds, Runtime.Scenes.ActiveName);
         if (FramesRun == 0)
             Runtime.Log.Info($"window: first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
-        else if (milliseconds > FrameTimes.BudgetMs && FrameTimes.OverBudget <= SlowFramesLogged)
-            Runtime.Log.Info($"window: frame {FramesRun} in {Runtime.Scenes.ActiveName} took {milliseconds:F1} ms");
     }
 
     void FollowFrameRateLimit(SettingsValues values) =>

@@ -62,7 +62,7 @@ static partial class WindowFigures
         var headless = RunToEnd(Game(), ["--headless", "--autoplay"]);
         var frames = Find(window, FrameTimesLine()) ?? "(no frame times in the log)";
         Console.WriteLine($"frames, menu -> level one -> results, in a window: {frames}");
-        foreach (Match slow in SlowFrameLine().Matches(window)) Console.WriteLine("  " + slow.Value.Trim());
+        Console.WriteLine($"  slowest: {Find(window, SlowestLine())}");
         double windowMiB = Number(Find(window, WindowMemoryLine())), headlessMiB = Number(Find(headless, HeadlessMemoryLine()));
         Console.WriteLine($"peak memory: window {windowMiB:F0} MiB, headless {headlessMiB:F0} MiB, ratio {windowMiB / headlessMiB:F2}x");
     }
@@ -126,8 +126,8 @@ static partial class WindowFigures
     [GeneratedRegex(@"window: frame times: (.*)")]
     private static partial Regex FrameTimesLine();
 
-    [GeneratedRegex(@"window: frame \d+ in \S+ took [\d.]+ ms")]
-    private static partial Regex SlowFrameLine();
+    [GeneratedRegex(@"window: slowest frames: (.*)")]
+    private static partial Regex SlowestLine();
 
     [GeneratedRegex(@"window: peak memory (\d+) MiB")]
     private static partial Regex WindowMemoryLine();
