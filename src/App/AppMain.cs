@@ -33,17 +33,16 @@ public static class AppMain
             runtime.Log.WriteToConsole = false;
             runtime.Log.AddSink(line => { if (line.Level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.Text); });
         }
-        using var logFile = LogFile.Start(runtime.Log);
-        try
-        {
-            runtime.Settings = Settings.Load(DataFolder.Path, runtime.Log);
-            GameContent.MusicCache = new RenderedMusicCache(Path.Combine(DataFolder.Path, "music-cache"), runtime.Log);
-        }
+        string dataFolder;
+        try { dataFolder = DataFolder.Path; }
         catch (DataFolderException e)
         {
             Console.Error.WriteLine($"BeatRider: {e.Message}");
             return ExitFailed;
         }
+        using var logFile = LogFile.Start(runtime.Log, dataFolder);
+        runtime.Settings = GameSettings.Load(dataFolder, runtime.Log);
+        GameContent.MusicCache = new RenderedMusicCache(Path.Combine(dataFolder, "music-cache"), runtime.Log);
         runtime.Settings.OverrideForThisRun(values => LeaderboardOverrides.Apply(values, Environment.GetEnvironmentVariable));
         using var leaderboard = EmbeddedLeaderboard.StartIfWanted(runtime, Path.Combine(ContentFolder(), "news"));
         GameScenes.PrepareContent(runtime, ContentFolder());
@@ -51,8 +50,8 @@ public static class AppMain
         ScriptedInput? script = null;
         if (options.InputScriptPath is { } scriptPath)
         {
-            try { script = ScriptedInput.Parse(File.ReadAllText(scriptPath)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            try { script = ScriptedInput.Load(scriptPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
             {
                 Console.Error.WriteLine($"BeatRider: --input {scriptPath}: {e.Message}");
                 return ExitBadUsage;
@@ -65,7 +64,9 @@ public static class AppMain
             try { LevelFile.Load(levelPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
-                Console.Error.WriteLine($"BeatRider: --level {levelPath}: {e.Message}");
+                // The level's own refusals begin with its path already.
+                var why = e.Message.StartsWith(levelPath + ": ", StringComparison.Ordinal) ? e.Message : $"{levelPath}: {e.Message}";
+                Console.Error.WriteLine($"BeatRider: --level {why}");
                 return ExitBadUsage;
             }
         }
@@ -102,6 +103,11 @@ public static class AppMain
         else exit = RunWindow(runtime, options, script, LoadFirstScene);
         ChartRecorder.SaveOpen(runtime); // an authoring run closed early keeps the notes it placed
         runtime.Files.Flush(); // the replay and best scores of a run that ended just now
+        if (ChartRecorder.LeftUnsaved(runtime))
+        {
+            Console.Error.WriteLine($"BeatRider: --author: the chart could not be written to {options.LevelPath}; see the log");
+            return ExitFailed;
+        }
         return exit;
     }
 

@@ -90,8 +90,9 @@ public sealed record AppOptions
                     options = options with { Frames = frames };
                     break;
                 case "--seconds":
-                    if (!double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0))
-                        return Missing(flag, "a number of seconds above 0");
+                    // "Infinity", and digits too many for a double, parse as infinite: a run that never ends.
+                    if (!double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0) || !double.IsFinite(seconds))
+                        return Missing(flag, "a finite number of seconds above 0");
                     options = options with { Seconds = seconds };
                     break;
                 case "--fps":
@@ -120,7 +121,7 @@ public sealed record AppOptions
                     options = options with { ReplayPath = replay };
                     break;
                 case "--author":
-                    if (!Enum.TryParse<AuthorMode>(Value(), ignoreCase: true, out var mode) || !Enum.IsDefined(mode))
+                    if (ModeNamed(Value()) is not { } mode)
                         return Missing(flag, "a mode: tracker, detector or key");
                     options = options with { Author = mode };
                     break;
@@ -143,6 +144,14 @@ public sealed record AppOptions
         if (options is { Headless: true, ScreenshotPath: not null })
             return (null, "--screenshot needs a window; it cannot be used with --headless");
         return (options, null);
+    }
+
+    /// <summary>The mode of that name (any case); numbers are no names, so "1" is none.</summary>
+    static AuthorMode? ModeNamed(string? name)
+    {
+        foreach (var mode in Enum.GetValues<AuthorMode>())
+            if (string.Equals(mode.ToString(), name, StringComparison.OrdinalIgnoreCase)) return mode;
+        return null;
     }
 
     static (AppOptions?, string?) Missing(string flag, string what) => (null, $"{flag} needs {what}");

@@ -14,6 +14,10 @@ static class AppProcess
 
     public static Result Run(string dataFolder, params string[] args) => Start("dotnet", [GameAssembly, .. args], dataFolder);
 
+    /// <summary>Runs the game in <paramref name="workingFolder"/> with the data folder variable set as given.</summary>
+    public static Result RunWithDataFolder(string workingFolder, string dataFolderVariable, params string[] args) =>
+        Start("dotnet", [GameAssembly, .. args], workingFolder, dataFolderVariable: dataFolderVariable);
+
     /// <summary>Runs the game with no display to open a window on.</summary>
     public static Result RunWithoutDisplay(string dataFolder, params string[] args) =>
         Start("dotnet", [GameAssembly, .. args], dataFolder, withoutDisplay: true);
@@ -32,7 +36,7 @@ static class AppProcess
         return Start(xvfbRun, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", GameAssembly, .. args], dataFolder);
     }
 
-    static Result Start(string program, string[] args, string dataFolder, bool withoutDisplay = false)
+    static Result Start(string program, string[] args, string dataFolder, bool withoutDisplay = false, string? dataFolderVariable = null)
     {
         var info = new ProcessStartInfo(program)
         {
@@ -43,7 +47,7 @@ static class AppProcess
         };
         foreach (var a in args) info.ArgumentList.Add(a);
         // The game's log file goes to the test's folder, not the user's data folder.
-        info.Environment["BEATRIDER_DATA_DIR"] = dataFolder;
+        info.Environment["BEATRIDER_DATA_DIR"] = dataFolderVariable ?? dataFolder;
         if (withoutDisplay) info.Environment.Remove("DISPLAY");
         using var process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {program}");
         var output = process.StandardOutput.ReadToEndAsync();

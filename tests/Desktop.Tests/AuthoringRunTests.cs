@@ -12,6 +12,7 @@ public class AuthoringRunTests
     [InlineData(new[] { "--author", "key" }, "--author needs --level FILE")]
     [InlineData(new[] { "--author", "drums", "--level", "a.json" }, "--author needs a mode")]
     [InlineData(new[] { "--author", "3", "--level", "a.json" }, "--author needs a mode")]
+    [InlineData(new[] { "--author", "1", "--level", "a.json" }, "--author needs a mode")] // a number is no mode's name
     [InlineData(new[] { "--author", "key", "--level", "a.json", "--autoplay" }, "--author places notes; it cannot be used with --autoplay")]
     [InlineData(new[] { "--level" }, "--level needs a level file")]
     public void Authoring_flags_need_a_level_file_and_a_known_mode(string[] args, string? error)
@@ -43,6 +44,23 @@ public class AuthoringRunTests
         Assert.True(LevelFile.Load(level).Chart.Length > 50);
         Assert.Equal(0, played.ExitCode);
         Assert.Matches(@"^cleared: .* missed=0 ", played.Output);
+    }
+
+    [Fact]
+    public void An_authoring_run_that_cannot_write_its_chart_fails()
+    {
+        using var temp = new TempFolder();
+        var level = temp.File("level1.json");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "levels", "level1.json"), level);
+        // A folder where the previous version is to be kept: the file cannot be replaced (even by root).
+        Directory.CreateDirectory(Path.Combine(level + ".bak", "taken"));
+
+        var authored = AppProcess.Run(temp.Path, "--headless", "--author", "tracker", "--level", level);
+
+        Assert.Equal(AppMain.ExitFailed, authored.ExitCode);
+        Assert.Contains("authored: nothing written", authored.Output, StringComparison.Ordinal);
+        Assert.Contains($"BeatRider: --author: the chart could not be written to {level}", authored.Output, StringComparison.Ordinal);
+        Assert.Equal(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", "level1.json")), File.ReadAllText(level));
     }
 
     [Fact]

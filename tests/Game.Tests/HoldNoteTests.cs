@@ -234,4 +234,12 @@ public sealed class CloseHoldTests
 
         Assert.StartsWith($"cleared: normal=0 good=0 perfect={judged} missed=0", run.RunToEnd(100));
     }
+    [Theory]
+    [InlineData(AutoplayMode.Full, "grade=A percent=100.0")]
+    [InlineData(AutoplayMode.Idle, "percent=0.0")] // every end missed: nothing above the lowest band
+    public void A_level_of_holds_only_is_graded_on_its_hold_ends(AutoplayMode play, string graded)
+    {
+        var run = new LevelRun(TestLevels.Make(["4:0~2", "10:1~1", "16:2~3"], endBeat: 24), new GameOptions { Autoplay = play }, skipTutorial: true);
+        Assert.Contains(graded, run.RunToEnd(), StringComparison.Ordinal);
+    }
 }

@@ -33,8 +33,10 @@ public sealed class LevelFileRulesTests : IDisposable
         { "numeric key refused", l => l["keys"]!["up"] = "999", "keys.up: unknown key '999'" },
         { "key lists refused", l => l["keys"]!["down"] = "Up,Down", "keys.down: unknown key 'Up,Down'" },
         { "Escape reserved", l => l["keys"]!["attack"] = "Escape", "keys.attack: Escape is kept for the game's own controls" },
-        { "Enter reserved", l => l["keys"]!["attack"] = "enter", "keys.attack: Enter is kept" },
         { "F11 reserved", l => l["keys"]!["up"] = "F11", "keys.up: F11 is kept" },
+        { "R reserved for the quick restart", l => l["keys"]!["attack"] = "r", "keys.attack: R is kept for the game's own controls: quick restart" },
+        { "F3 reserved for the debug overlay", l => l["keys"]!["down"] = "F3", "keys.down: F3 is kept for the game's own controls: the debug overlay" },
+        { "the other view's keys reserved too", l => l["keys"]!["left"] = "R", "keys.left: R is kept for the game's own controls: quick restart" },
         { "Tab reserved", l => l["keys"]!["down"] = "Tab", "keys.down: Tab is kept" },
         { "one key one action", l => l["keys"]!["attack"] = "up", "keys.attack: Up is already bound to keys.up" },
         { "obstacles in one lane", l => l["obstacles"] = new JsonArray("30:0+1"), "obstacles[0]: '30:0+1': expected BEAT:LANE" },
@@ -54,6 +56,11 @@ public sealed class LevelFileRulesTests : IDisposable
         { "roadside spot ends after it starts", l => l["roadside"]!["toBeat"] = -11, "roadside.toBeat: must come after fromBeat" },
         { "null roadside sentence named", l => l["roadside"]!["sentences"]!.AsArray()[1] = null, "roadside.sentences[1]: is missing (null)" },
         { "wrong type names the field", l => l["tempo"] = "fast", "$.tempo" },
+        { "hold shorter than a frame", l => Chart(l).Add("3:2~0.01"), "'3:2~0.01': a hold of 0.01 beats lasts 5 ms, shorter than a frame (33.333 ms)" },
+        { "hold of nothing", l => Chart(l).Add("3:2~1e-30"), "shorter than a frame" },
+        { "chart required", l => l.Remove("chart"), "'chart' is missing" },
+        { "multiplierThresholds required", l => l.Remove("multiplierThresholds"), "'multiplierThresholds' is missing" },
+        { "tempo required", l => l.Remove("tempo"), "'tempo' is missing" },
     };
 
     static JsonArray Chart(JsonObject level) => level["chart"]!.AsArray();
@@ -77,6 +84,18 @@ public sealed class LevelFileRulesTests : IDisposable
     {
         var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", "level1.json"));
         Assert.Equal(192, level.Chart.Length);
+    }
+
+    [Theory]
+    [InlineData("tempo", "'tempo' is given twice")]
+    [InlineData("Tempo", "'tempo' is given twice")] // the names are read in any case, so these are one field
+    public void A_field_given_twice_is_refused(string again, string fault)
+    {
+        var path = Path.Combine(dir.FullName, "twice.json");
+        File.WriteAllText(path, $"{{\"{again}\": 140, " + Level1().ToJsonString()[1..]);
+        var e = Assert.Throws<InvalidDataException>(() => LevelFile.Load(path));
+        Assert.StartsWith(path + ": ", e.Message);
+        Assert.Contains(fault, e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

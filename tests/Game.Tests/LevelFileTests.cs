@@ -30,9 +30,9 @@ public class LevelFileTests
     }
 
     [Theory]
-    [InlineData("""{ "name": "X", "tempo": 0, "endBeat": 10 }""", "tempo: 0 is outside 30 to 300")]
-    [InlineData("""{ "name": "X", "keys": { "attack": "Spacebar" }, "endBeat": 10 }""", "unknown key 'Spacebar'")]
-    [InlineData("""{ "name": "X", "chart": ["20:0"], "endBeat": 10 }""", "endBeat must come after the last note")]
+    [InlineData("""{ "name": "X", "music": "m", "tempo": 0, "endBeat": 10, "chart": [], "multiplierThresholds": [] }""", "tempo: 0 is outside 30 to 300")]
+    [InlineData("""{ "name": "X", "music": "m", "tempo": 120, "keys": { "attack": "Spacebar" }, "endBeat": 10, "chart": [], "multiplierThresholds": [] }""", "unknown key 'Spacebar'")]
+    [InlineData("""{ "name": "X", "music": "m", "tempo": 120, "chart": ["20:0"], "endBeat": 10, "multiplierThresholds": [] }""", "endBeat must come after the last note")]
     [InlineData("""{ "name": "X", "tempoo": 120 }""", "tempoo")]
     [InlineData("""{ "name": "X", """, "level.json")]
     public void A_bad_level_file_is_refused_with_the_file_and_the_reason(string json, string reason)

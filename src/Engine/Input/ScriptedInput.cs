@@ -48,6 +48,14 @@ public sealed class ScriptedInput : IInputSource
         timed.Insert(at, (seconds, key, down));
     }
 
+    /// <summary>A script of a few thousand presses fits many times over; a bigger file is read no further.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>Reads a script file (see <see cref="Parse"/>).</summary>
+    /// <exception cref="InvalidDataException">The file is too large or not UTF-8 text.</exception>
+    /// <exception cref="FormatException">A line is not a timed key event; the message names it.</exception>
+    public static ScriptedInput Load(string path) => Parse(BoundedFile.ReadAllText(path, MaxFileBytes));
+
     /// <summary>
     /// Reads a script of lines "SECONDS down|up KEY" (blank lines and lines starting with '#'
     /// are skipped); KEY is one named key. Errors name the line. Lines may come in any order:

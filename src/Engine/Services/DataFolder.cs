@@ -13,14 +13,25 @@ public static class DataFolder
     public const string OverrideVariable = "BEATRIDER_DATA_DIR";
 
     /// <summary>The data folder, created if it is missing. Read anew each time, so a changed override applies.</summary>
-    /// <exception cref="DataFolderException">No absolute per-user folder can be worked out.</exception>
+    /// <exception cref="DataFolderException">No absolute per-user folder can be worked out, or it cannot be made.</exception>
     public static string Path
     {
         get
         {
             var path = Locate(HostPlatforms.Current, Environment.GetEnvironmentVariable, HomeFolder());
-            Directory.CreateDirectory(path);
+            Make(path);
             return path;
+        }
+    }
+
+    /// <summary>Makes the folder (and those above it) unless it is there.</summary>
+    /// <exception cref="DataFolderException">It cannot be made: a plain file stands in the way, a folder above it may not be written, or the file system refuses.</exception>
+    static void Make(string path)
+    {
+        try { Directory.CreateDirectory(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new DataFolderException($"the data folder '{LogText.Escape(path)}' cannot be made ({LogText.Escape(e.Message)}); set {OverrideVariable} to a folder you may write to");
         }
     }
 

@@ -25,5 +25,12 @@ public sealed record PlayerKeys
         Strike = Known(Strike), Strike2 = Known(Strike2),
     };
 
+    /// <summary>The names given that are no key (an empty one means none), for the line that says they were dropped.</summary>
+    internal IEnumerable<string> UnknownNames()
+    {
+        foreach (var name in new[] { Up, Up2, Down, Down2, Left, Left2, Right, Right2, Strike, Strike2 })
+            if (!string.IsNullOrEmpty(name) && !KeyName.TryParse(name, out _)) yield return name;
+    }
+
     static string? Known(string? name) => KeyName.TryParse(name, out var key) ? key.ToString() : null;
 }

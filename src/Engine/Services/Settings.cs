@@ -13,14 +13,17 @@ public sealed class Settings
 {
     public const string FileName = "settings.json";
 
-    static readonly JsonSerializerOptions Json = new()
+    /// <summary>Far more than the settings take; a bigger file is not ours and is read no further.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    static readonly JsonSerializerOptions Json = JsonFault.Strict(new()
     {
         WriteIndented = true,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         NumberHandling = JsonNumberHandling.Strict,
-    };
+    });
 
     readonly string? path;
     readonly Log? log;
@@ -57,16 +60,19 @@ public sealed class Settings
         if (!File.Exists(path)) return new SettingsValues();
         try
         {
-            var values = JsonSerializer.Deserialize<SettingsValues>(File.ReadAllText(path), Json)
+            var values = JsonSerializer.Deserialize<SettingsValues>(BoundedFile.ReadAllText(path, MaxFileBytes), Json)
                 ?? throw new JsonException("the file holds null");
+            foreach (var name in values.Keys?.UnknownNames() ?? [])
+                log.Error($"settings: '{LogText.Escape(name)}' in {path} is no key; that binding is dropped and the default used");
             return values.Normalised();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             var aside = path + ".damaged";
             try { File.Move(path, aside, overwrite: true); }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved: " + moveError.Message + ")"; }
-            log.Info($"settings: {path} could not be read ({LogText.Escape(e.Message)}); kept aside as {aside}, defaults used");
+            string why = e is JsonException json ? JsonFault.Describe(json) : e.Message;
+            log.Info($"settings: {path} could not be read ({LogText.Escape(why)}); kept aside as {aside}, defaults used");
             return new SettingsValues();
         }
     }

@@ -38,8 +38,19 @@ public sealed partial class GameManager
         rankText.Text = grade;
     }
 
-    /// <summary>Share of tap notes not missed; hold misses count too, so it can fall below 0. NaN with no tap notes.</summary>
-    public float HitPercentage() => totalNotes == 0 ? float.NaN : (totalNotes - missedHits) * 100f / totalNotes;
+    /// <summary>The level's hold ends (two a hold), each judged once: what a level of holds only is graded on.</summary>
+    int holdNodes;
+
+    /// <summary>
+    /// Share of tap notes not missed; hold misses count too, so it can fall below 0. A level of
+    /// holds only has no tap notes to count: there it is the share of hold ends not missed. NaN
+    /// for a level with no notes at all.
+    /// </summary>
+    public float HitPercentage()
+    {
+        if (totalNotes > 0) return (totalNotes - missedHits) * 100f / totalNotes;
+        return holdNodes == 0 ? float.NaN : (holdNodes - missedHits) * 100f / holdNodes;
+    }
 
     /// <summary>The letter for a percentage; null at 40 % or below, where the grade stays as the scene set it.</summary>
     public static string? GradeFor(float p) => p switch

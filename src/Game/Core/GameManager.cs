@@ -58,6 +58,7 @@ public sealed partial class GameManager : Component
     {
         nodeList = Runtime.FindAll<NodeObject>().ToArray();
         totalNotes = nodeList.Length;
+        holdNodes = Runtime.FindAll<HoldObject>().Count;
         // At most one timed press per tap note and per hold.
         Timing.Reserve(nodeList.Length + Runtime.FindAll<HoldCollider>().Count);
     }

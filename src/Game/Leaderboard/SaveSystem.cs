@@ -87,12 +87,13 @@ public static class SaveSystem
     }
 
     /// <summary>Far more than any record takes; a bigger file is not one of ours and is not read into memory.</summary>
-    const long MaxFileBytes = 64 * 1024;
+    const int MaxFileBytes = 64 * 1024;
 
     internal static PlayerData Load(string path)
     {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (file.Length > MaxFileBytes) throw new RecordFileException(path, $"it is {file.Length} bytes long, too long for a player record");
-        return PlayerDataReader.Read(file, path);
+        byte[] bytes;
+        try { bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes); }
+        catch (InvalidDataException e) { throw new RecordFileException(path, e.Message, e); }
+        return PlayerDataReader.Read(new MemoryStream(bytes, writable: false), path);
     }
 }

@@ -13,6 +13,12 @@ public sealed partial class MainMenuManager
     public const string AnnouncementImagePath = "/kvo/announcementImage.jpg";
     public const string AnnouncementLinkPath = "/kvo/announcementLink.txt";
 
+    /// <summary>
+    /// The news picture's largest side in pixels: several times what the panel shows. A bigger
+    /// one is refused from its header, before its pixels take memory.
+    /// </summary>
+    public const int MaxNewsPictureSide = 2048;
+
     public SceneObject announcementUI = null!;
     public UIText announcementText = null!;
     public RawImage announcementImage = null!;
@@ -47,7 +53,7 @@ public sealed partial class MainMenuManager
 
     IEnumerator GetAnnouncementImage()
     {
-        var request = Runtime.Web.GetPicture(NewsUrl(AnnouncementImagePath));
+        var request = Runtime.Web.GetPicture(NewsUrl(AnnouncementImagePath), MaxNewsPictureSide);
         yield return request;
         if (request.Result != WebResult.Success || request.Picture is not { } picture)
         {

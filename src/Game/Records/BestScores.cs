@@ -15,9 +15,9 @@ public sealed class BestScores(string path, Log log)
     const int Version = 1;
 
     /// <summary>Far more than any number of levels needs; a bigger file is not ours and is not read into memory.</summary>
-    const long MaxFileBytes = 256 * 1024;
+    const int MaxFileBytes = 256 * 1024;
 
-    static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    static readonly JsonSerializerOptions Json = JsonFault.Strict(new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase });
 
     /// <summary>The file in the data folder, looked up now so that its override applies.</summary>
     public static BestScores InDataFolder(Log log) => new(Path.Combine(DataFolder.Path, FileName), log);
@@ -43,9 +43,7 @@ public sealed class BestScores(string path, Log log)
         if (!File.Exists(path)) return new(StringComparer.Ordinal);
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (file.Length > MaxFileBytes) throw new InvalidDataException($"it is {file.Length} bytes long, too long for the best scores");
-            var content = JsonSerializer.Deserialize<FileContent>(file, Json) ?? throw new InvalidDataException("it holds null");
+            var content = JsonSerializer.Deserialize<FileContent>(BoundedFile.ReadAllBytes(path, MaxFileBytes), Json) ?? throw new InvalidDataException("it holds null");
             if (content.Version != Version) throw new InvalidDataException($"it is version {content.Version}, not {Version}");
             var levels = new Dictionary<string, BestScore>(StringComparer.Ordinal);
             foreach (var (level, best) in content.Levels ?? [])
@@ -64,7 +62,7 @@ public sealed class BestScores(string path, Log log)
         var aside = path + ".damaged";
         try { File.Move(path, aside, overwrite: true); }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved: " + LogText.Escape(moveError.Message) + ")"; }
-        log.Error($"best scores: {path} could not be read ({LogText.Escape(e.Message)}); kept aside as {aside}, starting afresh");
+        log.Error($"best scores: {path} could not be read ({LogText.Escape(e is JsonException json ? JsonFault.Describe(json) : e.Message)}); kept aside as {aside}, starting afresh");
     }
 
     void Write(Dictionary<string, BestScore> levels)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using BeatRider.Engine;
 
 namespace BeatRider.Game;
 
@@ -15,14 +16,24 @@ public sealed record Replay(string Scene, string LevelName, string Fingerprint, 
     const string Format = "beat-rider-replay";
 
     /// <summary>A run of a few minutes holds a few thousand commands; a file far bigger is not a replay.</summary>
-    const long MaxFileBytes = 4 * 1024 * 1024;
+    const int MaxFileBytes = 4 * 1024 * 1024;
 
-    static readonly JsonSerializerOptions Json = new()
+    /// <summary>
+    /// More commands a second than two busy hands make (presses and releases of the strike key,
+    /// lane changes) over the whole level: a replay with more was not ridden, and playing it
+    /// would only flood the frames.
+    /// </summary>
+    public const int MaxCommandsPerSecond = 40;
+
+    /// <summary>Seconds past the level's end at which a command may still stand (the results come up a moment after the end).</summary>
+    public const double EndSlackSeconds = 5;
+
+    static readonly JsonSerializerOptions Json = JsonFault.Strict(new()
     {
         WriteIndented = true,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    });
 
     sealed record FileContent(string? Format, int Version, string? Scene, string? LevelName, string? Fingerprint, DateTimeOffset Recorded, string? Result, string[]? Events);
 
@@ -58,13 +69,11 @@ public sealed record Replay(string Scene, string LevelName, string Fingerprint, 
         FileContent content;
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (file.Length > MaxFileBytes) throw new InvalidDataException($"it is {file.Length} bytes long, too long for a replay");
-            content = JsonSerializer.Deserialize<FileContent>(file, Json) ?? throw new InvalidDataException("it holds null");
+            content = JsonSerializer.Deserialize<FileContent>(BoundedFile.ReadAllBytes(path, MaxFileBytes), Json) ?? throw new InvalidDataException("it holds null");
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException("it is not a replay file or it is damaged" + (e.LineNumber is { } line ? $" (line {line + 1})" : ""), e);
+            throw new InvalidDataException("it is not a replay file or it is damaged: " + JsonFault.Describe(e), e);
         }
         if (content.Format != Format) throw new InvalidDataException("it is not a replay file");
         if (content.Version != Version) throw new InvalidDataException($"it is a replay of version {content.Version}; this game reads version {Version}");
@@ -95,6 +104,16 @@ public sealed record Replay(string Scene, string LevelName, string Fingerprint, 
     {
         if (Scene != scene) return $"it was ridden on {LevelName} ({Scene}), not on {scene}";
         if (Fingerprint != LevelFingerprint.Of(level)) return $"it was ridden on another version of {LevelName}: the level has changed since";
+        double seconds = LevelSeconds(level);
+        string length = seconds.ToString("0.#", CultureInfo.InvariantCulture);
+        long most = (long)Math.Ceiling(seconds * MaxCommandsPerSecond);
+        if (Events.Count > most)
+            return $"it is damaged: it holds {Events.Count} commands, more than the {most} a ride of {LevelName} ({length} s) could make";
+        if (Events.Count > 0 && Events[^1].Time > seconds + EndSlackSeconds)
+            return $"it is damaged: command {Events.Count} stands at {Events[^1].Time.ToString("G6", CultureInfo.InvariantCulture)} s, past the end of {LevelName} ({length} s)";
         return null;
     }
+
+    /// <summary>How long the level lasts on the level clock: the lead-in, then the beats to its end.</summary>
+    static double LevelSeconds(LevelFile level) => (level.LeadInBeats + level.EndBeat) * (double)level.SecondsPerBeat;
 }

@@ -324,14 +324,15 @@ public class CarController : Component
         cameraShakeAnimator.Play(shakeState);
         if (!dontReduceHealth)
         {
-            health -= amount;
+            // Health stops at its floor: damage after the fall (a replay's flood of presses, say) costs nothing more.
+            health = MathF.Max(0, health - amount);
             bikeHealthBar.SetHealth(health);
             healthBarAnimator.Play("HealthBarShake");
             bikeAnimator.SetTrigger("Damage");
         }
         // With the rider's health off, damage lets the boss's front creep closer instead.
         else if (BossCharacter.InScene) BossCharacter.instance.MoveCloser(amount >= HeavyDamage ? 1 : 0);
-        if (health <= 0) TriggerLoseScenario();
+        if (health <= 0 && !isDead) TriggerLoseScenario();
     }
 
     public void TriggerLoseScenario()

@@ -11,12 +11,6 @@ namespace BeatRider.Game;
 /// </summary>
 public sealed class RiderKeys
 {
-    /// <summary>Keys the game keeps, with what they do.</summary>
-    static readonly (Key Key, string Use)[] Reserved =
-    [
-        (Key.Escape, "pause"), (Key.Tab, "the menus"), (Key.F3, "the debug overlay"), (Key.F11, "fullscreen"), (QuickRestart.HoldKey, "quick restart"),
-    ];
-
     readonly Key[] keys = new Key[KeySlot.All.Length];
 
     RiderKeys() { }
@@ -53,12 +47,37 @@ public sealed class RiderKeys
     /// <summary>Why the key cannot go into the slot, in words for the player; null when it can.</summary>
     public string? Refusal(KeySlot slot, Key key)
     {
-        foreach (var (kept, use) in Reserved)
-            if (kept == key) return $"{KeyLabel(key)} is kept by the game for {use}; choose another key.";
+        if (ReservedKeys.UseOf(key) is { } use) return $"{KeyLabel(key)} is kept by the game for {use}; choose another key.";
         foreach (var other in KeySlot.All)
             if (other != slot && keys[other.Index] == key)
                 return $"{KeyLabel(key)} already does {ActionLabel(other.Action)}; choose another key or rebind that first.";
         return null;
+    }
+
+    /// <summary>
+    /// The bindings as read from settings.json, with each one the Settings screen would refuse
+    /// dropped, so that its slot falls back to its default: a key the game keeps, or a key an
+    /// earlier slot already has (in either view). Each drop is said through <paramref name="warn"/>.
+    /// </summary>
+    public static PlayerKeys Checked(PlayerKeys bound, Action<string> warn)
+    {
+        var kept = bound;
+        var taken = new Dictionary<Key, KeySlot>();
+        foreach (var slot in KeySlot.All)
+        {
+            if (!KeyName.TryParse(Named(bound, slot), out var key) || key == Key.None) continue;
+            string? why = ReservedKeys.UseOf(key) is { } use ? $"the game keeps {KeyLabel(key)} for {use}"
+                : taken.TryGetValue(key, out var earlier) ? $"{KeyLabel(key)} already does {ActionLabel(earlier.Action)}"
+                : null;
+            if (why is null)
+            {
+                taken[key] = slot;
+                continue;
+            }
+            kept = Bind(kept, slot, Key.None);
+            warn($"settings: the key {key} for {ActionLabel(slot.Action)}{(slot.Second ? " (second key)" : "")} is dropped: {why}; {(slot.Second ? "the slot is left empty" : "the level's key is used instead")}");
+        }
+        return kept;
     }
 
     /// <summary>The bindings with the key in the slot (none clears a second key, or gives a first key back to the level).</summary>
@@ -105,7 +124,8 @@ public sealed class RiderKeys
         _ => key.ToString(),
     };
 
-    static string? Named(PlayerKeys bound, KeySlot slot) => slot switch
+    /// <summary>The key name the bindings give the slot; null for none.</summary>
+    public static string? Named(PlayerKeys bound, KeySlot slot) => slot switch
     {
         { Action: RiderAction.Up, Second: false } => bound.Up,
         { Action: RiderAction.Up, Second: true } => bound.Up2,

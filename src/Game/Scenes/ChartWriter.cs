@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using BeatRider.Engine;
 
 namespace BeatRider.Game;
 
@@ -32,7 +33,7 @@ public static class ChartWriter
     /// <exception cref="IOException">The file could not be written; it is left as it was.</exception>
     public static void Write(string path, IEnumerable<ChartNote> notes)
     {
-        var original = File.ReadAllBytes(path);
+        var original = BoundedFile.ReadAllBytes(path, LevelFile.MaxFileBytes);
         byte[] updated;
         try
         {

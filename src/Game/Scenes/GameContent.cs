@@ -50,7 +50,7 @@ public sealed class GameContent(Runtime rt)
                     return clip;
                 }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
         {
             // Pattern, WAV and OGG faults all arrive here, each naming its file and line or chunk.
             throw new InvalidDataException($"music '{path}' could not be read: {e.Message}", e);

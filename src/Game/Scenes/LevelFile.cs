@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using BeatRider.Engine;
 
 namespace BeatRider.Game;
 
@@ -10,7 +11,9 @@ namespace BeatRider.Game;
 /// </summary>
 public sealed class LevelFile
 {
-    public string Name { get; set; } = "";
+    // The fields marked required have no default a level could stand on (docs/level-format.md
+    // lists every field, with the defaults of the others).
+    [JsonRequired] public string Name { get; set; } = "";
     public string Title { get; set; } = "";
     /// <summary>"side": four lanes, the rider rides to the right; "top": seven columns seen from above, the rider rides up.</summary>
     public string Layout { get; set; } = "side";
@@ -21,18 +24,19 @@ public sealed class LevelFile
 
     /// <summary>Lanes of the side view, columns of the top view.</summary>
     public int LaneCount => IsTopView ? ChartNote.TopViewColumns : ChartNote.LaneCount;
-    public float Tempo { get; set; } = 120;
-    public string Music { get; set; } = "";
+    [JsonRequired] public float Tempo { get; set; } = 120;
+    [JsonRequired] public string Music { get; set; } = "";
     /// <summary>World units the rider travels per beat.</summary>
     public float UnitsPerBeat { get; set; } = 2;
     /// <summary>Beats of riding before the music starts.</summary>
     public float LeadInBeats { get; set; } = 8;
     /// <summary>Beat (counted from the music's start) at which the end trigger stands.</summary>
-    public float EndBeat { get; set; }
-    public int[] MultiplierThresholds { get; set; } = [];
+    [JsonRequired] public float EndBeat { get; set; }
+    /// <summary>Hits in a row at which the multiplier steps up, ascending.</summary>
+    [JsonRequired] public int[] MultiplierThresholds { get; set; } = [];
     public KeyBindings Keys { get; set; } = new();
     /// <summary>Notes: "BEAT:LANE", "BEAT:LANE+LANE" for a chord, "BEAT:LANE~BEATS" for a hold.</summary>
-    public string[] Chart { get; set; } = [];
+    [JsonRequired] public string[] Chart { get; set; } = [];
     /// <summary>Cones on the road, "BEAT:LANE": running into one costs heavy damage.</summary>
     public string[] Obstacles { get; set; } = [];
     /// <summary>Jump pads, "BEAT:LANE": the rider crossing one is launched into the air.</summary>
@@ -94,38 +98,32 @@ public sealed class LevelFile
         public string Yes { get; set; } = "Yes";
     }
 
-    static readonly JsonSerializerOptions Options = new()
+    static readonly JsonSerializerOptions Options = JsonFault.Strict(new()
     {
         PropertyNameCaseInsensitive = true,
+        // Faults name the fields as the file writes them.
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    });
 
-    /// <summary>Larger files are refused unread: no level needs a megabyte of text.</summary>
-    public const long MaxFileBytes = 1 << 20;
-
-    static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    /// <summary>Larger files are refused, read no further: no level needs a megabyte of text.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     /// <summary>Reads and checks a level file; every refusal is an <see cref="InvalidDataException"/> whose message starts with the path.</summary>
     public static LevelFile Load(string path)
     {
         try
         {
-            var size = new FileInfo(path).Length;
-            if (size > MaxFileBytes) throw new InvalidDataException($"the file has {size} bytes; a level file may have at most {MaxFileBytes}");
-            var level = JsonSerializer.Deserialize<LevelFile>(StrictUtf8.GetString(File.ReadAllBytes(path)), Options)
+            var level = JsonSerializer.Deserialize<LevelFile>(BoundedFile.ReadAllText(path, MaxFileBytes), Options)
                         ?? throw new InvalidDataException("the file is empty");
             LevelFileCheck.Run(level);
             return level;
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{path}: {e.Message}", e);
-        }
-        catch (System.Text.DecoderFallbackException e)
-        {
-            throw new InvalidDataException($"{path}: the file is not UTF-8 text (a bad byte at {e.Index})", e);
+            throw new InvalidDataException($"{path}: {JsonFault.Describe(e)}", e);
         }
         catch (InvalidDataException e) when (!e.Message.StartsWith(path, StringComparison.Ordinal))
         {

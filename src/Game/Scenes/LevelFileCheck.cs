@@ -20,10 +20,12 @@ public static class LevelFileCheck
     public const float MaxRiderSpeed = 12;
     public const int MaxThresholds = 8, MaxThreshold = 10_000;
     public const int MaxChartEntries = 4000;
+    /// <summary>
+    /// The shortest hold, in seconds: a frame at the lowest frame-rate limit the game offers. A
+    /// hold shorter than that could not be pressed in one frame and let go in a later one.
+    /// </summary>
+    public const float MinHoldSeconds = 1f / 30;
     public const int MaxPages = 20, MaxSentences = 20, MaxTextLength = 4000;
-
-    /// <summary>Keys the game itself answers to, whatever the level says: pause, confirm, fullscreen, focus.</summary>
-    public static readonly Key[] ReservedKeys = [Key.Escape, Key.Enter, Key.F11, Key.Tab];
 
     public static void Run(LevelFile level)
     {
@@ -73,14 +75,17 @@ public static class LevelFileCheck
     {
         if (keys is null) throw Null("keys");
         var bound = new Dictionary<Key, string>();
-        var used = topView
-            ? new[] { ("keys.left", keys.Left), ("keys.right", keys.Right), ("keys.attack", keys.Attack) }
-            : new[] { ("keys.up", keys.Up), ("keys.down", keys.Down), ("keys.attack", keys.Attack) };
-        foreach (var (field, name) in used)
+        var lanes = new[] { ("keys.up", keys.Up), ("keys.down", keys.Down) };
+        var columns = new[] { ("keys.left", keys.Left), ("keys.right", keys.Right) };
+        // The other view's keys are defaults of the Settings screen too: none may be a key the game keeps.
+        foreach (var (field, name) in topView ? lanes : columns)
+            if (KeyName.TryParse(name, out var kept) && ReservedKeys.UseOf(kept) is { } keptFor)
+                throw Fault(field, $"{kept} is kept for the game's own controls: {keptFor}");
+        foreach (var (field, name) in (topView ? columns : lanes).Append(("keys.attack", keys.Attack)))
         {
             if (name is null) throw Null(field);
             if (!KeyName.TryParse(name, out var key)) throw Fault(field, $"unknown key '{LogText.Escape(name)}'; name one key, such as Up, W or Space");
-            if (Array.IndexOf(ReservedKeys, key) >= 0) throw Fault(field, $"{key} is kept for the game's own controls (Escape, Enter, F11 and Tab are)");
+            if (ReservedKeys.UseOf(key) is { } use) throw Fault(field, $"{key} is kept for the game's own controls: {use}");
             if (bound.TryGetValue(key, out var other)) throw Fault(field, $"{key} is already bound to {other}");
             bound[key] = field;
         }
@@ -97,6 +102,8 @@ public static class LevelFileCheck
             var note = ChartNote.Parse(text, level.LaneCount);
             if (note.IsHold && level.IsTopView)
                 throw new InvalidDataException($"chart entry '{LogText.Escape(text)}': hold notes belong to the side view");
+            if (note.IsHold && note.HoldBeats * level.SecondsPerBeat < MinHoldSeconds)
+                throw new InvalidDataException($"chart entry '{LogText.Escape(text)}': a hold of {Show(note.HoldBeats)} beats lasts {Show(note.HoldBeats * level.SecondsPerBeat * 1000)} ms, shorter than a frame ({Show(MinHoldSeconds * 1000)} ms); write a tap, or hold for at least {Show(MinHoldSeconds / level.SecondsPerBeat)} beats");
             if (note.Beat + note.HoldBeats >= level.EndBeat)
                 throw new InvalidDataException($"chart entry '{LogText.Escape(text)}': endBeat must come after the last note (endBeat is {Show(level.EndBeat)})");
             notes.Add((note, text));

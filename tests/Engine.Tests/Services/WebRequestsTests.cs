@@ -78,20 +78,22 @@ public sealed class WebRequestsTests : IDisposable
         Assert.NotEqual("", request.Error);
     }
 
-    [Fact]
-    public async Task Picture_claiming_a_huge_size_is_refused_before_decoding()
+    [Theory]
+    [InlineData(60000, null)] // about 14 GB decoded
+    [InlineData(8192, 2048)] // a size the caller (the news panel) has no use for
+    public async Task Picture_claiming_a_huge_size_is_refused_before_decoding(int side, int? maxSide)
     {
-        // A few hundred bytes whose header claims 60000x60000 pixels (about 14 GB decoded).
+        // A few hundred bytes whose header claims side x side pixels.
         var jpeg = LoopbackServer.Fixture("red-blue-16x8.jpg");
         int frame = FindStartOfFrame(jpeg);
-        jpeg[frame + 5] = jpeg[frame + 7] = 60000 >> 8;
-        jpeg[frame + 6] = jpeg[frame + 8] = 60000 & 0xFF;
+        jpeg[frame + 5] = jpeg[frame + 7] = (byte)(side >> 8);
+        jpeg[frame + 6] = jpeg[frame + 8] = (byte)(side & 0xFF);
         server.Add("/bomb.jpg", 200, "image/jpeg", jpeg);
 
-        var request = await web.GetPicture(server.Url("/bomb.jpg")).Finish();
+        var request = await web.GetPicture(server.Url("/bomb.jpg"), maxSide).Finish();
 
         Assert.Equal(WebResult.DataError, request.Result);
-        Assert.Contains("60000x60000", request.Error);
+        Assert.Contains($"{side}x{side} is outside", request.Error);
     }
 
     [Theory]

@@ -19,6 +19,7 @@ public sealed class ChartWriterTests : IDisposable
             "1:0", "2:1"
           ],
           "endBeat": 16,
+          "multiplierThresholds": [8],
           "story": "keeps \"quotes\" and\nnew lines"
         }
         """;

@@ -27,6 +27,7 @@ public class ReplayFileTests
     [InlineData("""{"format":"beat-rider-replay","version":1,"scene":"Level1","events":[]}""", "missing")]
     [InlineData("""{"format":"beat-rider-replay","version":1,"scene":"Level1","fingerprint":"x","events":[],"cheat":1}""", "damaged")]
     [InlineData("""{"format":"level","version":1}""", "not a replay")]
+    [InlineData("""{"format":"beat-rider-replay","version":1,"scene":"Level2","scene":"Level1","fingerprint":"x","events":[]}""", "'scene' is given twice")]
     public void A_damaged_or_foreign_file_is_refused_saying_why(string content, string reason)
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("beatrider-replay-").FullName, "bad.json");
@@ -47,5 +48,25 @@ public class ReplayFileTests
         Assert.Equal(ReplayFolder.KeptPerLevel + 1, kept.Count);
         Assert.Equal("Level1-20261224-100300-000.json", kept[0]); // the three oldest went
         Assert.Contains("Level2-20261224-100000-000.json", kept);
+    }
+    public static TheoryData<string, int, double, string?> Floods => new()
+    {
+        // Level 1 lasts 98 s on the level clock (12 + 184 beats at 120 a minute): 40 commands a second at most.
+        { "a ride's worth", 3920, 9, null },
+        { "more than a ride could make", 3921, 9, "holds 3921 commands, more than the 3920" },
+        { "past the end", 1, 104, "command 1 stands at 104 s, past the end of" },
+        { "far past the end", 1, 1e300, "command 1 stands at 1E+300 s" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Floods))]
+    public void A_replay_is_bounded_by_what_its_level_could_take(string what, int commands, double at, string? refusal)
+    {
+        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", "level1.json"));
+        var replay = new Replay("Level1", level.Name, LevelFingerprint.Of(level), DateTimeOffset.UnixEpoch, null,
+            Enumerable.Repeat(new RiderEvent(at, RiderCommand.Strike), commands).ToArray());
+        var why = replay.RefusalFor("Level1", level);
+        if (refusal is null) Assert.True(why is null, $"{what}: {why}");
+        else Assert.Contains(refusal, why, StringComparison.Ordinal);
     }
 }

@@ -159,4 +159,31 @@ public class KeyBindingTests
         Assert.Equal(expectedStrike, keys[RiderAction.Strike, false]);
         Assert.Equal(Key.Down, keys[RiderAction.Down, false]);
     }
+    public static TheoryData<string, PlayerKeys, string?> SettingsKeys => new()
+    {
+        { """{"strike": "Escape"}""", new PlayerKeys(), "the key Escape for strike is dropped: the game keeps Escape for pause" },
+        { """{"up": "F3", "down2": "r"}""", new PlayerKeys(), "the key F3 for lane up" },
+        { """{"up": "W", "left2": "W"}""", new PlayerKeys { Up = "W" }, "W already does lane up" }, // one key, one slot, across both views
+        { """{"up": "W", "strike2": "Enter"}""", new PlayerKeys { Up = "W", Strike2 = "Enter" }, null },
+        { """{"up": "Nokey", "down": ""}""", new PlayerKeys(), "'Nokey' in" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsKeys))]
+    public void Keys_in_settings_json_keep_the_settings_screen_rules(string keys, PlayerKeys expected, string? warning)
+    {
+        var folder = Directory.CreateTempSubdirectory("key-settings-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, Settings.FileName), $"{{\"keys\": {keys}}}");
+            var log = new Log { WriteToConsole = false };
+            var settings = GameSettings.Load(folder, log);
+
+            Assert.Equal(expected, settings.Values.Keys);
+            Assert.Equal(expected, Settings.Load(folder, log).Values.Keys); // the file keeps no binding it may not hold
+            if (warning is null) Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+            else Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(warning, StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }

@@ -43,10 +43,12 @@ public static class AudioClipLoader
         return clip.ResampledTo(AudioMixer.SampleRate);
     }
 
+    /// <summary>More than the longest clip takes as 32-bit stereo WAV at 96 kHz; a bigger file is read no further.</summary>
+    public const int MaxFileBytes = 1 << 30;
+
     static byte[] ReadAll(Stream stream)
     {
-        using var copy = new MemoryStream();
-        stream.CopyTo(copy);
-        return copy.ToArray();
+        try { return BoundedFile.ReadAll(stream, MaxFileBytes); }
+        catch (InvalidDataException e) { throw new AudioFormatException(e.Message, e); }
     }
 }

@@ -24,7 +24,7 @@ public sealed class RenderedMusicCache(string folder, Log log)
     /// <exception cref="PatternFormatException">The file is not a valid pattern.</exception>
     public AudioClip Load(string patternPath)
     {
-        var content = File.ReadAllBytes(patternPath);
+        var content = BoundedFile.ReadAllBytes(patternPath, MusicPattern.MaxFileBytes);
         var name = Path.GetFileNameWithoutExtension(patternPath);
         var file = Path.Combine(Folder, $"{name}-{KeyOf(content)}.pcm");
         if (TryRead(file) is { } cached) return cached;

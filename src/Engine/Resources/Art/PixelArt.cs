@@ -16,7 +16,10 @@ namespace BeatRider.Engine;
 /// </summary>
 public static class PixelArt
 {
-    public static SpriteSheet Load(string file) => Parse(File.ReadAllText(file), file);
+    /// <summary>Far more than a sheet of the largest texture takes as text; a bigger file is read no further.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
+    public static SpriteSheet Load(string file) => Parse(BoundedFile.ReadAllText(file, MaxFileBytes), file);
 
     /// <summary>Builds a sheet from the file's text; <paramref name="fileName"/> names it in errors and gives the sheet its name.</summary>
     public static SpriteSheet Parse(string text, string fileName)

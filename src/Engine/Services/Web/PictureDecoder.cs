@@ -18,7 +18,10 @@ internal static class PictureDecoder
     /// </summary>
     public const int MaxSide = 8192;
 
-    public static DecodedPicture? TryDecode(byte[] data, out string error)
+    public static DecodedPicture? TryDecode(byte[] data, out string error) => TryDecode(data, MaxSide, out error);
+
+    /// <summary>Decodes a picture no wider or taller than <paramref name="maxSide"/>, which is checked from the header first.</summary>
+    public static DecodedPicture? TryDecode(byte[] data, int maxSide, out string error)
     {
         try
         {
@@ -28,9 +31,9 @@ internal static class PictureDecoder
                 error = "the answer is not a picture we can decode";
                 return null;
             }
-            if (header.Width is <= 0 or > MaxSide || header.Height is <= 0 or > MaxSide)
+            if (header.Width <= 0 || header.Width > maxSide || header.Height <= 0 || header.Height > maxSide)
             {
-                error = $"the picture's size {header.Width}x{header.Height} is outside 1..{MaxSide} per side";
+                error = $"the picture's size {header.Width}x{header.Height} is outside 1..{maxSide} per side";
                 return null;
             }
             var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);

@@ -38,10 +38,14 @@ public sealed class WebRequests : IDisposable
     public int MaxPictureBytes { get; set; } = 8 << 20;
 
     /// <summary>Fetches <paramref name="url"/> and keeps its body as text.</summary>
-    public WebRequest GetText(string url) => Start(url, wantsPicture: false);
+    public WebRequest GetText(string url) => Start(url, wantsPicture: false, 0);
 
-    /// <summary>Fetches <paramref name="url"/> and decodes its body as a picture.</summary>
-    public WebRequest GetPicture(string url) => Start(url, wantsPicture: true);
+    /// <summary>
+    /// Fetches <paramref name="url"/> and decodes its body as a picture no wider or taller than
+    /// <paramref name="maxSide"/> pixels (the largest texture when not given). The size is read
+    /// from the picture's header before any pixel is decoded.
+    /// </summary>
+    public WebRequest GetPicture(string url, int? maxSide = null) => Start(url, wantsPicture: true, Math.Min(maxSide ?? PictureDecoder.MaxSide, PictureDecoder.MaxSide));
 
     /// <summary>Cancels requests in flight (they end as connection errors) and releases the connections.</summary>
     public void Dispose()
@@ -52,7 +56,7 @@ public sealed class WebRequests : IDisposable
         shutdown.Dispose();
     }
 
-    WebRequest Start(string url, bool wantsPicture)
+    WebRequest Start(string url, bool wantsPicture, int maxSide)
     {
         ObjectDisposedException.ThrowIf(shutdown.IsCancellationRequested, this);
         var request = new WebRequest(url);
@@ -61,11 +65,11 @@ public sealed class WebRequests : IDisposable
             request.Complete(WebResult.ConnectionError, error: refusal);
             return request;
         }
-        _ = RunAsync(request, address, wantsPicture, timeoutSeconds, wantsPicture ? MaxPictureBytes : MaxTextBytes);
+        _ = RunAsync(request, address, wantsPicture, maxSide, timeoutSeconds, wantsPicture ? MaxPictureBytes : MaxTextBytes);
         return request;
     }
 
-    async Task RunAsync(WebRequest request, Uri address, bool wantsPicture, double seconds, int maxBytes)
+    async Task RunAsync(WebRequest request, Uri address, bool wantsPicture, int maxSide, double seconds, int maxBytes)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(shutdown.Token);
         deadline.CancelAfter(TimeSpan.FromSeconds(seconds));
@@ -93,7 +97,7 @@ public sealed class WebRequests : IDisposable
             }
             else
             {
-                var picture = PictureDecoder.TryDecode(body, out string decodeError);
+                var picture = PictureDecoder.TryDecode(body, maxSide, out string decodeError);
                 request.Complete(picture is null ? WebResult.DataError : WebResult.Success, status, error: decodeError, picture: picture);
             }
         }

@@ -114,13 +114,16 @@ public sealed class ChartRecorder : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             saveProblem = e.Message;
-            Log.Exception($"the chart could not be written to {levelPath}", e);
+            Log.Error($"the chart could not be written to {levelPath}: {LogText.Escape(e.Message)}");
         }
         ShowStatus();
     }
 
     /// <summary>Saves the recorder of the runtime's scene, if there is one with notes not yet written (when the window closes).</summary>
     public static void SaveOpen(Runtime runtime) => Of(runtime)?.Save();
+
+    /// <summary>Whether the runtime's scene holds placed notes that could not be written (the run then ends as failed).</summary>
+    public static bool LeftUnsaved(Runtime runtime) => Of(runtime) is { unsaved: true };
 
     void ShowStatus()
     {

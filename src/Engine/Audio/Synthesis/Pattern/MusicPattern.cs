@@ -55,8 +55,12 @@ public sealed class MusicPattern
 
     public double TimeOfStep(int step) => step * SecondsPerStep;
 
+    /// <summary>Far more than a song's pattern takes; a bigger file is read no further.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     /// <exception cref="PatternFormatException">The file is not a valid pattern.</exception>
-    public static MusicPattern Load(string path) => Parse(File.ReadAllBytes(path), Path.GetFileName(path));
+    /// <exception cref="InvalidDataException">The file is larger than <see cref="MaxFileBytes"/>.</exception>
+    public static MusicPattern Load(string path) => Parse(BoundedFile.ReadAllBytes(path, MaxFileBytes), Path.GetFileName(path));
 
     /// <exception cref="PatternFormatException">The text is not a valid pattern.</exception>
     public static MusicPattern Parse(string json, string sourceName) => Parse(Encoding.UTF8.GetBytes(json), sourceName);
