@@ -14,7 +14,7 @@ namespace BeatRider.Bench;
 /// the clip's top has eased in) and their ratio; the benchmarks time the clocks alone: a second
 /// of frames on a runtime and clip made in the set-up.
 /// </summary>
-public sealed class MusicClockBench : IDisposable
+public class MusicClockBench : IDisposable
 {
     const double LevelSeconds = 120;
     const double SettleSeconds = 2;
@@ -43,6 +43,7 @@ public sealed class MusicClockBench : IDisposable
     {
         ours?.Dispose();
         peers?.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = FramesTimed)]
@@ -96,6 +97,7 @@ public sealed class MusicClockBench : IDisposable
         readonly SimulatedDevice device;
         readonly double startClock;
         readonly long startFrame;
+        readonly double startedAt;
         double now, peerClock;
 
         public ClockRig(bool peers)
@@ -113,16 +115,17 @@ public sealed class MusicClockBench : IDisposable
             startClock = runtime.MusicClock.Time;
             // The music starts from its first sample with the next block the device is given.
             startFrame = runtime.Audio.FramesRendered;
+            startedAt = now;
         }
 
         public Errors Ride(double seconds)
         {
             double sum = 0, worst = 0;
             int frames = 0;
-            while (now < seconds)
+            while (now < startedAt + seconds)
             {
                 double miss = Frame();
-                if (now < SettleSeconds) continue;
+                if (now < startedAt + SettleSeconds) continue;
                 sum += miss;
                 worst = Math.Max(worst, miss);
                 frames++;
