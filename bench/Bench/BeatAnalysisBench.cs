@@ -1,10 +1,7 @@
 using BeatRider.Engine;
 using BeatRider.Game;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
 
 namespace BeatRider.Bench;
 
@@ -77,32 +74,6 @@ public class BeatAnalysisBench
 
     sealed class FrameBudgetConfig : ManualConfig
     {
-        public FrameBudgetConfig() => AddColumn(new FrameBudgetColumn());
-    }
-
-    /// <summary>The mean as a share of one 60 Hz frame.</summary>
-    sealed class FrameBudgetColumn : IColumn
-    {
-        const double FrameNanoseconds = 1e9 / 60;
-
-        public string Id => nameof(FrameBudgetColumn);
-        public string ColumnName => "Of 16.7 ms frame";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 0;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "Mean time as a percentage of a frame at 60 Hz";
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        {
-            var mean = summary[benchmarkCase]?.ResultStatistics?.Mean;
-            return mean is { } ns ? (ns / FrameNanoseconds).ToString("P3", System.Globalization.CultureInfo.InvariantCulture) : "-";
-        }
-
-        public bool IsAvailable(Summary summary) => true;
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+        public FrameBudgetConfig() => AddColumn(new ShareOfTimeColumn("Of 16.7 ms frame", "Mean time as a percentage of a frame at 60 Hz", 1e9 / 60));
     }
 }

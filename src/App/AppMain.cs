@@ -150,7 +150,7 @@ public static class AppMain
             frames++;
             if (RunReport.Summary(runtime) is { } summary)
             {
-                Console.WriteLine(summary);
+                ResultLine.Report(runtime, summary);
                 WaitForSubmission(host, runtime);
                 break;
             }
@@ -183,6 +183,7 @@ public static class AppMain
             ScreenshotPath = options.ScreenshotPath,
             ExtraInput = script,
             FontsFolder = Path.Combine(ContentFolder(), "fonts"),
+            Icon = runtime.Resources.Load<SpriteSheet>("art/icon") is { } icons && icons.TryGetFrame("icon", out var icon) ? icon : null,
             AfterFrame = results.PrintWhenShown,
             WhileOpening = loadFirstScene,
         });

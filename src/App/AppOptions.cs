@@ -52,7 +52,7 @@ public sealed record AppOptions
           --fps N             fixed steps: each frame advances the game by exactly 1/N s,
                               however long it takes (a window then runs unlimited and silent)
           --screenshot PATH   write a PNG of the window on the last frame
-          --input FILE        play timed key presses from FILE ("SECONDS down|up KEY" lines)
+          --input FILE        play timed keys and pad input from FILE ("SECONDS down|up KEY" lines; README)
           --headless          no window: fixed frames (1/60 s unless --fps) as fast as possible, silent audio
           --touch             the touch-controls build kind
           --autoplay          the game plays itself

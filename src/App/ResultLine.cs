@@ -11,7 +11,14 @@ sealed class ResultLine(Runtime runtime)
     public void PrintWhenShown()
     {
         bool ended = RunReport.HasEnded(runtime);
-        if (ended && !shown && RunReport.Summary(runtime) is { } summary) Console.WriteLine(summary);
+        if (ended && !shown && RunReport.Summary(runtime) is { } summary) Report(runtime, summary);
         shown = ended;
+    }
+
+    /// <summary>The line on the console as it is; in the log with the version that played it, so a report can be matched to a build.</summary>
+    public static void Report(Runtime runtime, string summary)
+    {
+        Console.WriteLine(summary);
+        runtime.Log.Info($"result, Beat Rider {MainMenuManager.VersionLine(runtime.App)}: {summary}");
     }
 }

@@ -48,6 +48,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(options.MinimumWidth, options.MinimumHeight);
+        if (options.Icon is { } icon) WindowIcon.Set(icon);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus
         try
         {

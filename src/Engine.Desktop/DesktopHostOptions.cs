@@ -4,6 +4,9 @@ namespace BeatRider.Engine.Desktop;
 public sealed record DesktopHostOptions
 {
     public string Title { get; init; } = "Beat Rider";
+
+    /// <summary>The window's icon; null keeps the window system's own.</summary>
+    public Sprite? Icon { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public int MinimumWidth { get; init; } = 640;

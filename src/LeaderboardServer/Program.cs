@@ -33,5 +33,11 @@ public static class ServerProgram
             Console.Error.WriteLine("leaderboard server: " + e.Message);
             return 2;
         }
+        catch (IOException e)
+        {
+            // The address is taken or not this machine's: said in one line, not as a crash.
+            Console.Error.WriteLine("leaderboard server: " + e.Message);
+            return 1;
+        }
     }
 }

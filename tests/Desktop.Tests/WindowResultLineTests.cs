@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace BeatRider.Desktop.Tests;
 
 public class WindowResultLineTests
@@ -14,5 +16,12 @@ public class WindowResultLineTests
         Assert.True(window.ExitCode == 0, $"exit code {window.ExitCode}:\n{window.Output}");
         var line = Assert.Single(headless.Output.Split('\n'), l => l.StartsWith("cleared: ", StringComparison.Ordinal));
         Assert.Single(window.Output.Split('\n'), l => l == line);
+        // The log keeps the line with the version that played it, the one in VERSION.
+        var logged = $"result, Beat Rider {File.ReadAllText(RepositoryFile("VERSION")).Trim()}(Linux): {line}";
+        Assert.Contains(logged, File.ReadAllText(temp.File("game.previous.log")));
+        Assert.Contains(logged, File.ReadAllText(temp.File("game.log")));
     }
+
+    static string RepositoryFile(string name, [CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "..", "..", name);
 }

@@ -51,12 +51,14 @@ public class WindowSmokeTests
         Assert.True(score > 0.01, $"score text share {score:P1}");
     }
 
-    [Fact]
-    public void A_headless_run_plays_its_input_script_and_ends_after_its_time_with_success()
+    [Theory]
+    [InlineData("0.40 down Enter\n0.45 up Enter")]
+    [InlineData("0.30 connect 2\n0.40 down PadA 2\n0.45 up PadA 2")]
+    public void A_headless_run_plays_its_input_script_and_ends_after_its_time_with_success(string presses)
     {
         using var temp = new TempFolder();
         var script = temp.File("keys.txt");
-        File.WriteAllText(script, "# take the menu's first choice, once it has been seen\n0.40 down Enter\n0.45 up Enter\n");
+        File.WriteAllText(script, "# take the menu's first choice, once it has been seen\n" + presses + "\n");
         File.WriteAllText(temp.File("settings.json"), """{ "newsBaseAddress": "" }"""); // no news panel over the menu
 
         // Fixed steps of 1/60 s for half a second of game time: 30 frames on any machine.

@@ -101,7 +101,8 @@ public sealed class LevelFuzzTests : IDisposable
     }
 
     static readonly string[] ReplayLines = ["1e300 strike", "NaN strike", "-1 strike", "Infinity up", "5 jump", "5", "", "3 strike extra", "0.1 release", "4 down"];
-    static readonly string[] ScriptLines = ["1e300 down Space", "NaN down Up", "-1 up Up", "1 sideways Up", "1 down Nokey", "1 down", "# a comment", "3 down Escape", "3.5 down R", "4 up R"];
+    static readonly string[] ScriptLines = ["1e300 down Space", "NaN down Up", "-1 up Up", "1 sideways Up", "1 down Nokey", "1 down", "# a comment", "3 down Escape", "3.5 down R", "4 up R",
+        "1 connect 0", "1 down PadA", "1.2 up PadA 3", "2 axis LeftY -0.8", "2 axis LeftX 7", "2 connect 9", "2.5 disconnect 0", "3 down PadStart 1", "3 down Space 1"];
     static readonly string[] SettingsKeys = ["Escape", "R", "F3", "F11", "Tab", "W", "J", "Up", "Nokey", "", "Enter"];
     static readonly string[] SettingsFields = ["up", "up2", "down", "down2", "left", "left2", "right", "right2", "strike", "strike2"];
     static readonly int[] FloodSizes = [10, 1000, 3000, 5000, 50_000];

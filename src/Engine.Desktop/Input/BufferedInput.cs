@@ -16,11 +16,7 @@ sealed class BufferedInput(IInputSource device) : IInputSource
     public void Poll(InputEvents into, double realTime)
     {
         device.Poll(pending, realTime);
-        into.Keys.AddRange(pending.Keys);
-        into.MouseButtons.AddRange(pending.MouseButtons);
-        into.TypedText.Append(pending.TypedText);
-        if (pending.PointerPosition is { } pointer) into.PointerPosition = pointer;
-        into.ScrollDelta += pending.ScrollDelta;
+        into.Append(pending);
         pending.Clear();
     }
 }

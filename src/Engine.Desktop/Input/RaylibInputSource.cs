@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace BeatRider.Engine.Desktop;
 
 /// <summary>
-/// Keyboard, mouse and typed text from the window. Key presses come from raylib's queue, so a
-/// key that goes down and up between two frames is still reported (down, then up).
+/// Keyboard, mouse, typed text and gamepads from the window. Key presses come from raylib's
+/// queue, so a key that goes down and up between two frames is still reported (down, then up);
+/// gamepads are polled, each change timed by the poll that saw it.
 /// </summary>
 sealed class RaylibInputSource : IInputSource
 {
@@ -14,6 +15,7 @@ sealed class RaylibInputSource : IInputSource
         [(Raylib_cs.MouseButton.Left, MouseButton.Left), (Raylib_cs.MouseButton.Right, MouseButton.Right), (Raylib_cs.MouseButton.Middle, MouseButton.Middle)];
 
     readonly List<int> heldCodes = new(16);
+    readonly PolledPads pads = new(new RaylibPadDevice());
     Vector2 lastPointer = new(float.NaN);
 
     public void Poll(InputEvents into, double realTime)
@@ -22,6 +24,7 @@ sealed class RaylibInputSource : IInputSource
         ReadPresses(into);
         ReadText(into.TypedText);
         ReadMouse(into);
+        pads.Poll(into, realTime);
     }
 
     void ReadReleases(InputEvents into)

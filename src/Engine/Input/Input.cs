@@ -3,9 +3,10 @@ using System.Numerics;
 namespace BeatRider.Engine;
 
 /// <summary>
-/// Keys and mouse as seen by this frame. A key that went down and up between two frames counts
-/// as both went down and went up in this frame. Named axes ("Horizontal", "Vertical") read -1,
-/// 0 or 1 from their keys.
+/// Keys, mouse and gamepads as seen by this frame. A key or pad button that went down and up
+/// between two frames counts as both went down and went up in this frame. Named axes
+/// ("Horizontal", "Vertical") read -1, 0 or 1 from their keys and pad buttons (the D-pad and the
+/// stick's directions).
 /// </summary>
 public sealed class Input
 {
@@ -15,15 +16,21 @@ public sealed class Input
     readonly bool[] mouseHeld = new bool[3];
     readonly bool[] mouseDown = new bool[3];
     readonly bool[] mouseUp = new bool[3];
-    readonly Dictionary<string, (Key[] Negative, Key[] Positive)> axes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (InputBinding[] Negative, InputBinding[] Positive)> axes = new(StringComparer.Ordinal);
     readonly InputEvents events = new();
     readonly List<(Key, bool)> simulated = new();
 
     public Input()
     {
-        BindAxis("Horizontal", [Key.Left, Key.A], [Key.Right, Key.D]);
-        BindAxis("Vertical", [Key.Down, Key.S], [Key.Up, Key.W]);
+        BindAxis("Horizontal", [Key.Left, Key.A, PadButton.Left, PadButton.StickLeft], [Key.Right, Key.D, PadButton.Right, PadButton.StickRight]);
+        BindAxis("Vertical", [Key.Down, Key.S, PadButton.Down, PadButton.StickDown], [Key.Up, Key.W, PadButton.Up, PadButton.StickUp]);
     }
+
+    /// <summary>The gamepads.</summary>
+    public PadSet Pads { get; } = new();
+
+    /// <summary>The device the player last pressed something on (simulated keys do not count).</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.KeyboardMouse;
 
     /// <summary>Mouse position in window pixels, top-left origin.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -61,6 +68,20 @@ public sealed class Input
         wentUp.Remove(key);
     }
 
+    /// <summary>The key, or the pad button on any pad, is held.</summary>
+    public bool Get(InputBinding binding) => binding.IsPad ? Pads.Held(binding.PadButton) : GetKey(binding.Key);
+
+    public bool GetDown(InputBinding binding) => binding.IsPad ? Pads.WentDown(binding.PadButton) : GetKeyDown(binding.Key);
+
+    public bool GetUp(InputBinding binding) => binding.IsPad ? Pads.WentUp(binding.PadButton) : GetKeyUp(binding.Key);
+
+    /// <summary>Takes this frame's press and release of the key or the pad button for one reader.</summary>
+    public void Consume(InputBinding binding)
+    {
+        if (binding.IsPad) Pads.Consume(binding.PadButton);
+        else Consume(binding.Key);
+    }
+
     public bool GetMouseButton(MouseButton b) => mouseHeld[(int)b];
 
     public bool GetMouseButtonDown(MouseButton b) => mouseDown[(int)b];
@@ -73,19 +94,25 @@ public sealed class Input
     /// </summary>
     public void Simulate(Key key, bool down) => simulated.Add((key, down));
 
-    public void BindAxis(string name, Key[] negative, Key[] positive) => axes[name] = (negative, positive);
+    public void BindAxis(string name, InputBinding[] negative, InputBinding[] positive) => axes[name] = (negative, positive);
 
     /// <summary>
-    /// -1, 0 or 1 for the named axis from the keys held, or pressed this frame (a tap that went
-    /// down and up between two frames still counts for one); 0 for an unknown axis.
+    /// -1, 0 or 1 for the named axis from the keys and pad buttons held, or pressed this frame (a
+    /// tap that went down and up between two frames still counts for one); 0 for an unknown axis.
     /// </summary>
     public float GetAxis(string name)
     {
         if (!axes.TryGetValue(name, out var axis)) return 0;
         float v = 0;
-        foreach (var k in axis.Positive) if (held.Contains(k) || wentDown.Contains(k)) { v += 1; break; }
-        foreach (var k in axis.Negative) if (held.Contains(k) || wentDown.Contains(k)) { v -= 1; break; }
+        if (AnyHeldOrPressed(axis.Positive)) v += 1;
+        if (AnyHeldOrPressed(axis.Negative)) v -= 1;
         return v;
+    }
+
+    bool AnyHeldOrPressed(InputBinding[] bindings)
+    {
+        foreach (var b in bindings) if (Get(b) || GetDown(b)) return true;
+        return false;
     }
 
     internal void BeginFrame(IInputSource? source, GameTime time)
@@ -96,6 +123,7 @@ public sealed class Input
         Array.Clear(mouseUp);
         events.Clear();
         source?.Poll(events, time.UnscaledTimeAsDouble);
+        bool keyboardMouseUsed = UsedKeyboardOrMouse(events);
         events.Keys.AddRange(simulated);
         simulated.Clear();
         foreach (var (key, down) in events.Keys)
@@ -118,5 +146,17 @@ public sealed class Input
         if (events.PointerPosition is { } p) PointerPosition = p;
         ScrollDelta = events.ScrollDelta;
         TypedText = events.TypedText.Length == 0 ? "" : events.TypedText.ToString();
+        bool padUsed = Pads.BeginFrame(events.Pads);
+        // Both in one frame: the device that was not the last one is the newer.
+        if (keyboardMouseUsed && padUsed) LastDevice = LastDevice == InputDevice.Pad ? InputDevice.KeyboardMouse : InputDevice.Pad;
+        else if (keyboardMouseUsed) LastDevice = InputDevice.KeyboardMouse;
+        else if (padUsed) LastDevice = InputDevice.Pad;
+    }
+
+    static bool UsedKeyboardOrMouse(InputEvents e)
+    {
+        foreach (var (_, down) in e.Keys) if (down) return true;
+        foreach (var (_, down) in e.MouseButtons) if (down) return true;
+        return e.PointerPosition is not null || e.ScrollDelta != 0 || e.TypedText.Length > 0;
     }
 }

@@ -7,6 +7,7 @@ public sealed class InputEvents
 {
     public List<(Key Key, bool Down)> Keys { get; } = new();
     public List<(MouseButton Button, bool Down)> MouseButtons { get; } = new();
+    public List<PadEvent> Pads { get; } = new();
     public System.Text.StringBuilder TypedText { get; } = new();
 
     /// <summary>Pointer position in window pixels (top-left origin); null when unchanged.</summary>
@@ -14,10 +15,22 @@ public sealed class InputEvents
 
     public float ScrollDelta { get; set; }
 
+    /// <summary>Adds what another batch holds after what this one holds.</summary>
+    public void Append(InputEvents other)
+    {
+        Keys.AddRange(other.Keys);
+        MouseButtons.AddRange(other.MouseButtons);
+        Pads.AddRange(other.Pads);
+        TypedText.Append(other.TypedText);
+        if (other.PointerPosition is { } p) PointerPosition = p;
+        ScrollDelta += other.ScrollDelta;
+    }
+
     public void Clear()
     {
         Keys.Clear();
         MouseButtons.Clear();
+        Pads.Clear();
         TypedText.Clear();
         PointerPosition = null;
         ScrollDelta = 0;

@@ -1,21 +1,21 @@
 namespace BeatRider.Engine;
 
 /// <summary>
-/// Runs its actions when a key goes down, for scene controls that also have a key (Escape for
-/// pause), and takes the press so that a second shortcut for the key does not act on it too.
-/// Outside an open modal panel it does nothing.
+/// Runs its actions when a key or a pad button goes down, for scene controls that also have a
+/// key (Escape for pause), and takes the press so that a second shortcut for it does not act on
+/// it too. Outside an open modal panel it does nothing.
 /// </summary>
 public sealed class KeyShortcut : Component
 {
-    [SceneSet] Key key;
+    [SceneSet] InputBinding key;
     [SceneSet] SceneEvent action = new();
 
-    public Key Key { get => key; set => key = value; }
+    public InputBinding Key { get => key; set => key = value; }
     public SceneEvent Action => action;
 
     protected internal override void OnFrame()
     {
-        if (!Input.GetKeyDown(key) || Runtime.UI.IsBlocked(Owner)) return;
+        if (!Input.GetDown(key) || Runtime.UI.IsBlocked(Owner)) return;
         Input.Consume(key);
         action.Invoke();
     }

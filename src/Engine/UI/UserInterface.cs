@@ -16,6 +16,7 @@ namespace BeatRider.Engine;
 /// selection to the nearest one in that direction but never start one, since the game steers
 /// with them (Left and Right change a selected slider instead); Enter or Space click the
 /// selected button, once it has been on screen for <see cref="KeyGuardSeconds"/> of real time,
+/// and a gamepad's D-pad or stick directions and its A button do the same as the arrows and Enter,
 /// so a key still being mashed from the screen before cannot take it. Nothing is selected
 /// unless navigation or <see cref="Button.Select"/> chose it; a press anywhere off the selected
 /// control, and the control going inactive or non-interactable, clear it, so that a stray
@@ -273,19 +274,20 @@ public sealed class UserInterface
         if (input.GetKeyDown(Key.Tab)) StepSelection(backwards: input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
         else if (Selected is not null)
         {
-            foreach (var (key, direction) in Arrows)
-                if (input.GetKeyDown(key))
+            foreach (var (binding, direction) in Arrows)
+                if (input.GetDown(binding))
                 {
                     if (Selected is Slider slider && direction.Y == 0) StepSlider(slider, direction.X);
                     else MoveSelection(direction);
-                    input.Consume(key);
+                    input.Consume(binding);
                     break;
                 }
         }
-        if (Selected is Button selected && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
+        if (Selected is Button selected && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.Pads.WentDown(PadButton.A)))
         {
             input.Consume(Key.Enter);
             input.Consume(Key.Space);
+            input.Consume(PadButton.A);
             if (HasBeenSeen(selected)) selected.Click();
         }
     }
@@ -311,9 +313,11 @@ public sealed class UserInterface
         _ => false,
     };
 
-    static readonly (Key, Vector2)[] Arrows =
+    static readonly (InputBinding, Vector2)[] Arrows =
     [
         (Key.Up, new Vector2(0, -1)), (Key.Down, new Vector2(0, 1)), (Key.Left, new Vector2(-1, 0)), (Key.Right, new Vector2(1, 0)),
+        (PadButton.Up, new Vector2(0, -1)), (PadButton.Down, new Vector2(0, 1)), (PadButton.Left, new Vector2(-1, 0)), (PadButton.Right, new Vector2(1, 0)),
+        (PadButton.StickUp, new Vector2(0, -1)), (PadButton.StickDown, new Vector2(0, 1)), (PadButton.StickLeft, new Vector2(-1, 0)), (PadButton.StickRight, new Vector2(1, 0)),
     ];
 
     void StepSelection(bool backwards)

@@ -11,6 +11,16 @@ public sealed class ScriptedInputTests
     [InlineData("1 down 3")]
     [InlineData("1 press Space")]
     [InlineData("1 down")]
+    [InlineData("1 down Space 0")]
+    [InlineData("1 down PadA 4")]
+    [InlineData("1 down PadA -1")]
+    [InlineData("1 axis LeftY 1.5")]
+    [InlineData("1 axis LeftZ 0.5")]
+    [InlineData("1 axis LeftX NaN")]
+    [InlineData("1 axis LeftX")]
+    [InlineData("1 connect")]
+    [InlineData("1 connect PadA")]
+    [InlineData("1 disconnect 9")]
     public void A_bad_line_is_refused_with_its_number(string line)
     {
         var e = Assert.Throws<FormatException>(() => ScriptedInput.Parse("0 down Up\n" + line));
@@ -28,6 +38,19 @@ public sealed class ScriptedInputTests
         events.Clear();
         script.Poll(events, 10);
         Assert.Equal([(Key.Space, true), (Key.Up, true), (Key.Space, false)], events.Keys);
+    }
+
+    [Fact]
+    public void Pad_lines_carry_their_own_time_beside_the_key_lines()
+    {
+        var script = ScriptedInput.Parse("0.25 connect 1\n0.5 down PadA\n0.5 down Space\n0.75 axis LeftY -0.8 1\n1 up PadStart 3\n1 disconnect 1\n");
+        var events = new InputEvents();
+        script.Poll(events, 0.9);
+        Assert.Equal([(Key.Space, true)], events.Keys);
+        Assert.Equal([PadEvent.Connect(1, 0.25), PadEvent.Press(0, PadButton.A, 0.5), PadEvent.Move(1, PadAxis.LeftY, -0.8f, 0.75)], events.Pads);
+        events.Clear();
+        script.Poll(events, 1);
+        Assert.Equal([PadEvent.Release(3, PadButton.Start, 1), PadEvent.Disconnect(1, 1)], events.Pads);
     }
 
     [Fact]

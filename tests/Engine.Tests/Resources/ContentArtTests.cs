@@ -18,6 +18,7 @@ public sealed class ContentArtTests
         ["ui"] = ["button_normal", "button_highlighted", "button_pressed", "button_selected", "button_disabled", "panel",
                   "arrow_left", "arrow_right", "dialogue", "portrait", "mute", "unmute", "slider_track", "slider_fill", "slider_knob"],
         ["title"] = ["logo"],
+        ["icon"] = ["icon"],
         ["menu"] = ["key_up", "key_up_pressed", "key_down", "key_down_pressed", "key_enter", "key_enter_pressed"],
         ["dialogue"] = ["mechanic", "balloon", "balloon_dim"],
         ["opponents"] = ["zombie_a1", "zombie_a2", "zombie_b1", "zombie_b2", "boss1", "boss2", "front1", "front2",

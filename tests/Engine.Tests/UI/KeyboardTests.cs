@@ -40,6 +40,26 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void A_pads_d_pad_and_stick_move_the_selection_and_its_A_clicks_it()
+    {
+        var (host, buttons, clicks) = Grid();
+        host.Input.Tap(PadButton.Right); // nothing selected: the game's to steer with
+        host.Step();
+        Assert.Null(host.Runtime.UI.Selected);
+        buttons["A"].Select();
+        host.Input.Tap(PadButton.Right);
+        host.Step();
+        Assert.Same(buttons["B"], host.Runtime.UI.Selected);
+        host.Input.MoveStick(PadAxis.LeftY, -1); // down on the stick: the row below
+        host.Step();
+        host.Input.MoveStick(PadAxis.LeftY, 0);
+        host.Input.Tap(PadButton.A);
+        host.Step();
+        Assert.Equal(["D"], clicks);
+        Assert.False(host.Runtime.Input.Pads.WentDown(PadButton.A), "the click takes the press from the game");
+    }
+
+    [Fact]
     public void Shift_Tab_goes_backwards_and_starts_from_the_last_button()
     {
         var (host, buttons, _) = Grid();

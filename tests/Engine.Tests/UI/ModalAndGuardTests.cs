@@ -112,6 +112,26 @@ public class ModalAndGuardTests
     }
 
     [Fact]
+    public void A_shortcut_bound_to_a_pad_button_runs_on_its_press_and_takes_it()
+    {
+        var (host, _, _, _, _) = Scene();
+        int fired = 0;
+        var shortcuts = host.Runtime.FindByName("Canvas")!;
+        foreach (var button in new[] { PadButton.Start, PadButton.Start })
+        {
+            var shortcut = shortcuts.AddComponent<KeyShortcut>();
+            shortcut.Key = button;
+            shortcut.Action.AddListener(() => fired++);
+        }
+        host.Input.Tap(PadButton.Start, pad: 1);
+        host.Step();
+        Assert.Equal(1, fired);
+        Assert.False(host.Runtime.Input.Pads.WentDown(PadButton.Start));
+        host.TapKey(Key.Escape);
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
     public void A_slider_is_reached_with_Tab_and_changed_with_Left_and_Right()
     {
         var (host, _, _, _, _) = Scene();

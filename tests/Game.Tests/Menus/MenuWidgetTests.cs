@@ -155,6 +155,27 @@ public class MenuWidgetTests
         Assert.Empty(run.Errors);
     }
 
+    [Fact]
+    public void Level_select_is_reached_with_a_pad_alone_the_stick_and_the_d_pad_moving_as_the_arrows_do()
+    {
+        var run = new MenuRun();
+        run.Host.StepSeconds(UserInterface.KeyGuardSeconds);
+        run.Host.Input.MoveStick(PadAxis.LeftY, -0.9f);
+        run.Host.Step(4);
+        run.Host.Input.MoveStick(PadAxis.LeftY, 0.05f); // back near rest
+        run.Host.Step(2);
+        run.Host.Input.Press(PadButton.Down);
+        run.Host.Step(4);
+        run.Host.Input.Release(PadButton.Down);
+        run.Host.Step(2);
+        Assert.Equal("Levels", run.Runtime.UI.Selected?.Owner.Name);
+        run.Host.Input.Tap(PadButton.A);
+        run.Host.StepSeconds(1);
+        Assert.True(run.Menu.transitionAnimator.IsInState("LevelSelect"));
+        Assert.Equal("Level Level1", run.Runtime.UI.Selected?.Owner.Name);
+        Assert.Equal(InputDevice.Pad, run.Runtime.Input.LastDevice);
+    }
+
     /// <summary>A key held for a few frames, as a player presses it.</summary>
     static void Hold(MenuRun run, Key key)
     {

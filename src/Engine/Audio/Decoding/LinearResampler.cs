@@ -8,8 +8,15 @@ static class LinearResampler
         int inFrames = interleaved.Length / channels;
         if (inFrames == 0) return [];
         int outFrames = (int)Math.Max(1, Math.Round((double)inFrames * toRate / fromRate));
+        return Resample(interleaved, channels, (double)fromRate / toRate, outFrames);
+    }
+
+    /// <summary>Reads the input at <paramref name="step"/> input frames per output frame, for <paramref name="outFrames"/> frames.</summary>
+    public static float[] Resample(ReadOnlySpan<float> interleaved, int channels, double step, int outFrames)
+    {
+        int inFrames = interleaved.Length / channels;
         var output = new float[outFrames * channels];
-        double step = (double)fromRate / toRate;
+        if (inFrames == 0) return output;
         for (int frame = 0; frame < outFrames; frame++)
         {
             double source = frame * step;
