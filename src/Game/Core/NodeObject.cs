@@ -88,6 +88,9 @@ public sealed class NodeObject : Component, IStrikeTarget
     protected override void OnFrame()
     {
         var rider = CarController.instance;
+        // The ride ends where the rider fell: what the road still carries past is judged no more,
+        // or a slower frame rate, moving further in the frame of the fall, would count more misses.
+        if (rider.IsDead) return;
         bikePosX = WeaponX();
         var line = hitLineCollider.Transform.Position;
         float lineY = line.Y;
