@@ -198,11 +198,7 @@ public sealed class SettingsMenu : Component
             else TryBind(key);
             return;
         }
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            Input.Consume(Key.Escape);
-            Close();
-        }
+        if (PadControls.TakeBack(Input)) Close();
     }
 
     void EndWaiting()

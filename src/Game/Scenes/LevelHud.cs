@@ -42,7 +42,9 @@ public static class LevelHud
         ui.Button(canvas, "PauseButton", "II", At.TopRight, new Vector2(-20, -152), new Vector2(72, 56), gm, nameof(GameManager.TogglePauseMenu));
         var shortcut = canvas.AddComponent<KeyShortcut>();
         shortcut.Key = Key.Escape;
+        shortcut.PadButton = PadControls.Pause;
         shortcut.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));
+        canvas.AddComponent<PadUnplugPause>().gm = gm;
 
         gm.pauseMenu = PauseMenu(rt, ui, gm);
         PauseSettings(ui, gm, car);
@@ -104,7 +106,11 @@ public static class LevelHud
         shade.AddComponent<ModalPanel>();
         var close = shade.AddComponent<KeyShortcut>();
         close.Key = Key.Escape;
+        close.PadButton = PadControls.Pause;
         close.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));
+        var back = shade.AddComponent<KeyShortcut>(); // B backs out of the pause menu: play resumes
+        back.PadButton = PadControls.Back;
+        back.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));
         var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(460, 420));
         ui.Text(box, "Title", "PAUSED", At.Top, new Vector2(0, -28), new Vector2(400, 60), 44, color: AccentColor);
         Main(ui.Button(box, "Resume", "Resume", At.Center, new Vector2(0, 76), new Vector2(300, 56), gm, nameof(GameManager.TogglePauseMenu)));
