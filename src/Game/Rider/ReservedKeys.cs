@@ -37,6 +37,9 @@ public static class PadControls
     public const PadButton Pause = PadButton.Start;
     public const PadButton Back = PadButton.B;
 
+    /// <summary>What the game keeps the pad button for; null for one the rider may have. B backs out of menus only, so the ride may use it.</summary>
+    public static string? UseOf(PadButton button) => button == Pause ? "pause" : null;
+
     /// <summary>Escape or the pad's back button went down this frame; takes the press so nothing else acts on it.</summary>
     public static bool TakeBack(Input input)
     {

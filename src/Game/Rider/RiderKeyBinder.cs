@@ -60,6 +60,7 @@ public sealed class RiderKeyBinder : Component
     {
         if (car is null) return;
         var keys = RiderKeys.Resolve(Runtime.Settings.Game().Keys, levelDefaults);
+        car.padButtons = RiderPadButtons.Resolve(Runtime.Settings.Game().Pads);
         car.moveUpKey = keys[RiderAction.Up, false];
         car.moveUpKey2 = keys[RiderAction.Up, true];
         car.moveDownKey = keys[RiderAction.Down, false];

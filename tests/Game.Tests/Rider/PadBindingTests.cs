@@ -1,0 +1,74 @@
+using BeatRider.Engine;
+
+namespace BeatRider.Game.Tests;
+
+public class PadBindingTests
+{
+    public static TheoryData<string, PlayerPads, string?> SettingsPads => new()
+    {
+        { """{"strike": "PadStart"}""", new PlayerPads(), "the pad button Start for strike is dropped: the game keeps Start for pause" },
+        { """{"up": "PadY", "strike2": "PadY"}""", new PlayerPads { Up = "PadY" }, "Y already does lane up" },
+        { """{"strike": "pady", "up2": ""}""", new PlayerPads { Strike = "PadY", Up2 = "" }, null },
+        { """{"left": "Space", "right": "PadNothing"}""", new PlayerPads(), "'Space' in" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsPads))]
+    public void Pad_buttons_in_settings_json_keep_the_rules_of_the_keys(string pads, PlayerPads expected, string? warning)
+    {
+        var folder = Directory.CreateTempSubdirectory("pad-settings-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, Settings.FileName), $"{{\"keys\": {{\"up\": \"W\"}}, \"pads\": {pads}}}");
+            var log = new Log { WriteToConsole = false };
+            var settings = GameSettings.Load(folder, log);
+
+            Assert.Equal(expected, settings.Game().Pads);
+            Assert.Equal(new PlayerKeys { Up = "W" }, settings.Game().Keys);
+            Assert.Equal(expected, Settings.Load(folder, log).Game().Pads); // the file keeps no binding it may not hold
+            if (warning is null) Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+            else Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(warning, StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void A_binding_takes_its_button_from_another_slots_default_and_an_empty_slot_is_none()
+    {
+        var pads = RiderPadButtons.Resolve(new PlayerPads { Strike = "PadUp", Up2 = "" });
+        Assert.Equal(PadButton.Up, pads[RiderAction.Strike, false]);
+        Assert.Equal(PadButton.None, pads[RiderAction.Up, false]);
+        Assert.Equal(PadButton.None, pads[RiderAction.Up, true]);
+        Assert.Equal(PadButton.X, pads[RiderAction.Strike, true]);
+        Assert.Contains("already does strike", pads.Refusal(new KeySlot(RiderAction.Down, false), PadButton.Up), StringComparison.Ordinal);
+        Assert.Null(pads.Refusal(new KeySlot(RiderAction.Strike, false), PadButton.Up));
+    }
+
+    [Fact]
+    public void Pad_buttons_and_the_dead_zone_from_the_settings_drive_the_ride()
+    {
+        var run = new LevelRun(TestLevels.Make(), skipTutorial: true);
+        run.Runtime.Settings.ChangeGame(v => v with { Pads = new PlayerPads { Up = "PadY", Up2 = "" } });
+        run.Runtime.Settings.Change(v => v with { StickDeadZone = 0.6f });
+        Assert.Equal(0.6f, run.Runtime.Input.Pads.DeadZone);
+        run.StartPlaying();
+        float lane = run.Rider.Transform.LocalPosition.Y;
+        foreach (var button in new[] { PadButton.Up, PadButton.StickUp })
+        {
+            run.Host.Input.Press(button);
+            run.Host.Step();
+            run.Host.Input.Release(button);
+            run.Host.Step();
+        }
+        Assert.Equal(lane, run.Rider.Transform.LocalPosition.Y);
+        run.Host.Input.Tap(PadButton.Y);
+        run.Host.Step();
+        Assert.Equal(lane + 1, run.Rider.Transform.LocalPosition.Y);
+        // Pushed to 0.7, past the old threshold: inside a dead zone of 0.6 it is barely a push, and steers nothing.
+        run.Host.Input.MoveStick(PadAxis.LeftY, -0.7f);
+        run.Host.Step();
+        run.Host.Input.MoveStick(PadAxis.LeftY, 0);
+        run.Host.Step();
+        Assert.Equal(lane + 1, run.Rider.Transform.LocalPosition.Y);
+    }
+}
