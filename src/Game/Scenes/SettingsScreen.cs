@@ -65,6 +65,14 @@ public static class SettingsScreen
             }
         }
         ui.Button(box, "ResetKeys", "Reset keys", At.Center, new Vector2(-140, FirstKeyRowY - rows.Length * KeyRowPitch - 2), new Vector2(200, 40), menu, nameof(SettingsMenu.ResetKeys), fontSize: 22);
+        GamepadButton(ui, box, menu, FirstKeyRowY - rows.Length * KeyRowPitch - 2);
+    }
+
+    /// <summary>Opens the gamepad page: the pad buttons and the dead zone.</summary>
+    static void GamepadButton(Ui ui, SceneObject box, SettingsMenu menu, float y)
+    {
+        menu.pads = PadSettingsScreen.Build(ui);
+        menu.pads.returnTo = ui.Button(box, "Gamepad", "Gamepad...", At.Center, new Vector2(-370, y), new Vector2(200, 40), menu.pads, nameof(PadSettingsMenu.Open), fontSize: 22);
     }
 
     static void KeyPrompt(Ui ui, SceneObject box, SettingsMenu menu)

@@ -71,4 +71,53 @@ public class PadBindingTests
         run.Host.Step();
         Assert.Equal(lane + 1, run.Rider.Transform.LocalPosition.Y);
     }
+
+    [Fact]
+    public void Pad_buttons_are_rebound_on_the_gamepad_page_with_the_keys_rules_and_drive_the_rider()
+    {
+        var run = new LevelRun(TestLevels.Make(), skipTutorial: true);
+        run.StartPlaying();
+        run.Host.Input.Tap(PadButton.Start);
+        run.Host.Step();
+        run.Host.ClickButton("PauseSettings");
+        run.Host.ClickButton("Gamepad");
+        var page = run.Runtime.FindFirst<PadSettingsMenu>()!;
+        Assert.True(page.IsOpen);
+
+        void Bind(string slotButton, PadButton button)
+        {
+            run.Host.ClickButton(slotButton);
+            run.Host.Input.Tap(button);
+            run.Host.Step();
+        }
+        Bind("PadStrike", PadButton.Y);
+        Bind("PadUp2", PadButton.Start);
+        Assert.Contains("kept by the game for pause", page.message.Text, StringComparison.Ordinal);
+        run.Host.Input.Tap(PadButton.Y);
+        run.Host.Step();
+        Assert.Contains("already does strike", page.message.Text, StringComparison.Ordinal);
+        run.Host.Input.Tap(PadButton.Back); // cancels the waiting slot, leaves the page open
+        run.Host.Step();
+        Assert.Equal(-1, page.WaitingSlot);
+        Assert.True(page.IsOpen);
+        run.Host.ClickButton("DeadZoneLarger");
+        Assert.Equal(new PlayerPads { Strike = "PadY" }, run.Runtime.Settings.Game().Pads);
+        Assert.Equal(PadSet.DefaultDeadZone + PadSettingsMenu.DeadZoneStep, run.Runtime.Settings.Values.StickDeadZone, 4);
+
+        run.Host.Input.Tap(PadButton.B); // back to the Settings screen, then to the pause menu, then play
+        run.Host.Step();
+        Assert.False(page.IsOpen);
+        Assert.True(run.Runtime.FindFirst<SettingsMenu>()!.IsOpen);
+        foreach (var _ in new[] { 0, 1 })
+        {
+            run.Host.Input.Tap(PadButton.B);
+            run.Host.Step();
+        }
+        Assert.False(run.Game.pauseMenu.ActiveSelf);
+        Assert.True(run.Host.StepUntil(() => run.Runtime.Time.TimeScale == 1, 5), "the count back in ends");
+        int presses = run.Rider.attackCounter;
+        run.Host.Input.Press(PadButton.Y);
+        run.Host.Step();
+        Assert.Equal(presses + 1, run.Rider.attackCounter);
+    }
 }
