@@ -54,7 +54,7 @@ public static class PadSettingsScreen
         ui.Button(box, "DeadZoneLarger", "+", At.Center, new Vector2(165, deadZoneY), new Vector2(50, 44), menu, nameof(PadSettingsMenu.DeadZoneLarger));
         ui.Button(box, "ResetPads", "Reset buttons", At.Center, new Vector2(90, deadZoneY - 56), new Vector2(220, 40), menu, nameof(PadSettingsMenu.ResetPads), fontSize: 22);
 
-        ui.Text(box, "Hint", "A: change    B: back", At.Bottom, new Vector2(0, 92), new Vector2(600, 28), 18, color: HintColor);
+        DeviceHint.On(ui.Text(box, "Hint", "", At.Bottom, new Vector2(0, 92), new Vector2(600, 28), 18, color: HintColor), "Enter: change    Esc: back", "A: change    B: back");
         ui.Button(box, "PadSettingsBack", "Back", At.Bottom, new Vector2(0, 26), new Vector2(260, 56), menu, nameof(PadSettingsMenu.Close));
 
         var prompt = ui.Fill(box, "PadPrompt", new Color(0.02f, 0.02f, 0.08f, 0.92f));

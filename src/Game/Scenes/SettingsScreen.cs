@@ -30,7 +30,7 @@ public static class SettingsScreen
         Keys(ui, box, menu);
         Options(ui, box, menu, backgroundMusic);
 
-        ui.Text(box, "Hint", "Enter: change    Esc: back", At.Bottom, new Vector2(0, 92), new Vector2(600, 28), 18, color: HintColor);
+        DeviceHint.On(ui.Text(box, "Hint", "", At.Bottom, new Vector2(0, 92), new Vector2(600, 28), 18, color: HintColor), "Enter: change    Esc: back", "A: change    B: back");
         Main(ui.Button(box, "SettingsBack", "Back", At.Bottom, new Vector2(0, 26), new Vector2(260, 56), menu, nameof(SettingsMenu.Close)));
         KeyPrompt(ui, box, menu);
         // After the prompt, so that a refusal shows over it while the slot still waits.

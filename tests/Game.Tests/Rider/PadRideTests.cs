@@ -99,4 +99,18 @@ public class PadRideTests
         Assert.Equal(0, run.Runtime.Time.TimeScale);
         Assert.False(run.Rider.AttackHeld);
     }
+
+    [Fact]
+    public void The_ride_hint_names_the_buttons_of_the_device_used_last()
+    {
+        var run = new LevelRun(TestLevels.Make(), skipTutorial: true);
+        run.StartPlaying();
+        var hint = run.Runtime.FindByName("KeyboardHint")!.GetComponent<UIText>()!;
+        Assert.Equal("Up/Down: change lane    Space: strike    Esc: pause", hint.Text);
+        Tap(run, PadButton.X);
+        Assert.Equal("D-pad Up/D-pad Down: change lane    A: strike    Start: pause", hint.Text);
+        run.Host.Input.Tap(Key.Down);
+        run.Host.Step(2);
+        Assert.Equal("Up/Down: change lane    Space: strike    Esc: pause", hint.Text);
+    }
 }
