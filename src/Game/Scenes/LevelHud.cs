@@ -129,7 +129,8 @@ public static class LevelHud
         ui.Text(box, "EffectsLabel", "Effects", At.Center, new Vector2(-150, effectsRow), new Vector2(100, 40), 24, TextAlign.MiddleLeft);
         var effects = ui.Slider(box, "EffectsVolume", At.Center, new Vector2(-6, effectsRow), new Vector2(190, 32), 0, 1, rt.Settings.Values.EffectsVolume);
         effects.OnValueChanged.AddValueCall(gm, nameof(GameManager.SetEffectsVolume));
-        ui.Text(box, "KeysHint", "Up/Down: choose    Left/Right: volume", At.Bottom, new Vector2(0, 16), new Vector2(420, 28), 18, color: new Color(1, 1, 1, 0.6f));
+        DeviceHint.On(ui.Text(box, "KeysHint", "", At.Bottom, new Vector2(0, 16), new Vector2(420, 28), 18, color: new Color(1, 1, 1, 0.6f)),
+            "Up/Down: choose    Left/Right: volume", "D-pad: choose, volume    B: resume");
         shade.SetActive(false);
         return shade;
     }
