@@ -39,6 +39,7 @@ public sealed partial class MainMenuManager : Component
     public void NewGame()
     {
         SceneChangeParam.For(Runtime).SkipTutorial = false;
+        SceneChangeParam.For(Runtime).StraightIntoPlay = false;
         Load(Runtime.Scenes.ActiveIndex + 1);
     }
 
@@ -47,11 +48,15 @@ public sealed partial class MainMenuManager : Component
     public void LoadSpecificScene(string sceneName)
     {
         SceneChangeParam.For(Runtime).SkipTutorial = false;
+        SceneChangeParam.For(Runtime).StraightIntoPlay = false;
         if (LevelLoader.LiveIn(Runtime) is { } loader) loader.StartLoadLevel(sceneName);
         else Runtime.Scenes.Load(sceneName);
     }
 
     public void ExitGame() => Runtime.App.Quit();
+
+    /// <summary>The list of the player's own songs.</summary>
+    public void OpenMyMusic() => LoadSpecificScene(MyMusicScene.Name);
 
     public void MoveToLevelSelect()
     {
