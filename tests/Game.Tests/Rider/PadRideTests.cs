@@ -51,7 +51,7 @@ public class PadRideTests
         Assert.Equal(0, run.Game.missedHits);
         Assert.Equal(4, run.Counted);
         var first = run.Game;
-        run.Host.Step();
+        run.Host.StepSeconds(1);
         run.Host.ClickButton("WatchReplay");
         Assert.True(run.Host.StepUntil(() => run.Game != first && RunReport.HasEnded(run.Runtime), 120));
         Assert.True(run.Game.IsReplay);
