@@ -138,7 +138,7 @@ static class SongCharting
         Console.WriteLine($"{"level",-8} {"hand notes",10} " + string.Join(" ", SongDifficulties.All.Select(d => $"{d + " P/R/F",22}")));
         foreach (var name in new[] { "level1", "level2", "level3" })
         {
-            var level = LevelFile.Load(Path.Combine(content, "levels", name + ".json"));
+            var level = LevelFile.Load(Path.Combine(content, GameContent.LevelFolder, name + ".json"));
             var track = SynthesizedTrack.Load(Path.Combine(content, level.Music + ".json"));
             string path = Path.Combine(folder, name + ".wav");
             WavWriter.Write(path, track.Clip);

@@ -25,8 +25,12 @@ public sealed partial class Runtime
 
     void FollowPadSettings(SettingsValues values) => Input.Pads.DeadZone = values.StickDeadZone;
 
+    /// <summary>Writes files off the frame thread; flushed by the host before it ends.</summary>
+    public BackgroundFiles Files { get; private set; } = null!;
+
     partial void InitServices()
     {
+        Files = new BackgroundFiles(Log);
         Web = new WebRequests();
         App = new AppInfo(Log);
     }
