@@ -188,8 +188,10 @@ public sealed class SettingsMenu : Component
         if (waitingSlot >= 0)
         {
             Runtime.UI.ClearSelection(); // Tab would otherwise pick a button under the prompt
-            if (Input.GetMouseButtonDown(MouseButton.Left))
+            // A pad's B backs out too: a slot chosen with the pad must not leave its player stuck.
+            if (Input.GetMouseButtonDown(MouseButton.Left) || Input.Pads.WentDown(PadControls.Back))
             {
+                Input.Pads.Consume(PadControls.Back);
                 CancelBinding();
                 return;
             }

@@ -80,6 +80,12 @@ public class PadBindingTests
         run.Host.Input.Tap(PadButton.Start);
         run.Host.Step();
         run.Host.ClickButton("PauseSettings");
+        var settings = run.Runtime.FindFirst<SettingsMenu>()!;
+        run.Host.ClickButton("KeyUp"); // a key slot taken with the pad lets the pad back out of it
+        run.Host.Input.Tap(PadButton.B);
+        run.Host.Step();
+        Assert.Equal(-1, settings.WaitingSlot);
+        Assert.True(settings.IsOpen);
         run.Host.ClickButton("Gamepad");
         var page = run.Runtime.FindFirst<PadSettingsMenu>()!;
         Assert.True(page.IsOpen);
