@@ -9,7 +9,21 @@ public sealed partial class Runtime
     public AppInfo App { get; private set; } = null!;
 
     /// <summary>The player's settings; in memory until the host loads the file from the data folder.</summary>
-    public Settings Settings { get; set; } = Settings.InMemory();
+    public Settings Settings
+    {
+        get => settings;
+        set
+        {
+            settings.Changed -= FollowPadSettings;
+            settings = value;
+            settings.Changed += FollowPadSettings;
+            FollowPadSettings(settings.Values);
+        }
+    }
+
+    Settings settings = Settings.InMemory();
+
+    void FollowPadSettings(SettingsValues values) => Input.Pads.DeadZone = values.StickDeadZone;
 
     /// <summary>Writes files off the frame thread; flushed by the host before it ends.</summary>
     public BackgroundFiles Files { get; private set; } = null!;

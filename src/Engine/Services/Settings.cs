@@ -211,6 +211,9 @@ public sealed record SettingsValues
     /// <summary>The window covers the screen.</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>Radius of the gamepad sticks' dead zone, 0 to <see cref="StickDeadZone.Max"/>: a worn stick that drifts wants more.</summary>
+    public float StickDeadZone { get; init; } = PadSet.DefaultDeadZone;
+
     public const int MaxAudioOffsetMs = 500;
     public const int MaxFrameRateLimit = 1000;
 
@@ -220,6 +223,7 @@ public sealed record SettingsValues
         EffectsVolume = Unit(EffectsVolume),
         AudioOffsetMs = Math.Clamp(AudioOffsetMs, -MaxAudioOffsetMs, MaxAudioOffsetMs),
         FrameRateLimit = FrameRateLimit is { } limit ? Math.Clamp(limit, 0, MaxFrameRateLimit) : null,
+        StickDeadZone = float.IsFinite(StickDeadZone) ? Math.Clamp(StickDeadZone, 0, Engine.StickDeadZone.Max) : PadSet.DefaultDeadZone,
     };
 
     static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;

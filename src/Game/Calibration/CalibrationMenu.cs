@@ -96,9 +96,8 @@ public sealed class CalibrationMenu : Component
         double pressedAt = (positionBefore + lastPosition) / 2;
         positionBefore = lastPosition;
         lastPosition = now;
-        if (Input.GetKeyDown(Key.Escape))
+        if (PadControls.TakeBack(Input))
         {
-            Input.Consume(Key.Escape);
             Close();
             return;
         }

@@ -51,9 +51,8 @@ public sealed class ResumeCountdown : Component
             goAt = double.NaN;
         }
         if (!IsCounting) return;
-        if (Input.GetKeyDown(Key.Escape))
+        if (PadControls.TakePause(Input))
         {
-            Input.Consume(Key.Escape);
             Cancel();
             gm.TogglePauseMenu();
             return;

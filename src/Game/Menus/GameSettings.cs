@@ -16,6 +16,9 @@ public static class GameSettings
         var keys = settings.Game().Keys;
         var kept = RiderKeys.Checked(keys, log.Error);
         if (kept != keys) settings.ChangeGame(v => v with { Keys = kept });
+        var pads = settings.Game().Pads;
+        var keptPads = RiderPadButtons.Checked(pads, log.Error);
+        if (keptPads != pads) settings.ChangeGame(v => v with { Pads = keptPads });
         return settings;
     }
 

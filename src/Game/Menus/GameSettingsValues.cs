@@ -32,6 +32,9 @@ public sealed record GameSettingsValues : ISettingsPart<GameSettingsValues>
     /// <summary>The rider's keys as the player bound them.</summary>
     public PlayerKeys Keys { get; init; } = new();
 
+    /// <summary>The rider's gamepad buttons as the player bound them.</summary>
+    public PlayerPads Pads { get; init; } = new();
+
     /// <summary>The play screen marks how early or late each judged press was.</summary>
     public bool ShowHitErrorBar { get; init; } = true;
 
@@ -48,6 +51,7 @@ public sealed record GameSettingsValues : ISettingsPart<GameSettingsValues>
     {
         NewsBaseAddress = (NewsBaseAddress ?? "").Trim().TrimEnd('/'),
         Keys = (Keys ?? new PlayerKeys()).Normalised(),
+        Pads = (Pads ?? new PlayerPads()).Normalised(),
         MusicFolders = Paths(MusicFolders),
         SongFiles = Paths(SongFiles),
     };
@@ -66,5 +70,7 @@ public sealed record GameSettingsValues : ISettingsPart<GameSettingsValues>
     {
         foreach (var name in Keys?.UnknownNames() ?? [])
             yield return $"'{LogText.Escape(name)}' in {file} is no key; that binding is dropped and the default used";
+        foreach (var name in Pads?.UnknownNames() ?? [])
+            yield return $"'{LogText.Escape(name)}' in {file} is no pad button; that binding is dropped and the default used";
     }
 }

@@ -10,7 +10,7 @@ public sealed class SceneErrorControls : Component
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.GetKeyDown(Key.Escape))
+        if (PadControls.TakeBack(Runtime.Input))
         {
             if (canGoBack) Back();
             else Quit();

@@ -27,6 +27,8 @@ public sealed class SettingsMenu : Component
     public Slider musicVolume = null!, effectsVolume = null!;
     public UIText offsetText = null!, fullscreenText = null!, frameRateText = null!, hitErrorBarText = null!;
     public CalibrationMenu? calibration;
+    /// <summary>The gamepad page, opened over this screen.</summary>
+    public PadSettingsMenu? pads;
     /// <summary>Where the selection goes back to on leaving (the button that opened the screen).</summary>
     public Button? returnTo;
     public IReadOnlyList<Key> levelDefaults = [];
@@ -182,12 +184,14 @@ public sealed class SettingsMenu : Component
 
     protected override void OnFrame()
     {
-        if (!IsOpen || calibration is { IsOpen: true }) return; // the calibration over it has the keys
+        if (!IsOpen || calibration is { IsOpen: true } || pads is { IsOpen: true }) return; // a page over it has the keys
         if (waitingSlot >= 0)
         {
             Runtime.UI.ClearSelection(); // Tab would otherwise pick a button under the prompt
-            if (Input.GetMouseButtonDown(MouseButton.Left))
+            // A pad's B backs out too: a slot chosen with the pad must not leave its player stuck.
+            if (Input.GetMouseButtonDown(MouseButton.Left) || Input.Pads.WentDown(PadControls.Back))
             {
+                Input.Pads.Consume(PadControls.Back);
                 CancelBinding();
                 return;
             }
@@ -198,11 +202,7 @@ public sealed class SettingsMenu : Component
             else TryBind(key);
             return;
         }
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            Input.Consume(Key.Escape);
-            Close();
-        }
+        if (PadControls.TakeBack(Input)) Close();
     }
 
     void EndWaiting()

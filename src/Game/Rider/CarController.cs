@@ -18,6 +18,8 @@ public class CarController : Component
     public Key attackKey;
     // Second keys for the same actions (Key.None for none).
     public Key moveUpKey2, moveDownKey2, attackKey2;
+    /// <summary>The gamepad's buttons for the same actions, on any pad plugged in.</summary>
+    public RiderPadButtons padButtons = RiderPadButtons.Defaults;
     Animator bikeAnimator = null!;
     SpriteRenderer bikeSpriteRenderer = null!;
     public float speed;
@@ -202,22 +204,27 @@ public class CarController : Component
 
     protected virtual void HandleKeys()
     {
-        if (!MenuOpen && WentDown(moveUpKey, moveUpKey2)) MoveUp();
-        if (!MenuOpen && WentDown(moveDownKey, moveDownKey2)) MoveDown();
+        if (!MenuOpen && WentDown(RiderAction.Up, moveUpKey, moveUpKey2)) MoveUp();
+        if (!MenuOpen && WentDown(RiderAction.Down, moveDownKey, moveDownKey2)) MoveDown();
         HandleAttackAndBuildKeys();
     }
 
     protected void HandleAttackAndBuildKeys()
     {
-        if (!MenuOpen && WentDown(attackKey, attackKey2)) Attack();
+        if (!MenuOpen && WentDown(RiderAction.Strike, attackKey, attackKey2)) Attack();
         if (LetGo(attackKey, attackKey2)) ReleaseAttack();
         if (buildMode && Input.GetKeyUp(buildKey)) BuildNode();
     }
 
-    bool WentDown(Key first, Key second) => Input.GetKeyDown(first) || Input.GetKeyDown(second);
+    /// <summary>One of the action's keys or pad buttons went down this frame.</summary>
+    protected bool WentDown(RiderAction action, Key first, Key second) =>
+        Input.GetKeyDown(first) || Input.GetKeyDown(second) || padButtons.WentDown(Input, action);
 
-    // Both keys of the action are up now and one of them went up this frame.
-    bool LetGo(Key first, Key second) => (Input.GetKeyUp(first) || Input.GetKeyUp(second)) && !Input.GetKey(first) && !Input.GetKey(second);
+    // Every key and button of the strike is up now and one of them went up this frame: a hold
+    // kept on the pad is not let go by tapping a key, nor the other way round.
+    bool LetGo(Key first, Key second) =>
+        (Input.GetKeyUp(first) || Input.GetKeyUp(second) || padButtons.WentUp(Input, RiderAction.Strike))
+        && !Input.GetKey(first) && !Input.GetKey(second) && !padButtons.Held(Input, RiderAction.Strike);
 
     /// <summary>In the air after a jump pad: the bike lands in the lane it left before it can change lanes.</summary>
     bool Airborne => GetComponent<LaneLanding>() is { Airborne: true };

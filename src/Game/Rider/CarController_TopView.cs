@@ -17,8 +17,8 @@ public sealed class CarController_TopView : CarController
 
     protected override void HandleKeys()
     {
-        if (!MenuOpen && (Input.GetKeyDown(moveLeftKey) || Input.GetKeyDown(moveLeftKey2))) MoveLeft();
-        if (!MenuOpen && (Input.GetKeyDown(moveRightKey) || Input.GetKeyDown(moveRightKey2))) MoveRight();
+        if (!MenuOpen && WentDown(RiderAction.Left, moveLeftKey, moveLeftKey2)) MoveLeft();
+        if (!MenuOpen && WentDown(RiderAction.Right, moveRightKey, moveRightKey2)) MoveRight();
         HandleAttackAndBuildKeys();
     }
 

@@ -27,3 +27,34 @@ public static class ReservedKeys
         return null;
     }
 }
+
+/// <summary>
+/// The gamepad's buttons the game answers to itself, like Escape on the keys: Start pauses and
+/// resumes, B goes back (closes a menu, cancels, resumes from the pause menu).
+/// </summary>
+public static class PadControls
+{
+    public const PadButton Pause = PadButton.Start;
+    public const PadButton Back = PadButton.B;
+
+    /// <summary>What the game keeps the pad button for; null for one the rider may have. B backs out of menus only, so the ride may use it.</summary>
+    public static string? UseOf(PadButton button) => button == Pause ? "pause" : null;
+
+    /// <summary>Escape or the pad's back button went down this frame; takes the press so nothing else acts on it.</summary>
+    public static bool TakeBack(Input input)
+    {
+        if (input.GetKeyDown(Key.Escape)) input.Consume(Key.Escape);
+        else if (input.Pads.WentDown(Back)) input.Pads.Consume(Back);
+        else return false;
+        return true;
+    }
+
+    /// <summary>Escape or Start went down this frame; takes the press.</summary>
+    public static bool TakePause(Input input)
+    {
+        if (input.GetKeyDown(Key.Escape)) input.Consume(Key.Escape);
+        else if (input.Pads.WentDown(Pause)) input.Pads.Consume(Pause);
+        else return false;
+        return true;
+    }
+}

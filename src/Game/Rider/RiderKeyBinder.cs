@@ -10,7 +10,7 @@ namespace BeatRider.Game;
 public sealed class RiderKeyBinder : Component
 {
     CarController? car;
-    UIText? hint;
+    DeviceHint? hint;
     Key[] levelDefaults = [];
     Settings? settings;
 
@@ -33,10 +33,10 @@ public sealed class RiderKeyBinder : Component
         Apply(settings.Values);
     }
 
-    /// <summary>Keeps the on-screen key hint saying the keys in force.</summary>
+    /// <summary>Keeps the on-screen hint saying the keys, or the pad buttons, in force.</summary>
     public void ShowKeysIn(UIText keyHint)
     {
-        hint = keyHint;
+        hint = DeviceHint.On(keyHint, "", "");
         Apply(Runtime.Settings.Values);
     }
 
@@ -50,6 +50,13 @@ public sealed class RiderKeyBinder : Component
         return $"{RiderKeys.KeyLabel(keys[first, false])}/{RiderKeys.KeyLabel(keys[second, false])}: change {what}    {RiderKeys.KeyLabel(keys[RiderAction.Strike, false])}: strike    Esc: pause";
     }
 
+    /// <summary>"D-pad Up/D-pad Down: change lane    A: strike    Start: pause": the same hint in the pad's buttons.</summary>
+    public static string PadHintFor(RiderPadButtons pads, bool topView)
+    {
+        var (first, second, what) = topView ? (RiderAction.Left, RiderAction.Right, "column") : (RiderAction.Up, RiderAction.Down, "lane");
+        return $"{RiderPadButtons.Label(pads[first, false])}/{RiderPadButtons.Label(pads[second, false])}: change {what}    {RiderPadButtons.Label(pads[RiderAction.Strike, false])}: strike    Start: pause";
+    }
+
     protected override void OnRemoved()
     {
         if (settings is not null) settings.Changed -= Apply;
@@ -60,6 +67,8 @@ public sealed class RiderKeyBinder : Component
     {
         if (car is null) return;
         var keys = RiderKeys.Resolve(Runtime.Settings.Game().Keys, levelDefaults);
+        var pads = RiderPadButtons.Resolve(Runtime.Settings.Game().Pads);
+        car.padButtons = pads;
         car.moveUpKey = keys[RiderAction.Up, false];
         car.moveUpKey2 = keys[RiderAction.Up, true];
         car.moveDownKey = keys[RiderAction.Down, false];
@@ -73,6 +82,7 @@ public sealed class RiderKeyBinder : Component
             top.moveRightKey = keys[RiderAction.Right, false];
             top.moveRightKey2 = keys[RiderAction.Right, true];
         }
-        if (hint is not null) hint.Text = HintFor(keys, car is CarController_TopView);
+        bool topView = car is CarController_TopView;
+        hint?.Set(HintFor(keys, topView), PadHintFor(pads, topView));
     }
 }

@@ -46,7 +46,9 @@ public static class LevelHud
         ui.Button(canvas, "PauseButton", "II", At.TopRight, new Vector2(-20, -152), new Vector2(72, 56), gm, nameof(GameManager.TogglePauseMenu));
         var shortcut = canvas.AddComponent<KeyShortcut>();
         shortcut.Key = Key.Escape;
+        shortcut.PadButton = PadControls.Pause;
         shortcut.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));
+        canvas.AddComponent<PadUnplugPause>().gm = gm;
 
         gm.pauseMenu = PauseMenu(rt, ui, gm);
         PauseSettings(ui, gm, car);
@@ -108,7 +110,11 @@ public static class LevelHud
         shade.AddComponent<ModalPanel>();
         var close = shade.AddComponent<KeyShortcut>();
         close.Key = Key.Escape;
+        close.PadButton = PadControls.Pause;
         close.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));
+        var back = shade.AddComponent<KeyShortcut>(); // B backs out of the pause menu: play resumes
+        back.PadButton = PadControls.Back;
+        back.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));
         var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(460, 420));
         // Up and Down go through the buttons and sliders as they are laid out; Left and Right set the volumes.
         box.AddComponent<ReadingOrderNavigation>();
@@ -129,7 +135,8 @@ public static class LevelHud
         ui.Text(box, "EffectsLabel", "Effects", At.Center, new Vector2(-150, effectsRow), new Vector2(100, 40), 24, TextAlign.MiddleLeft);
         var effects = ui.Slider(box, "EffectsVolume", At.Center, new Vector2(-6, effectsRow), new Vector2(190, 32), 0, 1, rt.Settings.Values.EffectsVolume);
         effects.OnValueChanged.AddValueCall(gm, nameof(GameManager.SetEffectsVolume));
-        ui.Text(box, "KeysHint", "Up/Down: choose    Left/Right: volume", At.Bottom, new Vector2(0, 16), new Vector2(420, 28), 18, color: new Color(1, 1, 1, 0.6f));
+        DeviceHint.On(ui.Text(box, "KeysHint", "", At.Bottom, new Vector2(0, 16), new Vector2(420, 28), 18, color: new Color(1, 1, 1, 0.6f)),
+            "Up/Down: choose    Left/Right: volume", "D-pad: choose, volume    B: resume");
         shade.SetActive(false);
         return shade;
     }

@@ -188,6 +188,7 @@ public static class MainMenuScene
         var back = ui.Button(panel, "Back", "Back", At.Bottom, new Vector2(0, 150), new Vector2(260, 56), menu, nameof(MainMenuManager.MoveToMainMenu));
         var shortcut = panel.AddComponent<KeyShortcut>();
         shortcut.Key = Key.Escape;
+        shortcut.PadButton = PadControls.Back;
         shortcut.Action.AddCall(menu, nameof(MainMenuManager.MoveToMainMenu));
 
         var selection = panel.AddComponent<MenuSelection>();
@@ -258,6 +259,7 @@ public static class MainMenuScene
         Main(ui.Button(box, "CloseNews", "Close", At.Bottom, new Vector2(140, 26), new Vector2(240, 56), animator, nameof(Animator.SetTrigger), "Close"));
         var escape = sheet.AddComponent<KeyShortcut>();
         escape.Key = Key.Escape;
+        escape.PadButton = PadControls.Back;
         escape.Action.AddCall(animator, nameof(Animator.SetTrigger), "Close");
         panel.SetActive(false);
         menu.announcementUI = panel;

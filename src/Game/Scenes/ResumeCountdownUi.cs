@@ -17,7 +17,7 @@ public static class ResumeCountdownUi
         var shade = ui.Fill(canvas, "ResumeCountdown", new Color(0, 0, 0, 0.35f));
         shade.AddComponent<ModalPanel>(); // the bike takes no press meanwhile
         countdown.countText = ui.Text(shade, "Count", "", At.Center, new Vector2(0, 40), new Vector2(300, 200), 160, color: AccentColor);
-        ui.Text(shade, "Hint", "Esc: pause", At.Center, new Vector2(0, -48), new Vector2(300, 36), 22, color: new Color(1, 1, 1, 0.7f));
+        DeviceHint.On(ui.Text(shade, "Hint", "", At.Center, new Vector2(0, -48), new Vector2(300, 36), 22, color: new Color(1, 1, 1, 0.7f)), "Esc: pause", "Start: pause");
         countdown.countScreen = shade;
         shade.SetActive(false);
         var go = ui.Text(canvas, "Go", "GO", At.Center, new Vector2(0, 40), new Vector2(400, 200), 140, color: new Color(1, 0.8f, 0.3f)).Owner;

@@ -32,7 +32,7 @@ public static class SettingsScreen
         Keys(ui, box, menu);
         Options(ui, box, menu, backgroundMusic);
 
-        ui.Text(box, "Hint", "Enter: change    Esc: back", At.Bottom, new Vector2(0, 92), new Vector2(600, 28), 18, color: HintColor);
+        DeviceHint.On(ui.Text(box, "Hint", "", At.Bottom, new Vector2(0, 92), new Vector2(600, 28), 18, color: HintColor), "Enter: change    Esc: back", "A: change    B: back");
         Main(ui.Button(box, "SettingsBack", "Back", At.Bottom, new Vector2(0, 26), new Vector2(260, 56), menu, nameof(SettingsMenu.Close)));
         KeyPrompt(ui, box, menu);
         // After the prompt, so that a refusal shows over it while the slot still waits.
@@ -67,6 +67,14 @@ public static class SettingsScreen
             }
         }
         ui.Button(box, "ResetKeys", "Reset keys", At.Center, new Vector2(-140, FirstKeyRowY - rows.Length * KeyRowPitch - 2), new Vector2(200, 40), menu, nameof(SettingsMenu.ResetKeys), fontSize: 22);
+        GamepadButton(ui, box, menu, FirstKeyRowY - rows.Length * KeyRowPitch - 2);
+    }
+
+    /// <summary>Opens the gamepad page: the pad buttons and the dead zone.</summary>
+    static void GamepadButton(Ui ui, SceneObject box, SettingsMenu menu, float y)
+    {
+        menu.pads = PadSettingsScreen.Build(ui);
+        menu.pads.returnTo = ui.Button(box, "Gamepad", "Gamepad...", At.Center, new Vector2(-370, y), new Vector2(200, 40), menu.pads, nameof(PadSettingsMenu.Open), fontSize: 22);
     }
 
     static void KeyPrompt(Ui ui, SceneObject box, SettingsMenu menu)

@@ -83,7 +83,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal((0.5f, true), (reloaded.Values.MusicVolume, reloaded.Values.Fullscreen));
         Assert.Equal(new SamplePart { SampleName = "kept", SampleNumbers = [3, 4] }, reloaded.Part<SamplePart>());
         var file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(FilePath))!.AsObject();
-        Assert.Equal(["musicVolume", "sampleName", "somethingElse", "sampleNumbers"], file.Select(f => f.Key).Where(k => k is not "effectsVolume" and not "muted" and not "audioOffsetMs" and not "frameRateLimit" and not "fullscreen"));
+        Assert.Equal(["musicVolume", "sampleName", "somethingElse", "sampleNumbers"], file.Select(f => f.Key).Where(k => k is not "effectsVolume" and not "muted" and not "audioOffsetMs" and not "frameRateLimit" and not "fullscreen" and not "stickDeadZone"));
     }
 
     [Theory]
