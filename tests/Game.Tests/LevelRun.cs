@@ -9,17 +9,18 @@ public sealed class LevelRun
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>A level of the game's scene list.</summary>
-    public LevelRun(string scene = "Level1", GameOptions? options = null, bool skipTutorial = false)
-        : this(GameScenes.Create(options ?? new GameOptions()), scene, skipTutorial) { }
+    public LevelRun(string scene = "Level1", GameOptions? options = null, bool skipTutorial = false, PracticeRun? practice = null)
+        : this(GameScenes.Create(options ?? new GameOptions()), scene, skipTutorial, practice) { }
 
     /// <summary>A level made for the test.</summary>
-    public LevelRun(LevelFile level, GameOptions? options = null, bool skipTutorial = false)
-        : this(new SceneList().Add(level.Name, rt => LevelScene.Build(rt, level, options ?? new GameOptions())), level.Name, skipTutorial) { }
+    public LevelRun(LevelFile level, GameOptions? options = null, bool skipTutorial = false, PracticeRun? practice = null)
+        : this(new SceneList().Add(level.Name, rt => LevelScene.Build(rt, level, options ?? new GameOptions())), level.Name, skipTutorial, practice) { }
 
-    LevelRun(SceneList scenes, string scene, bool skipTutorial)
+    LevelRun(SceneList scenes, string scene, bool skipTutorial, PracticeRun? practice)
     {
         var runtime = new Runtime(scenes);
         SceneChangeParam.For(runtime).SkipTutorial = skipTutorial;
+        GameSession.Of(runtime).Practice = practice;
         runtime.Log.WriteToConsole = false;
         runtime.Settings = GameSettings.InMemory(new GameSettingsValues { NewsBaseAddress = "" }); // no news fetched from a server that happens to run here
         GameScenes.PrepareContent(runtime, ContentRoot);

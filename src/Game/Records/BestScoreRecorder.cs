@@ -22,6 +22,12 @@ public sealed class BestScoreRecorder : Component
         if (recorded || !gm.resultScreen.ActiveSelf) return;
         recorded = true;
         var level = Runtime.Scenes.ActiveName ?? "";
+        if (gm.IsPractice)
+        {
+            newBestBadge.SetActive(false);
+            bestText.Text = "Practice run: no best score, replay or leaderboard entry";
+            return;
+        }
         var scores = BestScores.InDataFolder(Log);
         // A replay is no new run: it shows the best without offering itself.
         IsNewBest = !gm.IsReplay && scores.Offer(level, gm.currentScore, gm.grade, DateTimeOffset.Now);

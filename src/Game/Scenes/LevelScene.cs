@@ -22,12 +22,14 @@ public static class LevelScene
         var camera = CameraRig(rt, view.Camera(options.Touch), rider.Rig, view.AlongY);
         rider.Car.cameraShakeAnimator = camera.Shake;
 
-        var music = Sound(rt, "Music", content.RequiredMusic(level.Music));
+        var practice = GameSession.Of(rt).Practice;
+        var music = Sound(rt, "Music", Music(rt, content.RequiredMusic(level.Music), practice));
         var track = view.LayRoad(rt, ui, art, animations, new EffectTemplates(animations));
         Triggers(rt, view, music, camera.Controller);
         view.BuildScenery(rt, art, animations);
 
         var gm = LevelState(rt, content, music, level);
+        if (practice is not null) Practise(rt, ui, gm, practice);
         LevelHud.Build(rt, ui, gm, rider.Car);
         ResumeCountdownUi.Build(ui, gm, level.SecondsPerBeat);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
@@ -60,6 +62,19 @@ public static class LevelScene
         gm.magn_L = 0.4f;
         gm.fadeOut_L = 0.35f;
         return gm;
+    }
+
+    static AudioClip Music(Runtime rt, AudioClip clip, PracticeRun? practice) =>
+        practice is null ? clip : GameSession.Of(rt).PracticeMusic.For(clip, practice);
+
+    /// <summary>A practice run: the clock at the practice rate, and its badge so that nobody takes it for a real run.</summary>
+    static void Practise(Runtime rt, Ui ui, GameManager gm, PracticeRun practice)
+    {
+        gm.practice = practice;
+        rt.Create("PracticeClock").AddComponent<PracticeClock>().RunAt(practice.Rate);
+        var canvas = ui.Canvas("PracticeCanvas", sortOrder: 5);
+        ui.Text(canvas, "PracticeBadge", practice.Badge, Ui.At.Top, new Vector2(0, -14), new Vector2(520, 40), 30, color: new Color(0.4f, 0.9f, 1f));
+        rt.Log.Info($"practice run at {practice.Rate:0.00} ({practice.Mode}): no fail, nothing saved or sent");
     }
 
     internal static AudioSource Sound(Runtime rt, string name, AudioClip? clip)

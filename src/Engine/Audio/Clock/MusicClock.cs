@@ -47,6 +47,23 @@ public sealed class MusicClock
     public double OffsetSeconds { get; set; }
 
     /// <summary>
+    /// Seconds of the level's clock per second heard: below 1 while practising on a slowed clip,
+    /// whose every second holds only this much of the song. The clock stays in song seconds, so
+    /// everything timed by it (the road, the notes, the judgement windows) slows with the music.
+    /// </summary>
+    public double Rate
+    {
+        get => rate;
+        set
+        {
+            if (!(value > 0 && value <= 1)) throw new ArgumentOutOfRangeException(nameof(value), value, "a rate above 0, at most 1");
+            rate = value;
+        }
+    }
+
+    double rate = 1;
+
+    /// <summary>
     /// Starts <paramref name="source"/> so that the player hears it at <paramref name="position"/>
     /// seconds at this frame's <see cref="Time"/>, and follows it from now on.
     /// </summary>
@@ -54,12 +71,14 @@ public sealed class MusicClock
     {
         ArgumentNullException.ThrowIfNull(source);
         var voice = source.Voice;
+        // The clip is slowed by the rate: a song position lies 1 / rate as far into it.
+        double clipPosition = position / rate;
         // Begin the clip as far further in as the sound reaches the player late: heard, it is on time.
-        int frame = voice.PlayFrom(Math.Max(0, position + OffsetSeconds));
+        int frame = voice.PlayFrom(Math.Max(0, clipPosition + OffsetSeconds));
         music = voice;
         cue = voice.Cue;
         // This frame's time belongs to the clip frame it starts from, heard offset late.
-        cueClock = Time + ((double)frame / AudioMixer.SampleRate - position - OffsetSeconds);
+        cueClock = Time + ((double)frame / AudioMixer.SampleRate - clipPosition - OffsetSeconds) * rate;
         cueOffset = OffsetSeconds;
         cueStart = (double)frame / AudioMixer.SampleRate;
         // At the cue the music's position gives cueClock; the clock reads Time.
@@ -87,19 +106,19 @@ public sealed class MusicClock
             if (FollowingMusic)
             {
                 HeardPosition = cueStart + (double)heard.ElapsedFrames / AudioMixer.SampleRate - OffsetSeconds;
-                double target = cueClock + (double)heard.ElapsedFrames / AudioMixer.SampleRate - (OffsetSeconds - cueOffset);
-                Time = Follow(previous, target, realSeconds);
+                double target = cueClock + ((double)heard.ElapsedFrames / AudioMixer.SampleRate - (OffsetSeconds - cueOffset)) * rate;
+                Time = Follow(previous, target, realSeconds * rate);
             }
             else
             {
                 Release();
-                Time = previous + scaledSeconds;
+                Time = previous + scaledSeconds * rate;
             }
         }
         else
         {
             Release();
-            Time = previous + scaledSeconds;
+            Time = previous + scaledSeconds * rate;
         }
         DeltaTime = Time - previous;
     }
