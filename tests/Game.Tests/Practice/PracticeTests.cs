@@ -59,6 +59,25 @@ public sealed class PracticeTests : IDisposable
         Assert.False(run.Rider.IsDead);
     }
 
+    [Fact]
+    public void The_level_select_starts_a_practice_run_at_the_rate_and_pitch_chosen()
+    {
+        var run = new LevelRun("MainMenu");
+        var rt = run.Runtime;
+        run.Host.Step();
+        rt.FindFirst<MainMenuManager>()!.MoveToLevelSelect();
+        run.Host.StepSeconds(1);
+        for (int i = 0; i < 6; i++) run.Host.ClickButton("PracticeRate");
+        run.Host.ClickButton("PracticePitch");
+        Assert.Equal("Practice: ×0.75", rt.FindByName("PracticeRate")!.GetComponentInChildren<UIText>()!.Text);
+
+        run.Host.ClickButton("Level Level1");
+        Assert.True(run.Host.StepUntil(() => rt.FindFirst<GameManager>() is not null, 10));
+        Assert.Equal(new PracticeRun(0.75, RateMode.ChangePitch), run.Game.practice);
+        Assert.Equal(0.75, rt.MusicClock.Rate);
+        Assert.Equal("PRACTICE ×0.75 (pitch lowered)", rt.FindByName("PracticeBadge")!.GetComponent<UIText>()!.Text);
+    }
+
     /// <summary>
     /// How far up or down the slowed clip's spectrum lies from the original's: the shift, from 0.6
     /// to 1.2, at which the two averaged spectra agree best (1 for the same pitch).
