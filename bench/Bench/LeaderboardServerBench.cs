@@ -85,6 +85,7 @@ public class LeaderboardServerBench : IDisposable
             PostgresConnection = Store == "postgres" ? Environment.GetEnvironmentVariable("BEATRIDER_TEST_POSTGRES")! : "",
             TableName = "bench_" + Guid.NewGuid().ToString("N")[..12],
             ListLimit = Crowd * 2,
+            WritesPerMinute = 0, // one address sends the whole crowd
         };
         server = LeaderboardHost.StartAsync(options, "http://127.0.0.1:0").GetAwaiter().GetResult();
         // The clients' connections; requests beyond them queue in the client, as a crowd of players would at the door.

@@ -44,7 +44,7 @@ public static class AppMain
         runtime.Settings = GameSettings.Load(dataFolder, runtime.Log);
         GameSession.Of(runtime).MusicCache = new RenderedMusicCache(Path.Combine(dataFolder, "music-cache"), runtime.Log);
         runtime.Settings.OverridePartForThisRun<GameSettingsValues>(values => LeaderboardOverrides.Apply(values, Environment.GetEnvironmentVariable));
-        using var leaderboard = EmbeddedLeaderboard.StartIfWanted(runtime, Path.Combine(ContentFolder(), "news"));
+        using var leaderboard = EmbeddedLeaderboard.OfferIfWanted(runtime, Path.Combine(ContentFolder(), "news"));
         GameScenes.PrepareContent(runtime, ContentFolder());
 
         ScriptedInput? script = null;
@@ -157,7 +157,7 @@ public static class AppMain
         {
             host.Step();
             // Requests take real time; frames meanwhile need not spin a core.
-            if (HighScores.instance?.IsBusy == true) Thread.Sleep(1);
+            if (HighScores.instance is { IsRemoved: false, IsBusy: true }) Thread.Sleep(1);
         }
     }
 

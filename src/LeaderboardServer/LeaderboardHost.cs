@@ -1,3 +1,5 @@
+using System.Net;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.FileProviders;
@@ -9,11 +11,13 @@ public sealed class LeaderboardHost : IAsyncDisposable
 {
     readonly WebApplication app;
     readonly IScoreStore store;
+    readonly ReplayChecker checker;
 
-    LeaderboardHost(WebApplication app, IScoreStore store, Uri address)
+    LeaderboardHost(WebApplication app, IScoreStore store, ReplayChecker checker, Uri address)
     {
         this.app = app;
         this.store = store;
+        this.checker = checker;
         Address = address;
     }
 
@@ -26,21 +30,26 @@ public sealed class LeaderboardHost : IAsyncDisposable
     /// <summary>
     /// Starts a server on <paramref name="url"/> (port 0 picks a free one). Logging goes to
     /// <paramref name="configureLogging"/>'s providers; the framework's request lines, which
-    /// would carry the codes in their paths, are always left out.
+    /// would carry the codes in their paths, are always left out. A server that cannot start
+    /// raises <see cref="ServerStartException"/>, which names the port, file or host and the fault.
     /// </summary>
     public static async Task<LeaderboardHost> StartAsync(LeaderboardOptions options, string url,
         Action<ILoggingBuilder>? configureLogging = null, TimeProvider? clock = null, bool stopOnCtrlC = false, CancellationToken cancel = default)
     {
-        options.Validate();
+        try { options.Validate(); }
+        catch (ArgumentException e) { throw new ServerStartException(ServerStartException.BadSettings, e.Message, e); }
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore().UseUrls(url);
         // Inside the game (or a test) the process's signals are the process's: Ctrl+C or a stop
         // request must end the game, not quietly take its server away.
         if (!stopOnCtrlC) builder.Services.AddSingleton<IHostLifetime, HostedByCaller>();
         builder.Services.AddRoutingCore();
+        WriteRateLimit.Add(builder.Services, options);
         builder.Logging.ClearProviders();
         configureLogging?.Invoke(builder.Logging);
-        foreach (var category in new[] { "Microsoft.AspNetCore.Hosting.Diagnostics", "Microsoft.AspNetCore.Routing", "Microsoft.AspNetCore.HttpLogging", "Microsoft.AspNetCore.Http.Result" })
+        foreach (var category in new[] { "Microsoft.AspNetCore.Hosting.Diagnostics", "Microsoft.AspNetCore.Routing", "Microsoft.AspNetCore.HttpLogging", "Microsoft.AspNetCore.Http.Result",
+                     // A failed start is said once, in the caller's words, not as a stack trace here.
+                     "Microsoft.Extensions.Hosting.Internal.Host" })
             builder.Logging.AddFilter(category, LogLevel.None);
 
         IScoreStore store = options.PostgresConnection.Length > 0
@@ -49,19 +58,47 @@ public sealed class LeaderboardHost : IAsyncDisposable
         try
         {
             await store.InitializeAsync(cancel).ConfigureAwait(false);
-            var app = builder.Build();
+        }
+        catch (Exception e) when (ServerStartException.IsStoreFailure(e))
+        {
+            await store.DisposeAsync().ConfigureAwait(false);
+            throw ServerStartException.FromStore(e, options);
+        }
+        var checker = new ReplayChecker(options);
+        WebApplication? app = null;
+        try
+        {
+            app = builder.Build();
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("BeatRider.LeaderboardServer");
+            if (options.TrustedProxies.Length > 0)
+            {
+                var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+                forwarded.KnownProxies.Clear();
+                forwarded.KnownIPNetworks.Clear();
+                foreach (var proxy in options.TrustedProxies) forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+                app.UseForwardedHeaders(forwarded);
+            }
             if (options.NewsFolder.Length > 0)
                 app.UseStaticFiles(new StaticFileOptions { FileProvider = new PhysicalFileProvider(Path.GetFullPath(options.NewsFolder)), RequestPath = "/kvo" });
-            new LeaderboardEndpoints(store, options, logger, clock ?? TimeProvider.System).Map(app);
-            await app.StartAsync(cancel).ConfigureAwait(false);
+            app.UseRouting();
+            app.UseRateLimiter();
+            var clockUsed = clock ?? TimeProvider.System;
+            var failures = new FailureLog(logger, clockUsed, FailureLog.DefaultInterval);
+            new LeaderboardEndpoints(store, checker, options, failures, logger, clockUsed).Map(app);
+            try { await app.StartAsync(cancel).ConfigureAwait(false); }
+            catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+            {
+                throw ServerStartException.FromListening(e, url);
+            }
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             var address = new Uri(bound.Replace("[::]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/') + "/");
             ServerLog.Listening(logger, address, options.PostgresConnection.Length > 0 ? "PostgreSQL" : Path.GetFullPath(options.SqlitePath));
-            return new LeaderboardHost(app, store, address);
+            return new LeaderboardHost(app, store, checker, address);
         }
         catch
         {
+            if (app is not null) await app.DisposeAsync().ConfigureAwait(false);
+            await checker.DisposeAsync().ConfigureAwait(false);
             await store.DisposeAsync().ConfigureAwait(false);
             throw;
         }
@@ -81,6 +118,7 @@ public sealed class LeaderboardHost : IAsyncDisposable
     {
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
+        await checker.DisposeAsync().ConfigureAwait(false);
         await store.DisposeAsync().ConfigureAwait(false);
     }
 }

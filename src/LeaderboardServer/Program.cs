@@ -3,7 +3,8 @@ namespace BeatRider.LeaderboardServer;
 /// <summary>
 /// The leaderboard server on its own. Settings come from appsettings.json beside the program,
 /// then environment variables (Leaderboard__WriteCode, ...), then flags (--Leaderboard:ReadCode=...,
-/// --urls=http://0.0.0.0:5080).
+/// --urls=http://0.0.0.0:5080). A server that cannot start says why in one line on the error
+/// output and ends with a code per kind of fault (see <see cref="ServerStartException"/>).
 /// </summary>
 public static class ServerProgram
 {
@@ -28,16 +29,10 @@ public static class ServerProgram
             await host.WaitForShutdownAsync();
             return 0;
         }
-        catch (ArgumentException e)
+        catch (ServerStartException e)
         {
             Console.Error.WriteLine("leaderboard server: " + e.Message);
-            return 2;
-        }
-        catch (IOException e)
-        {
-            // The address is taken or not this machine's: said in one line, not as a crash.
-            Console.Error.WriteLine("leaderboard server: " + e.Message);
-            return 1;
+            return e.ExitCode;
         }
     }
 }

@@ -14,4 +14,5 @@ static class ParallelTests
     public const string TempoTracking = nameof(TempoTracking);
     public const string TrackerArithmetic = nameof(TrackerArithmetic);
     public const string GameSettingsFile = nameof(GameSettingsFile);
+    public const string LevelScoring = nameof(LevelScoring);
 }

@@ -17,14 +17,16 @@ public sealed class AutoplaySubmissionTests
         var record = SaveSystem.LoadHighScore();
         Assert.StartsWith("AutoRider", record.playerName, StringComparison.Ordinal);
         Assert.Equal("A", record.grade);
-        var line = (await server.GetAsync($"{TestServer.ReadCode}/pipe/")).Body;
+        var board = $"{TestServer.ReadCode}/board/{GameManager.instance.BoardKey}/pipe";
+        var line = (await server.GetAsync(board)).Body;
         Assert.StartsWith($"{record.playerName}|{record.topScore}|{record.topScore}|A|", line, StringComparison.Ordinal);
 
         var second = Play(server.Address);
         Assert.False(second.Log.Contains("request player name"));
         Assert.True(second.Log.Contains("try to submit score to leaderboard..."));
         Assert.Equal(record.playerName, SaveSystem.LoadHighScore().playerName);
-        Assert.Single((await server.GetAsync($"{TestServer.ReadCode}/pipe/")).Body.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Single((await server.GetAsync(board)).Body.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Empty(SubmissionQueue.For(second).Runs);
     }
 
     /// <summary>Plays the first level by itself to its results and waits until the score is handed on.</summary>

@@ -9,23 +9,27 @@ public sealed class LeaderboardClientTests
     const string W = TestServer.WriteCode, R = TestServer.ReadCode;
 
     [Fact]
-    public void Requests_use_the_exact_paths_with_escaped_names()
+    public void Requests_use_the_exact_paths_with_escaped_names_and_boards()
     {
-        using var game = new GameWithBoard("http://board.test/lb/");
-        Assert.Equal($"http://board.test/lb/{W}/add/Rider99/0/0/D", game.Client.AddAddress("Rider99", 0, "D"));
-        Assert.Equal($"http://board.test/lb/{W}/add/Rider99/-40/-40/", game.Client.AddAddress("Rider99", -40, ""));
-        Assert.Equal($"http://board.test/lb/{R}/pipe/", game.Client.ListAddress);
-        Assert.Equal($"http://board.test/lb/{R}/pipe-get/a%20b%2Fc%7C%C3%A9", game.Client.UserAddress("a b/c|é"));
+        var at = new LeaderboardAddresses(new GameSettingsValues { LeaderboardAddress = "http://board.test/lb/", LeaderboardWriteCode = W, LeaderboardReadCode = R });
+        Assert.Equal($"http://board.test/lb/{W}/board/301a86f00e7c69c6/runs", at.Runs("301a86f00e7c69c6"));
+        Assert.Equal($"http://board.test/lb/{W}/runs", at.Runs(""));
+        Assert.Equal($"http://board.test/lb/{R}/board/a%2Fb/top/10", at.Top("a/b", 10));
+        Assert.Equal($"http://board.test/lb/{R}/board/k/around/a%20b%2Fc%7C%C3%A9/2", at.Around("k", "a b/c|é", 2));
+        Assert.Equal($"http://board.test/lb/{R}/name/a%20b%2Fc%7C%C3%A9", at.Taken("a b/c|é"));
     }
+
+    static string TopPath(GameWithBoard game) => $"/lb/{R}/board/{game.Game.BoardKey}/top/{HighScores.TopRows}";
 
     [Theory]
     [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
     public async Task An_add_refreshes_the_board_and_the_players_row_is_highlighted(string store)
     {
         await using var server = await TestServer.StartAsync(store);
-        await server.GetAsync($"{W}/add/Fastest1/5000/5000/A");
-        await server.GetAsync($"{W}/add/Slowest1/10/10/D");
         using var game = new GameWithBoard(server.Address);
+        await BoardTests.PostRunAsync(server, game.Game.BoardKey, new { id = "fastest-run", name = "Fastest1", score = 5000, grade = "A" });
+        await BoardTests.PostRunAsync(server, game.Game.BoardKey, new { id = "slowest-run", name = "Slowest1", score = 10, grade = "D" });
+        await server.GetAsync($"{W}/add/Otherboard/9999/9999/A"); // the protocol's own board: not this level's
         game.ShowResults();
         game.View.SetPlayerName("Rider99");
 
@@ -39,24 +43,59 @@ public sealed class LeaderboardClientTests
     }
 
     [Fact]
-    public async Task Error_statuses_are_answers_an_error_page_is_not_a_list_and_the_rows_stay()
+    public async Task The_view_shows_the_top_then_the_rows_around_the_players_own_place_with_their_ranks()
     {
         await using var server = await TestServer.StartAsync();
-        await server.GetAsync($"{W}/add/Keeper01/700/700/B");
         using var game = new GameWithBoard(server.Address);
+        for (int i = 1; i <= 30; i++)
+            await BoardTests.PostRunAsync(server, game.Game.BoardKey, new { id = $"seed-run-{i:D2}", name = i == 25 ? "Rider99" : $"Rival{i:D3}", score = 10_000 - i, grade = "B" });
+        game.ShowResults();
+        game.View.SetPlayerName("Rider99");
+        game.Client.DownloadHighScores();
+        game.Settle();
+        var ranks = game.Rows().Select(r => r.Split(' ')[0]);
+        Assert.Equal(Enumerable.Range(1, 10).Concat(Enumerable.Range(23, 5)).Select(r => "#" + r), ranks);
+        Assert.Equal("#25 Rider99 9975 B *", game.Rows()[12]);
+    }
+
+    [Fact]
+    public async Task An_add_refused_by_the_codes_waits_to_be_sent_again_and_the_refused_list_shows_offline_keeping_the_rows()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var game = new GameWithBoard(server.Address);
+        await BoardTests.PostRunAsync(server, game.Game.BoardKey, new { id = "keeper-run", name = "Keeper01", score = 700, grade = "B" });
         game.ShowResults();
         game.Client.DownloadHighScores();
         game.Settle();
         Assert.Equal(["#1 Keeper01 700 B"], game.Rows());
 
-        // Wrong codes: the add's 403 still counts as an answer and fetches the list; the list's 403 is read and refused.
+        // Wrong codes: the add's 403 keeps the run for a later try; the list's 403 is no list.
         game.Runtime.Settings = GameSettings.InMemory(new GameSettingsValues { LeaderboardAddress = server.Address, LeaderboardWriteCode = "wrong", LeaderboardReadCode = "wrong" });
         game.Client.AddNewHighScore("Rider99", 10, "C");
         game.Settle();
-        Assert.True(game.Runtime.Log.Contains("unknown code"));
-        Assert.Contains(game.Errors, e => e.Contains("fields instead of at least 4", StringComparison.Ordinal));
+        Assert.True(game.Runtime.Log.Contains(SubmissionSender.NotSentYet));
+        Assert.Equal(SubmissionSender.NotSentYet, game.Runtime.FindByName("SubmissionNotice")!.GetComponent<UIText>()!.Text);
+        Assert.Single(SubmissionQueue.For(game.Runtime).Runs);
+        game.Client.DownloadHighScores();
+        game.Settle();
         Assert.Equal(["#1 Keeper01 700 B"], game.Rows());
         Assert.Equal(DisplayHighScores.Offline, game.View.statusText!.Text);
+    }
+
+    [Theory]
+    [InlineData(200, "too large")]
+    [InlineData(503, "an error page")]
+    public void A_list_the_game_cannot_read_shows_offline_not_an_empty_board(int status, string what)
+    {
+        using var canned = new LoopbackServer();
+        using var game = new GameWithBoard(canned.Url("/lb/"));
+        var body = what == "too large" ? new byte[(1 << 20) + 10] : "<html>down</html>"u8.ToArray();
+        canned.Add(TopPath(game), status, "text/plain", body);
+        game.ShowResults();
+        game.Client.DownloadHighScores();
+        game.Settle();
+        Assert.Equal(DisplayHighScores.Offline, game.View.statusText!.Text);
+        Assert.Empty(game.Rows());
     }
 
     [Theory]
@@ -66,15 +105,15 @@ public sealed class LeaderboardClientTests
     public void A_malformed_line_stops_the_rebuild_and_the_view_keeps_its_rows(string body)
     {
         using var canned = new LoopbackServer();
-        canned.Add($"/lb/{R}/pipe/", 200, "text/plain", "First1|30|30|A|d\nSecond1|20|20|B|d\n"u8.ToArray());
         using var game = new GameWithBoard(canned.Url("/lb/"));
+        canned.Add(TopPath(game), 200, "text/plain", "First1|30|30|A|d\nSecond1|20|20|B|d\n"u8.ToArray());
         game.ShowResults();
         game.Client.DownloadHighScores();
         game.Settle();
         var before = game.Rows();
         Assert.Equal(2, before.Count);
 
-        canned.Add($"/lb/{R}/pipe/", 200, "text/plain", System.Text.Encoding.UTF8.GetBytes(body));
+        canned.Add(TopPath(game), 200, "text/plain", System.Text.Encoding.UTF8.GetBytes(body));
         game.Client.DownloadHighScores();
         game.Settle();
         Assert.Equal(before, game.Rows());

@@ -70,7 +70,7 @@ public sealed class NicknameTests
         Assert.False(names.confirmButton.Interactable || names.cancelButton.Interactable);
         game.Settle();
 
-        Assert.Equal("Rider99|4321|4321|B", string.Join('|', (await server.GetAsync($"{R}/pipe-get/Rider99")).Body.Split('|').Take(4)));
+        Assert.Equal("Rider99|4321|4321|B", string.Join('|', (await server.GetAsync($"{R}/board/{game.Game.BoardKey}/pipe-get/Rider99")).Body.Split('|').Take(4)));
         Assert.Contains("#1 Rider99 4321 B *", game.Rows());
         Assert.Equal("Welcome, Rider99!", NotificationManager.instance.notificationText.Text);
         Assert.True(names.requestPlayerNamePanel.ActiveSelf);
@@ -84,8 +84,8 @@ public sealed class NicknameTests
     public async Task A_stored_name_submits_every_run_without_asking_even_a_lower_score()
     {
         await using var server = await TestServer.StartAsync();
-        await server.GetAsync($"{W}/add/Rider99/9000/9000/A");
         using var game = new GameWithBoard(server.Address);
+        await BoardTests.PostRunAsync(server, game.Game.BoardKey, new { id = "earlier-run", name = "Rider99", score = 9000, grade = "A" });
         SaveSystem.SaveHighScore("Rider99", 9000, "A");
         game.ShowResults();
         game.Game.currentScore = 15;

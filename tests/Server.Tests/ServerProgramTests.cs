@@ -18,7 +18,7 @@ public sealed class ServerProgramTests
             int port = ((IPEndPoint)taken.LocalEndpoint).Port;
             int exit = await ServerProgram.Main([$"--urls=http://127.0.0.1:{port}", $"--Leaderboard:SqlitePath={Path.Combine(folder, "scores.db")}"]);
 
-            Assert.Equal(1, exit);
+            Assert.Equal(ServerStartException.CannotListen, exit);
         }
         finally
         {

@@ -125,17 +125,4 @@ public sealed class ServerProtocolTests
         Assert.Equal(200, lines.Length);
         Assert.Contains("Racer5|205|205|B", lines.Select(l => Fields(l, 4))); // the better of 5 and 205
     }
-
-    sealed class ListLogger(List<string> lines) : ILoggerProvider, ILogger
-    {
-        public ILogger CreateLogger(string categoryName) => this;
-        public void Dispose() { }
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(LogLevel logLevel) => true;
-
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
-        {
-            lock (lines) lines.Add(formatter(state, exception) + exception);
-        }
-    }
 }

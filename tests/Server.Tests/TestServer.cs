@@ -26,6 +26,7 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     public LeaderboardHost Host { get; }
+    public LeaderboardOptions Options => options;
     public HttpClient Http { get; }
     public string Address => Host.LeaderboardAddress;
 
@@ -39,7 +40,12 @@ public sealed class TestServer : IAsyncDisposable
 
     static string? PostgresConnection => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } c ? c : null;
 
-    public static async Task<TestServer> StartAsync(string store = "sqlite", Action<ILoggingBuilder>? logging = null, string newsFolder = "", int listLimit = 100)
+    /// <summary>
+    /// A server with no write limit unless <paramref name="configure"/> sets one; <paramref name="table"/>
+    /// and <paramref name="sqlitePath"/> let a second server share the first one's database.
+    /// </summary>
+    public static async Task<TestServer> StartAsync(string store = "sqlite", Action<ILoggingBuilder>? logging = null, string newsFolder = "", int listLimit = 100,
+        Func<LeaderboardOptions, LeaderboardOptions>? configure = null, string? table = null, string? sqlitePath = null, string url = "http://127.0.0.1:0")
     {
         var folder = Path.Combine(Path.GetTempPath(), "beatrider-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -47,13 +53,16 @@ public sealed class TestServer : IAsyncDisposable
         {
             WriteCode = WriteCode,
             ReadCode = ReadCode,
-            SqlitePath = Path.Combine(folder, "board.db"),
+            SqlitePath = sqlitePath ?? Path.Combine(folder, "board.db"),
             PostgresConnection = store == "postgres" ? PostgresConnection ?? throw new InvalidOperationException(PostgresVariable + " is not set") : "",
-            TableName = "scores_" + Guid.NewGuid().ToString("N")[..12],
+            TableName = table ?? "scores_" + Guid.NewGuid().ToString("N")[..12],
             NewsFolder = newsFolder,
             ListLimit = listLimit,
+            WritesPerMinute = 0,
+            CheckFolder = Path.Combine(folder, "checks"),
         };
-        var host = await LeaderboardHost.StartAsync(options, "http://127.0.0.1:0", logging);
+        options = configure?.Invoke(options) ?? options;
+        var host = await LeaderboardHost.StartAsync(options, url, logging);
         return new TestServer(host, options, folder);
     }
 
@@ -71,7 +80,7 @@ public sealed class TestServer : IAsyncDisposable
         {
             await using var connection = new NpgsqlConnection(options.PostgresConnection);
             await connection.OpenAsync();
-            await using var drop = new NpgsqlCommand($"DROP TABLE IF EXISTS {options.TableName}", connection);
+            await using var drop = new NpgsqlCommand($"DROP TABLE IF EXISTS {options.TableName}, {options.TableName}_entries, {options.TableName}_runs", connection);
             await drop.ExecuteNonQueryAsync();
         }
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

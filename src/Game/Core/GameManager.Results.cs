@@ -60,7 +60,11 @@ public sealed partial class GameManager
         _ => null,
     };
 
-    /// <summary>Saves the run and sends it to the leaderboard under the stored nickname, or asks for a nickname first.</summary>
+    /// <summary>
+    /// Saves the run and sends it to the leaderboard under the stored nickname, or asks for a
+    /// nickname first, also when the stored one is not a name the board takes. A record file that
+    /// cannot be written is said in one line; the score goes to the board all the same.
+    /// </summary>
     public void SubmitScoreToOnlineLeaderboard()
     {
         ScoreSubmitted = true;
@@ -72,15 +76,50 @@ public sealed partial class GameManager
             return;
         }
         Log.Info("try to submit score to leaderboard...");
-        var name = LeaderboardManager.instance.GetPlayerName();
+        var names = LeaderboardManager.instance;
+        var name = names.GetPlayerName();
         if (name.Length == 0)
         {
-            LeaderboardManager.instance.RequestPlayerName();
+            names.RequestPlayerName();
             return;
         }
-        // A save that fails ends here, before the upload: the error reaches the frame loop's log.
-        SaveSystem.SaveHighScore(name, currentScore, grade);
+        if (names.ValidateInputName(name) is { Length: > 0 } why)
+        {
+            // A record file written by hand or damaged: the name would be refused, so another is asked for.
+            Log.Error($"the stored nickname \"{LogText.Escape(name)}\" cannot go on the leaderboard ({why}); asking for another");
+            names.RequestPlayerName();
+            names.errorText.Text = why;
+            return;
+        }
+        try
+        {
+            SaveSystem.SaveHighScore(name, currentScore, grade);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"the record file could not be saved ({LogText.Escape(e.Message)}); the score goes to the leaderboard all the same");
+        }
         HighScores.instance.AddNewHighScore(name, currentScore, grade);
+    }
+
+    Func<string>? boardKeyOf;
+    string? boardKey;
+
+    /// <summary>The level's name, as the leaderboard's messages say it.</summary>
+    public string LevelName { get; private set; } = "";
+
+    /// <summary>
+    /// The key of the level's own board: given by the scene builder (a built-in level's
+    /// fingerprint, a song's content hash with its difficulty), worked out on first use, so that
+    /// no level start pays for it. The default board when none is given.
+    /// </summary>
+    public string BoardKey => boardKey ??= boardKeyOf?.Invoke() ?? "";
+
+    public void SetBoard(string levelName, Func<string> key)
+    {
+        LevelName = levelName;
+        boardKeyOf = key;
+        boardKey = null;
     }
 
     /// <summary>The session's replays; the results screen's "Watch replay" plays the last run from here.</summary>

@@ -13,24 +13,30 @@ public sealed partial class GameManager : Component
 
     public AudioSource mainMusic = null!;
     public AudioSource gameOverAudio = null!;
-    public int currentScore;
-    public int scorePerNote = 100;
-    public int scorePerGoodNote = 125;
-    public int scorePerPerfectNote = 150;
+
+    /// <summary>The score's arithmetic; the members below that name its parts read and set it.</summary>
+    public LevelScoring Scoring { get; } = new();
+
+    public int currentScore { get => Scoring.Score; set => Scoring.Score = value; }
+    public int scorePerNote { get => Scoring.ScorePerNote; set => Scoring.ScorePerNote = value; }
+    public int scorePerGoodNote { get => Scoring.ScorePerGoodNote; set => Scoring.ScorePerGoodNote = value; }
+    public int scorePerPerfectNote { get => Scoring.ScorePerPerfectNote; set => Scoring.ScorePerPerfectNote = value; }
     public string grade = "";
     public UIText scoreText = null!;
     public UIText multiText = null!;
-    public int currentMultiplier;
-    public int multiplierTracker;
-    public int[] multiplierThreshold = [];
+    public int currentMultiplier { get => Scoring.Multiplier; set => Scoring.Multiplier = value; }
+    public int multiplierTracker { get => Scoring.MultiplierTracker; set => Scoring.MultiplierTracker = value; }
+    public int[] multiplierThreshold { get => Scoring.MultiplierThresholds; set => Scoring.MultiplierThresholds = value; }
     public float totalNotes;
-    public float normalHits, goodHits, perfectHits, missedHits;
-    public int currentHit;
+    public float normalHits { get => Scoring.NormalHits; set => Scoring.NormalHits = value; }
+    public float goodHits { get => Scoring.GoodHits; set => Scoring.GoodHits = value; }
+    public float perfectHits { get => Scoring.PerfectHits; set => Scoring.PerfectHits = value; }
+    public float missedHits { get => Scoring.MissedHits; set => Scoring.MissedHits = value; }
+    public int currentHit { get => Scoring.CurrentHit; set => Scoring.CurrentHit = value; }
     public NodeObject[] nodeList = [];
-    public int currentCombo;
+    public int currentCombo { get => Scoring.Combo; set => Scoring.Combo = value; }
     public Animator comboEffectAnimator = null!;
     public Animator? comboImageAnimator;
-    int highestCombo;
     public UIText comboValue = null!;
     public SceneObject loseUIScreen = null!;
     readonly WaitForSeconds LoseUISeconds = new(2);
@@ -40,7 +46,7 @@ public sealed partial class GameManager : Component
     public TimingErrors Timing { get; } = new();
 
     /// <summary>The longest combo of the run so far: one a miss ended, or the running one.</summary>
-    public int LongestCombo => Math.Max(Math.Max(highestCombo, currentCombo), 0);
+    public int LongestCombo => Scoring.LongestCombo;
 
     protected override void OnCreated() => StartUp();
 
@@ -55,10 +61,7 @@ public sealed partial class GameManager : Component
     /// <summary>The scoring part of the start-up: the level begins with nothing scored.</summary>
     void ResetScoring()
     {
-        highestCombo = 0;
-        currentScore = 0;
-        currentMultiplier = 1;
-        multiplierTracker = 0;
+        Scoring.Reset();
         Timing.Clear();
     }
 
@@ -71,18 +74,15 @@ public sealed partial class GameManager : Component
         Timing.Reserve(nodeList.Length + Runtime.FindAll<HoldCollider>().Count);
     }
 
-    public void NormalHit() => RecordHit(scorePerNote, ref normalHits, 1);
+    public void NormalHit() => RecordHit(LevelScoring.Normal);
 
-    public void GoodHit() => RecordHit(scorePerGoodNote, ref goodHits, 2);
+    public void GoodHit() => RecordHit(LevelScoring.Good);
 
-    public void PerfectHit() => RecordHit(scorePerPerfectNote, ref perfectHits, 3);
+    public void PerfectHit() => RecordHit(LevelScoring.Perfect);
 
-    void RecordHit(int basePoints, ref float counter, int hitType)
+    void RecordHit(int hitType)
     {
-        // The multiplier in force before this hit's own step applies to it.
-        currentScore += basePoints * currentMultiplier;
-        counter += 1f;
-        SetCurrentHit(hitType);
+        Scoring.Hit(hitType);
         judgementSounds?.PlayHit(hitType);
         NoteHit();
     }
@@ -90,19 +90,9 @@ public sealed partial class GameManager : Component
     /// <summary>The common step after every hit: multiplier, texts, combo and its effects.</summary>
     public void NoteHit()
     {
-        int m = currentMultiplier;
-        if (m - 1 < multiplierThreshold.Length)
-        {
-            multiplierTracker += 1;
-            if (multiplierTracker >= multiplierThreshold[m - 1])
-            {
-                currentMultiplier = m + 1;
-                multiplierTracker = 0;
-            }
-        }
+        Scoring.Step();
         multiText.SetNumber(currentMultiplier, MultiplierSuffix);
         scoreText.SetNumber(currentScore);
-        currentCombo += 1;
         comboValue.SetNumber(currentCombo);
         comboEffectAnimator.Play("ComboEffect");
         comboImageAnimator?.Play("ComboImageShake");
@@ -110,25 +100,20 @@ public sealed partial class GameManager : Component
 
     public void NoteMissed()
     {
-        missedHits += 1f;
+        Scoring.Miss();
         judgementSounds?.PlayMiss();
-        ResetMultiplierCounter();
-        if (currentCombo > highestCombo) highestCombo = currentCombo;
-        currentCombo = 0;
+        multiText.SetNumber(1, MultiplierSuffix);
         comboValue.SetNumber(currentCombo);
     }
 
     public void ResetMultiplierCounter()
     {
-        currentMultiplier = 1;
-        multiplierTracker = 0;
+        Scoring.ResetMultiplier();
         multiText.SetNumber(1, MultiplierSuffix);
     }
 
     // The HUD's numbers are set as numbers: their texts are cached rather than made on every strike.
     const string MultiplierSuffix = "X";
-
-    void SetCurrentHit(int hitType) => currentHit = hitType;
 
     public int GetCurrentHit() => currentHit;
 

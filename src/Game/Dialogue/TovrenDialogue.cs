@@ -1,11 +1,4 @@
-using BeatRider.Engine;
-
 namespace BeatRider.Game;
 
-/// <summary>One dialogue: the box's title and the sentences shown in order.</summary>
-public sealed class TovrenDialogue
-{
-    public string name = "";
-    public string[] sentences = [];
-    public Sprite? image;
-}
+/// <summary>A dialogue of the persistent dialogue manager: the same fields as a scene's, under the name that manager takes.</summary>
+public sealed class TovrenDialogue : Dialogue;

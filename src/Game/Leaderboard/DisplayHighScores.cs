@@ -6,7 +6,8 @@ namespace BeatRider.Game;
 
 /// <summary>
 /// The leaderboard as numbered rows made from a row template: rank, nickname, score and grade,
-/// with the player's own row highlighted. A status line says when the board cannot be reached.
+/// with the player's own row highlighted: the board's top, then the rows around the player's
+/// own place when it lies further down. A status line says when the board cannot be reached or read.
 /// </summary>
 public sealed class DisplayHighScores : Component
 {
@@ -39,6 +40,7 @@ public sealed class DisplayHighScores : Component
         RemoveAllScoreList();
         if (highScoreParent.GetComponent<UIRect>() is { } area) area.Size = new Vector2(800, 50 * highScoreList.Length);
         if (statusText is not null) statusText.Text = highScoreList.Length == 0 ? "No scores yet: be the first!" : "";
+        int playerRow = -1;
         for (int i = 0; i < highScoreList.Length; i++)
         {
             var entry = highScoreList[i];
@@ -46,14 +48,19 @@ public sealed class DisplayHighScores : Component
             row.Transform.LocalPosition = highScorePrefab.Transform.LocalPosition;
             row.GetComponentsInChildren<UIText>(into: texts);
             if (texts.Count < 4) throw new InvalidOperationException($"the leaderboard row template has {texts.Count} text lines; it needs 4");
-            texts[0].Text = "#" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            texts[0].Text = "#" + (entry.rank > 0 ? entry.rank : i + 1).ToString(CultureInfo.InvariantCulture);
             texts[1].Text = entry.username;
             texts[2].Text = entry.score.ToString(CultureInfo.InvariantCulture);
             texts[3].Text = entry.grade;
             texts.Clear();
             if (entry.username == playerName && row.GetComponentInChildren<UIImage>() is { } background)
+            {
                 background.Color = background.Color with { A = 1 };
+                playerRow = i;
+            }
         }
+        // The player's own place, below the top, comes last: the list shows its end then, so that the row is in sight.
+        if (highScoreParent.Parent?.GetComponent<ScrollView>() is { } scroll) scroll.NormalizedPosition = playerRow >= HighScores.TopRows ? 1 : 0;
     }
 
     public void RefreshHighScores()

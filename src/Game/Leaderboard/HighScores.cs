@@ -5,9 +5,11 @@ using BeatRider.Engine;
 namespace BeatRider.Game;
 
 /// <summary>
-/// The online leaderboard's client: add an entry, fetch the list, fetch one name. Each request
-/// is a routine that resumes when the answer is in; the answers go to the leaderboard view and
-/// the nickname entry. The address and codes come from the settings.
+/// The online leaderboard's client: add an entry, fetch the board, fetch one name. An added
+/// entry joins the submission queue, which sends it until the board confirms it; the view's
+/// board is read as its top rows and the rows around the player, so no answer grows with the
+/// board. Each request is a routine that resumes when the answer is in; the answers go to the
+/// leaderboard view and the nickname entry. The address and codes come from the settings.
 /// </summary>
 public sealed class HighScores : Component
 {
@@ -18,12 +20,13 @@ public sealed class HighScores : Component
     public DisplayHighScores? highScoreDisplay;
     int requestsInFlight;
 
-    string webURL => Runtime.Settings.Game().LeaderboardAddress;
-    string privateCode => Runtime.Settings.Game().LeaderboardWriteCode;
-    string publicCode => Runtime.Settings.Game().LeaderboardReadCode;
+    /// <summary>Rows of the board's top the view shows, and rows on each side of the player's own.</summary>
+    public const int TopRows = 10, RowsAroundPlayer = 2;
 
-    /// <summary>Some request has not been answered and handled yet.</summary>
-    public bool IsBusy => requestsInFlight > 0;
+    LeaderboardAddresses Addresses => new(Runtime.Settings.Game());
+
+    /// <summary>Some request has not been answered and handled yet, or a run added here is still on its way.</summary>
+    public bool IsBusy => requestsInFlight > 0 || GetComponent<SubmissionSender>() is { IsBusy: true };
 
     protected override void OnCreated()
     {
@@ -36,68 +39,54 @@ public sealed class HighScores : Component
         if (instance == this) instance = null!;
     }
 
-    public void AddNewHighScore(string username, int score, string grade) => StartRoutine(UploadNewHighScore(username, score, grade));
+    /// <summary>
+    /// Queues the level's run for its board under <paramref name="username"/>, with the run's
+    /// replay for a server that checks runs, and starts sending it.
+    /// </summary>
+    public void AddNewHighScore(string username, int score, string grade)
+    {
+        var gm = GameManager.instance;
+        var desk = ReplayDesk.For(Runtime);
+        var run = new PendingRun(Guid.NewGuid().ToString("N"), gm.BoardKey, gm.LevelName, username, score, grade ?? "",
+            desk.LastRun is { } replay && replay.Result is not null && replay.Scene == Runtime.Scenes.ActiveName ? replay.ToText() : null, 0, DateTimeOffset.UtcNow);
+        SubmissionQueue.For(Runtime).Add(run);
+        GetComponent<SubmissionSender>()?.SendDue();
+    }
 
     public void DownloadHighScores() => instance.StartRoutine(instance.DownloadHighScoresFromDatabase());
 
     public void CheckUserDuplicate(string username) => StartRoutine(GetUserScore(username));
-
-    internal string AddAddress(string username, int score, string grade)
-    {
-        var points = score.ToString(CultureInfo.InvariantCulture);
-        // The grade is escaped too: it is a letter, which escaping leaves as it is, and nothing else can change the path.
-        return webURL + privateCode + "/add/" + WebEscape.Escape(username) + "/" + points + "/" + points + "/" + WebEscape.Escape(grade ?? "");
-    }
-
-    internal string ListAddress => webURL + publicCode + "/pipe/";
-
-    internal string UserAddress(string username) => webURL + publicCode + "/pipe-get/" + WebEscape.Escape(username);
-
-    IEnumerator UploadNewHighScore(string username, int score, string grade)
-    {
-        requestsInFlight++;
-        try
-        {
-            var request = Runtime.Web.GetText(AddAddress(username, score, grade));
-            yield return request;
-            if (request.Result == WebResult.ConnectionError)
-            {
-                Log.Info("Error: " + request.Error);
-                yield break;
-            }
-            // An error status is still an answer; the list is fetched afresh either way.
-            DownloadHighScores();
-        }
-        finally
-        {
-            requestsInFlight--;
-        }
-    }
 
     IEnumerator DownloadHighScoresFromDatabase()
     {
         requestsInFlight++;
         try
         {
-            var request = Runtime.Web.GetText(ListAddress);
-            yield return request;
+            yield return LeaderboardConnection.For(Runtime).WhenReady();
+            var board = GameManager.instance is { IsRemoved: false } gm ? gm.BoardKey : "";
             var display = highScoreDisplay ??= FindFirst<DisplayHighScores>();
-            if (request.Result == WebResult.ConnectionError)
+            var top = Runtime.Web.GetText(Addresses.Top(board, TopRows));
+            yield return top;
+            if (!Readable(top, display)) yield break;
+            var text = top.Text;
+            if (display?.PlayerName is { Length: > 0 } name)
             {
-                Log.Info("pipe: Error: " + request.Error);
-                display?.ShowOffline();
-                yield break;
+                var around = Runtime.Web.GetText(Addresses.Around(board, name, RowsAroundPlayer));
+                yield return around;
+                if (!Readable(around, display)) yield break;
+                text += around.Text;
             }
-            Log.Info(LogText.Escape(request.Text));
+            Log.Info(LogText.Escape(text));
             try
             {
-                FormatHighScores(request.Text);
+                FormatHighScores(text);
             }
             catch (FormatException)
             {
                 display?.ShowOffline();
                 throw;
             }
+            highScoreList = MergeRanked(highScoreList);
             display?.OnHighScoreDownloaded(highScoreList);
         }
         finally
@@ -106,12 +95,33 @@ public sealed class HighScores : Component
         }
     }
 
+    /// <summary>An answer the view can use; anything else (no answer, an error page, one too large to read) shows the board as offline.</summary>
+    bool Readable(WebRequest answer, DisplayHighScores? display)
+    {
+        if (answer.Result == WebResult.Success) return true;
+        Log.Info("pipe: Error: " + (answer.Result == WebResult.ProtocolError ? $"HTTP {answer.StatusCode}" : answer.Error));
+        display?.ShowOffline();
+        return false;
+    }
+
+    /// <summary>The top rows, then the player's neighbourhood without the rows the top already shows, in rank order.</summary>
+    static HighScore[] MergeRanked(HighScore[] rows)
+    {
+        var seen = new HashSet<int>();
+        var merged = new List<HighScore>(rows.Length);
+        foreach (var row in rows)
+            if (row.rank <= 0 || seen.Add(row.rank)) merged.Add(row);
+        merged.Sort((a, b) => a.rank.CompareTo(b.rank));
+        return merged.ToArray();
+    }
+
     IEnumerator GetUserScore(string username)
     {
         requestsInFlight++;
         try
         {
-            var request = Runtime.Web.GetText(UserAddress(username));
+            yield return LeaderboardConnection.For(Runtime).WhenReady();
+            var request = Runtime.Web.GetText(Addresses.Taken(username));
             yield return request;
             if (request.Result == WebResult.Success)
             {
@@ -151,6 +161,8 @@ public sealed class HighScores : Component
             if (!int.TryParse(pieces[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int score))
                 throw new FormatException($"leaderboard line {i + 1} has no whole-number score: {LogText.Escape(pieces[1])}");
             list[i] = new HighScore(pieces[0], score, pieces[3]);
+            // A ranged answer's sixth field is the entry's place on the board.
+            if (pieces.Length > 5 && int.TryParse(pieces[5], NumberStyles.None, CultureInfo.InvariantCulture, out int rank)) list[i].rank = rank;
         }
         return list;
     }

@@ -38,6 +38,7 @@ public sealed partial class MainMenuManager
 
     IEnumerator GetAnnouncement()
     {
+        yield return LeaderboardConnection.For(Runtime).WhenReady(); // the built-in server serves the news too
         var request = Runtime.Web.GetText(NewsUrl(AnnouncementTextPath));
         yield return request;
         if (request.Result != WebResult.Success)
@@ -53,6 +54,7 @@ public sealed partial class MainMenuManager
 
     IEnumerator GetAnnouncementImage()
     {
+        yield return LeaderboardConnection.For(Runtime).WhenReady(); // the built-in server serves the news too
         var request = Runtime.Web.GetPicture(NewsUrl(AnnouncementImagePath), MaxNewsPictureSide);
         yield return request;
         if (request.Result != WebResult.Success || request.Picture is not { } picture)
@@ -67,6 +69,7 @@ public sealed partial class MainMenuManager
 
     IEnumerator GetAnnouncementLink()
     {
+        yield return LeaderboardConnection.For(Runtime).WhenReady(); // the built-in server serves the news too
         var request = Runtime.Web.GetText(NewsUrl(AnnouncementLinkPath));
         yield return request;
         if (request.Result != WebResult.Success)

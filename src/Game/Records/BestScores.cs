@@ -67,20 +67,12 @@ public sealed class BestScores(string path, Log log)
 
     void Write(Dictionary<string, BestScore> levels)
     {
-        var temporary = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(file, new FileContent(Version, levels), Json);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Write(path, file => JsonSerializer.Serialize(file, new FileContent(Version, levels), Json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temporary); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
             log.Error($"best scores: could not write {path}: {LogText.Escape(e.Message)}");
         }
     }

@@ -38,27 +38,17 @@ public sealed record Replay(string Scene, string LevelName, string Fingerprint, 
     sealed record FileContent(string? Format, int Version, string? Scene, string? LevelName, string? Fingerprint, DateTimeOffset Recorded, string? Result, string[]? Events);
 
     /// <summary>Writes the replay to a temporary file, flushed to the disk, that then takes the path's place.</summary>
-    public void Save(string path)
+    public void Save(string path) => AtomicFile.Write(path, file => JsonSerializer.Serialize(file, Content(), Json));
+
+    /// <summary>The replay as its file holds it, to send with the run's score.</summary>
+    public string ToText() => JsonSerializer.Serialize(Content(), Json);
+
+    FileContent Content()
     {
         var lines = new string[Events.Count];
         for (int i = 0; i < lines.Length; i++)
             lines[i] = Events[i].Time.ToString("R", CultureInfo.InvariantCulture) + " " + RiderCommandNames.Name(Events[i].Command);
-        var temporary = path + ".tmp";
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        try
-        {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(file, new FileContent(Format, Version, Scene, LevelName, Fingerprint, Recorded, Result, lines), Json);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temporary); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
+        return new FileContent(Format, Version, Scene, LevelName, Fingerprint, Recorded, Result, lines);
     }
 
     /// <summary>Reads a replay file.</summary>

@@ -5,13 +5,12 @@ namespace BeatRider.Game;
 /// <summary>
 /// Where things stand in a side-view level. Lanes are one unit apart from y 0; the rider's
 /// weapon point and hit line sit ahead of the rider, and beat 0 of the music is the x where
-/// the weapon point is when the music starts; beat b lies <see cref="UnitsPerBeat"/> × b further on.
+/// the weapon point is when the music starts; beat b lies <see cref="RoadGeometry.UnitsPerBeat"/> × b further on.
 /// </summary>
-public sealed class LevelGeometry(LevelFile level)
+public sealed class LevelGeometry(LevelFile level) : RoadGeometry(level, WeaponOffset.X)
 {
     public static readonly Vector2 WeaponOffset = new(1.25f, 0.5f);
     public static readonly Vector2 HitLineSize = new(0.8f, 0.8f);
-    public static readonly Vector2 NoteSize = new(0.4f, 0.4f);
 
     /// <summary>
     /// How much further along the track a note's volume reaches than the note, each side. Met by
@@ -26,20 +25,15 @@ public sealed class LevelGeometry(LevelFile level)
     /// <summary>Height of volumes that must meet the rider in any lane.</summary>
     public const float AllLanesHeight = 8;
 
-    public float UnitsPerBeat => level.UnitsPerBeat;
-
-    /// <summary>World units per second: the rider covers one beat's length per beat.</summary>
-    public float RiderSpeed => level.UnitsPerBeat * level.Tempo / 60f;
-
     public float RiderStartX => 0;
 
-    public float BeatZeroX => RiderStartX + WeaponOffset.X + level.LeadInBeats * level.UnitsPerBeat;
+    public float BeatZeroX => BeatZero;
 
-    public float XOfBeat(float beat) => BeatZeroX + beat * level.UnitsPerBeat;
+    public float XOfBeat(float beat) => AlongOfBeat(beat);
 
     public static float LaneY(int lane) => lane;
 
     public static float NoteY(int lane) => lane + WeaponOffset.Y;
 
-    public float EndX => XOfBeat(level.EndBeat);
+    public float EndX => End;
 }

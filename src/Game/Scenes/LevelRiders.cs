@@ -16,6 +16,8 @@ public static class LevelRiders
         var desk = ReplayDesk.For(rt);
         gm.replays = desk;
         var scene = rt.Scenes.ActiveName;
+        // The run's replay carries the fingerprint by the time the score is sent; worked out afresh only without one.
+        gm.SetBoard(level.Name, () => desk.LastRun is { } run && run.Scene == scene ? run.Fingerprint : LevelFingerprint.Of(level));
         if (desk.TakeQueued(scene, level, rt.Log) is { } replay)
         {
             car.Playback = new ReplayPlayback(replay);

@@ -126,14 +126,14 @@ public static class LevelScene
     static void Triggers(Runtime rt, LevelView view, AudioSource music, CameraController camera)
     {
         MusicTrigger(rt, view, music);
-        var end = Across(rt, "LevelEnd", view, view.End);
+        var end = Across(rt, "LevelEnd", view, view.Road.End);
         end.AddComponent<LevelEnd>().cameraController = camera;
     }
 
     /// <summary>The music's start at beat 0, across the road.</summary>
     internal static MusicStart MusicTrigger(Runtime rt, LevelView view, AudioSource music)
     {
-        var start = Across(rt, "MusicStart", view, view.BeatZero);
+        var start = Across(rt, "MusicStart", view, view.Road.BeatZero);
         var trigger = start.AddComponent<MusicStart>();
         trigger.audioTrack = music;
         trigger.alongY = view.AlongY;
@@ -142,7 +142,7 @@ public static class LevelScene
 
     static SceneObject Across(Runtime rt, string name, LevelView view, float along)
     {
-        float depth = MathF.Max(0.2f, view.RiderSpeed * rt.Time.MaxDeltaTime);
+        float depth = MathF.Max(0.2f, view.Road.RiderSpeed * rt.Time.MaxDeltaTime);
         var (position, size) = view.Across(along, depth);
         var o = rt.Create(name);
         o.Position = position;

@@ -44,6 +44,9 @@ public static class MainMenuScene
         menu.buildVersionNo = ui.Text(canvas, "BuildVersion", "", At.BottomRight, new Vector2(-20, 12), new Vector2(400, 30), 20, TextAlign.MiddleRight, new Color(1, 1, 1, 0.6f));
         KeyPictures(ui, art, canvas);
         News(ui, canvas, menu);
+        // Scores that could not reach the board before are sent again as the menu opens.
+        canvas.AddComponent<SubmissionSender>().notice =
+            ui.Text(canvas, "SubmissionNotice", "", At.Bottom, new Vector2(0, 12), new Vector2(800, 30), 20, color: new Color(1, 1, 1, 0.75f));
         menu.settingsMenu = SettingsScreen.Build(ui, RiderKeys.LevelDefaults(new LevelFile.KeyBindings()), music);
         SceneTransition.Build(ui);
 

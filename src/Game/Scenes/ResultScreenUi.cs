@@ -22,11 +22,16 @@ public static class ResultScreenUi
         shade.AddComponent<Animator>().Definition = Pages();
         shade.AddComponent<SelectionReset>();
         var pages = ui.Fill(shade, "Pages");
-        var show = ResultsPage(ui, gm, pages, hasNextLevel);
+        var show = ResultsPage(ui, gm, pages, hasNextLevel, out var submissionNotice);
         var board = BoardPage(ui, gm, pages);
         show.OnClick.AddCall(board, nameof(DisplayHighScores.RefreshHighScores));
         // The client after the view, so that it finds the view when it is created.
-        rt.Create("HighScores").AddComponent<HighScores>();
+        var client = rt.Create("HighScores");
+        var highScores = client.AddComponent<HighScores>();
+        var sender = client.AddComponent<SubmissionSender>();
+        sender.notice = submissionNotice;
+        // A run that reaches the board shows on it: the list is fetched afresh.
+        sender.onArrived.AddCall(highScores, nameof(HighScores.DownloadHighScores));
         shade.SetActive(false);
         gm.resultScreen = shade;
         var nickname = NicknamePanel(ui);
@@ -55,8 +60,8 @@ public static class ResultScreenUi
             .State("SwipeToLeaderboard", toBoard).State("SwipeToResults", toResults).Default("Idle").Build();
     }
 
-    /// <summary>The results; returns the button that swipes to the board.</summary>
-    static Button ResultsPage(Ui ui, GameManager gm, SceneObject pages, bool hasNextLevel)
+    /// <summary>The results; returns the button that swipes to the board, and the line that says what became of the score.</summary>
+    static Button ResultsPage(Ui ui, GameManager gm, SceneObject pages, bool hasNextLevel, out UIText submissionNotice)
     {
         var row = ResultsRow(ui, pages);
         var box = ui.Panel(row, "ResultsBox", At.Left, Vector2.Zero, new Vector2(760, 600));
@@ -77,6 +82,8 @@ public static class ResultScreenUi
         newBest.SetActive(false);
         var recorder = box.AddComponent<BestScoreRecorder>();
         (recorder.gm, recorder.bestText, recorder.newBestBadge) = (gm, best, newBest);
+        // Between the score and the buttons: whether the score has reached the board.
+        submissionNotice = ui.Text(box, "SubmissionNotice", "", At.Top, new Vector2(0, -418), new Vector2(720, 30), 22, color: AccentColor);
         ui.Text(box, "RankLabel", "GRADE", At.TopRight, new Vector2(-30, -100), new Vector2(140, 30), 22, color: AccentColor);
         gm.rankText = ui.Text(box, "Rank", "", At.TopRight, new Vector2(-30, -130), new Vector2(140, 140), 110, color: new Color(1, 0.8f, 0.3f));
         Main(ui.Button(box, "Again", "Ride again", At.Bottom, new Vector2(hasNextLevel ? -250 : -130, 100), new Vector2(220, 56), gm, nameof(GameManager.RestartGame)));

@@ -6,27 +6,22 @@ namespace BeatRider.Game;
 /// Where things stand in a level seen from above. Seven columns one unit apart around x 0; the
 /// rider rides up from y 0 with its weapon point and hit line ahead of it; beat 0 of the music
 /// is the y where the weapon point is when the music starts, beat b lies
-/// <see cref="UnitsPerBeat"/> × b further up.
+/// <see cref="RoadGeometry.UnitsPerBeat"/> × b further up.
 /// </summary>
-public sealed class TopViewGeometry(LevelFile level)
+public sealed class TopViewGeometry(LevelFile level) : RoadGeometry(level, WeaponOffset.Y)
 {
     public static readonly Vector2 WeaponOffset = new(0, 1.25f);
     /// <summary>Tall enough that a note meets it as far off as the widest window reaches.</summary>
     public static readonly Vector2 HitLineSize = new(0.8f, 1.2f);
-    public static readonly Vector2 NoteSize = new(0.4f, 0.4f);
     /// <summary>The rider's trigger volume; its front edge is the weapon point.</summary>
     public static readonly Vector2 ActivatorSize = new(0.8f, 2.5f);
     public const float RoadWidth = ChartNote.TopViewColumns;
 
-    public float UnitsPerBeat => level.UnitsPerBeat;
-
-    public float RiderSpeed => level.UnitsPerBeat * level.Tempo / 60f;
-
     public static float ColumnX(int column) => column - ChartNote.TopViewColumns / 2;
 
-    public float BeatZeroY => WeaponOffset.Y + level.LeadInBeats * level.UnitsPerBeat;
+    public float BeatZeroY => BeatZero;
 
-    public float YOfBeat(float beat) => BeatZeroY + beat * level.UnitsPerBeat;
+    public float YOfBeat(float beat) => AlongOfBeat(beat);
 
-    public float EndY => YOfBeat(level.EndBeat);
+    public float EndY => End;
 }

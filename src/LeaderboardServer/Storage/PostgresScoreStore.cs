@@ -21,6 +21,19 @@ public sealed class PostgresScoreStore(string connectionString, string table) : 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) =>
         await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
 
+    protected override async Task LockSchemaAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancel)
+    {
+        // Servers starting side by side would otherwise race on CREATE TABLE IF NOT EXISTS; the lock goes with the transaction.
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "SELECT pg_advisory_xact_lock(hashtext(@table))";
+        var p = command.CreateParameter();
+        p.ParameterName = "table";
+        p.Value = Table;
+        command.Parameters.Add(p);
+        await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+
     public override async ValueTask DisposeAsync()
     {
         await source.DisposeAsync().ConfigureAwait(false);

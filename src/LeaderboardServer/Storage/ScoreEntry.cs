@@ -1,4 +1,4 @@
 namespace BeatRider.LeaderboardServer;
 
-/// <summary>One stored entry: a name's best score, its grade and when it was set.</summary>
-public sealed record ScoreEntry(string Name, int Score, string Grade, DateTimeOffset At);
+/// <summary>One stored entry: a name's best score on a board, its grade, when it was set, and whether the server replayed the run.</summary>
+public sealed record ScoreEntry(string Name, int Score, string Grade, DateTimeOffset At, bool Checked = false);

@@ -39,12 +39,21 @@ public sealed class SqliteScoreStore(string path, string table) : SqlScoreStore(
         await base.InitializeAsync(cancel).ConfigureAwait(false);
     }
 
-    public override async Task AddAsync(ScoreEntry entry, CancellationToken cancel)
+    public override Task AddAsync(string board, ScoreEntry entry, CancellationToken cancel) =>
+        OneWriterAtATime(() => base.AddAsync(board, entry, cancel), cancel);
+
+    public override Task<bool> AddRunAsync(string board, string runId, ScoreEntry entry, CancellationToken cancel) =>
+        OneWriterAtATime(() => base.AddRunAsync(board, runId, entry, cancel), cancel);
+
+    async Task OneWriterAtATime(Func<Task> write, CancellationToken cancel) =>
+        await OneWriterAtATime(async () => { await write().ConfigureAwait(false); return true; }, cancel).ConfigureAwait(false);
+
+    async Task<T> OneWriterAtATime<T>(Func<Task<T>> write, CancellationToken cancel)
     {
         await writer.WaitAsync(cancel).ConfigureAwait(false);
         try
         {
-            await base.AddAsync(entry, cancel).ConfigureAwait(false);
+            return await write().ConfigureAwait(false);
         }
         finally
         {

@@ -1,7 +1,7 @@
 namespace BeatRider.Engine;
 
 /// <summary>
-/// One GET in flight or finished. The I/O runs on the thread pool; everything here is written
+/// One request in flight or finished. The I/O runs on the thread pool; everything here is written
 /// once, before <see cref="IsDone"/> turns true, and only read by the game after that, so the
 /// main thread never sees a half-filled answer. Routines can yield it and resume when it is done.
 /// </summary>
@@ -13,6 +13,7 @@ public sealed class WebRequest : IPendingOperation
     string text = "";
     string error = "";
     DecodedPicture? decodedPicture;
+    TimeSpan? retryAfter;
     Texture? picture;
 
     internal WebRequest(string url) => Url = url;
@@ -29,6 +30,9 @@ public sealed class WebRequest : IPendingOperation
     /// <summary>The body as text for text requests and for error statuses; empty otherwise.</summary>
     public string Text => done ? text : "";
 
+    /// <summary>How long an error answer asked the client to wait before it tries again; null when it did not say.</summary>
+    public TimeSpan? RetryAfter => done ? retryAfter : null;
+
     /// <summary>What went wrong, for people to read; empty on success.</summary>
     public string Error => done ? error : "";
 
@@ -43,8 +47,9 @@ public sealed class WebRequest : IPendingOperation
         }
     }
 
-    internal void Complete(WebResult result, int statusCode = 0, string text = "", string error = "", DecodedPicture? picture = null)
+    internal void Complete(WebResult result, int statusCode = 0, string text = "", string error = "", DecodedPicture? picture = null, TimeSpan? retryAfter = null)
     {
+        this.retryAfter = retryAfter;
         this.result = result;
         this.statusCode = statusCode;
         this.text = text;

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace BeatRider.Engine;
 
 /// <summary>
-/// The game's web GETs. One HttpClient serves every request, so connections are pooled and
+/// The game's web requests (GETs, and POSTs of JSON). One HttpClient serves every request, so connections are pooled and
 /// sockets are not exhausted. Answers arrive as <see cref="WebRequest"/>s the game polls.
 /// Bodies are read up to a limit per kind, and redirects are followed only on the same host.
 /// </summary>
@@ -40,6 +40,9 @@ public sealed class WebRequests : IDisposable
     /// <summary>Fetches <paramref name="url"/> and keeps its body as text.</summary>
     public WebRequest GetText(string url) => Start(url, wantsPicture: false, 0);
 
+    /// <summary>Sends <paramref name="json"/> to <paramref name="url"/> with POST and keeps the answer as text; redirects are not followed.</summary>
+    public WebRequest PostJson(string url, string json) => Start(url, wantsPicture: false, 0, json);
+
     /// <summary>
     /// Fetches <paramref name="url"/> and decodes its body as a picture no wider or taller than
     /// <paramref name="maxSide"/> pixels (the largest texture when not given). The size is read
@@ -56,7 +59,7 @@ public sealed class WebRequests : IDisposable
         shutdown.Dispose();
     }
 
-    WebRequest Start(string url, bool wantsPicture, int maxSide)
+    WebRequest Start(string url, bool wantsPicture, int maxSide, string? json = null)
     {
         ObjectDisposedException.ThrowIf(shutdown.IsCancellationRequested, this);
         var request = new WebRequest(url);
@@ -65,19 +68,22 @@ public sealed class WebRequests : IDisposable
             request.Complete(WebResult.ConnectionError, error: refusal);
             return request;
         }
-        _ = RunAsync(request, address, wantsPicture, maxSide, timeoutSeconds, wantsPicture ? MaxPictureBytes : MaxTextBytes);
+        _ = RunAsync(request, address, wantsPicture, maxSide, timeoutSeconds, wantsPicture ? MaxPictureBytes : MaxTextBytes, json);
         return request;
     }
 
-    async Task RunAsync(WebRequest request, Uri address, bool wantsPicture, int maxSide, double seconds, int maxBytes)
+    async Task RunAsync(WebRequest request, Uri address, bool wantsPicture, int maxSide, double seconds, int maxBytes, string? json)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(shutdown.Token);
         deadline.CancelAfter(TimeSpan.FromSeconds(seconds));
         try
         {
-            using var response = await FollowRedirects(request, address, deadline.Token).ConfigureAwait(false);
+            using var response = json is null
+                ? await FollowRedirects(request, address, deadline.Token).ConfigureAwait(false)
+                : await PostAsync(address, json, deadline.Token).ConfigureAwait(false);
             if (response is null) return;
             int status = (int)response.StatusCode;
+            var retryAfter = response.Headers.RetryAfter is { } after ? after.Delta ?? (after.Date - DateTimeOffset.UtcNow) : null;
             var body = await ReadBody(response.Content, maxBytes, deadline.Token).ConfigureAwait(false);
             if (body is null)
             {
@@ -88,7 +94,7 @@ public sealed class WebRequests : IDisposable
             if (!response.IsSuccessStatusCode)
             {
                 BodyText.TryDecode(body, charset, out string errorText, out _);
-                request.Complete(WebResult.ProtocolError, status, errorText, $"HTTP {status} {LogText.Escape(response.ReasonPhrase)}".TrimEnd());
+                request.Complete(WebResult.ProtocolError, status, errorText, $"HTTP {status} {LogText.Escape(response.ReasonPhrase)}".TrimEnd(), retryAfter: retryAfter);
             }
             else if (!wantsPicture)
             {
@@ -118,6 +124,12 @@ public sealed class WebRequests : IDisposable
             // Whatever else breaks, the request must still finish, or a routine waiting on it waits forever.
             request.Complete(WebResult.ConnectionError, error: $"request failed: {LogText.Escape(e.Message)}");
         }
+    }
+
+    async Task<HttpResponseMessage> PostAsync(Uri address, string json, CancellationToken token)
+    {
+        using var content = new StringContent(json, System.Text.Encoding.UTF8, "application/json");
+        return await client.PostAsync(address, content, token).ConfigureAwait(false);
     }
 
     /// <summary>

@@ -15,14 +15,8 @@ public abstract class LevelView(LevelFile level)
 
     protected LevelFile Level { get; } = level;
 
-    /// <summary>World units per second: the rider covers one beat's length per beat.</summary>
-    public abstract float RiderSpeed { get; }
-
-    /// <summary>Where along the road the weapon point is as the music starts.</summary>
-    public abstract float BeatZero { get; }
-
-    /// <summary>Where along the road the level ends.</summary>
-    public abstract float End { get; }
+    /// <summary>Where beats lie along the road.</summary>
+    public abstract RoadGeometry Road { get; }
 
     /// <summary>The rig travels along the world's y axis (from above) rather than x (from the side).</summary>
     public abstract bool AlongY { get; }

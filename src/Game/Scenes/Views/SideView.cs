@@ -11,9 +11,7 @@ public sealed class SideView(LevelFile level) : LevelView(level)
     /// <summary>The rig, once built.</summary>
     public RiderRig Rider { get; private set; } = null!;
 
-    public override float BeatZero => Geometry.BeatZeroX;
-    public override float End => Geometry.EndX;
-    public override float RiderSpeed => Geometry.RiderSpeed;
+    public override RoadGeometry Road => Geometry;
     public override bool AlongY => false;
 
     public override LevelRider BuildRider(Runtime rt, GameArt art, GameAnimations animations)

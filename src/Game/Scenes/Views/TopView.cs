@@ -14,9 +14,7 @@ public sealed class TopView(LevelFile level) : LevelView(level)
 
     TopViewRig rider = null!;
 
-    public override float BeatZero => Geometry.BeatZeroY;
-    public override float End => Geometry.EndY;
-    public override float RiderSpeed => Geometry.RiderSpeed;
+    public override RoadGeometry Road => Geometry;
     public override bool AlongY => true;
 
     public override LevelRider BuildRider(Runtime rt, GameArt art, GameAnimations animations)
