@@ -49,29 +49,10 @@ public sealed partial class MainMenuManager : Component
     {
         SceneChangeParam.For(Runtime).SkipTutorial = false;
         GameSession.Of(Runtime).Practice = practice;
+        if (practice is not null && !PracticeMusicReady(sceneName, practice)) return;
         if (LevelLoader.LiveIn(Runtime) is { } loader) loader.StartLoadLevel(sceneName);
         else Runtime.Scenes.Load(sceneName);
     }
-
-    public UIText? practiceRateText, practicePitchText;
-    PracticeRun? practice;
-    RateMode practicePitch = RateMode.KeepPitch;
-
-    /// <summary>The level select's practice rate: off, then 1.00 down to 0.50 in steps, then off again.</summary>
-    public void NextPracticeRate()
-    {
-        practice = PracticeRun.Next(practice, practicePitch);
-        if (practiceRateText is not null) practiceRateText.Text = PracticeRun.Label(practice);
-    }
-
-    public void TogglePracticePitch()
-    {
-        practicePitch = practicePitch == RateMode.KeepPitch ? RateMode.ChangePitch : RateMode.KeepPitch;
-        if (practice is not null) practice = practice with { Mode = practicePitch };
-        if (practicePitchText is not null) practicePitchText.Text = PitchLabel(practicePitch);
-    }
-
-    public static string PitchLabel(RateMode mode) => mode == RateMode.KeepPitch ? "Pitch: kept" : "Pitch: lowered";
 
     public void ExitGame() => Runtime.App.Quit();
 

@@ -72,6 +72,10 @@ public sealed class PracticeTests : IDisposable
         Assert.Equal("Practice: ×0.75", rt.FindByName("PracticeRate")!.GetComponentInChildren<UIText>()!.Text);
 
         run.Host.ClickButton("Level Level1");
+        // The music is slowed off the frame thread before the level loads; the level finds it made.
+        var slowing = rt.FindFirst<MainMenuManager>()!.Slowing;
+        Assert.NotNull(slowing);
+        Assert.NotNull(slowing.Wait());
         Assert.True(run.Host.StepUntil(() => rt.FindFirst<GameManager>() is not null, 10));
         Assert.Equal(new PracticeRun(0.75, RateMode.ChangePitch), run.Game.practice);
         Assert.Equal(0.75, rt.MusicClock.Rate);
