@@ -17,6 +17,9 @@ public sealed record PracticeRun(double Rate, RateMode Mode)
     /// <summary>"PRACTICE ×0.75": the badge over the ride and the results.</summary>
     public string Badge => "PRACTICE ×" + Rate.ToString("0.00", CultureInfo.InvariantCulture) + (Mode == RateMode.ChangePitch ? " (pitch lowered)" : "");
 
+    /// <summary>What the results of a practice run say in place of the best score and the board.</summary>
+    public const string ResultsNotice = "Practice run: no best score, no replay, no leaderboard entry";
+
     /// <summary>"×0.75" for the level select's rate button; "Off" when not practising.</summary>
     public static string Label(PracticeRun? run) => run is null ? "Practice: off" : "Practice: ×" + run.Rate.ToString("0.00", CultureInfo.InvariantCulture);
 

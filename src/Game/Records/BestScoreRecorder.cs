@@ -25,7 +25,7 @@ public sealed class BestScoreRecorder : Component
         if (gm.IsPractice)
         {
             newBestBadge.SetActive(false);
-            bestText.Text = "Practice run: no best score, replay or leaderboard entry";
+            bestText.Text = "";
             return;
         }
         var scores = BestScores.InDataFolder(Log);

@@ -73,7 +73,8 @@ public static class LevelScene
         gm.practice = practice;
         rt.Create("PracticeClock").AddComponent<PracticeClock>().RunAt(practice.Rate);
         var canvas = ui.Canvas("PracticeCanvas", sortOrder: 5);
-        ui.Text(canvas, "PracticeBadge", practice.Badge, Ui.At.Top, new Vector2(0, -14), new Vector2(520, 40), 30, color: new Color(0.4f, 0.9f, 1f));
+        // Under the health bar, clear of the combo counter at the top's middle.
+        ui.Text(canvas, "PracticeBadge", practice.Badge, Ui.At.TopLeft, new Vector2(24, -74), new Vector2(520, 36), 28, TextAlign.MiddleLeft, color: new Color(0.4f, 0.9f, 1f));
         rt.Log.Info($"practice run at {practice.Rate:0.00} ({practice.Mode}): no fail, nothing saved or sent");
     }
 

@@ -29,7 +29,8 @@ public sealed class PracticeTests : IDisposable
         // No best, no record, no replay, no queued submission: the data folder stays empty.
         Assert.Empty(Directory.EnumerateFileSystemEntries(folder.Path));
         Assert.Equal(1, run.Runtime.Log.Count("practice run: not saved nor sent to the leaderboard"));
-        Assert.Contains("Practice run", run.Runtime.FindFirst<BestScoreRecorder>()!.bestText.Text, StringComparison.Ordinal);
+        Assert.Equal(PracticeRun.ResultsNotice, run.Runtime.FindByName("SubmissionNotice")!.GetComponent<UIText>()!.Text);
+        Assert.Null(run.Runtime.FindByName("WatchReplay"));
         Assert.False(run.Runtime.FindFirst<BestScoreRecorder>()!.IsNewBest);
     }
 
