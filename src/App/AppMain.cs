@@ -72,6 +72,11 @@ public static class AppMain
         }
 
         string? startScene = options.Scene ?? (options.LevelPath is null ? null : AppScenes.FileLevel);
+        if (options.MusicPath is { } musicPath)
+        {
+            if (!MusicRun.Prepare(runtime, musicPath, options.Difficulty ?? SongDifficulty.Normal)) return ExitBadUsage;
+            startScene = SongScene.Name;
+        }
         if (options.ReplayPath is { } replayPath)
         {
             if (ReplayToPlay(runtime, options, replayPath) is not { } replay) return ExitBadUsage;
@@ -110,10 +115,12 @@ public static class AppMain
         try
         {
             var replay = Replay.Load(path);
-            string scene = options.LevelPath is null ? replay.Scene : AppScenes.FileLevel;
-            var level = options.LevelPath is { } levelPath ? LevelFile.Load(levelPath) : GameScenes.BuiltInLevel(runtime, replay.Scene);
+            string scene = options.LevelPath is not null ? AppScenes.FileLevel : options.MusicPath is not null ? SongScene.Name : replay.Scene;
+            var level = options.LevelPath is { } levelPath ? LevelFile.Load(levelPath)
+                : options.MusicPath is not null ? SongSession.For(runtime).SongLevel()
+                : GameScenes.BuiltInLevel(runtime, replay.Scene);
             string? refusal = level is null
-                ? $"it was ridden on '{replay.Scene}', which is no level of this game (a level file's replay needs --level FILE)"
+                ? $"it was ridden on '{replay.Scene}', which is no level of this game (a level file's replay needs --level FILE, a song's --music FILE --difficulty D)"
                 : options.Scene is { } asked && asked != scene ? $"it was ridden on {replay.LevelName} ({scene}), not on {asked}" : replay.RefusalFor(scene, level);
             if (refusal is null) return replay;
             Console.Error.WriteLine($"BeatRider: --replay {path}: {refusal}");

@@ -41,6 +41,12 @@ public sealed record AppOptions
     /// <summary>Ride the levels as practice at this rate, the music's pitch kept.</summary>
     public double? PracticeRate { get; init; }
 
+    /// <summary>A song file of the player's own to chart and ride.</summary>
+    public string? MusicPath { get; init; }
+
+    /// <summary>The chart of the <see cref="MusicPath"/> song to ride; normal unless given.</summary>
+    public SongDifficulty? Difficulty { get; init; }
+
     /// <summary>Author the level file's chart with this instead of playing it.</summary>
     public AuthorMode? Author { get; init; }
 
@@ -66,6 +72,8 @@ public sealed record AppOptions
                               0.05) keeping its pitch; no fail, nothing saved or sent
           --replay FILE       play back a replay from the data folder's replays (its level
                               starts; with --level, that level file)
+          --music FILE        chart a song file of your own (MP3, OGG, FLAC, WAV) and ride it
+          --difficulty D      with --music: easy, normal (the default), hard or expert
           --author MODE       write the chart of the --level file while its music plays:
                               MODE tracker, detector or key (the strike key places notes)
           --help              show this text
@@ -130,6 +138,14 @@ public sealed record AppOptions
                     if (Value() is not { Length: > 0 } replay) return Missing(flag, "a replay file");
                     options = options with { ReplayPath = replay };
                     break;
+                case "--music":
+                    if (Value() is not { Length: > 0 } music) return Missing(flag, "a song file");
+                    options = options with { MusicPath = music };
+                    break;
+                case "--difficulty":
+                    if (!SongDifficulties.TryParse(Value(), out var difficulty)) return Missing(flag, "easy, normal, hard or expert");
+                    options = options with { Difficulty = difficulty };
+                    break;
                 case "--author":
                     if (ModeNamed(Value()) is not { } mode)
                         return Missing(flag, "a mode: tracker, detector or key");
@@ -151,6 +167,10 @@ public sealed record AppOptions
             return (null, "--author places notes; it cannot be used with --autoplay");
         if (options is { ReplayPath: not null } && (options.Autoplay != AutoplayMode.Off || options.Author is not null))
             return (null, "--replay plays a ridden run back; it cannot be used with --autoplay or --author");
+        if (options is { Difficulty: not null, MusicPath: null })
+            return (null, "--difficulty chooses the chart of a --music FILE; give the song too");
+        if (options is { MusicPath: not null } && (options.LevelPath is not null || options.Scene is not null || options.Author is not null))
+            return (null, "--music rides a song of your own; it cannot be used with --level, --scene or --author");
         if (options is { Headless: true, ScreenshotPath: not null })
             return (null, "--screenshot needs a window; it cannot be used with --headless");
         return (options, null);

@@ -18,8 +18,13 @@ public static class AppScenes
         if (options.LevelPath is not { } path) return GameScenes.Create(options.Game);
         var list = new SceneList().Add(MainMenuScene.Name, rt => MainMenuScene.Build(rt, options.Game));
         list.FailureScreen ??= ErrorScene.Build;
-        return options.Author is { } mode
-            ? list.Add(FileLevel, rt => AuthoringScene.Build(rt, path, mode))
-            : list.Add(FileLevel, rt => LevelScene.Build(rt, LevelFile.Load(path), options.Game));
+        if (options.Author is { } mode) return list.Add(FileLevel, rt => AuthoringScene.Build(rt, path, mode));
+        list.Add(FileLevel, rt =>
+        {
+            // Each level file keeps its own best score and replays, named by its content.
+            var level = LevelFile.Load(path);
+            LevelScene.Build(rt, level, options.Game with { RecordKey = RecordKeys.ForLevelFile(level) });
+        });
+        return GameScenes.AddMyMusic(list, options.Game);
     }
 }

@@ -10,17 +10,26 @@ public sealed class LevelRun
 
     /// <summary>A level of the game's scene list.</summary>
     public LevelRun(string scene = "Level1", GameOptions? options = null, bool skipTutorial = false, PracticeRun? practice = null)
-        : this(GameScenes.Create(options ?? new GameOptions()), scene, skipTutorial, practice) { }
+        : this(GameScenes.Create(options ?? new GameOptions()), scene, skipTutorial, rt => GameSession.Of(rt).Practice = practice) { }
 
     /// <summary>A level made for the test.</summary>
     public LevelRun(LevelFile level, GameOptions? options = null, bool skipTutorial = false, PracticeRun? practice = null)
-        : this(new SceneList().Add(level.Name, rt => LevelScene.Build(rt, level, options ?? new GameOptions())), level.Name, skipTutorial, practice) { }
+        : this(new SceneList().Add(level.Name, rt => LevelScene.Build(rt, level, options ?? new GameOptions())), level.Name, skipTutorial, rt => GameSession.Of(rt).Practice = practice) { }
 
-    LevelRun(SceneList scenes, string scene, bool skipTutorial, PracticeRun? practice)
+    /// <summary>The ride of a prepared song of the player's, in the game's scene list.</summary>
+    public static LevelRun Song(PreparedSong song, AudioClip music, SongDifficulty difficulty, GameOptions? options = null) =>
+        new(GameScenes.Create(options ?? new GameOptions()), SongScene.Name, skipTutorial: true, rt =>
+        {
+            var session = SongSession.For(rt);
+            session.Choose(song, music);
+            session.Difficulty = difficulty;
+        });
+
+    LevelRun(SceneList scenes, string scene, bool skipTutorial, Action<Runtime>? prepare = null)
     {
         var runtime = new Runtime(scenes);
         SceneChangeParam.For(runtime).SkipTutorial = skipTutorial;
-        GameSession.Of(runtime).Practice = practice;
+        prepare?.Invoke(runtime);
         runtime.Log.WriteToConsole = false;
         runtime.Settings = GameSettings.InMemory(new GameSettingsValues { NewsBaseAddress = "" }); // no news fetched from a server that happens to run here
         GameScenes.PrepareContent(runtime, ContentRoot);

@@ -37,6 +37,9 @@ public sealed class NicknameTests
         Assert.Equal("", names.GetPlayerName());
 
         game.Game.SubmitScoreToOnlineLeaderboard();
+        Assert.False(names.requestPlayerNamePanel.ActiveSelf, "the results stay in view");
+        Assert.True(names.nicknameOffer!.Owner.ActiveSelf);
+        names.nicknameOffer.Click();
         Assert.True(names.requestPlayerNamePanel.ActiveSelf);
 
         names.playerNameValue.Text = "Taken01";
@@ -77,7 +80,41 @@ public sealed class NicknameTests
         game.Host.StepSeconds(1.6);
         Assert.False(names.requestPlayerNamePanel.ActiveSelf);
         Assert.Equal("Rider99", names.GetPlayerName());
+        Assert.False(names.nicknameOffer.Owner.ActiveSelf, "the name is chosen: nothing more to offer");
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public async Task A_mash_never_confirms_the_name_and_Later_goes_back_to_the_results()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var game = new GameWithBoard(server.Address);
+        game.Runtime.Time.TimeScale = 1;
+        // Only the results and the panel on screen, as at the end of a ride.
+        game.Game.loadingScreen.SetActive(false);
+        game.Game.storySection.SetActive(false);
+        game.ShowResults();
+        var names = game.Names;
+        game.Game.SubmitScoreToOnlineLeaderboard();
+        names.nicknameOffer!.Click();
+        names.playerNameValue.Text = "Rider99";
+        names.SubmitName();
+        game.Settle();
+        Assert.True(names.confirmationWindow.ActiveSelf);
+
+        // Space and Enter mashed every 120 ms for four seconds, the checks they start let finish.
+        for (int i = 0; i < 33; i++)
+        {
+            BeatRider.Game.Tests.Mash.Once(game.Host);
+            Thread.Sleep(2);
+        }
+        game.Settle();
+        Assert.Equal("", names.GetPlayerName());
+        Assert.False(File.Exists(Path.Combine(game.DataPath, SaveSystem.FileName)));
+
+        names.Later();
+        Assert.False(names.requestPlayerNamePanel.ActiveSelf);
+        Assert.True(game.Game.resultScreen.ActiveSelf && names.nicknameOffer.Owner.ActiveSelf, "the results, with the offer still there");
     }
 
     [Fact]

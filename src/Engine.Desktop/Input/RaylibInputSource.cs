@@ -25,6 +25,18 @@ sealed class RaylibInputSource : IInputSource
         ReadText(into.TypedText);
         ReadMouse(into);
         pads.Poll(into, realTime);
+        if (Raylib.IsFileDropped()) ReadDroppedFiles(into.DroppedFiles);
+    }
+
+    static unsafe void ReadDroppedFiles(List<string> into)
+    {
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (uint i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { Length: > 0 } path) into.Add(path);
+        }
+        finally { Raylib.UnloadDroppedFiles(list); }
     }
 
     void ReadReleases(InputEvents into)

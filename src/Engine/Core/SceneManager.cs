@@ -46,6 +46,8 @@ public sealed class SceneManager
 
     public string ActiveName { get; private set; } = "";
 
+    public bool IsLoadPending => pendingLoad is not null;
+
     /// <summary>Raised after a scene has been built and its creation hooks have run.</summary>
     public event Action<string>? SceneLoaded;
 

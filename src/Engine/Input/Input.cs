@@ -40,6 +40,11 @@ public sealed class Input
     /// <summary>Text typed this frame (printable characters only).</summary>
     public string TypedText { get; private set; } = "";
 
+    readonly List<string> dropped = new();
+
+    /// <summary>Files dropped onto the window this frame (full paths).</summary>
+    public IReadOnlyList<string> DroppedFiles => dropped;
+
     public bool GetKey(Key key) => held.Contains(key);
 
     public bool GetKeyDown(Key key) => key != Key.None && wentDown.Contains(key);
@@ -146,6 +151,8 @@ public sealed class Input
         if (events.PointerPosition is { } p) PointerPosition = p;
         ScrollDelta = events.ScrollDelta;
         TypedText = events.TypedText.Length == 0 ? "" : events.TypedText.ToString();
+        dropped.Clear();
+        dropped.AddRange(events.DroppedFiles);
         bool padUsed = Pads.BeginFrame(events.Pads);
         // Both in one frame: the device that was not the last one is the newer.
         if (keyboardMouseUsed && padUsed) LastDevice = LastDevice == InputDevice.Pad ? InputDevice.KeyboardMouse : InputDevice.Pad;

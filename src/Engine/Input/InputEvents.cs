@@ -15,6 +15,9 @@ public sealed class InputEvents
 
     public float ScrollDelta { get; set; }
 
+    /// <summary>Full paths of files dropped onto the window.</summary>
+    public List<string> DroppedFiles { get; } = new();
+
     /// <summary>Adds what another batch holds after what this one holds.</summary>
     public void Append(InputEvents other)
     {
@@ -24,10 +27,12 @@ public sealed class InputEvents
         TypedText.Append(other.TypedText);
         if (other.PointerPosition is { } p) PointerPosition = p;
         ScrollDelta += other.ScrollDelta;
+        DroppedFiles.AddRange(other.DroppedFiles);
     }
 
     public void Clear()
     {
+        DroppedFiles.Clear();
         Keys.Clear();
         MouseButtons.Clear();
         Pads.Clear();

@@ -51,6 +51,9 @@ public sealed class ScriptedInput : IInputSource
 
     public void Type(string text) => queued.TypedText.Append(text);
 
+    /// <summary>A file dropped onto the window, as the desktop reports it.</summary>
+    public void Drop(string path) => queued.DroppedFiles.Add(path);
+
     public void MoveMouse(Vector2 windowPixels) => queued.PointerPosition = windowPixels;
 
     public void MouseButton(MouseButton button, bool down) => queued.MouseButtons.Add((button, down));

@@ -48,6 +48,13 @@ public sealed class Button : Component
     /// <summary>Real time at which the button last came on screen; the keyboard may click it only some time later.</summary>
     public double ShownAt { get; private set; } = double.NegativeInfinity;
 
+    /// <summary>
+    /// Real seconds after it comes on screen during which the button takes no click at all, by key
+    /// or pointer: for screens that appear while the player may still be pressing (an end screen).
+    /// The keyboard always waits at least <see cref="UserInterface.KeyGuardSeconds"/>.
+    /// </summary>
+    public double GuardSeconds { get; set; }
+
     public ButtonSprites Sprites
     {
         get => sprites;

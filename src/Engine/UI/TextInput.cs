@@ -51,6 +51,8 @@ public sealed class TextInput : Component
         if (IsFocused) Runtime.UI.Focus(null);
     }
 
+    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+
     protected internal override void OnCreated() => SetText(text, notify: false);
 
     internal override void OnBecameInactive() => Unfocus();

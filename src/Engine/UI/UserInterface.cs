@@ -264,7 +264,7 @@ public sealed class UserInterface
         scrolling = false;
         if (released is null) return;
         released.Release();
-        if (!wasScrolling && Hovered == released) released.Click();
+        if (!wasScrolling && Hovered == released && HasBeenSeen(released, 0)) released.Click();
     }
 
     void Navigate(Input input)
@@ -278,6 +278,7 @@ public sealed class UserInterface
                 if (input.GetDown(binding))
                 {
                     if (Selected is Slider slider && direction.Y == 0) StepSlider(slider, direction.X);
+                    else if (direction.Y != 0 && ReadingOrderMenu(Selected) is { } menu) StepInReadingOrder(menu, forwards: direction.Y > 0);
                     else MoveSelection(direction);
                     input.Consume(binding);
                     break;
@@ -288,15 +289,15 @@ public sealed class UserInterface
             input.Consume(Key.Enter);
             input.Consume(Key.Space);
             input.Consume(PadButton.A);
-            if (HasBeenSeen(selected)) selected.Click();
+            if (HasBeenSeen(selected, KeyGuardSeconds)) selected.Click();
         }
     }
 
     /// <summary>On screen long enough to be seen: since it appeared, and since a modal panel opened or closed over it.</summary>
-    bool HasBeenSeen(Button button)
+    bool HasBeenSeen(Button button, double leastSeconds)
     {
         double since = Math.Max(button.ShownAt, modalChangedAt);
-        return runtime.Time.UnscaledTimeAsDouble - since >= KeyGuardSeconds - 1e-9;
+        return runtime.Time.UnscaledTimeAsDouble - since >= Math.Max(leastSeconds, button.GuardSeconds) - 1e-9;
     }
 
     static void StepSlider(Slider slider, float direction)
@@ -328,6 +329,38 @@ public sealed class UserInterface
         int i = Selected is null ? -1 : navigable.IndexOf(Selected);
         int next = i < 0 ? (backwards ? n - 1 : 0) : (i + (backwards ? n - 1 : 1)) % n;
         Selected = navigable[next];
+    }
+
+    static SceneObject? ReadingOrderMenu(Component control)
+    {
+        for (var o = control.Owner; o is not null; o = o.Parent)
+            if (o.GetComponent<ReadingOrderNavigation>() is { Enabled: true }) return o;
+        return null;
+    }
+
+    /// <summary>The next (or previous) control of the menu in reading order: by rows top to bottom, then left to right.</summary>
+    void StepInReadingOrder(SceneObject menu, bool forwards)
+    {
+        CollectNavigable();
+        navigable.RemoveAll(c => !IsInside(c.Owner, menu));
+        // Centres within a few pixels of height share a row.
+        navigable.Sort((a, b) =>
+        {
+            Vector2 pa = ScreenCentre(a), pb = ScreenCentre(b);
+            return MathF.Abs(pa.Y - pb.Y) > RowTolerancePixels ? pa.Y.CompareTo(pb.Y) : pa.X.CompareTo(pb.X);
+        });
+        int i = navigable.IndexOf(Selected!);
+        int next = forwards ? i + 1 : i - 1;
+        if (i >= 0 && next >= 0 && next < navigable.Count) Selected = navigable[next];
+    }
+
+    const float RowTolerancePixels = 4;
+
+    static bool IsInside(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     /// <summary>Picks the button nearest in the direction (window pixels, y down), favouring those straight ahead.</summary>

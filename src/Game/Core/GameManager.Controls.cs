@@ -94,17 +94,24 @@ public sealed partial class GameManager
         muteUnmuteButton.Sprites = sprites;
     }
 
-    public void RestartGame()
+    /// <summary>Reloads the level straight into play: no tutorial, story or dialogue, and a short lead-in.</summary>
+    public void RestartGame() => Reload(straightIntoPlay: true);
+
+    void Reload(bool straightIntoPlay)
     {
+        if (leaving) return;
         SceneChangeParam.For(Runtime).SkipTutorial = true;
+        SceneChangeParam.For(Runtime).StraightIntoPlay = straightIntoPlay;
         LoadScene(Runtime.Scenes.ActiveIndex);
     }
 
     public void NextLevel()
     {
+        if (leaving) return;
         SceneChangeParam.For(Runtime).SkipTutorial = false;
+        SceneChangeParam.For(Runtime).StraightIntoPlay = false;
         int next = Runtime.Scenes.ActiveIndex + 1;
-        if (next >= Runtime.Scenes.List.Count)
+        if (next >= Runtime.Scenes.List.Count || Runtime.Scenes.List.NameAt(next) == SongScene.Name)
         {
             // The last level has no successor: back to the menu rather than nowhere.
             Log.Info($"'{Runtime.Scenes.ActiveName}' is the last level; no next level, back to the menu");
@@ -115,17 +122,27 @@ public sealed partial class GameManager
 
     public void LoadSpecificLevel(string levelName)
     {
+        if (leaving) return;
         SceneChangeParam.For(Runtime).SkipTutorial = false;
+        SceneChangeParam.For(Runtime).StraightIntoPlay = false;
         if (LiveLoader() is { } loader) loader.StartLoadLevel(levelName);
         else Runtime.Scenes.Load(levelName);
+        leaving = LiveLoader()?.Loading ?? true;
     }
 
     public void QuitToMenu() => LoadScene(0);
 
+    bool leaving;
+
+    /// <summary>A scene change is under way: a further one asked for (a mashed button) is ignored.</summary>
+    public bool Leaving => leaving;
+
     void LoadScene(int index)
     {
+        if (leaving) return;
         if (LiveLoader() is { } loader) loader.StartLoadLevel(index);
         else Runtime.Scenes.Load(index);
+        leaving = LiveLoader()?.Loading ?? true;
     }
 
     LevelLoader? LiveLoader() => LevelLoader.LiveIn(Runtime);

@@ -55,7 +55,13 @@ public sealed partial class GameManager
             unmuteState = unmuteState with { Pressed = muteImage_pressed };
         }
         ApplySoundSettings();
-        if (SceneChangeParam.For(Runtime).SkipTutorial || demoOnly)
+        if (SceneChangeParam.For(Runtime).StraightIntoPlay)
+        {
+            loadingScreen.SetActive(false);
+            storySection.SetActive(false);
+            StartPlaying();
+        }
+        else if (SceneChangeParam.For(Runtime).SkipTutorial || demoOnly)
         {
             loadingScreen.SetActive(false);
             storySection.SetActive(false);

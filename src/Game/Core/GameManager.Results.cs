@@ -80,7 +80,8 @@ public sealed partial class GameManager
         var name = names.GetPlayerName();
         if (name.Length == 0)
         {
-            names.RequestPlayerName();
+            // The results first: the nickname is asked for from them, when the player chooses.
+            names.OfferNickname();
             return;
         }
         if (names.ValidateInputName(name) is { Length: > 0 } why)
@@ -134,16 +135,21 @@ public sealed partial class GameManager
     /// <summary>This run is a replay playing.</summary>
     public bool IsReplay { get; set; }
 
+    /// <summary>The name this level's best score and replays are kept under.</summary>
+    public string RecordKey { get; set; } = "";
+
     /// <summary>Plays the run just finished again from its replay, without the tutorial.</summary>
     public void WatchReplay()
     {
+        if (Leaving) return;
         if (replays?.LastRun is not { } run)
         {
             Log.Info("no replay of this run to watch");
             return;
         }
         replays.Queue(run);
-        RestartGame();
+        // The whole lead-in, as the run had it: a command made there is performed at its own time.
+        Reload(straightIntoPlay: false);
     }
 
     public void SwipeToLeaderboardScreen() => resultScreen.GetComponent<Animator>()?.Play("SwipeToLeaderboard");

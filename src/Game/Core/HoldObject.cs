@@ -52,9 +52,11 @@ public sealed class HoldObject : Component
         alreadyHit = true;
     }
 
+    // A node the rider steers away from on the way to another lane is not missed: it may still be
+    // played, and one that goes by unplayed is missed by its hold as it passes the weapon point.
     protected override void OnTriggerLeft(BoxCollider other)
     {
-        if (other.Tag == "HitLine") HoldMiss();
+        if (other.Tag == "HitLine" && LineExit.LeftBehind(Owner.GetComponent<BoxCollider>(), other, alongY: false)) HoldMiss();
     }
 
     void NodeFlashWhite()

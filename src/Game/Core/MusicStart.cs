@@ -12,9 +12,21 @@ public sealed class MusicStart : Component
     /// <summary>The rider meets this trigger going up (top view) rather than to the right.</summary>
     public bool alongY;
 
+    bool started;
+
+    /// <summary>A rider that starts past the music's start (a restart straight into play) hears it from where it is.</summary>
+    protected override void OnFirstFrame()
+    {
+        if (Runtime.FindWithTag("Activator")?.GetComponent<BoxCollider>() is not { } rider || Owner.GetComponent<BoxCollider>() is not { } own) return;
+        float front = alongY ? rider.WorldBounds.Max.Y : rider.WorldBounds.Max.X;
+        float start = alongY ? own.WorldBounds.Min.Y : own.WorldBounds.Min.X;
+        if (front > start) OnTriggerEntered(rider);
+    }
+
     protected override void OnTriggerEntered(BoxCollider other)
     {
-        if (other.Tag != "Activator") return;
+        if (other.Tag != "Activator" || started) return;
+        started = true;
         Log.Info("music start");
         if (!stopPlayingMusic) Runtime.MusicClock.Start(audioTrack, CueSeconds(other));
         if (nodeGeneration) FindFirst<AudioProcessorV2>()?.GetComponent<AudioSource>()?.Play();

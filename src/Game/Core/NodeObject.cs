@@ -74,6 +74,9 @@ public sealed class NodeObject : Component, IStrikeTarget
         CarController.instance.Targets.Remove(this);
         if (alreadyHit) return;
         canBePressed = false;
+        // Only a note the line has left behind costs health: one the rider steers away from (on
+        // the way to another lane, or to the other twin of a chord) can still come back or be missed.
+        if (!LineExit.LeftBehind(Owner.GetComponent<BoxCollider>(), other, moveY)) return;
         // Leaving the line unhit costs health once, however often the rider goes in and out of the lane.
         if (healthTaken) return;
         healthTaken = true;

@@ -34,6 +34,8 @@ public static class RunReport
     {
         if (GameManager.Of(rt) is not { } gm || !gm.resultScreen.ActiveSelf) return false;
         if (!gm.ScoreSubmitted || (HighScores.instance is { IsRemoved: false } client && client.IsBusy)) return true;
-        return LeaderboardManager.instance is { IsRemoved: false } names && names.requestPlayerNamePanel.ActiveSelf && rt.FindFirst<AutoNickname>() is { IsTrying: true };
+        return LeaderboardManager.instance is { IsRemoved: false } names
+               && (names.requestPlayerNamePanel.ActiveSelf || names.nicknameOffer is { Owner.ActiveSelf: true })
+               && rt.FindFirst<AutoNickname>() is { IsTrying: true };
     }
 }

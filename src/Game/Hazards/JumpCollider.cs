@@ -12,7 +12,7 @@ public sealed class JumpCollider : Component
     protected override void OnTriggerEntered(BoxCollider other)
     {
         if (other.Tag != "Activator") return;
-        // The pad's own debug line, kept as the game has always written it (tests look for it).
+        // The pad's own log line, word for word: a ride's log shows each launch by it (the tests count them).
         Log.Info("yo");
         if (bikeRb is null) return;
         var up = Transform.Up;

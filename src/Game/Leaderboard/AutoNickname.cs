@@ -16,13 +16,28 @@ public sealed class AutoNickname : Component
     string? tried;
     int tries;
     double openedAt = -1;
+    bool offerTaken;
+    double offeredAt = -1;
 
     /// <summary>Still answering the panel; false once it has given up.</summary>
     public bool IsTrying => tries < MaxTries || (LeaderboardManager.instance is { } names && !names.submitButton.Interactable);
 
     protected override void OnFrame()
     {
-        if (LeaderboardManager.instance is not { } names || !names.requestPlayerNamePanel.ActiveInHierarchy) return;
+        if (LeaderboardManager.instance is not { } names) return;
+        if (!names.requestPlayerNamePanel.ActiveInHierarchy)
+        {
+            // The results offer the nickname: after a person watching has had a look at them, take
+            // the offer, once; a person who then says Later keeps the results.
+            if (!offerTaken && names.nicknameOffer is { } offer && offer.Owner.ActiveInHierarchy)
+            {
+                if (offeredAt < 0) offeredAt = Time.UnscaledTimeAsDouble;
+                if (Time.UnscaledTimeAsDouble - offeredAt < GraceSeconds) return;
+                offerTaken = true;
+                offer.Click();
+            }
+            return;
+        }
         if (openedAt < 0) openedAt = Time.UnscaledTimeAsDouble;
         var typed = names.playerNameValue.Text;
         if (typed.Length > 0 && typed != tried)

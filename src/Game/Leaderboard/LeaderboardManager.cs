@@ -31,6 +31,9 @@ public sealed partial class LeaderboardManager : Component
     public UIText errorText = null!;
     readonly WaitForSeconds waitForSavingNameSeconds = new(1.5f);
 
+    /// <summary>The results' button that opens the panel: a finished run offers the nickname rather than covering the results with it.</summary>
+    public Button? nicknameOffer;
+
     /// <summary>Runs with the nickname once it is saved (the welcome notification, the board's highlight).</summary>
     public SceneEvent onNameSaved = new();
 
@@ -46,6 +49,28 @@ public sealed partial class LeaderboardManager : Component
 
     /// <summary>The stored nickname, or the empty text when none has been chosen. Reads the file on every call.</summary>
     public string GetPlayerName() => SaveSystem.LoadOrRecover(Log).playerName ?? "";
+
+    /// <summary>The run's results stay in view; their "Choose nickname" button opens the panel when the player wants it.</summary>
+    public void OfferNickname()
+    {
+        if (nicknameOffer is null)
+        {
+            RequestPlayerName();
+            return;
+        }
+        Log.Info("nickname offered on the results");
+        nicknameOffer.Owner.SetActive(true);
+    }
+
+    /// <summary>The panel's Later button: back to the results, the offer still there, nothing saved or sent.</summary>
+    public void Later()
+    {
+        if (!confirmButton.Interactable && confirmationWindow.ActiveSelf) return; // the name is being saved
+        playerNameValue.Unfocus();
+        confirmationWindow.SetActive(false);
+        requestPlayerNamePanel.SetActive(false);
+        nicknameOffer?.Select();
+    }
 
     public void RequestPlayerName()
     {
@@ -125,6 +150,7 @@ public sealed partial class LeaderboardManager : Component
         HighScores.instance.AddNewHighScore(checkedName, playerHighScore, playerLevelGrade);
         confirmButton.Interactable = false;
         cancelButton.Interactable = false;
+        nicknameOffer?.Owner.SetActive(false);
         onNameSaved.Invoke(checkedName);
         StartRoutine(nameof(WaitForSavingName));
     }

@@ -28,8 +28,11 @@ public static class ChartWriter
         return text.ToString();
     }
 
+    /// <summary>Beside a level file, the level with a new chart that it refused.</summary>
+    public const string RefusedSuffix = ".refused";
+
     /// <summary>Replaces the chart of the level file at <paramref name="path"/> with <paramref name="notes"/>.</summary>
-    /// <exception cref="InvalidDataException">The file cannot be read as a level, or the new chart does not make a valid level; the file is left as it was.</exception>
+    /// <exception cref="InvalidDataException">The file cannot be read as a level, or the new chart does not make a valid level; the file is left as it was (and the refused level kept as NAME.json.refused).</exception>
     /// <exception cref="IOException">The file could not be written; it is left as it was.</exception>
     public static void Write(string path, IEnumerable<ChartNote> notes)
     {
@@ -55,7 +58,10 @@ public static class ChartWriter
             }
             catch (InvalidDataException e)
             {
-                throw new InvalidDataException($"{path}: the chart was not written, it would not load: {e.Message.Replace(temporary, "the new file", StringComparison.Ordinal)}", e);
+                // The notes placed are not lost: the level with them is kept beside the file, to be mended by hand.
+                var kept = path + RefusedSuffix;
+                File.Move(temporary, kept, overwrite: true);
+                throw new InvalidDataException($"{path}: the chart was not written, it would not load: {e.Message.Replace(temporary, "the new file", StringComparison.Ordinal)}; the level with the new chart is kept as {kept}", e);
             }
             File.Replace(temporary, path, path + ".bak", ignoreMetadataErrors: true);
         }

@@ -12,7 +12,8 @@ public static class LevelFileCheck
     public const float MinTempo = 30, MaxTempo = 300;
     public const float MinUnitsPerBeat = 0.5f, MaxUnitsPerBeat = 8;
     public const float MaxLeadInBeats = 64;
-    public const float MaxEndBeat = 2000;
+    /// <summary>Twenty minutes (the longest song the game takes) at the fastest tempo.</summary>
+    public const float MaxEndBeat = 6000;
     /// <summary>
     /// World units a second the rider may ride. Faster, a note would cross the hit line in about
     /// a frame, too quick to strike (the triggers themselves are sized to the longest frame's travel).
@@ -42,6 +43,7 @@ public static class LevelFileCheck
         Thresholds(level.MultiplierThresholds);
         Keys(level.Keys, level.IsTopView);
         Chart(level);
+        ChartPlayability.Check(level);
         foreach (var kind in HazardTable.All) Spots(kind.Spots(level), kind.Field, level);
         Boss(level);
         Tutorial(level.Tutorial);
@@ -53,7 +55,7 @@ public static class LevelFileCheck
             throw Fault("layout", $"'{LogText.Escape(level.Layout)}' is not a layout this game builds; use \"side\" or \"top\"");
         foreach (var kind in HazardTable.All)
             if (level.IsTopView && kind.NotFromAbove is { } why && kind.Spots(level)!.Length > 0) throw Fault(kind.Field, why);
-        Text(level.Music, "music", maxLength: 200);
+        Text(level.Music, "music", maxLength: 1024); // a song of the player's own is named by its full path
         if (level.Music.Length == 0) throw Fault("music", "the level needs its music, e.g. \"music/level1\"");
         Text(level.Story, "story", MaxTextLength);
     }

@@ -35,11 +35,32 @@ public sealed record GameSettingsValues : ISettingsPart<GameSettingsValues>
     /// <summary>The play screen marks how early or late each judged press was.</summary>
     public bool ShowHitErrorBar { get; init; } = true;
 
+    /// <summary>Folders of the player's music shown in My music, beside the data folder's music/.</summary>
+    public string[] MusicFolders { get; init; } = [];
+
+    /// <summary>Song files dropped onto the window, kept in My music.</summary>
+    public string[] SongFiles { get; init; } = [];
+
+    /// <summary>More folders or dropped files than anyone keeps; the oldest go first.</summary>
+    public const int MaxMusicPaths = 500;
+
     public GameSettingsValues Normalised() => this with
     {
         NewsBaseAddress = (NewsBaseAddress ?? "").Trim().TrimEnd('/'),
         Keys = (Keys ?? new PlayerKeys()).Normalised(),
+        MusicFolders = Paths(MusicFolders),
+        SongFiles = Paths(SongFiles),
     };
+
+    static string[] Paths(string[]? paths)
+    {
+        var kept = (paths ?? []).Where(p => !string.IsNullOrWhiteSpace(p)).Select(p => p.Trim()).Distinct(StringComparer.Ordinal).ToArray();
+        if (kept.Length > MaxMusicPaths) kept = kept[^MaxMusicPaths..];
+        // The same array when nothing changed: the values compare as records, arrays by reference,
+        // and a change that leaves everything as it was must not count as one.
+        if (kept.Length == 0) return [];
+        return paths is not null && kept.AsSpan().SequenceEqual(paths) ? paths : kept;
+    }
 
     public IEnumerable<string> Faults(string file)
     {

@@ -51,6 +51,9 @@ public sealed class SceneChangeParam
 {
     public bool SkipTutorial;
 
+    /// <summary>A restart: no tutorial, story or dialogue, and the shortest lead-in that still shows the first note coming.</summary>
+    public bool StraightIntoPlay;
+
     /// <summary>The runtime's own: two games in one process (tests, the bench) do not share the choice.</summary>
     public static SceneChangeParam For(Runtime rt) => GameSession.Of(rt).SceneChange;
 }

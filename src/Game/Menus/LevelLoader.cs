@@ -28,24 +28,31 @@ public sealed class LevelLoader : Component
     public static LevelLoader? LiveIn(Runtime runtime) =>
         instance is { IsRemoved: false } loader && loader.Owner.Runtime == runtime ? loader : null;
 
+    /// <summary>A load is under way: a second request (a mashed button) is ignored rather than started again.</summary>
+    public bool Loading { get; private set; }
+
     public void StartLoadLevel(int levelIndex)
     {
+        if (Loading) return;
         if (levelIndex < 0 || levelIndex >= Runtime.Scenes.List.Count)
         {
             Log.Error($"not loading scene {levelIndex}: the scene list has {Runtime.Scenes.List.Count} scenes");
             return;
         }
+        Loading = true;
         StartRoutine(LoadLevel(levelIndex));
     }
 
     public void StartLoadLevel(string levelNAme)
     {
+        if (Loading) return;
         int index = Runtime.Scenes.List.IndexOf(levelNAme);
         if (index < 0)
         {
             Log.Error($"not loading scene '{LogText.Escape(levelNAme)}': it is not in the scene list");
             return;
         }
+        Loading = true;
         StartRoutine(LoadLevel(index));
     }
 

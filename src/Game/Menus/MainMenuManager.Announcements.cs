@@ -5,7 +5,8 @@ namespace BeatRider.Game;
 
 /// <summary>
 /// The news: a text, a picture and a link fetched from our server each time the menu starts.
-/// The panel opens by itself the first time in a run that the link arrives.
+/// Until the player has opened it once in a run, the News button says it is new; the panel
+/// opens from the button only, so the menu keeps the keys it starts with.
 /// </summary>
 public sealed partial class MainMenuManager
 {
@@ -23,6 +24,9 @@ public sealed partial class MainMenuManager
     public UIText announcementText = null!;
     public RawImage announcementImage = null!;
     public SceneObject newsButton = null!;
+    /// <summary>The News button's text: "News", or <see cref="NewsIsNew"/> until the news has been opened.</summary>
+    public UIText? newsLabel;
+    public const string NewsIsNew = "News  NEW";
     public Animator announcementAnimator = null!;
     Texture? retrievedTexture;
     string? announcementLinkAddress;
@@ -79,11 +83,14 @@ public sealed partial class MainMenuManager
         }
         announcementLinkAddress = request.Text.Trim();
         Log.Info("news link: " + LogText.Escape(announcementLinkAddress));
-        if (!GameStatus.instance.gameStatusFlag.openAnnouncement)
-        {
-            announcementAnimator.Play("announcement_Open");
-            GameStatus.instance.setOpenAnnouuncment();
-        }
+        if (!GameStatus.instance.gameStatusFlag.openAnnouncement && newsLabel is not null) newsLabel.Text = NewsIsNew;
+    }
+
+    /// <summary>The News button's action besides opening the panel: the news is no longer new in this run.</summary>
+    public void NewsOpened()
+    {
+        GameStatus.instance.setOpenAnnouuncment();
+        if (newsLabel is not null) newsLabel.Text = "News";
     }
 
     /// <summary>Opens the news link in the browser; only http and https addresses are opened.</summary>

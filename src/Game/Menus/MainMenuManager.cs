@@ -40,6 +40,7 @@ public sealed partial class MainMenuManager : Component
     {
         SceneChangeParam.For(Runtime).SkipTutorial = false;
         GameSession.Of(Runtime).Practice = null;
+        SceneChangeParam.For(Runtime).StraightIntoPlay = false;
         Load(Runtime.Scenes.ActiveIndex + 1);
     }
 
@@ -48,6 +49,7 @@ public sealed partial class MainMenuManager : Component
     public void LoadSpecificScene(string sceneName)
     {
         SceneChangeParam.For(Runtime).SkipTutorial = false;
+        SceneChangeParam.For(Runtime).StraightIntoPlay = false;
         GameSession.Of(Runtime).Practice = practice;
         if (practice is not null && !PracticeMusicReady(sceneName, practice)) return;
         if (LevelLoader.LiveIn(Runtime) is { } loader) loader.StartLoadLevel(sceneName);
@@ -55,6 +57,9 @@ public sealed partial class MainMenuManager : Component
     }
 
     public void ExitGame() => Runtime.App.Quit();
+
+    /// <summary>The list of the player's own songs.</summary>
+    public void OpenMyMusic() => LoadSpecificScene(MyMusicScene.Name);
 
     public void MoveToLevelSelect()
     {

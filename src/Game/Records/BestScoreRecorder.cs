@@ -21,7 +21,7 @@ public sealed class BestScoreRecorder : Component
     {
         if (recorded || !gm.resultScreen.ActiveSelf) return;
         recorded = true;
-        var level = Runtime.Scenes.ActiveName ?? "";
+        var level = gm.RecordKey.Length > 0 ? gm.RecordKey : Runtime.Scenes.ActiveName;
         if (gm.IsPractice)
         {
             newBestBadge.SetActive(false);
@@ -30,7 +30,8 @@ public sealed class BestScoreRecorder : Component
         }
         var scores = BestScores.InDataFolder(Log);
         // A replay is no new run: it shows the best without offering itself.
-        IsNewBest = !gm.IsReplay && scores.Offer(level, gm.currentScore, gm.grade, DateTimeOffset.Now);
+        // Nor is a run that scored nothing a best to keep or to cheer.
+        IsNewBest = !gm.IsReplay && gm.currentScore > 0 && scores.Offer(level, gm.currentScore, gm.grade, DateTimeOffset.Now);
         newBestBadge.SetActive(IsNewBest);
         bestText.Text = scores.For(level) is { } best ? "Best " + best.Score.ToString(CultureInfo.InvariantCulture) + "  " + best.Grade : "";
         if (IsNewBest) Log.Info($"best score: {gm.currentScore} ({gm.grade}) is the new best of {level}");

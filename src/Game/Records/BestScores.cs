@@ -26,6 +26,9 @@ public sealed class BestScores(string path, Log log)
 
     public BestScore? For(string level) => Read().TryGetValue(level, out var best) ? best : null;
 
+    /// <summary>Every level's best, read once (for lists of many levels).</summary>
+    public IReadOnlyDictionary<string, BestScore> All() => Read();
+
     /// <summary>Keeps the run if it beats the level's best (or the level has none); returns whether it did.</summary>
     public bool Offer(string level, int score, string grade, DateTimeOffset date)
     {

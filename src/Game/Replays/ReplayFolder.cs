@@ -4,8 +4,9 @@ using BeatRider.Engine;
 namespace BeatRider.Game;
 
 /// <summary>
-/// The replays folder in the data folder: one file per finished run, named by level and time;
-/// the newest few of each level are kept and older ones deleted, so the folder stays small.
+/// The replays folder in the data folder: one file per finished run, named by the level's record
+/// key (<see cref="RecordKeys"/>) and time; the newest few of each level are kept and older ones
+/// deleted, so the folder stays small.
 /// </summary>
 public static class ReplayFolder
 {
@@ -13,17 +14,17 @@ public static class ReplayFolder
     public const int KeptPerLevel = 20;
 
     /// <summary>Saves the run and prunes its level's old replays; returns the path, or null (with an error logged) when it could not be written.</summary>
-    public static string? Save(string folder, Replay run, Log log)
+    public static string? Save(string folder, string recordKey, Replay run, Log log)
     {
         var stamp = run.Recorded.UtcDateTime.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        var path = Path.Combine(folder, $"{SafeName(run.Scene)}-{stamp}.json");
+        var path = Path.Combine(folder, $"{SafeName(recordKey)}-{stamp}.json");
         try { run.Save(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"replay: could not write {path}: {LogText.Escape(e.Message)}");
             return null;
         }
-        try { Prune(folder, SafeName(run.Scene) + "-"); }
+        try { Prune(folder, SafeName(recordKey) + "-"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"replay: could not delete old replays in {folder}: {LogText.Escape(e.Message)}");

@@ -8,15 +8,15 @@ public sealed class ReplaySaver : Component
     ReplayDesk desk = null!;
     RideRecorder recorder = null!;
     LevelFile level = null!;
-    string scene = "";
+    string scene = "", recordKey = "";
     bool saved;
 
     /// <summary>Where the run's replay went; null until it is saved (or when it could not be).</summary>
     public string? SavedPath { get; private set; }
 
-    public void Configure(ReplayDesk replays, RideRecorder ride, string sceneName, LevelFile ridden)
+    public void Configure(ReplayDesk replays, RideRecorder ride, string sceneName, LevelFile ridden, string key)
     {
-        (desk, recorder, scene, level) = (replays, ride, sceneName, ridden);
+        (desk, recorder, scene, level, recordKey) = (replays, ride, sceneName, ridden, key);
     }
 
     // After the frame's routines too: the lose screen comes up from one, and a headless run stops the frame it shows.
@@ -33,7 +33,7 @@ public sealed class ReplaySaver : Component
             Log.Error($"replay: not saved: {e.Message}");
             return;
         }
-        SavedPath = ReplayFolder.Save(folder, run, Log);
+        SavedPath = ReplayFolder.Save(folder, recordKey, run, Log);
         if (SavedPath is not null) Log.Info($"replay saved: {SavedPath} ({run.Events.Count} commands)");
     }
 }

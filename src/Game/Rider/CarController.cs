@@ -127,11 +127,13 @@ public class CarController : Component
     {
         if (instance == this) instance = null!;
     }
+    /// <summary>Seconds of the ride skipped by a restart straight into play: the level clock starts there.</summary>
+    public double headStartSeconds;
 
     protected override void OnFirstFrame()
     {
         // The clock has already taken this frame's step, and so will the rig: the level starts where the frame began.
-        clockOrigin = Runtime.MusicClock.Time - Runtime.MusicClock.DeltaTime;
+        clockOrigin = Runtime.MusicClock.Time - Runtime.MusicClock.DeltaTime - headStartSeconds;
         bikeAnimator = Owner.GetComponent<Animator>()!;
         bikeSpriteRenderer = Owner.GetComponent<SpriteRenderer>()!;
         bikeLayer = bikeSpriteRenderer.SortingOrder;

@@ -6,12 +6,17 @@ namespace BeatRider.Game;
 /// <summary>The effect templates notes copy when judged; each removes itself after its burst.</summary>
 public sealed class EffectTemplates
 {
-    public EffectTemplates(GameAnimations animations)
+    public EffectTemplates(GameAnimations animations, JudgementWordSlot words, bool topView)
     {
-        Hit = Effect("HitEffect", "hit", null, animations);
-        Good = Effect("GoodEffect", "good", "text_good", animations);
-        Perfect = Effect("PerfectEffect", "perfect", "text_perfect", animations);
-        Miss = Effect("MissEffect", "miss", "text_miss", animations);
+        // Seen from the side the word rises behind the line and above it; seen from above, where the
+        // notes come down the road, it sinks beside the bike, behind the line.
+        var (from, to) = topView
+            ? (new Vector3(-2.2f, -0.2f, 0), new Vector3(-2.2f, -0.7f, 0))
+            : (BurstOffset + new Vector3(0, 0.9f, 0), BurstOffset + new Vector3(0, 1.6f, 0));
+        Hit = Effect("HitEffect", "hit", null, animations, words, from, to);
+        Good = Effect("GoodEffect", "good", "text_good", animations, words, from, to);
+        Perfect = Effect("PerfectEffect", "perfect", "text_perfect", animations, words, from, to);
+        Miss = Effect("MissEffect", "miss", "text_miss", animations, words, from, to);
     }
 
     /// <summary>A tap note on its object, aimed at the rider's weapon point and hit line, with these effects.</summary>
@@ -41,7 +46,7 @@ public sealed class EffectTemplates
     /// </summary>
     public static readonly Vector3 BurstOffset = new(-1.3f, 0.6f, 0);
 
-    static SceneObject Effect(string name, string frames, string? word, GameAnimations animations)
+    static SceneObject Effect(string name, string frames, string? word, GameAnimations animations, JudgementWordSlot words, Vector3 wordFrom, Vector3 wordTo)
     {
         const float burst = 0.35f, seconds = 0.6f;
         // A burst is copied on every strike: removed ones are renewed rather than made anew.
@@ -50,14 +55,16 @@ public sealed class EffectTemplates
         sprite.SetParent(o, keepWorldPosition: false);
         sprite.Transform.LocalPosition = BurstOffset;
         sprite.AddComponent<SpriteRenderer>().SortingOrder = 30;
+        SceneObject? label = null;
         if (word is not null)
         {
-            var label = new SceneObject("Label");
+            label = new SceneObject("Label");
             label.SetParent(o, keepWorldPosition: false);
             label.AddComponent<SpriteRenderer>().SortingOrder = 31;
         }
-        o.AddComponent<Animator>().Definition = animations.Burst(frames, burst, seconds, word, "Burst", BurstOffset);
-        o.AddComponent<EffectObject>().lifeTime = seconds;
+        o.AddComponent<Animator>().Definition = animations.Burst(frames, burst, seconds, word, "Burst", wordFrom, wordTo);
+        var effect = o.AddComponent<EffectObject>();
+        (effect.lifeTime, effect.word, effect.wordSlot) = (seconds, label, words);
         return o;
     }
 }

@@ -45,7 +45,7 @@ public sealed class GameAnimations(GameArt art)
     /// A burst that plays once, for effects that then remove themselves; with a word, the
     /// child "Label" rises above it and fades, so the player reads the judgement.
     /// </summary>
-    public AnimatorDefinition Burst(string frames, float burstSeconds, float seconds, string? word, string burstPath = "", Vector3 offset = default)
+    public AnimatorDefinition Burst(string frames, float burstSeconds, float seconds, string? word, string burstPath, Vector3 wordFrom, Vector3 wordTo)
     {
         var sprites = art.Sequence("effects", frames);
         // The burst's frames, then nothing while the word finishes.
@@ -53,7 +53,7 @@ public sealed class GameAnimations(GameArt art)
             .SpriteFrames(burstPath, sprites.Length / burstSeconds, [.. sprites, null]);
         if (word is not null)
             clip.Sprites("Label", (0, art["effects", word]))
-                .Position("Label", (0, offset + new Vector3(0, 0.9f, 0)), (seconds, offset + new Vector3(0, 1.6f, 0)))
+                .Position("Label", (0, wordFrom), (seconds, wordTo))
                 .Alpha("Label", (0, 1), (seconds * 0.6f, 1), (seconds, 0));
         return new AnimatorDefinition.Builder().State("Burst", clip.Build()).Default("Burst").Build();
     }

@@ -32,6 +32,7 @@ public sealed class GameContent(Runtime rt)
     public AudioClip RequiredMusic(string path)
     {
         if (rt.Resources.Load<AudioClip>(path) is { } registered) return registered;
+        if (Path.IsPathRooted(path)) return PlayersSong(path);
         var basePath = InsideContent(path);
         try
         {
@@ -57,6 +58,25 @@ public sealed class GameContent(Runtime rt)
             throw new InvalidDataException($"music '{path}' could not be read: {e.Message}", e);
         }
         throw new InvalidDataException($"music '{path}' not found in the content folder (a .json pattern, .ogg or .wav)");
+    }
+
+    /// <summary>
+    /// A song of the player's own, named by its full path (the charts made from their music do):
+    /// only files of the song formats, so a level file cannot make the game read anything else.
+    /// </summary>
+    AudioClip PlayersSong(string path)
+    {
+        if (!SongFile.HasSongExtension(path)) throw new InvalidDataException($"music '{path}' is not a song file ({string.Join(", ", SongFile.Extensions)})");
+        try
+        {
+            var clip = AudioClipLoader.Load(path);
+            rt.Resources.Register(path, clip);
+            return clip;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            throw new InvalidDataException($"music '{path}' could not be read: {e.Message}", e);
+        }
     }
 
     /// <summary>The full path of a content path; a path that would leave the content folder is refused.</summary>

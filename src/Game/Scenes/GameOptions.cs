@@ -13,4 +13,7 @@ public sealed record GameOptions
 
     /// <summary>Full autoplay strikes and lets go this many milliseconds late (early when negative).</summary>
     public int AutoplayOffsetMs { get; init; }
+
+    /// <summary>Whose best score and replays a level keeps (see <see cref="RecordKeys"/>); null: its scene's name.</summary>
+    public string? RecordKey { get; init; }
 }

@@ -5,9 +5,16 @@ namespace BeatRider.Game;
 /// <summary>The game's scene list and the content set-up every runtime needs.</summary>
 public static class GameScenes
 {
-    /// <summary>The main menu first (quitting a level returns to index 0), then the levels in playing order.</summary>
+    /// <summary>The main menu first (quitting a level returns to index 0), then the levels in playing order, then the ride of a song of the player's and My music.</summary>
     public static SceneList Create(GameOptions options) =>
-        AddLevels(new SceneList().Add(MainMenuScene.Name, rt => MainMenuScene.Build(rt, options)), options);
+        AddMyMusic(AddLevels(new SceneList().Add(MainMenuScene.Name, rt => MainMenuScene.Build(rt, options)), options), options);
+
+    /// <summary>
+    /// Appends the ride of the song chosen in My music (no level's successor) and then My music,
+    /// where the song's "next" returns.
+    /// </summary>
+    public static SceneList AddMyMusic(SceneList list, GameOptions options) =>
+        list.Add(SongScene.Name, rt => SongScene.Build(rt, options)).Add(MyMusicScene.Name, rt => MyMusicScene.Build(rt, options));
 
     /// <summary>
     /// Appends the levels, in playing order, to a list that may begin with other scenes; a scene

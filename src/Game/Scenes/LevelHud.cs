@@ -21,12 +21,16 @@ public static class LevelHud
         gm.multiText = ui.Text(multiBadge.Owner, "Multiplier", "1X", At.TopLeft, new Vector2(36, -16), new Vector2(48, 32), 24, color: new Color(1, 0.8f, 0.3f));
         gm.scoreText = ui.Text(scorePanel, "Score", "0", At.BottomRight, new Vector2(-22, 16), new Vector2(180, 64), 40, TextAlign.MiddleRight);
 
-        var combo = ui.Rect(canvas, "Combo", At.Top, new Vector2(0, -12), new Vector2(160, 128));
+        // Top centre over the side view's sky; seen from above that is the road ahead, so it goes to the left, under the health.
+        var combo = car is CarController_TopView
+            ? ui.Rect(canvas, "Combo", At.TopLeft, new Vector2(40, -130), new Vector2(160, 128))
+            : ui.Rect(canvas, "Combo", At.Top, new Vector2(0, -12), new Vector2(160, 128));
         var comboArt = art["hud", "combo"];
         var badge = ui.Image(combo, "ComboBadge", comboArt, At.Top, Vector2.Zero, PixelSize(comboArt)).Owner;
         badge.AddComponent<Animator>().Definition = ComboShake(comboArt, art["hud", "combo_shake"]);
         gm.comboImageAnimator = badge.GetComponent<Animator>();
-        gm.comboValue = ui.Text(badge, "ComboValue", "0", At.Center, Vector2.Zero, PixelSize(comboArt), 32); // three digits fit inside the ring
+        // Three digits fit inside the ring, also at the top of their pop.
+        gm.comboValue = ui.Text(badge, "ComboValue", "0", At.Center, Vector2.Zero, PixelSize(comboArt), 24);
         gm.comboValue.Owner.AddComponent<Animator>().Definition = GameAnimations.Pop("ComboEffect", 1.35f);
         gm.comboEffectAnimator = gm.comboValue.Owner.GetComponent<Animator>()!;
         ui.Text(combo, "ComboLabel", "COMBO", At.Bottom, Vector2.Zero, new Vector2(160, 28), 20, color: AccentColor);
@@ -106,6 +110,8 @@ public static class LevelHud
         close.Key = Key.Escape;
         close.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));
         var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(460, 420));
+        // Up and Down go through the buttons and sliders as they are laid out; Left and Right set the volumes.
+        box.AddComponent<ReadingOrderNavigation>();
         ui.Text(box, "Title", "PAUSED", At.Top, new Vector2(0, -28), new Vector2(400, 60), 44, color: AccentColor);
         Main(ui.Button(box, "Resume", "Resume", At.Center, new Vector2(0, 76), new Vector2(300, 56), gm, nameof(GameManager.TogglePauseMenu)));
         ui.Button(box, "Restart", "Restart", At.Center, new Vector2(-78, 10), new Vector2(144, 56), gm, nameof(GameManager.RestartGame));
@@ -146,6 +152,7 @@ public static class LevelHud
         Main(ui.Button(shade, "Retry", "Try again", At.Center, new Vector2(0, -60), new Vector2(300, 60), gm, nameof(GameManager.RestartGame)));
         ui.Button(shade, "LoseMenuQuit", "Menu", At.Center, new Vector2(0, -135), new Vector2(300, 60), gm, nameof(GameManager.QuitToMenu));
         ui.Button(shade, "LoseWatchReplay", "Watch replay", At.Center, new Vector2(0, -210), new Vector2(300, 60), gm, nameof(GameManager.WatchReplay));
+        GuardEndScreen(shade);
         shade.SetActive(false);
         return shade;
     }

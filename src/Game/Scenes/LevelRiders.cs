@@ -16,6 +16,7 @@ public static class LevelRiders
         var desk = ReplayDesk.For(rt);
         gm.replays = desk;
         var scene = rt.Scenes.ActiveName;
+        gm.RecordKey = options.RecordKey ?? scene;
         // The run's replay carries the fingerprint by the time the score is sent; worked out afresh only without one.
         gm.SetBoard(level.Name, () => desk.LastRun is { } run && run.Scene == scene ? run.Fingerprint : LevelFingerprint.Of(level));
         if (desk.TakeQueued(scene, level, rt.Log) is { } replay)
@@ -33,7 +34,7 @@ public static class LevelRiders
         if (!gm.IsPractice)
         {
             car.Recorder = new RideRecorder();
-            rt.Create("ReplaySaver").AddComponent<ReplaySaver>().Configure(desk, car.Recorder, scene, level);
+            rt.Create("ReplaySaver").AddComponent<ReplaySaver>().Configure(desk, car.Recorder, scene, level, gm.RecordKey);
         }
         if (options.Autoplay == AutoplayMode.Off) return;
         rt.Create("AutoPlayer").AddComponent<AutoPlayer>().Configure(options.Autoplay, options.AutoplayOffsetMs, car, taps, holds);

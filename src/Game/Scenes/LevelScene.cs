@@ -21,10 +21,12 @@ public static class LevelScene
         var rider = view.BuildRider(rt, art, animations);
         var camera = CameraRig(rt, view.Camera(options.Touch), rider.Rig, view.AlongY);
         rider.Car.cameraShakeAnimator = camera.Shake;
+        bool straight = SceneChangeParam.For(rt).StraightIntoPlay;
+        if (straight) HeadStart.Apply(level, rider.Rig, camera.Controller.Owner, rider.Car, view.AlongY ? Vector3.UnitY : Vector3.UnitX);
 
         var practice = GameSession.Of(rt).Practice;
         var music = Sound(rt, "Music", Music(rt, content.RequiredMusic(level.Music), practice));
-        var track = view.LayRoad(rt, ui, art, animations, new EffectTemplates(animations));
+        var track = view.LayRoad(rt, ui, art, animations, new EffectTemplates(animations, JudgementWordSlot.Create(rt), topView: view.AlongY));
         Triggers(rt, view, music, camera.Controller);
         view.BuildScenery(rt, art, animations);
 
@@ -33,7 +35,7 @@ public static class LevelScene
         LevelHud.Build(rt, ui, gm, rider.Car);
         ResumeCountdownUi.Build(ui, gm, level.SecondsPerBeat);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
-        if (level.Roadside is { } talk && view is SideView side) RoadsideDialogue.Build(rt, ui, talk, side.Geometry);
+        if (level.Roadside is { } talk && !straight && view is SideView side) RoadsideDialogue.Build(rt, ui, talk, side.Geometry);
         LevelGuides.Build(rt, view.Guides());
         SceneTransition.Build(ui);
 

@@ -33,6 +33,7 @@ public static class MainMenuScene
         var canvas = ui.Canvas("MenuCanvas", sortOrder: 0);
         Backdrop(ui, canvas);
         var menu = canvas.AddComponent<MainMenuManager>();
+        canvas.AddComponent<DropsOpenMyMusic>();
 
         var panels = ui.Fill(canvas, "Panels");
         menu.transitionAnimator = panels.AddComponent<Animator>();
@@ -56,7 +57,7 @@ public static class MainMenuScene
 
     sealed record MenuSounds(AudioClip? Move, AudioClip? Press);
 
-    static void Backdrop(Ui ui, SceneObject canvas)
+    internal static void Backdrop(Ui ui, SceneObject canvas)
     {
         var art = ui.Art;
         ui.Fill(canvas, "Sky").AddComponent<UIImage>().Sprite = art["background", "sky"];
@@ -107,12 +108,13 @@ public static class MainMenuScene
         var controller = panel.AddComponent<MenuButtonController>();
         controller.audioSource = panel.AddComponent<AudioSource>();
         SoundFollowsSettings.Attach(controller.audioSource, SoundKind.Effects);
-        var box = ui.Panel(panel, "Choices", At.Center, new Vector2(0, -60), new Vector2(380, 400));
+        var box = ui.Panel(panel, "Choices", At.Center, new Vector2(0, -36), new Vector2(380, 450));
         (string Name, string Label, string Method)[] choices =
         [
             ("NewGame", "New game", nameof(MainMenuManager.NewGame)),
             ("LoadGame", "Load game", nameof(MainMenuManager.LoadGame)),
             ("Levels", "Levels", nameof(MainMenuManager.MoveToLevelSelect)),
+            ("MyMusic", "My music", nameof(MainMenuManager.OpenMyMusic)),
             ("Settings", "Settings", nameof(MainMenuManager.OpenSettings)),
             ("Exit", "Exit", nameof(MainMenuManager.ExitGame)),
         ];
@@ -124,7 +126,7 @@ public static class MainMenuScene
         var look = ButtonLook(sounds);
         for (int i = 0; i < choices.Length; i++)
         {
-            var button = ui.Button(box, choices[i].Name, choices[i].Label, At.Top, new Vector2(0, -28 - i * 72), new Vector2(300, 60));
+            var button = ui.Button(box, choices[i].Name, choices[i].Label, At.Top, new Vector2(0, -26 - i * 68), new Vector2(300, 58));
             var animator = button.Owner.AddComponent<Animator>();
             animator.Definition = look;
             var functions = button.Owner.AddComponent<AnimatorFunctions>();
@@ -271,7 +273,9 @@ public static class MainMenuScene
         panel.SetActive(false);
         menu.announcementUI = panel;
 
-        var news = ui.Button(canvas, "NewsButton", "News", At.TopRight, new Vector2(-24, -24), new Vector2(160, 56), animator, nameof(Animator.SetTrigger), "Open");
+        var news = ui.Button(canvas, "NewsButton", "News", At.TopRight, new Vector2(-24, -24), new Vector2(200, 56), animator, nameof(Animator.SetTrigger), "Open");
+        news.OnClick.AddCall(menu, nameof(MainMenuManager.NewsOpened));
+        menu.newsLabel = news.Owner.GetComponentInChildren<UIText>();
         news.Owner.SetActive(false);
         menu.newsButton = news.Owner;
     }

@@ -35,9 +35,14 @@ public static class ResultScreenUi
         shade.SetActive(false);
         gm.resultScreen = shade;
         var nickname = NicknamePanel(ui);
+        // In the grade's column, under the best: beside the score it is about.
+        nickname.nicknameOffer = ui.Button(show.Owner.Parent!, "ChooseNickname", "Choose nickname", At.TopRight, new Vector2(-16, -370), new Vector2(176, 44), nickname, nameof(LeaderboardManager.RequestPlayerName), fontSize: 20);
+        nickname.nicknameOffer.Owner.SetActive(false);
+        GuardEndScreen(nickname.requestPlayerNamePanel);
         var welcome = Notification(ui);
         nickname.onNameSaved.AddValueCall(welcome, nameof(NotificationManager.DisplayWelcomeMessage));
         nickname.onNameSaved.AddValueCall(board, nameof(DisplayHighScores.SetPlayerName));
+        GuardEndScreen(shade);
         // A run that earns no letter shows this one rather than nothing.
         gm.grade = "E";
     }
@@ -215,15 +220,17 @@ public static class ResultScreenUi
         input.OnSubmit.AddCall(manager, nameof(LeaderboardManager.SubmitName));
 
         manager.errorText = ui.Text(box, "Error", "", At.Top, new Vector2(0, -210), new Vector2(640, 34), 22, color: ErrorColor);
-        manager.submitButton = Main(ui.Button(box, "SubmitName", "Submit", At.Bottom, new Vector2(0, 30), new Vector2(260, 56), manager, nameof(LeaderboardManager.SubmitName)));
+        manager.submitButton = Main(ui.Button(box, "SubmitName", "Submit", At.Bottom, new Vector2(-140, 30), new Vector2(260, 56), manager, nameof(LeaderboardManager.SubmitName)));
+        ui.Button(box, "NicknameLater", "Later", At.Bottom, new Vector2(140, 30), new Vector2(260, 56), manager, nameof(LeaderboardManager.Later));
         manager.playerNameValue = input;
 
         var window = ui.Fill(box, "ConfirmationWindow", new Color(0.02f, 0.02f, 0.08f, 0.92f));
         var question = ui.Text(window, "Question", "", At.Top, new Vector2(0, -60), new Vector2(600, 150), 28);
         question.WordWrap = true;
         manager.confirmationText = question;
-        manager.confirmButton = Main(ui.Button(window, "ConfirmName", "Yes, that's me", At.Bottom, new Vector2(-150, 30), new Vector2(270, 56), manager, nameof(LeaderboardManager.SubmitConfirmedName)));
-        manager.cancelButton = ui.Button(window, "CancelName", "Change it", At.Bottom, new Vector2(150, 30), new Vector2(270, 56), manager, nameof(LeaderboardManager.CloseConfirmWindow));
+        // The name is for good: the keyboard's default is to change it, so a key pressed on and on never confirms it.
+        manager.confirmButton = ui.Button(window, "ConfirmName", "Yes, that's me", At.Bottom, new Vector2(-150, 30), new Vector2(270, 56), manager, nameof(LeaderboardManager.SubmitConfirmedName));
+        manager.cancelButton = Main(ui.Button(window, "CancelName", "Change it", At.Bottom, new Vector2(150, 30), new Vector2(270, 56), manager, nameof(LeaderboardManager.CloseConfirmWindow)));
         window.SetActive(false);
         manager.confirmationWindow = window;
         shade.SetActive(false);
@@ -235,10 +242,11 @@ public static class ResultScreenUi
     {
         var canvas = ui.Canvas("NotificationCanvas", sortOrder: 45);
         var manager = canvas.AddComponent<NotificationManager>();
-        var rest = new Vector3(0, -30, 0);
-        var toast = ui.Panel(canvas, "Toast", At.Top, new Vector2(rest.X, rest.Y), new Vector2(520, 70));
-        manager.notificationText = ui.Text(toast, "Text", "", At.Center, Vector2.Zero, new Vector2(500, 60), 30, color: AccentColor);
-        var hidden = rest + new Vector3(0, 110, 0);
+        // In the margin under the results, so it covers neither their title nor their buttons.
+        var rest = new Vector3(0, 4, 0);
+        var toast = ui.Panel(canvas, "Toast", At.Bottom, new Vector2(rest.X, rest.Y), new Vector2(520, 52));
+        manager.notificationText = ui.Text(toast, "Text", "", At.Center, Vector2.Zero, new Vector2(500, 46), 26, color: AccentColor);
+        var hidden = rest - new Vector3(0, 80, 0);
         var show = new AnimationClip.Builder("ShowNotification", 2.6f)
             .Active("Toast", (0, true), (2.6f, false))
             .Position("Toast", (0, hidden), (0.25f, rest), (2.3f, rest), (2.6f, hidden)).Build();

@@ -24,6 +24,8 @@ public static class SettingsScreen
         var shade = ui.Fill(canvas, "SettingsScreen", new Color(0, 0, 0, 0.75f));
         shade.AddComponent<ModalPanel>(); // only this screen's controls take keys and clicks while it shows
         menu.screen = shade;
+        // A solid backing under the panel's glass: the screen it opens over must not show through the text.
+        ui.Box(shade, "Backing", At.Center, Vector2.Zero, new Vector2(988, 628), new Color(0.04f, 0.03f, 0.1f, 1));
         var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(1000, 640));
         ui.Text(box, "Title", "SETTINGS", At.Top, new Vector2(0, -22), new Vector2(600, 56), 44, color: AccentColor);
 

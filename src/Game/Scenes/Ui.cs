@@ -121,6 +121,20 @@ public sealed class Ui(Runtime rt)
     }
 
     /// <summary>Makes the button take the keyboard selection whenever it shows (a screen's main choice).</summary>
+    /// <summary>
+    /// Real seconds an end screen (results, lose screen, the nickname panel) takes no click for:
+    /// it comes up while the player may still be pressing from the ride, and a mashed key must
+    /// not take one of its buttons.
+    /// </summary>
+    public const double EndScreenGuardSeconds = 1.0;
+
+    /// <summary>Every button of an end screen waits <see cref="EndScreenGuardSeconds"/> after it appears before it takes a click.</summary>
+    public static void GuardEndScreen(SceneObject screen)
+    {
+        foreach (var button in screen.GetComponentsInChildren<Button>(includeInactive: true))
+            button.GuardSeconds = EndScreenGuardSeconds;
+    }
+
     public static Button Main(Button button)
     {
         button.Owner.AddComponent<SelectWhenShown>();

@@ -50,8 +50,8 @@ public sealed class AudioFileTests : IDisposable
         var good = new MemoryStream();
         WavWriter.Write(good, Signals.Sine(440, 0.5f, 0.01));
         var bytes = good.ToArray();
-        var threeChannels = (byte[])bytes.Clone();
-        BinaryPrimitives.WriteUInt16LittleEndian(threeChannels.AsSpan(22), 3);
+        var nineChannels = (byte[])bytes.Clone();
+        BinaryPrimitives.WriteUInt16LittleEndian(nineChannels.AsSpan(22), 9);
         var twelveBits = (byte[])bytes.Clone();
         BinaryPrimitives.WriteUInt16LittleEndian(twelveBits.AsSpan(34), 12);
         return new()
@@ -59,9 +59,9 @@ public sealed class AudioFileTests : IDisposable
             { "truncated", bytes[..(bytes.Length - 101)], "truncated" },
             { "header only", bytes[..12], "no fmt chunk" },
             { "garbage", "RIFF\u0001\u0002garbage bytes"u8.ToArray(), "RIFF/WAVE" },
-            { "surround", threeChannels, "3 channels" },
+            { "too many channels", nineChannels, "9 channels" },
             { "12-bit", twelveBits, "12-bit" },
-            { "not audio", "hello, this is text"u8.ToArray(), "neither a WAV nor an OGG" },
+            { "not audio", "hello, this is text"u8.ToArray(), "not a WAV, OGG, MP3 or FLAC file" },
         };
     }
 

@@ -96,7 +96,7 @@ public sealed class ChartWriterTests : IDisposable
     }
 
     [Fact]
-    public void A_chart_the_level_would_refuse_is_not_written()
+    public void A_chart_the_level_would_refuse_is_not_written_and_its_notes_are_kept_beside()
     {
         var path = Path.Combine(folder, "level.json");
         File.WriteAllText(path, Level);
@@ -104,8 +104,10 @@ public sealed class ChartWriterTests : IDisposable
         var error = Assert.Throws<InvalidDataException>(() => ChartWriter.Write(path, [Tap(20, 0)])); // after endBeat 16
 
         Assert.Contains("endBeat", error.Message, StringComparison.Ordinal);
+        Assert.EndsWith("kept as " + path + ChartWriter.RefusedSuffix, error.Message, StringComparison.Ordinal);
         Assert.Equal(Level, File.ReadAllText(path));
-        Assert.Equal(["level.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal(["level.json", "level.json.refused"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        Assert.Contains("\"20:0\"", File.ReadAllText(path + ChartWriter.RefusedSuffix), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -144,7 +144,7 @@ public class ModalMenuTests
         Assert.True(gm.loseUIScreen.ActiveSelf);
         Assert.Same(gm, GameManager.instance);
         run.Host.Input.Press(Key.Space); // held from before it has been seen: never a click
-        run.Host.StepSeconds(0.5);
+        run.Host.StepSeconds(Ui.EndScreenGuardSeconds);
         run.Host.Input.Release(Key.Space);
         run.Host.Step();
         Assert.Same(gm, GameManager.instance);
@@ -215,5 +215,25 @@ public class SoundSettingsTests
         run.Host.Step();
         Assert.Equal(0.8f, run.Game.mainMusic.Volume, 3);
         Assert.Equal(0.8f, run.Runtime.Settings.Values.MusicVolume, 3);
+    }
+
+    [Fact]
+    public void Up_and_Down_go_through_the_pause_menu_as_it_is_laid_out()
+    {
+        var run = new LevelRun(TestLevels.Make(), skipTutorial: true);
+        run.StartPlaying();
+        run.Host.Input.Tap(Key.Escape);
+        run.Host.StepSeconds(0.4);
+        var ui = run.Runtime.UI;
+        List<string> Walk(Key key)
+        {
+            var seen = new List<string> { ui.Selected!.Owner.Name };
+            for (int i = 0; i < 7; i++) { run.Host.Input.Tap(key); run.Host.Step(); seen.Add(ui.Selected!.Owner.Name); }
+            return seen;
+        }
+        Assert.Equal(["Resume", "Restart", "PauseMenuQuit", "Volume", "Mute", "EffectsVolume", "EffectsVolume", "EffectsVolume"], Walk(Key.Down));
+        Assert.Equal(["EffectsVolume", "Mute", "Volume", "PauseMenuQuit", "Restart", "Resume", "PauseSettings", "PauseSettings"], Walk(Key.Up));
+        Assert.True(run.Game.pauseMenu.ActiveSelf, "walking the menu changes nothing");
+        Assert.Equal(1f, run.Game.mainMusic.Volume, 3);
     }
 }

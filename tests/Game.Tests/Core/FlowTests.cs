@@ -172,9 +172,10 @@ public class FlowTests
         Assert.True(GameStatus.instance.gameStatusFlag.openAnnouncement);
         Assert.Equal(1, run.Runtime.CountWithTag("GameStatus"));
         Assert.Equal(1, run.Runtime.CountWithTag("DialogueManager"));
-        Assert.Equal(0f, run.Runtime.Time.TimeScale);
-        Assert.True(SceneChangeParam.For(run.Runtime).SkipTutorial);
-        Assert.Equal("Ready?", manager.ShownText);
+        // Straight into play: no dialogue, time runs.
+        Assert.Equal(1f, run.Runtime.Time.TimeScale);
+        Assert.True(SceneChangeParam.For(run.Runtime).SkipTutorial && GameManager.instance.startPlaying);
+        Assert.Null(run.Runtime.FindByName("Yes"));
     }
 
     [Theory]

@@ -39,6 +39,22 @@ public class HoldNoteTests
         return (run, run.Runtime.FindFirst<HoldCollider>()!);
     }
 
+    [Fact]
+    public void Passing_through_a_holds_lane_before_it_arrives_misses_nothing()
+    {
+        var (run, hold) = OneHold(lane: 1);
+        run.StepUntilWeaponAt(StartX(hold) - 0.5f);
+        run.Host.Input.Tap(Key.Up);
+        Assert.True(run.Host.StepUntil(() => run.Rider.Targets.Count > 0, 1), "the hold comes onto the line as the rider passes its lane");
+        run.Host.Input.Tap(Key.Up); // on to lane 2, then back
+        run.Host.Step(4);
+        run.Host.Input.Tap(Key.Down);
+        run.PressAt(StartX(hold));
+        run.ReleaseAt(EndX(hold));
+        run.Host.Step(120);
+        Assert.Equal((2f, 0f), (run.Game.perfectHits, run.Game.missedHits));
+    }
+
     static float StartX(HoldCollider h) => h.startNode.Transform.Position.X;
     static float EndX(HoldCollider h) => h.endNode.Transform.Position.X;
 

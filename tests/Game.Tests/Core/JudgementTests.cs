@@ -132,6 +132,25 @@ public class JudgementTests
     }
 
     [Fact]
+    public void Passing_through_one_twins_lane_to_strike_the_other_costs_nothing()
+    {
+        var (run, note) = OneNote("9:0+2");
+        var far = note.Transform.Position.Y > note.Twin!.Transform.Position.Y ? note : note.Twin!;
+        for (int i = 0; i < 3; i++) { run.Host.Input.Tap(Key.Up); run.Host.Step(2); }
+        run.StepUntilWeaponAt(far.Transform.Position.X - 0.6f);
+        run.Host.Input.Tap(Key.Down);
+        Assert.True(run.Host.StepUntil(() => far.canBePressed, 1), "the lane-2 twin comes onto the line as the rider passes");
+        run.Host.Step(2);
+        run.Host.Input.Tap(Key.Down);
+        run.Host.Step(2);
+        run.Host.Input.Tap(Key.Down);
+        run.PressAt(far.Transform.Position.X);
+        run.Host.Input.Release(Key.Space);
+        run.Host.Step(90);
+        Assert.Equal((1f, 0f, 10f), (run.Game.perfectHits, run.Game.missedHits, run.Rider.health));
+    }
+
+    [Fact]
     public void An_unstruck_chord_counts_a_single_miss()
     {
         var (run, note) = OneNote("8:0+1");

@@ -67,7 +67,8 @@ public class MusicSyncAcrossControlsTests
     [Fact]
     public void Pause_resume_restart_and_the_lose_screen_keep_the_music_and_the_rider_together()
     {
-        var level = TestLevels.Make(chart: ["30:0"], endBeat: 60);
+        // The note early enough that a restart straight into play starts the 16 s of music well before its end.
+        var level = TestLevels.Make(chart: ["12:0"], endBeat: 60);
         var geo = new LevelGeometry(level);
         var run = new LevelRun(level, skipTutorial: true);
         run.StartPlaying();
@@ -86,8 +87,7 @@ public class MusicSyncAcrossControlsTests
         var before = run.Game;
         run.Game.RestartGame();
         Assert.True(run.Host.StepUntil(() => GameManager.instance != before, 10));
-        run.Host.StepSeconds(1);
-        run.StartPlaying();
+        // Straight into play: the ride goes on at once, and the music with it.
         Assert.True(run.Host.StepUntil(() => run.Game.mainMusic.IsPlaying, 10));
         StepInStep(run, geo, 2);
 

@@ -38,3 +38,48 @@ public class QuickRestartTests
         Assert.Same(first, GameManager.instance);
     }
 }
+
+public class StraightIntoPlayTests
+{
+    [Theory]
+    [InlineData("Level1")] // the first note lies past the music's start: the music starts where the rider is
+    [InlineData("Level3")]
+    public void A_restart_rides_at_once_from_just_before_the_first_note_with_the_music_in_step(string scene)
+    {
+        var run = new LevelRun(scene, skipTutorial: true);
+        var first = run.Game;
+        first.RestartGame();
+        Assert.True(run.Host.StepUntil(() => GameManager.instance != first, 5));
+        run.Host.Step();
+        var gm = GameManager.instance;
+        Assert.True(gm.startPlaying, "play begins with the scene");
+        Assert.Equal(1, run.Runtime.Time.TimeScale);
+        Assert.False(gm.loadingScreen.ActiveSelf || gm.storySection.ActiveSelf);
+        Assert.Null(run.Runtime.FindByName("Yes"));
+
+        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", scene.ToLowerInvariant() + ".json"));
+        var ride = ChartPlayability.Ride.Of(level);
+        var notes = level.ParseChart();
+        double untilFirst = ride.SecondsAt(notes[0].Beat) - run.Rider.LevelTime;
+        Assert.InRange(untilFirst + run.Host.FrameSeconds, ChartPlayability.ApproachSeconds - 1e-6, ChartPlayability.ShortestApproachSeconds(notes, ride) + 0.05);
+
+        // The music plays at the level clock's place in it.
+        run.Host.StepSeconds(0.5);
+        Assert.True(run.Runtime.MusicClock.FollowingMusic, "the music plays");
+        Assert.Equal(run.Rider.LevelTime - level.LeadInBeats * level.SecondsPerBeat, gm.mainMusic.Time, 0.02);
+        Assert.Equal(0f, gm.missedHits);
+    }
+
+    [Fact]
+    public void A_run_restarted_straight_into_play_is_cleared_note_for_note()
+    {
+        // The first note well past the music's start: the restart starts the music part-way in.
+        var level = TestLevels.Make(chart: ["8:0", "9:1", "10:2~1", "12:0+3"], endBeat: 16);
+        var run = new LevelRun(level, new GameOptions { Autoplay = AutoplayMode.Full }, skipTutorial: true);
+        var first = run.Game;
+        first.RestartGame();
+        Assert.True(run.Host.StepUntil(() => GameManager.instance != first, 5));
+        var line = run.RunToEnd(30);
+        Assert.StartsWith("cleared: normal=0 good=0 perfect=5 missed=0", line);
+    }
+}

@@ -69,4 +69,22 @@ public sealed class GameSettingsFileTests : IDisposable
         File.WriteAllText(FilePath, "{\"keys\": null}");
         Assert.Equal(new PlayerKeys(), Settings.Load(folder, log).Game().Keys);
     }
+
+    [Fact]
+    public void Music_folders_survive_a_reload_and_a_change_that_changes_nothing_writes_nothing()
+    {
+        var settings = GameSettings.Load(folder, log);
+        settings.ChangeGame(v => v with { MusicFolders = ["/music", " /music ", ""], SongFiles = ["/a.mp3"] });
+        Assert.Equal(["/music"], settings.Game().MusicFolders);
+        Assert.Equal(["/a.mp3"], Settings.Load(folder, log).Game().SongFiles);
+        int changes = 0;
+        settings.Changed += _ => changes++;
+        File.Delete(FilePath);
+
+        settings.ChangeGame(v => v with { MusicFolders = v.MusicFolders });
+        settings.Change(v => v with { MusicVolume = v.MusicVolume });
+
+        Assert.Equal(0, changes);
+        Assert.False(File.Exists(FilePath));
+    }
 }

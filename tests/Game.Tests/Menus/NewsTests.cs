@@ -20,7 +20,7 @@ public class NewsTests
     static bool PanelOpen(MenuRun run) => run.Menu.announcementAnimator.IsInState("announcement_Open");
 
     [Fact]
-    public void With_the_server_reachable_the_text_picture_and_link_arrive_and_the_panel_opens_once_per_run()
+    public void With_the_server_reachable_the_news_arrives_marked_new_until_opened_and_the_menu_keeps_the_keys()
     {
         using var server = Server();
         var run = new MenuRun(server.BaseUrl);
@@ -32,28 +32,26 @@ public class NewsTests
         Assert.Same(menu.RetrievedTexture, menu.announcementImage.Texture);
         Assert.Equal(320, menu.RetrievedTexture!.Width);
         Assert.Equal("https://beatrider.example/news", menu.AnnouncementLinkAddress);
-        run.Host.Step(2);
-        Assert.True(PanelOpen(run));
-        Assert.True(run.Shown("CloseNews"));
-        Assert.True(GameStatus.instance.gameStatusFlag.openAnnouncement);
-
-        // The open panel takes the keys: Enter closes it rather than starting a game under it
-        // (once its button has been on screen long enough to be seen).
         run.Host.StepSeconds(UserInterface.KeyGuardSeconds);
-        run.Host.Input.Tap(Key.Enter);
-        run.Host.Step(2);
-        Assert.False(run.Shown("CloseNews"));
-        Assert.DoesNotContain(run.Runtime.Log.Lines, l => l.Text.StartsWith("loading scene", StringComparison.Ordinal));
+        // The panel waits for its button, which says the news is new; the menu keeps its keys.
+        Assert.False(PanelOpen(run));
+        Assert.Equal(MainMenuManager.NewsIsNew, menu.newsLabel!.Text);
         Assert.Equal("NewGame", run.Runtime.UI.Selected?.Owner.Name);
 
-        // Coming back to the menu in the same run: the news is there, the panel waits.
+        // Coming back to the menu in the same run, the news is still new until opened; then no longer.
         run.Runtime.Scenes.LoadNow(0);
         run.WaitForNews(visit: 2);
         run.Host.Step(2);
         Assert.False(PanelOpen(run));
-        Assert.True(run.Menu.newsButton.ActiveSelf);
+        Assert.Equal(MainMenuManager.NewsIsNew, run.Menu.newsLabel!.Text);
         run.Host.ClickButton("NewsButton");
         Assert.True(PanelOpen(run));
+        Assert.Equal("News", run.Menu.newsLabel.Text);
+        Assert.True(GameStatus.instance.gameStatusFlag.openAnnouncement);
+        run.Runtime.Scenes.LoadNow(0);
+        run.WaitForNews(visit: 3);
+        run.Host.Step(2);
+        Assert.Equal("News", run.Menu.newsLabel!.Text);
         Assert.Empty(run.Errors);
     }
 
@@ -89,8 +87,8 @@ public class NewsTests
         Assert.Contains(lines, l => l.StartsWith("news picture not fetched", StringComparison.Ordinal));
         Assert.False(run.Menu.newsButton.ActiveSelf);
         Assert.Null(run.Menu.announcementImage.Texture);
-        // The link alone still opens the panel (its text stays hidden with it).
-        Assert.True(PanelOpen(run));
+        // The link alone opens nothing: the panel only ever opens from its button.
+        Assert.False(PanelOpen(run));
         Assert.False(run.Shown("CloseNews"));
     }
 

@@ -15,7 +15,7 @@ public class SettingsScreenTests
     {
         var run = new MenuRun();
         run.Host.StepSeconds(UserInterface.KeyGuardSeconds);
-        for (int i = 0; i < 3; i++) Tap(run, Key.Down);
+        for (int i = 0; i < 4; i++) Tap(run, Key.Down); // past New game, Load game, Levels and My music
         Assert.Equal("Settings", run.Runtime.UI.Selected?.Owner.Name);
         Tap(run, Key.Enter);
         var settings = run.Runtime.FindFirst<SettingsMenu>()!;

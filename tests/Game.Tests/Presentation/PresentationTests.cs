@@ -101,3 +101,20 @@ public class PresentationTests
         Assert.True(palms.Count > 3 && palms.Distinct().Count() > 3, "the palms sway in step");
     }
 }
+
+public class JudgementWordTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_the_newest_judgement_word_shows(bool topView)
+    {
+        var level = TestLevels.Make(chart: ["6:0", "6.5:0", "7:0"], endBeat: 12);
+        if (topView) (level.Layout, level.Keys) = (LevelFile.TopLayout, new LevelFile.KeyBindings());
+        var run = new LevelRun(level, new GameOptions { Autoplay = AutoplayMode.Full }, skipTutorial: true);
+        Assert.True(run.Host.StepUntil(() => run.Game.perfectHits == 3, 20));
+        var words = run.Runtime.FindAll<EffectObject>().Where(e => e.word is not null && !e.IsRemoved).ToList();
+        Assert.True(words.Count >= 2, "the words of earlier hits are still about");
+        Assert.Single(words, e => e.word!.ActiveSelf);
+    }
+}

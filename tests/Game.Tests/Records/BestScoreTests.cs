@@ -64,4 +64,16 @@ public sealed class BestScoreTests : IDisposable
         Assert.StartsWith("Best " + bestScore + "  ", recorder.bestText.Text, StringComparison.Ordinal);
         Assert.Equal(bestScore, BestScores.InDataFolder(log).For("Test")?.Score);
     }
+
+    [Fact]
+    public void A_run_that_scored_nothing_is_no_new_best()
+    {
+        var idle = new LevelRun(TestLevels.Make(chart: ["4:0", "6:0"], endBeat: 10), new GameOptions { Autoplay = AutoplayMode.Idle }, skipTutorial: true);
+        Assert.StartsWith("cleared", idle.RunToEnd());
+        var recorder = idle.Runtime.FindFirst<BestScoreRecorder>()!;
+        idle.Host.Step();
+        Assert.Equal((0, "E"), (idle.Game.currentScore, idle.Game.grade));
+        Assert.False(recorder.newBestBadge.ActiveSelf);
+        Assert.Null(BestScores.InDataFolder(log).For("Test"));
+    }
 }

@@ -41,8 +41,8 @@ public class ReplayFileTests
     {
         var folder = Directory.CreateTempSubdirectory("beatrider-replays-").FullName;
         var start = new DateTimeOffset(2026, 12, 24, 10, 0, 0, TimeSpan.Zero);
-        for (int i = 0; i < ReplayFolder.KeptPerLevel + 3; i++) Assert.NotNull(ReplayFolder.Save(folder, Sample(at: start.AddMinutes(i)), new Log()));
-        Assert.NotNull(ReplayFolder.Save(folder, Sample("Level2", start), new Log()));
+        for (int i = 0; i < ReplayFolder.KeptPerLevel + 3; i++) Assert.NotNull(ReplayFolder.Save(folder, "Level1", Sample(at: start.AddMinutes(i)), new Log()));
+        Assert.NotNull(ReplayFolder.Save(folder, "Level2", Sample("Level2", start), new Log()));
 
         var kept = Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
         Assert.Equal(ReplayFolder.KeptPerLevel + 1, kept.Count);

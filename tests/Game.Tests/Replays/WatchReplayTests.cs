@@ -27,6 +27,7 @@ public class WatchReplayTests
         var first = run.Game;
         var best = BestScores.InDataFolder(run.Runtime.Log).For(level.Name);
 
+        run.Host.StepSeconds(Ui.EndScreenGuardSeconds); // the end screen takes no click before
         run.Host.ClickButton(button);
         Assert.True(run.Host.StepUntil(() => run.Game != first && RunReport.HasEnded(run.Runtime), 120));
 

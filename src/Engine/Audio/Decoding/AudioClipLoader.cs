@@ -1,8 +1,9 @@
 namespace BeatRider.Engine;
 
 /// <summary>
-/// Loads WAV and OGG Vorbis files (recognised by their first bytes, not their extension)
+/// Loads WAV, OGG Vorbis, MP3 and FLAC files (recognised by their first bytes, not their extension)
 /// and converts them to the mixer's rate, so every loaded clip plays without conversion.
+/// More than two channels are mixed down to stereo.
 /// </summary>
 public static class AudioClipLoader
 {
@@ -15,36 +16,43 @@ public static class AudioClipLoader
     /// <summary>Sample rates outside this range are refused: resampling 1 Hz audio would ask for 48,000 times its size.</summary>
     public const int MinSampleRate = 8000, MaxSampleRate = 192_000;
 
-    /// <summary>Longer clips are refused; no music of the game lasts anywhere near as long.</summary>
+    /// <summary>Longer files are refused, before they are decoded whole.</summary>
     public const double MaxSeconds = 20 * 60;
 
     public static AudioClip Load(Stream stream, string name)
     {
         var bytes = ReadAll(stream);
-        AudioClip clip;
-        try
-        {
-            if (bytes.AsSpan().StartsWith("RIFF"u8))
-                clip = WavDecoder.Decode(bytes, name);
-            else if (bytes.AsSpan().StartsWith("OggS"u8))
-                clip = OggDecoder.Decode(new MemoryStream(bytes, writable: false), name);
-            else
-                throw new AudioFormatException($"'{name}' is neither a WAV nor an OGG Vorbis file.");
-        }
-        catch (Exception e) when (e is not (AudioFormatException or OutOfMemoryException))
-        {
-            // A damaged stream can trip the decoders in ways no list of exception types foresees.
-            throw new AudioFormatException($"'{name}' cannot be decoded: {e.Message}", e);
-        }
-        if (clip.SampleRate is < MinSampleRate or > MaxSampleRate)
-            throw new AudioFormatException($"'{name}' has a sample rate of {clip.SampleRate} Hz; {MinSampleRate} to {MaxSampleRate} Hz can be played.");
-        if (clip.LengthSeconds > MaxSeconds)
-            throw new AudioFormatException($"'{name}' lasts {clip.LengthSeconds:F0} s; at most {MaxSeconds:F0} s.");
+        using var decoded = AudioFormats.Open(new MemoryStream(bytes, writable: false), name);
+        var clip = DecodeAll(decoded);
         return clip.ResampledTo(AudioMixer.SampleRate);
     }
 
     /// <summary>More than the longest clip takes as 32-bit stereo WAV at 96 kHz; a bigger file is read no further.</summary>
     public const int MaxFileBytes = 1 << 30;
+
+    static AudioClip DecodeAll(SampleStream decoded)
+    {
+        int channels = decoded.Channels, outChannels = Math.Min(channels, 2);
+        long expected = decoded.DeclaredFrames ?? 0;
+        var samples = new List<float>((int)Math.Clamp(expected * outChannels, 0, 1 << 26));
+        var block = new float[4096 * channels];
+        var mixed = new float[4096 * outChannels];
+        long frames = 0;
+        int read;
+        while ((read = AudioFormats.ReadChecked(decoded, block)) > 0)
+        {
+            frames += read;
+            AudioFormats.CheckLength(decoded, frames, declared: false);
+            if (channels == outChannels) samples.AddRange(block.AsSpan(0, read * channels));
+            else
+            {
+                ChannelMix.ToStereo(block.AsSpan(0, read * channels), channels, mixed);
+                samples.AddRange(mixed.AsSpan(0, read * 2));
+            }
+        }
+        if (frames == 0) throw new AudioFormatException($"'{decoded.Name}' holds no audio.");
+        return new AudioClip(decoded.Name, samples.ToArray(), outChannels, decoded.SampleRate);
+    }
 
     static byte[] ReadAll(Stream stream)
     {
