@@ -67,7 +67,7 @@ public class ChartPlayabilityTests
     [InlineData("level3.json")]
     public void The_built_in_charts_can_be_cleared_flawlessly(string file)
     {
-        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", file));
+        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, GameContent.LevelFolder, file));
         Assert.Null(ChartPlayability.FindFault(level.ParseChart(), ChartPlayability.Ride.Of(level)));
     }
 

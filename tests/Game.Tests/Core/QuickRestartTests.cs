@@ -57,7 +57,7 @@ public class StraightIntoPlayTests
         Assert.False(gm.loadingScreen.ActiveSelf || gm.storySection.ActiveSelf);
         Assert.Null(run.Runtime.FindByName("Yes"));
 
-        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, "levels", scene.ToLowerInvariant() + ".json"));
+        var level = LevelFile.Load(Path.Combine(LevelRun.ContentRoot, GameContent.LevelFolder, scene.ToLowerInvariant() + ".json"));
         var ride = ChartPlayability.Ride.Of(level);
         var notes = level.ParseChart();
         double untilFirst = ride.SecondsAt(notes[0].Beat) - run.Rider.LevelTime;
