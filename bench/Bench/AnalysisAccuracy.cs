@@ -1,4 +1,5 @@
 using BeatRider.Engine;
+using BeatRider.Engine.Testing;
 using BeatRider.Engine.Tests;
 
 namespace BeatRider.Bench;

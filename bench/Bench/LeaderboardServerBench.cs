@@ -41,10 +41,16 @@ public class LeaderboardServerBench : IDisposable
     [Benchmark(OperationsPerInvoke = Clients * RequestsPerClient)]
     public Task AddsFrom20Clients()
     {
+        // The same 200 names every call, each with a better score than the call before: the board
+        // keeps a steady size, and every add is a real update of its row.
         int r = Interlocked.Increment(ref round);
         return Task.WhenAll(Enumerable.Range(0, Clients).Select(async c =>
         {
-            for (int i = 0; i < RequestsPerClient; i++) await Get($"{WriteCode}/add/R{r}C{c}N{i % 10}/{i}/{i}/A");
+            for (int i = 0; i < RequestsPerClient; i++)
+            {
+                int score = r * RequestsPerClient + i;
+                await Get($"{WriteCode}/add/C{c}N{i % 10}/{score}/{score}/A");
+            }
         }));
     }
 

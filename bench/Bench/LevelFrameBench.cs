@@ -1,3 +1,4 @@
+using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Attributes;
 using BeatRider.Engine;
 using BeatRider.Game;
@@ -7,15 +8,20 @@ namespace BeatRider.Bench;
 /// <summary>
 /// One frame of a level in full play (autoplay striking, notes, effects, animations, physics,
 /// UI, the music mixed into the silent output), without drawing: the game's share of a frame, and
-/// what it allocates. Level one beside a generated level with ten times its notes: a frame should
-/// cost what is near the camera, not what the whole level holds. Each iteration builds the level
+/// what it allocates. Level one beside two generated from it: ten times its notes on a road ten
+/// times longer (a frame should cost what is near the camera, not what the whole level holds),
+/// and ten times its notes on the same road (ten times what is near: the cost should grow far
+/// less than the notes do). Each iteration builds the level
 /// afresh and rides it for 72 s outside the timed method, into its last and busiest chorus (by
 /// then the pools and lists have grown to what the level needs), then times 20 s of play there,
 /// one frame per call. The boss level (seen from above, with its horde and explosions) is the
-/// heaviest of the game's own levels.
+/// heaviest of the game's own levels. Warm: the usual job, many iterations in one process;
+/// cold: the first iteration of a fresh process, as the first level of a session meets it.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(FramesPerIteration, 1)]
+[SimpleJob(id: "Warm")]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1, id: "Cold")]
 public class LevelFrameBench
 {
     const int FramesPerIteration = 1200;
@@ -27,8 +33,11 @@ public class LevelFrameBench
     [IterationSetup(Target = nameof(LevelOne))]
     public void RideLevelOne() => RideIntoLastChorus("Level1");
 
-    [IterationSetup(Target = nameof(TenTimesTheNotes))]
+    [IterationSetup(Target = nameof(TenTimesLonger))]
     public void RideLongLevel() => RideIntoLastChorus(BenchLevels.LongLevelName);
+
+    [IterationSetup(Target = nameof(TenTimesDenser))]
+    public void RideDenseLevel() => RideIntoLastChorus(BenchLevels.DenseLevelName);
 
     [IterationSetup(Target = nameof(BossLevel))]
     public void RideBossLevel() => RideIntoLastChorus("Level3", BossSecondsBeforeTiming);
@@ -40,7 +49,10 @@ public class LevelFrameBench
     public void BossLevel() => host.Step();
 
     [Benchmark]
-    public void TenTimesTheNotes() => host.Step();
+    public void TenTimesLonger() => host.Step();
+
+    [Benchmark]
+    public void TenTimesDenser() => host.Step();
 
     void RideIntoLastChorus(string name, double secondsBeforeTiming = SecondsBeforeTiming)
     {
@@ -53,6 +65,9 @@ public class LevelFrameBench
         host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(level.Name);
         host.StepUntil(() => GameManager.instance.startPlaying, 30);
+        // The dense level is more than a rider can strike; its misses must not end it.
+        if (name == BenchLevels.DenseLevelName) CarController.instance.health = float.MaxValue / 2;
         host.StepSeconds(secondsBeforeTiming);
+        if (RunReport.HasEnded(runtime)) throw new InvalidOperationException($"{name} ended before its timed stretch: {RunReport.Summary(runtime)}");
     }
 }

@@ -8,11 +8,12 @@ using BeatRider.Bench;
 //   dotnet run -c Release --project bench/Bench -- songspeed
 // The whole path from a song file to its charts (speed, notes on onsets, our levels charted):
 //   dotnet run -c Release --project bench/Bench -- songs
-if (args is ["accuracy"])
-    AnalysisAccuracy.Run();
-else if (args is ["songspeed"])
-    AnalysisSpeed.Run();
-else if (args is ["songs"])
-    SongCharting.Run();
-else
-    BenchmarkSwitcher.FromAssembly(typeof(BenchLevels).Assembly).Run(args);
+// The window figures (start-up, frames, memory) launch the game as a player does, under a display:
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Bench -- window
+if (args is ["accuracy"]) { AnalysisAccuracy.Run(); return 0; }
+if (args is ["songspeed"]) { AnalysisSpeed.Run(); return 0; }
+if (args is ["songs"]) { SongCharting.Run(); return 0; }
+if (args is [BareWindow.Flag]) return BareWindow.Run();
+if (args is [WindowFigures.Command]) return WindowFigures.Run();
+BenchmarkSwitcher.FromAssembly(typeof(BenchLevels).Assembly).Run(args);
+return 0;

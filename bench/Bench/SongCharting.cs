@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BeatRider.Engine;
+using BeatRider.Engine.Testing;
 using BeatRider.Engine.Tests;
 using BeatRider.Game;
 

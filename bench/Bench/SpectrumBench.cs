@@ -6,8 +6,9 @@ namespace BeatRider.Bench;
 
 /// <summary>
 /// The per-frame cost of a 1024-value spectrum (2048 samples, Blackman-Harris) as a visualiser asks
-/// for it: our analyser against FftSharp doing the same work (window, FFT, scaled magnitudes) with
-/// its allocation-free in-place transform. Both get the same window coefficients and give the same values.
+/// for it: our analyser against a plain textbook radix-2 complex transform doing the same work
+/// (window, transform, scaled magnitudes), the baseline, and FftSharp's allocation-free in-place
+/// transform. All get the same window coefficients and give the same values.
 /// </summary>
 [MemoryDiagnoser]
 public class SpectrumBench
@@ -18,6 +19,7 @@ public class SpectrumBench
     readonly double[] window = new double[2 * Size];
     readonly Complex[] buffer = new Complex[2 * Size];
     readonly SpectrumAnalyzer analyzer = new();
+    readonly TextbookFft textbook = new(2 * Size);
     readonly AudioVoice voice = new();
     readonly AudioMixer mixer = new();
     double scale;
@@ -48,9 +50,21 @@ public class SpectrumBench
         FftSharpSpectrum();
         for (int k = 1; k < Size; k++)
             if (Math.Abs(ours[k] - spectrum[k]) > 1e-4) throw new InvalidOperationException($"bin {k}: ours {ours[k]}, FftSharp {spectrum[k]}");
+        TextbookSpectrum();
+        for (int k = 1; k < Size; k++)
+            if (Math.Abs(ours[k] - spectrum[k]) > 1e-4) throw new InvalidOperationException($"bin {k}: ours {ours[k]}, textbook {spectrum[k]}");
     }
 
     [Benchmark(Baseline = true)]
+    public float TextbookSpectrum()
+    {
+        for (int n = 0; n < buffer.Length; n++) buffer[n] = new Complex(samples[n] * window[n], 0);
+        textbook.Forward(buffer);
+        for (int k = 0; k < Size; k++) spectrum[k] = (float)(buffer[k].Magnitude * scale);
+        return spectrum[Size / 2];
+    }
+
+    [Benchmark]
     public float FftSharpSpectrum()
     {
         for (int n = 0; n < buffer.Length; n++) buffer[n] = new Complex(samples[n] * window[n], 0);

@@ -96,11 +96,21 @@ public static class AppMain
             Console.Error.WriteLine($"BeatRider: there is no scene '{options.Scene}' (scenes: {known})");
             return ExitBadUsage;
         }
-        runtime.Scenes.LoadNow(start);
-        runtime.Log.Info($"scene '{runtime.Scenes.ActiveName}' loaded");
+        void LoadFirstScene()
+        {
+            runtime.Scenes.LoadNow(start);
+            runtime.Log.Info($"scene '{runtime.Scenes.ActiveName}' loaded");
+        }
 
-        int exit = options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
+        int exit;
+        if (options.Headless)
+        {
+            LoadFirstScene();
+            exit = RunHeadless(runtime, options, script);
+        }
+        else exit = RunWindow(runtime, options, script, LoadFirstScene);
         ChartRecorder.SaveOpen(runtime); // an authoring run closed early keeps the notes it placed
+        runtime.Files.Flush(); // the replay and best scores of a run that ended just now
         if (ChartRecorder.LeftUnsaved(runtime))
         {
             Console.Error.WriteLine($"BeatRider: --author: the chart could not be written to {options.LevelPath}; see the log");
@@ -156,6 +166,7 @@ public static class AppMain
             }
         }
         runtime.Log.Info($"headless: {frames} frames, {runtime.Time.UnscaledTimeAsDouble:F2} s of game time");
+        runtime.Log.Info($"headless: peak memory {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB");
         return runtime.Scenes.BuildFailure is null ? ExitOk : ExitFailed;
     }
 
@@ -172,7 +183,7 @@ public static class AppMain
     }
 
     /// <summary>Runs the game in a window until it closes, the game quits or a run limit; each level's end prints its summary line.</summary>
-    static int RunWindow(Runtime runtime, AppOptions options, ScriptedInput? script)
+    static int RunWindow(Runtime runtime, AppOptions options, ScriptedInput? script, Action loadFirstScene)
     {
         var results = new ResultLine(runtime);
         var host = new DesktopHost(runtime, new DesktopHostOptions
@@ -184,6 +195,7 @@ public static class AppMain
             FontsFolder = Path.Combine(ContentFolder(), "fonts"),
             Icon = runtime.Resources.Load<SpriteSheet>("art/icon") is { } icons && icons.TryGetFrame("icon", out var icon) ? icon : null,
             AfterFrame = results.PrintWhenShown,
+            WhileOpening = loadFirstScene,
         });
         try
         {

@@ -23,6 +23,9 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
     /// <summary>Real seconds the frame loop ran.</summary>
     public double SecondsRun { get; private set; }
 
+    /// <summary>How long the frames took to run, the wait for the frame-rate limit left out.</summary>
+    public FrameTimes FrameTimes { get; } = new();
+
     /// <summary>Whether the screenshot asked for was written; null when none was asked for.</summary>
     public bool? ScreenshotSaved { get; private set; }
 
@@ -30,11 +33,18 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
     /// <exception cref="InvalidOperationException">No window can be opened here (no display).</exception>
     public void Run()
     {
-        using (var probe = DisplayProbe.Open(out var reason) ?? throw new InvalidOperationException("no window can be opened: " + reason))
+        // Opening the window and building the first scene take about as long each: side by side.
+        var preparing = options.WhileOpening is { } work ? Task.Run(work) : Task.CompletedTask;
+        try
         {
+            using var probe = DisplayProbe.Open(out var reason) ?? throw new InvalidOperationException("no window can be opened: " + reason);
             Raylib.SetTraceLogLevel(TraceLogLevel.Error); // the host logs what matters (audio device, shader, fonts) itself
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+        finally
+        {
+            preparing.GetAwaiter().GetResult();
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(options.MinimumWidth, options.MinimumHeight);
@@ -77,6 +87,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
             while (!Raylib.WindowShouldClose() && !Runtime.App.QuitRequested)
             {
                 if (options.FixedStepSeconds is null) limiter.WaitForNextFrame();
+                long frameStart = Stopwatch.GetTimestamp();
                 // Take in the events that came since the end of drawing (and the wait), so the frame sees the newest input.
                 Raylib.PollInputEvents();
                 Runtime.UI.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -85,6 +96,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
                 Runtime.Frame(options.FixedStepSeconds ?? now - last);
                 last = now;
                 window.Save(Runtime.Time.UnscaledTimeAsDouble); // what the end of drawing took in
+                NoteFrameTime(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
                 FramesRun++;
                 options.AfterFrame?.Invoke();
                 ToggleFullscreenIfAsked();
@@ -105,7 +117,20 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
         }
         ScreenshotSaved = renderer.LastCaptureSaved;
         if (FramesRun > 0)
+        {
             Runtime.Log.Info($"window: {FramesRun} frames in {SecondsRun:F2} s ({FramesRun / Math.Max(SecondsRun, 1e-9):F0} fps), {Runtime.Time.UnscaledTimeAsDouble:F2} s of game time");
+            Runtime.Log.Info($"window: frame times: {FrameTimes.Describe()}");
+            Runtime.Log.Info($"window: slowest frames: {FrameTimes.DescribeSlowest()}");
+            Runtime.Log.Info($"window: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB");
+        }
+    }
+
+    /// <summary>Keeps the frame's time; the first frame says how long the start took.</summary>
+    void NoteFrameTime(double milliseconds)
+    {
+        FrameTimes.Add(milliseconds, Runtime.Scenes.ActiveName);
+        if (FramesRun == 0)
+            Runtime.Log.Info($"window: first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
     }
 
     void FollowFrameRateLimit(SettingsValues values) =>

@@ -32,6 +32,12 @@ public sealed record DesktopHostOptions
     /// <summary>Input read after the keyboard and mouse each frame (a timed script); null reads none.</summary>
     public IInputSource? ExtraInput { get; init; }
 
+    /// <summary>
+    /// Work that needs no window (building the first scene), run on a worker thread while the
+    /// window opens; the first frame waits for it. Nothing else may touch the runtime meanwhile.
+    /// </summary>
+    public Action? WhileOpening { get; init; }
+
     /// <summary>Called after every frame (the app prints a level's result line from here).</summary>
     public Action? AfterFrame { get; init; }
 }

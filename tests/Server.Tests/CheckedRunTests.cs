@@ -23,6 +23,7 @@ public sealed class CheckedRunTests
         runtime.Scenes.LoadNow("Level1");
         Assert.True(host.StepUntil(() => RunReport.HasEnded(runtime), 300));
         host.Step();
+        runtime.Files.Flush(); // the replay is written off the frame thread
         return File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(data.Path, ReplayFolder.FolderName))));
     }
 

@@ -30,10 +30,10 @@ sealed unsafe class FontFace : IDisposable
     {
         this.fontData = fontData;
         BaseSize = size;
-        pageSide = size <= 54 ? 1024 : 2048;
+        pageSide = PageSideFor(size);
         missingLook = LookOf(0x10FFFF); // a noncharacter: what the font gives for a letter it lacks
-        for (int c = 32; c <= 126; c++) Add(c);
-        questionMark = glyphOf.TryGetValue('?', out int q) ? q : 0;
+        Add('A');
+        questionMark = Add('?');
     }
 
     FontFace(Font font)
@@ -53,11 +53,17 @@ sealed unsafe class FontFace : IDisposable
         questionMark = glyphOf.TryGetValue('?', out int q) ? q : 0;
     }
 
+    /// <summary>
+    /// Pages about large enough for the printable ASCII letters at this size, so a face holds
+    /// what most screens show in one page; a face that meets more letters opens another.
+    /// </summary>
+    static int PageSideFor(int size) => (int)Math.Clamp(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(size * 9)), 256, 1024);
+
     /// <summary>The face of a font file at a pixel size; null when the file is no font raylib can read.</summary>
     public static FontFace? TryLoad(byte[] fontData, int size)
     {
         var face = new FontFace(fontData, size);
-        if (face.glyphOf.ContainsKey('A')) return face;
+        if (face.glyphs.Count > 0) return face;
         face.Dispose();
         return null;
     }

@@ -6,7 +6,8 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
 /// The debug log. Lines are kept in memory (the newest ones, bounded) so tests can read them,
-/// and handed to sinks such as the console and the log file.
+/// and handed to sinks such as the console and the log file. Lines may come from the file
+/// writer's thread too, so writing and searching hold a lock.
 /// </summary>
 public sealed class Log
 {
@@ -31,23 +32,33 @@ public sealed class Log
 
     public bool Contains(string text, LogLevel? level = null)
     {
-        foreach (var line in lines)
-            if ((level is null || line.Level == level) && line.Text.Contains(text, StringComparison.Ordinal))
-                return true;
+        lock (lines)
+            foreach (var line in lines)
+                if ((level is null || line.Level == level) && line.Text.Contains(text, StringComparison.Ordinal))
+                    return true;
         return false;
     }
 
     public int Count(string exactText)
     {
         int n = 0;
-        foreach (var line in lines)
-            if (line.Text == exactText) n++;
+        lock (lines)
+            foreach (var line in lines)
+                if (line.Text == exactText) n++;
         return n;
     }
 
-    public void Clear() => lines.Clear();
+    public void Clear()
+    {
+        lock (lines) lines.Clear();
+    }
 
     void Write(LogLine line)
+    {
+        lock (lines) WriteLocked(line);
+    }
+
+    void WriteLocked(LogLine line)
     {
         if (lines.Count >= MaxKeptLines) lines.RemoveRange(0, MaxKeptLines / 4);
         lines.Add(line);

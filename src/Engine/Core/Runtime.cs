@@ -315,7 +315,9 @@ public sealed partial class Runtime
             c.OnDormancyChanged(asleep);
         }
         var children = o.ChildList;
-        for (int i = 0; i < children.Count; i++) SetDormant(children[i], asleep);
+        for (int i = 0; i < children.Count; i++)
+            // A sleeper inside a waking tree (a piece of a long hold) keeps sleeping while it is far itself.
+            if (asleep || !SleepWhenFar.SleepsOnItsOwn(children[i])) SetDormant(children[i], asleep);
     }
 
     void Deactivate(Component c)

@@ -19,6 +19,15 @@ public sealed class SleepWhenFar : Component
     /// <summary>True while the tree sleeps.</summary>
     public bool IsAsleep => Owner.Dormant;
 
+    /// <summary>Whether the object has a sleeper of its own that its zone has put to sleep.</summary>
+    internal static bool SleepsOnItsOwn(SceneObject o)
+    {
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is SleepWhenFar { Group: not null, AwakeSlot: < 0 }) return true;
+        return false;
+    }
+
     internal override void OnBecameActive() => Runtime.Activity.Add(this);
 
     internal override void OnBecameInactive() => Owner.Runtime?.Activity.Remove(this);

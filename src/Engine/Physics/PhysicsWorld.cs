@@ -200,13 +200,17 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>The plain reference: every pair's bounds first, the rest only for pairs that touch.</summary>
     void FindAllPairs()
     {
         int n = proxies.Count;
         for (int i = 0; i < n; i++) bounds[i] = proxies[i].WorldBounds;
         for (int i = 0; i < n; i++)
+        {
+            ref readonly var bi = ref bounds[i];
             for (int j = i + 1; j < n; j++)
-                Consider(proxies[i], proxies[j], bounds[i], bounds[j]);
+                if (bi.Overlaps(bounds[j], ContactSkin)) Consider(proxies[i], proxies[j], bi, bounds[j]);
+        }
     }
 
     void Consider(BoxCollider a, BoxCollider b, in Bounds ba, in Bounds bb)

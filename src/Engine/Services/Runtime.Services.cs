@@ -11,8 +11,12 @@ public sealed partial class Runtime
     /// <summary>The player's settings; in memory until the host loads the file from the data folder.</summary>
     public Settings Settings { get; set; } = Settings.InMemory();
 
+    /// <summary>Writes files off the frame thread; flushed by the host before it ends.</summary>
+    public BackgroundFiles Files { get; private set; } = null!;
+
     partial void InitServices()
     {
+        Files = new BackgroundFiles(Log);
         Web = new WebRequests();
         App = new AppInfo(Log);
     }

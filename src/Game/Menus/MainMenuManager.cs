@@ -9,6 +9,9 @@ namespace BeatRider.Game;
 /// </summary>
 public sealed partial class MainMenuManager : Component
 {
+    /// <summary>The resource folder of the level thumbnails.</summary>
+    public const string ThumbnailFolder = "Levels";
+
     /// <summary>Width of one level button in the strip, and the strip's height, in UI units.</summary>
     public const float LevelButtonWidth = 400, StripHeight = 180;
 
@@ -23,7 +26,7 @@ public sealed partial class MainMenuManager : Component
     {
         // A level may have left time frozen (quitting from its pause menu).
         Time.TimeScale = 1;
-        levelThumbnails = Runtime.Resources.LoadAll<Texture>("Levels");
+        levelThumbnails = Runtime.Resources.LoadAll<Texture>(ThumbnailFolder);
         GenerateLevelThumbnails();
         levelButtonContent.Size = new System.Numerics.Vector2(LevelButtonWidth * levelThumbnails.Count, StripHeight);
         buildVersionNo.Text = VersionLine(Runtime.App);

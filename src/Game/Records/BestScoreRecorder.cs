@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using BeatRider.Engine;
 
@@ -5,7 +6,8 @@ namespace BeatRider.Game;
 
 /// <summary>
 /// When the results of a finished level show, offers the run to the level's best scores and
-/// says on the results page whether it is a new best, or what the best still is.
+/// says on the results page whether it is a new best, or what the best still is. The file is
+/// read and written off the frame thread; the page says it a frame or two later.
 /// </summary>
 public sealed class BestScoreRecorder : Component
 {
@@ -21,20 +23,33 @@ public sealed class BestScoreRecorder : Component
     {
         if (recorded || !gm.resultScreen.ActiveSelf) return;
         recorded = true;
-        var level = gm.RecordKey.Length > 0 ? gm.RecordKey : Runtime.Scenes.ActiveName;
+        var level = gm.RecordKey.Length > 0 ? gm.RecordKey : Runtime.Scenes.ActiveName ?? "";
         if (gm.IsPractice)
         {
             newBestBadge.SetActive(false);
             bestText.Text = "";
             return;
         }
-        var scores = BestScores.InDataFolder(Log);
-        // A replay is no new run: it shows the best without offering itself.
         // Nor is a run that scored nothing a best to keep or to cheer.
-        IsNewBest = !gm.IsReplay && gm.currentScore > 0 && scores.Offer(level, gm.currentScore, gm.grade, DateTimeOffset.Now);
+        StartRoutine(Record(level, gm.currentScore, gm.grade, offered: !gm.IsReplay && gm.currentScore > 0));
+    }
+
+    IEnumerator Record(string level, int score, string grade, bool offered)
+    {
+        var scores = BestScores.InDataFolder(Log);
+        bool isNewBest = false;
+        BestScore? best = null;
+        // A replay is no new run: it shows the best without offering itself.
+        var job = Runtime.Files.Queue("best scores: recording the run", () =>
+        {
+            isNewBest = offered && scores.Offer(level, score, grade, DateTimeOffset.Now);
+            best = scores.For(level);
+        });
+        yield return job;
+        IsNewBest = isNewBest;
         newBestBadge.SetActive(IsNewBest);
-        bestText.Text = scores.For(level) is { } best ? "Best " + best.Score.ToString(CultureInfo.InvariantCulture) + "  " + best.Grade : "";
-        if (IsNewBest) Log.Info($"best score: {gm.currentScore} ({gm.grade}) is the new best of {level}");
+        bestText.Text = best is { } b ? "Best " + b.Score.ToString(CultureInfo.InvariantCulture) + "  " + b.Grade : "";
+        if (IsNewBest) Log.Info($"best score: {score} ({grade}) is the new best of {level}");
     }
 
     /// <summary>"12500  A  24 Dec 2026": score, grade and the day it was ridden.</summary>

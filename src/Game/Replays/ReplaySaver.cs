@@ -8,15 +8,14 @@ public sealed class ReplaySaver : Component
     ReplayDesk desk = null!;
     RideRecorder recorder = null!;
     LevelFile level = null!;
-    string scene = "", recordKey = "";
+    string scene = "", recordKey = "", fingerprint = "";
     bool saved;
-
-    /// <summary>Where the run's replay went; null until it is saved (or when it could not be).</summary>
-    public string? SavedPath { get; private set; }
 
     public void Configure(ReplayDesk replays, RideRecorder ride, string sceneName, LevelFile ridden, string key)
     {
         (desk, recorder, scene, level, recordKey) = (replays, ride, sceneName, ridden, key);
+        // Taken as the level loads: the run's end is a frame that must not wait for it.
+        fingerprint = LevelFingerprint.Of(level);
     }
 
     // After the frame's routines too: the lose screen comes up from one, and a headless run stops the frame it shows.
@@ -24,7 +23,7 @@ public sealed class ReplaySaver : Component
     {
         if (saved || !RunReport.HasEnded(Runtime)) return;
         saved = true;
-        var run = new Replay(scene, level.Name, LevelFingerprint.Of(level), DateTimeOffset.UtcNow, RunReport.Summary(Runtime), recorder.Events.ToArray());
+        var run = new Replay(scene, level.Name, fingerprint, DateTimeOffset.UtcNow, RunReport.Summary(Runtime), recorder.Events.ToArray());
         desk.Finished(run);
         string folder;
         try { folder = Path.Combine(DataFolder.Path, ReplayFolder.FolderName); }
@@ -33,7 +32,16 @@ public sealed class ReplaySaver : Component
             Log.Error($"replay: not saved: {e.Message}");
             return;
         }
-        SavedPath = ReplayFolder.Save(folder, recordKey, run, Log);
-        if (SavedPath is not null) Log.Info($"replay saved: {SavedPath} ({run.Events.Count} commands)");
+        Save(run, folder);
+    }
+
+    // A method of its own: the closure it makes would otherwise be made on every frame's early return.
+    void Save(Replay run, string folder)
+    {
+        var (log, key) = (Log, recordKey);
+        Runtime.Files.Queue("replay: saving", () =>
+        {
+            if (ReplayFolder.Save(folder, key, run, log) is { } path) log.Info($"replay saved: {path} ({run.Events.Count} commands)");
+        });
     }
 }

@@ -20,6 +20,8 @@ public sealed class LevelTrack
     const float HoldTail = 0.3f;
     const float IndicatorStartScale = 1.0f;
     const float CheckWidth = 0.1f;
+    // Body pieces lie half a unit apart; a little narrower, neighbours never overlap one another.
+    const float BodyPieceWidth = 0.45f;
     // A volume meets the hit line as soon as their edges touch, half of both widths early.
     static readonly float EdgeReach = (LevelGeometry.HitLineSize.X + CheckWidth) / 2;
 
@@ -84,12 +86,14 @@ public sealed class LevelTrack
 
         var start = Node(group, "Start", x0, y, startLook);
         var end = Node(group, "End", x1, y, endLook);
+        // Each piece of the body sleeps on its own, so a long hold costs a frame only what of it is near.
         for (float x = x0 + 0.5f; x < x1 - 0.25f; x += 0.5f)
         {
             var body = rt.Create("Body", group);
             body.Position = new Vector3(x, y, 0);
+            body.AddComponent<SleepWhenFar>();
             AddLook(body, bodyLook, order: 4);
-            Volume(body, new Vector2(0.5f, LevelGeometry.NoteSize.Y));
+            Volume(body, new Vector2(BodyPieceWidth, LevelGeometry.NoteSize.Y));
             body.AddComponent<HoldBetweenObject>();
         }
 

@@ -30,6 +30,9 @@ public static class MainMenuScene
         SoundFollowsSettings.Attach(music, SoundKind.Music);
         music.Play();
 
+        // Decoded now, while a window opens beside the build: the menu's first frame finds them loaded.
+        rt.Resources.LoadAll<Texture>(MainMenuManager.ThumbnailFolder);
+
         var canvas = ui.Canvas("MenuCanvas", sortOrder: 0);
         Backdrop(ui, canvas);
         var menu = canvas.AddComponent<MainMenuManager>();

@@ -1,3 +1,4 @@
+using BeatRider.Engine;
 using Xunit.Abstractions;
 
 namespace BeatRider.Desktop.Tests;
@@ -18,7 +19,11 @@ public class DeviceSyncTests(ITestOutputHelper output)
 
         Assert.NotNull(run.StalledAt);
         Assert.True(run.Samples.Count > 60 * framesPerSecond / 2, $"only {run.Samples.Count} frames followed the music");
-        var worst = run.Samples.MaxBy(s => Math.Abs(s.Track - s.Heard));
+        // The music plays from its first sample; the track, ahead of it by the output's lead at
+        // the start, eases onto it within the first second.
+        var start = run.Samples.Where(s => s.Heard < 1).ToList();
+        Assert.All(start, s => Assert.InRange(s.Track - s.Heard, -0.002, MusicClock.FromTopSeconds));
+        var worst = run.Samples.Where(s => s.Heard >= 1).MaxBy(s => Math.Abs(s.Track - s.Heard));
         double fps = run.Samples.Count / (run.Samples[^1].Seconds - run.Samples[0].Seconds - 2);
         output.WriteLine($"{framesPerSecond} fps asked, {fps:F0} held; stall at {run.StalledAt:F2} s of music; " +
                          $"largest track - heard {(worst.Track - worst.Heard) * 1000:F3} ms at {worst.Heard:F2} s; {run.Summary}; device slips {run.DeviceSlips}");

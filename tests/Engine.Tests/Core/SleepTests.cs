@@ -73,6 +73,40 @@ public class SleepTests
     }
 
     [Fact]
+    public void A_long_tree_of_sleepers_wakes_only_the_pieces_near_the_focus()
+    {
+        // A hold note: one group reaching far along the track, each piece of it a sleeper of its own.
+        var host = new HeadlessHost();
+        host.Runtime.Log.WriteToConsole = false;
+        SceneObject focus = null!, group = null!;
+        host.Load(rt =>
+        {
+            focus = rt.Create("Focus");
+            focus.Position = new Vector3(-100, 0, 0);
+            rt.Activity.Focus = focus;
+            rt.Activity.Reach = new Vector2(10, 10);
+            group = rt.Create("Group");
+            group.AddComponent<SleepWhenFar>();
+            for (int x = 0; x < 1000; x++)
+            {
+                var piece = rt.Create($"Piece {x}", group);
+                piece.Position = new Vector3(x, 0, 0);
+                piece.AddComponent<Counter>();
+                piece.AddComponent<BoxCollider>().IsTrigger = true;
+                piece.AddComponent<SleepWhenFar>();
+            }
+        });
+        host.Step(2);
+        Assert.Equal(0, host.Runtime.Physics.VolumeCount);
+
+        focus.Position = new Vector3(500, 0, 0); // the group wakes; of its pieces only those within reach
+        host.Step(2);
+        Assert.InRange(host.Runtime.Physics.VolumeCount, 19, 23);
+        Assert.Equal(0, group.Children[100].GetComponent<Counter>()!.Frames);
+        Assert.Equal(2, group.Children[500].GetComponent<Counter>()!.Frames);
+    }
+
+    [Fact]
     public void Without_a_focus_everything_stays_awake()
     {
         var w = Build(("Far", 400, true));

@@ -15,12 +15,22 @@ public class MusicSyncTests
         var geo = new LevelGeometry(level);
         var music = run.Game.mainMusic;
         Assert.True(run.Host.StepUntil(() => music.IsPlaying, 10));
-        for (int i = 0; i < 300; i++)
+        // The music plays from its first sample; a rider a step past the trigger eases onto it.
+        Assert.InRange(music.Time, 0, frameSeconds + 0.0001);
+        double start = run.Runtime.Time.UnscaledTimeAsDouble;
+        float lastX = run.WeaponX;
+        double startDifference = Math.Abs(music.Time - (run.WeaponX - geo.BeatZeroX) / geo.RiderSpeed);
+        Assert.InRange(startDifference, 0, 3 * frameSeconds);
+        while (run.Runtime.Time.UnscaledTimeAsDouble < start + 2)
         {
             run.Host.Step();
+            Assert.True(run.WeaponX > lastX, "the rider stood still");
+            lastX = run.WeaponX;
             // Where the weapon point is, the beat the music should be on.
             double expected = (run.WeaponX - geo.BeatZeroX) / geo.RiderSpeed;
-            Assert.InRange(music.Time - expected, -0.002, 0.002);
+            // The start leaves the rider ahead of the music by a step or two; that only shrinks.
+            double within = run.Runtime.Time.UnscaledTimeAsDouble < start + 1 ? startDifference + 0.001 : 0.002;
+            Assert.InRange(music.Time - expected, -within, within);
         }
     }
 
@@ -34,12 +44,12 @@ public class MusicSyncTests
         var geo = new LevelGeometry(LevelFile.Load(Path.Combine(LevelRun.ContentRoot, GameContent.LevelFolder, "level1.json")));
         var music = run.Game.mainMusic;
         Assert.True(run.Host.StepUntil(() => music.IsPlaying, 60));
-        double worst = 0;
+        double worst = 0, settled = run.Runtime.Time.UnscaledTimeAsDouble + 1; // once the start has eased in
         string? summary = null;
         while (summary is null && run.Runtime.Time.UnscaledTimeAsDouble < 300)
         {
             run.Host.Step();
-            if (music.IsPlaying) worst = Math.Max(worst, Math.Abs(music.Time - (run.WeaponX - geo.BeatZeroX) / geo.RiderSpeed));
+            if (music.IsPlaying && run.Runtime.Time.UnscaledTimeAsDouble > settled) worst = Math.Max(worst, Math.Abs(music.Time - (run.WeaponX - geo.BeatZeroX) / geo.RiderSpeed));
             summary = RunReport.Summary(run.Runtime);
         }
         Assert.InRange(worst, 0, 0.002);
@@ -53,6 +63,13 @@ public class MusicSyncAcrossControlsTests
 {
     static double Drift(LevelRun run, LevelGeometry geo) =>
         run.Game.mainMusic.Time - (run.WeaponX - geo.BeatZeroX) / geo.RiderSpeed;
+
+    /// <summary>The music has just started: the clock eases onto it from the clip's first sample.</summary>
+    static void SettleAndStepInStep(LevelRun run, LevelGeometry geo, double seconds)
+    {
+        run.Host.StepSeconds(1);
+        StepInStep(run, geo, seconds);
+    }
 
     static void StepInStep(LevelRun run, LevelGeometry geo, double seconds)
     {
@@ -73,7 +90,7 @@ public class MusicSyncAcrossControlsTests
         var run = new LevelRun(level, skipTutorial: true);
         run.StartPlaying();
         Assert.True(run.Host.StepUntil(() => run.Game.mainMusic.IsPlaying, 10));
-        StepInStep(run, geo, 2);
+        SettleAndStepInStep(run, geo, 2);
 
         run.Game.TogglePauseMenu();
         run.Host.Step();
@@ -89,7 +106,7 @@ public class MusicSyncAcrossControlsTests
         Assert.True(run.Host.StepUntil(() => GameManager.instance != before, 10));
         // Straight into play: the ride goes on at once, and the music with it.
         Assert.True(run.Host.StepUntil(() => run.Game.mainMusic.IsPlaying, 10));
-        StepInStep(run, geo, 2);
+        SettleAndStepInStep(run, geo, 2);
 
         run.Rider.TriggerLoseScenario();
         run.Host.Step();

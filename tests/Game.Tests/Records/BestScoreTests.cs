@@ -49,6 +49,7 @@ public sealed class BestScoreTests : IDisposable
         var good = new LevelRun(TestLevels.Make(chart: chart, endBeat: 16), new GameOptions { Autoplay = AutoplayMode.Full }, skipTutorial: true);
         Assert.StartsWith("cleared", good.RunToEnd());
         var recorder = good.Runtime.FindFirst<BestScoreRecorder>()!;
+        good.Runtime.Files.Flush(); // the file is read and written off the frame thread
         good.Host.Step();
         Assert.True(recorder.IsNewBest);
         Assert.True(recorder.newBestBadge.ActiveSelf);
@@ -58,6 +59,7 @@ public sealed class BestScoreTests : IDisposable
         var idle = new LevelRun(TestLevels.Make(chart: chart, endBeat: 16), new GameOptions { Autoplay = AutoplayMode.Idle }, skipTutorial: true);
         Assert.StartsWith("cleared", idle.RunToEnd());
         recorder = idle.Runtime.FindFirst<BestScoreRecorder>()!;
+        idle.Runtime.Files.Flush();
         idle.Host.Step();
         Assert.False(recorder.IsNewBest);
         Assert.False(recorder.newBestBadge.ActiveSelf);

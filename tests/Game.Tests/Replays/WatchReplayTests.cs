@@ -23,6 +23,7 @@ public class WatchReplayTests
         string ridden = RunReport.Summary(run.Runtime)!;
         Assert.StartsWith(offsetMs >= 0 ? "cleared:" : "lost:", ridden);
         run.Host.Step();
+        run.Runtime.Files.Flush(); // replay and best scores are written off the frame thread
         Assert.Equal(before + 1, Directory.GetFiles(replays).Length);
         var first = run.Game;
         var best = BestScores.InDataFolder(run.Runtime.Log).For(level.Name);
@@ -35,6 +36,7 @@ public class WatchReplayTests
         Assert.Null(run.Runtime.FindFirst<ReplaySaver>());
         Assert.Equal(ridden, RunReport.Summary(run.Runtime));
         run.Host.StepSeconds(2);
+        run.Runtime.Files.Flush();
         Assert.Equal(before + 1, Directory.GetFiles(replays).Length);
         Assert.Equal(best, BestScores.InDataFolder(run.Runtime.Log).For(level.Name));
     }

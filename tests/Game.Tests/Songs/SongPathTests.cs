@@ -61,6 +61,8 @@ public sealed class SongPathTests : IDisposable
         Assert.StartsWith("cleared:", summary, StringComparison.Ordinal);
         Assert.Contains(" missed=0 ", summary, StringComparison.Ordinal);
         // The best score is the song's at that difficulty, no other's.
+        run.Host.Step(); // the recorder queues its write the frame the results show
+        run.Runtime.Files.Flush(); // best scores are written off the frame thread
         var bests = BestScores.InDataFolder(new Log()).All();
         Assert.Equal(run.Game.currentScore, bests[RecordKeys.ForSong(song.File.ContentHash, difficulty)].Score);
         Assert.Single(bests);

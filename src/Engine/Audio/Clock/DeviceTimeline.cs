@@ -8,7 +8,11 @@ namespace BeatRider.Engine;
 /// average is a slow one, over about <see cref="AverageSeconds"/>: a server shifts its buffering
 /// by a few milliseconds over tens of seconds and back, while its clock keeps to ours. When the
 /// last half second of requests is more than <see cref="SlipSeconds"/> off the average, the
-/// device itself moved (an underrun, a suspended machine), and the average starts again.
+/// device itself moved (an underrun), and the average starts again. A request that comes
+/// long after the one before (the whole process was stopped: a debugger, a suspended machine)
+/// starts it again at once: the device ran out meanwhile and plays on from there. The estimate
+/// never runs past the last frame the device was given, which it cannot have played yet, so
+/// in the moments before the first request after such a stop it waits where the device ran dry.
 /// Fed from the device's thread and read from the game's: every member holds a lock.
 /// </summary>
 public sealed class DeviceTimeline
@@ -24,6 +28,12 @@ public sealed class DeviceTimeline
 
     const double RecentSeconds = 0.5;
 
+    /// <summary>A request this much later than the usual spacing (and at least <see cref="StopSeconds"/>) follows a stop.</summary>
+    const double StopFactor = 4;
+
+    /// <summary>The shortest gap between requests taken for a stop of the whole process.</summary>
+    public const double StopSeconds = 0.05;
+
     readonly double[] times = new double[Capacity];
     readonly long[] frames = new long[Capacity];
     readonly Lock gate = new();
@@ -36,6 +46,8 @@ public sealed class DeviceTimeline
     // The device plays frame (offset + Rate * t) at time t.
     double offset;
     double averagedSeconds;
+    double usualInterval;
+    long givenUpTo;
 
     /// <summary>Frames the device asked for at once, the last time.</summary>
     public int RequestFrames { get { lock (gate) return requestFrames; } }
@@ -62,8 +74,19 @@ public sealed class DeviceTimeline
             requests++;
             requestFrames = length;
 
+            givenUpTo = Math.Max(givenUpTo, firstFrame + length);
             double moment = firstFrame - Rate * seconds;
+            bool afterStop = requests > 2 && interval > Math.Max(StopSeconds, StopFactor * usualInterval);
+            if (requests == 2) usualInterval = interval;
+            else if (!afterStop) usualInterval += (interval - usualInterval) * 0.05;
             if (requests == 1) offset = moment;
+            else if (afterStop)
+            {
+                offset = moment;
+                averagedSeconds = 0;
+                interval = 0; // the gap says nothing of the device's pace
+                Slips++;
+            }
             else if (averagedSeconds >= RecentSeconds && Math.Abs(RecentMean(seconds) - offset) > SlipSeconds * Rate)
             {
                 // Start afresh from this request: the earlier ones describe where the device was.
@@ -85,7 +108,8 @@ public sealed class DeviceTimeline
         lock (gate)
         {
             if (count == 0) return lastEstimate;
-            lastEstimate = Math.Max((long)Math.Floor(offset + seconds * Rate), lastEstimate);
+            long estimate = Math.Min((long)Math.Floor(offset + seconds * Rate), givenUpTo);
+            lastEstimate = Math.Max(estimate, lastEstimate);
             return lastEstimate;
         }
     }

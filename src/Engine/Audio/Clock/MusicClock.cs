@@ -23,6 +23,19 @@ public sealed class MusicClock
 
     const double ReadingSlack = 0.005;
 
+    /// <summary>
+    /// A start this near the clip's top (the rider a step past the trigger, the player's audio
+    /// offset) plays the clip from its first sample, so its first note keeps its attack; the
+    /// clock, then ahead of the music by that much and the output's lead, eases back to it over
+    /// <see cref="StartEaseSeconds"/> instead of stopping.
+    /// </summary>
+    public const double FromTopSeconds = 0.1;
+
+    /// <summary>How fast the difference left by a start from the top fades.</summary>
+    public const double StartEaseSeconds = 0.25;
+
+    bool easingStart;
+
     AudioVoice? music;
     int cue;
     double cueClock;
@@ -73,17 +86,22 @@ public sealed class MusicClock
         var voice = source.Voice;
         // The clip is slowed by the rate: a song position lies 1 / rate as far into it.
         double clipPosition = position / rate;
-        // Begin the clip as far further in as the sound reaches the player late: heard, it is on time.
-        int frame = voice.PlayFrom(Math.Max(0, clipPosition + OffsetSeconds));
+        double from = Math.Max(0, clipPosition + OffsetSeconds);
+        easingStart = from <= FromTopSeconds;
+        // Otherwise begin the clip as far further in as the sound reaches the player late (and the
+        // output renders ahead): heard, it is on time.
+        int frame = easingStart ? voice.PlayWithoutCatchUp(0) : voice.PlayFrom(from);
         music = voice;
         cue = voice.Cue;
         // This frame's time belongs to the clip frame it starts from, heard offset late.
         cueClock = Time + ((double)frame / AudioMixer.SampleRate - clipPosition - OffsetSeconds) * rate;
         cueOffset = OffsetSeconds;
         cueStart = (double)frame / AudioMixer.SampleRate;
-        // At the cue the music's position gives cueClock; the clock reads Time.
-        lastTarget = cueClock;
-        eased = Time - cueClock;
+        // Where the music stands as heard now (short of the cue by the output's lead, for a start
+        // from the top): the clock eases in its difference from there.
+        long heardNow = voice.ReadHeard(voice.Mixer?.HeardFrame ?? 0).ElapsedFrames;
+        lastTarget = cueClock + (double)heardNow / AudioMixer.SampleRate * rate;
+        eased = Time - lastTarget;
     }
 
     /// <summary>Forgets the followed music; the clock runs on game time.</summary>
@@ -136,10 +154,11 @@ public sealed class MusicClock
         {
             double moved = target - lastTarget;
             eased -= moved - Math.Clamp(moved, 0, 2 * frameSeconds + ReadingSlack);
-            eased *= Math.Exp(-frameSeconds / EaseSeconds);
+            eased *= Math.Exp(-frameSeconds / (easingStart ? StartEaseSeconds : EaseSeconds));
         }
         lastTarget = target;
-        if (Math.Abs(eased) > SnapSeconds) eased = 0;
+        if (easingStart && Math.Abs(eased) < 0.0005) easingStart = false;
+        if (Math.Abs(eased) > (easingStart ? FromTopSeconds + 0.1 : SnapSeconds)) eased = 0;
         double next = Math.Max(previous, target + eased);
         eased = next - target;
         return next;

@@ -157,6 +157,21 @@ public sealed class AudioVoice
         }
     }
 
+    /// <summary>
+    /// Plays from <paramref name="seconds"/> in (clamped to the clip) with nothing skipped: its
+    /// first frame goes to the device with the next block and is heard after the output's lead.
+    /// Until then <see cref="ReadHeard"/> counts up towards 0 from minus that lead. The frame it starts from.
+    /// </summary>
+    public int PlayWithoutCatchUp(double seconds)
+    {
+        lock (Gate)
+        {
+            int frame = PlayFrom(seconds);
+            if (Mixer is { } mixer) cueFrame = mixer.FramesRendered;
+            return frame;
+        }
+    }
+
     public void Stop()
     {
         lock (Gate)
@@ -203,8 +218,9 @@ public sealed class AudioVoice
                 return new HeardPlayback(cue, heard, advancing, Ended: !advancing && state == State.Stopped);
             }
             if (state == State.Stopped) return new HeardPlayback(cue, 0, false, Ended: true);
-            // Not rendered yet, or rendered ahead of what is heard: the cue runs from its heard frame.
-            long since = Math.Max(0, heardFrame - cueFrame);
+            // Not rendered yet, or rendered ahead of what is heard: the cue runs from its heard
+            // frame (still to come, for a start without catch-up).
+            long since = heardFrame - cueFrame;
             return new HeardPlayback(cue, since, state == State.Playing, Ended: false);
         }
     }

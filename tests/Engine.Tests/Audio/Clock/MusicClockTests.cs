@@ -38,13 +38,17 @@ public class MusicClockTests
             Runtime.Frame(seconds);
         }
 
-        /// <summary>Starts the music once the device has run a while, as it has by the time a level's music starts.</summary>
-        public void Start()
+        /// <summary>
+        /// Starts the music once the device has run a while, as it has by the time a level's music
+        /// starts, and lets the clock ease onto it (a start from the clip's top leaves it ahead by the output's lead).
+        /// </summary>
+        public void Start(double position = 0)
         {
             for (int i = 0; i < 120; i++) Frame(1 / 60.0);
-            Clock.Start(Music, 0);
+            Clock.Start(Music, position);
             ClockAtStart = Clock.Time;
             CueStart = Music.Time;
+            for (int i = 0; i < 120; i++) Frame(1 / 60.0);
         }
 
         /// <summary>Where the player really hears the music now, by the device's own beat.</summary>
@@ -96,6 +100,55 @@ public class MusicClockTests
         Assert.InRange(rig.Worst, 0, 0.001);
     }
 
+    [Theory]
+    [InlineData(0.3, true)]
+    [InlineData(0.3, false)]
+    [InlineData(2.0, false)]
+    public void After_the_whole_process_stops_the_clock_never_runs_ahead_of_the_music_as_played(double stopSeconds, bool deviceAsksFirst)
+    {
+        using var rig = new Rig();
+        rig.Start();
+        rig.Play(30, 60);
+        rig.Device.StopProcess(stopSeconds, rig.Runtime.Audio, deviceAsksFirst);
+        rig.Runtime.Frame(stopSeconds);
+        double ahead = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            ahead = Math.Max(ahead, rig.Clock.Time - rig.ClockAtStart - rig.TruePosition());
+            rig.Frame(1 / 60.0);
+        }
+        // Ahead by no more than the scatter of the device's requests (before the fix: the whole stop).
+        Assert.InRange(ahead, double.NegativeInfinity, 0.002);
+        rig.Worst = 0;
+        rig.Play(5, 60);
+        Assert.InRange(rig.Worst, 0, 0.001);
+    }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.02)]  // the rider a step past the trigger
+    public void A_start_near_the_top_plays_the_first_sample_and_the_clock_eases_onto_the_music_without_stopping(double position)
+    {
+        using var rig = new Rig();
+        for (int i = 0; i < 120; i++) rig.Frame(1 / 60.0);
+        rig.Clock.Start(rig.Music, position);
+        long renderedAtStart = rig.Runtime.Audio.FramesRendered;
+        double clockAtStart = rig.Clock.Time;
+        rig.Frame(1 / 60.0);
+        Assert.Equal(rig.Runtime.Audio.FramesRendered - renderedAtStart, rig.Music.Voice.TimeFrames); // nothing skipped
+
+        double slowest = double.MaxValue;
+        for (int i = 0; i < 90; i++)
+        {
+            double before = rig.Clock.Time;
+            rig.Frame(1 / 60.0);
+            slowest = Math.Min(slowest, (rig.Clock.Time - before) * 60);
+        }
+        Assert.InRange(slowest, 0.5, 1.0);  // slower for a while, never standing still
+        double behind = rig.Clock.Time - clockAtStart - (rig.TruePosition() - position);
+        Assert.InRange(Math.Abs(behind), 0, 0.001);
+    }
+
     [Fact]
     public void A_pause_and_resume_leave_the_clock_where_the_music_is()
     {
@@ -114,12 +167,14 @@ public class MusicClockTests
         Assert.InRange(rig.Worst, 0, 0.001);
     }
 
-    [Fact]
-    public void With_an_audio_offset_the_music_starts_that_much_further_in_and_the_clock_keeps_to_what_the_player_hears()
+    [Theory]
+    [InlineData(40, 0.0)]     // near enough the top: the clip plays whole and the clock eases
+    [InlineData(250, 0.250)]  // a long offset: the clip starts that much further in
+    public void With_an_audio_offset_the_clock_keeps_to_what_the_player_hears(int offsetMs, double startsAt)
     {
-        using var rig = new Rig(offsetMs: 40);
+        using var rig = new Rig(offsetMs: offsetMs);
         rig.Start();
-        Assert.Equal(0.040, rig.Music.Time, 3);
+        Assert.Equal(startsAt, rig.CueStart, 3);
         rig.Play(10, 60);
         Assert.InRange(rig.Worst, 0, 0.001);
         Assert.Equal(rig.Clock.Time - rig.ClockAtStart, rig.Clock.HeardPosition, 0.001);
@@ -128,7 +183,7 @@ public class MusicClockTests
     [Fact]
     public void Before_the_music_and_after_its_end_the_clock_runs_on_game_time()
     {
-        using var rig = new Rig(clipSeconds: 1);
+        using var rig = new Rig(clipSeconds: 3); // Start lets two seconds of it play
         rig.Runtime.Time.TimeScale = 0.5f;
         for (int i = 0; i < 60; i++) rig.Frame(1 / 60.0);
         Assert.Equal(0.5, rig.Clock.Time, 6);
@@ -138,7 +193,7 @@ public class MusicClockTests
         rig.Start();
         rig.Play(0.5, 60);
         Assert.True(rig.Clock.FollowingMusic);
-        rig.Play(1, 60);
+        rig.Play(1.5, 60);
         Assert.False(rig.Clock.FollowingMusic);
         double after = rig.Clock.Time;
         rig.Frame(0.25);

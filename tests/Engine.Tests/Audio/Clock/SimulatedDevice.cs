@@ -39,8 +39,21 @@ sealed class SimulatedDevice(int requestFrames, double maxLateSeconds, int seed)
         Feed.GameFrame(mixer, Now);
     }
 
+    /// <summary>
+    /// The whole process stops for <paramref name="seconds"/> (a debugger, a suspended machine):
+    /// neither thread runs, the device plays out what it was given and waits, and on resume asks
+    /// again from where it ran dry: at once, or a moment after the game's first frame.
+    /// </summary>
+    public void StopProcess(double seconds, AudioMixer mixer, bool deviceAsksFirst)
+    {
+        Now += seconds;
+        start = nextRequest = deviceAsksFirst ? Now : Now + 0.002;
+        firstFrame = mixer.FramesRendered;
+        Slip = 0;
+    }
+
     /// <summary>The frame of the device timeline really playing at <paramref name="seconds"/>.</summary>
-    public long PlayingAt(double seconds) => firstFrame + (long)Math.Floor((seconds - start - Slip - maxLateSeconds / 2) * Rate);
+    public long PlayingAt(double seconds) => firstFrame + Math.Max(0, (long)Math.Floor((seconds - start - Slip - maxLateSeconds / 2) * Rate));
 
     public void Dispose() { }
 }
