@@ -85,6 +85,9 @@ public static class AppMain
             startScene = replay.Scene;
         }
 
+        if (options.PracticeRate is { } practiceRate)
+            GameSession.Of(runtime).Practice = new PracticeRun(practiceRate, RateMode.KeepPitch);
+
         var scenes = runtime.Scenes.List;
         int start = startScene is { } name ? scenes.IndexOf(name) : 0;
         if (start < 0)

@@ -38,6 +38,9 @@ public sealed record AppOptions
     /// <summary>A replay file to play back on the level it was ridden on.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>Ride the levels as practice at this rate, the music's pitch kept.</summary>
+    public double? PracticeRate { get; init; }
+
     /// <summary>A song file of the player's own to chart and ride.</summary>
     public string? MusicPath { get; init; }
 
@@ -65,6 +68,8 @@ public sealed record AppOptions
           --autoplay=idle     the game runs without playing
           --autoplay=offset:MS  the game plays itself, striking MS milliseconds late (early when negative)
           --level FILE        play the level file FILE
+          --practice RATE     ride as practice: the music slowed to RATE (0.5 to 1, steps of
+                              0.05) keeping its pitch; no fail, nothing saved or sent
           --replay FILE       play back a replay from the data folder's replays (its level
                               starts; with --level, that level file)
           --music FILE        chart a song file of your own (MP3, OGG, FLAC, WAV) and ride it
@@ -123,6 +128,11 @@ public sealed record AppOptions
                 case "--level":
                     if (Value() is not { Length: > 0 } level) return Missing(flag, "a level file");
                     options = options with { LevelPath = level };
+                    break;
+                case "--practice":
+                    if (!double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double rate) || !PracticeRun.Rates.Any(r => Math.Abs(r - rate) < 1e-9))
+                        return Missing(flag, "a rate from 0.5 to 1 in steps of 0.05, as in --practice 0.75");
+                    options = options with { PracticeRate = rate };
                     break;
                 case "--replay":
                     if (Value() is not { Length: > 0 } replay) return Missing(flag, "a replay file");

@@ -38,6 +38,17 @@ public class AppOptionsTests
         Assert.Equal(new GameOptions { Autoplay = AutoplayMode.Full, AutoplayOffsetMs = offset.Value }, options!.Game);
     }
     [Theory]
+    [InlineData("0.5")]
+    [InlineData("0.75")]
+    [InlineData("1")]
+    public void Practice_takes_the_rates_of_the_level_select(string rate)
+    {
+        var (options, error) = AppOptions.Parse(["--practice", rate]);
+        Assert.Null(error);
+        Assert.Equal(double.Parse(rate, System.Globalization.CultureInfo.InvariantCulture), options!.PracticeRate);
+    }
+
+    [Theory]
     [InlineData("--seconds", "Infinity")]
     [InlineData("--seconds", "NaN")]
     [InlineData("--seconds", "0")]
@@ -48,6 +59,9 @@ public class AppOptionsTests
     [InlineData("--frames", "99999999999999999999")]
     [InlineData("--fps", "∞")]
     [InlineData("--fps", "0")]
+    [InlineData("--practice", "0.45")]
+    [InlineData("--practice", "0.77")]
+    [InlineData("--practice", "1.05")]
     public void Numeric_flags_take_only_finite_positive_numbers(string flag, string value)
     {
         var (options, error) = AppOptions.Parse([flag, value]);

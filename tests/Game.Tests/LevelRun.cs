@@ -9,12 +9,12 @@ public sealed class LevelRun
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>A level of the game's scene list.</summary>
-    public LevelRun(string scene = "Level1", GameOptions? options = null, bool skipTutorial = false)
-        : this(GameScenes.Create(options ?? new GameOptions()), scene, skipTutorial) { }
+    public LevelRun(string scene = "Level1", GameOptions? options = null, bool skipTutorial = false, PracticeRun? practice = null)
+        : this(GameScenes.Create(options ?? new GameOptions()), scene, skipTutorial, rt => GameSession.Of(rt).Practice = practice) { }
 
     /// <summary>A level made for the test.</summary>
-    public LevelRun(LevelFile level, GameOptions? options = null, bool skipTutorial = false)
-        : this(new SceneList().Add(level.Name, rt => LevelScene.Build(rt, level, options ?? new GameOptions())), level.Name, skipTutorial) { }
+    public LevelRun(LevelFile level, GameOptions? options = null, bool skipTutorial = false, PracticeRun? practice = null)
+        : this(new SceneList().Add(level.Name, rt => LevelScene.Build(rt, level, options ?? new GameOptions())), level.Name, skipTutorial, rt => GameSession.Of(rt).Practice = practice) { }
 
     /// <summary>The ride of a prepared song of the player's, in the game's scene list.</summary>
     public static LevelRun Song(PreparedSong song, AudioClip music, SongDifficulty difficulty, GameOptions? options = null) =>

@@ -70,6 +70,11 @@ public sealed partial class GameManager
         ScoreSubmitted = true;
         // A replay shows a run already had: it is neither saved nor sent again.
         if (IsReplay) return;
+        if (IsPractice)
+        {
+            Log.Info("practice run: not saved nor sent to the leaderboard");
+            return;
+        }
         Log.Info("try to submit score to leaderboard...");
         var names = LeaderboardManager.instance;
         var name = names.GetPlayerName();
@@ -120,6 +125,12 @@ public sealed partial class GameManager
 
     /// <summary>The session's replays; the results screen's "Watch replay" plays the last run from here.</summary>
     public ReplayDesk? replays;
+
+    /// <summary>The practice this run is; null for a real run.</summary>
+    public PracticeRun? practice;
+
+    /// <summary>A practice run: no fail, no best score, no replay, no leaderboard entry.</summary>
+    public bool IsPractice => practice is not null;
 
     /// <summary>This run is a replay playing.</summary>
     public bool IsReplay { get; set; }

@@ -17,4 +17,9 @@ public sealed class GameSession
 
     /// <summary>Where rendered music is kept between starts (the game sets one in its data folder); null renders it on every start.</summary>
     public RenderedMusicCache? MusicCache { get; set; }
+
+    /// <summary>The practice run the next levels are ridden as; null for real runs.</summary>
+    public PracticeRun? Practice { get; set; }
+
+    public PracticeMusic PracticeMusic { get; } = new();
 }

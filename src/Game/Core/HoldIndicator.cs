@@ -5,7 +5,8 @@ namespace BeatRider.Game;
 
 /// <summary>
 /// One of a hold note's two indicator shapes: from the moment its volume meets the hit line it
-/// shrinks (start side) or grows (end side) by 0.01 every 0.02 s of game time, 0.5 scale units
+/// shrinks (start side) or grows (end side) by 0.01 every 0.02 s of the level's clock (song time,
+/// so a practice run at a slower rate judges a hold as at full speed), 0.5 scale units
 /// a second (times <see cref="rate"/>); its size is the clock by which the press and the release
 /// are judged.
 /// </summary>
@@ -27,7 +28,7 @@ public sealed class HoldIndicator : ColliderListener
     double startTime = double.NaN;
     Vector3 startScale;
 
-    /// <summary>The size the shape has (or had) at a moment of game time: the judgement reads the size at the press or release.</summary>
+    /// <summary>The size the shape has (or had) at a moment of the level's clock: the judgement reads the size at the press or release.</summary>
     public float ScaleAt(double time) => SizeAt(time).X;
 
     public override void OnVolumeEnter(BoxCollider other)
@@ -44,13 +45,13 @@ public sealed class HoldIndicator : ColliderListener
     /// </summary>
     double MetAt(BoxCollider line)
     {
-        double now = Time.TimeAsDouble;
+        double now = Runtime.MusicClock.Time;
         float speed = CarController.instance.speed;
         if (speed <= 0) return now;
         float reach = (line.Size.X + colliderCheck.Size.X) / 2;
         float apart = MathF.Abs(line.Transform.Position.X + line.Offset.X - (colliderCheck.Transform.Position.X + colliderCheck.Offset.X));
         float depth = Math.Clamp(reach - apart, 0, reach);
-        return now - Time.DeltaTime - depth / speed;
+        return now - Runtime.MusicClock.DeltaTime - depth / speed;
     }
 
     Vector3 SizeAt(double time)
@@ -67,7 +68,7 @@ public sealed class HoldIndicator : ColliderListener
     void ChangeSize()
     {
         var t = colliderToChange.Transform;
-        var size = SizeAt(Time.TimeAsDouble);
+        var size = SizeAt(Runtime.MusicClock.Time);
         t.LocalScale = size;
         bool done = startObject ? size.X <= minShrinkSize : size.X >= maxExpandSize;
         if (done) CancelInvoke(nameof(ChangeSize));

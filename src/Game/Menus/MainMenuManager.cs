@@ -42,6 +42,7 @@ public sealed partial class MainMenuManager : Component
     public void NewGame()
     {
         SceneChangeParam.For(Runtime).SkipTutorial = false;
+        GameSession.Of(Runtime).Practice = null;
         SceneChangeParam.For(Runtime).StraightIntoPlay = false;
         Load(Runtime.Scenes.ActiveIndex + 1);
     }
@@ -52,6 +53,8 @@ public sealed partial class MainMenuManager : Component
     {
         SceneChangeParam.For(Runtime).SkipTutorial = false;
         SceneChangeParam.For(Runtime).StraightIntoPlay = false;
+        GameSession.Of(Runtime).Practice = practice;
+        if (practice is not null && !PracticeMusicReady(sceneName, practice)) return;
         if (LevelLoader.LiveIn(Runtime) is { } loader) loader.StartLoadLevel(sceneName);
         else Runtime.Scenes.Load(sceneName);
     }

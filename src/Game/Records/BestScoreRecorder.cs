@@ -24,6 +24,12 @@ public sealed class BestScoreRecorder : Component
         if (recorded || !gm.resultScreen.ActiveSelf) return;
         recorded = true;
         var level = gm.RecordKey.Length > 0 ? gm.RecordKey : Runtime.Scenes.ActiveName ?? "";
+        if (gm.IsPractice)
+        {
+            newBestBadge.SetActive(false);
+            bestText.Text = "";
+            return;
+        }
         // Nor is a run that scored nothing a best to keep or to cheer.
         StartRoutine(Record(level, gm.currentScore, gm.grade, offered: !gm.IsReplay && gm.currentScore > 0));
     }

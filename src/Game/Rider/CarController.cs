@@ -70,7 +70,7 @@ public class CarController : Component
     /// whose overlap with the line is only found a physics step or a frame later is judged all
     /// the same, at any frame rate (the attack flag itself lasts a frame or two).
     /// </summary>
-    public bool StrikeAvailable => !strikeUsed && (attack || Time.TimeAsDouble - strikeTime <= StrikeReachSeconds);
+    public bool StrikeAvailable => !strikeUsed && (attack || Runtime.MusicClock.Time - strikeTime <= StrikeReachSeconds);
 
     /// <summary>How long an unused press waits for the line to report a note: several frames and physics steps at the slowest frame rate.</summary>
     public const float StrikeReachSeconds = 0.2f;
@@ -264,7 +264,7 @@ public class CarController : Component
         attack = true;
         attackHeld = true;
         strikeUsed = false;
-        strikeTime = Time.TimeAsDouble - lateBy;
+        strikeTime = Runtime.MusicClock.Time - lateBy;
         strikeRigX = RigTravelNow() - RigStep(lateBy);
         attackCounter += 1;
         bikeAnimator.SetTrigger("Attack");
@@ -283,7 +283,7 @@ public class CarController : Component
         attack = false;
         if (attackHeld)
         {
-            releaseTime = Time.TimeAsDouble - lateBy;
+            releaseTime = Runtime.MusicClock.Time - lateBy;
             releaseRigX = RigTravelNow() - RigStep(lateBy);
         }
         attackHeld = false;
@@ -351,6 +351,8 @@ public class CarController : Component
 
     public void TriggerLoseScenario()
     {
+        // Practice has no fail: the ride goes on to the end.
+        if (GameManager.instance.IsPractice) return;
         moveRight = false;
         isDead = true;
         GameManager.instance.DisplayLoseUI();

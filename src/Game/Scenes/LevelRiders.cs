@@ -30,8 +30,12 @@ public static class LevelRiders
             rt.Log.Info($"replay of {replay.LevelName} ridden {replay.Recorded:yyyy-MM-dd HH:mm} UTC: {replay.Events.Count} commands");
             return;
         }
-        car.Recorder = new RideRecorder();
-        rt.Create("ReplaySaver").AddComponent<ReplaySaver>().Configure(desk, car.Recorder, scene, level, gm.RecordKey);
+        // A practice run keeps no replay: played back, it could be taken for a real run.
+        if (!gm.IsPractice)
+        {
+            car.Recorder = new RideRecorder();
+            rt.Create("ReplaySaver").AddComponent<ReplaySaver>().Configure(desk, car.Recorder, scene, level, gm.RecordKey);
+        }
         if (options.Autoplay == AutoplayMode.Off) return;
         rt.Create("AutoPlayer").AddComponent<AutoPlayer>().Configure(options.Autoplay, options.AutoplayOffsetMs, car, taps, holds);
         rt.Create("AutoNickname").AddComponent<AutoNickname>();

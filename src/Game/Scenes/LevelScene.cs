@@ -24,12 +24,14 @@ public static class LevelScene
         bool straight = SceneChangeParam.For(rt).StraightIntoPlay;
         if (straight) HeadStart.Apply(level, rider.Rig, camera.Controller.Owner, rider.Car, view.AlongY ? Vector3.UnitY : Vector3.UnitX);
 
-        var music = Sound(rt, "Music", content.RequiredMusic(level.Music));
+        var practice = GameSession.Of(rt).Practice;
+        var music = Sound(rt, "Music", Music(rt, content.RequiredMusic(level.Music), practice));
         var track = view.LayRoad(rt, ui, art, animations, new EffectTemplates(animations, JudgementWordSlot.Create(rt), topView: view.AlongY));
         Triggers(rt, view, music, camera.Controller);
         view.BuildScenery(rt, art, animations);
 
         var gm = LevelState(rt, content, music, level);
+        if (practice is not null) Practise(rt, ui, gm, practice);
         LevelHud.Build(rt, ui, gm, rider.Car);
         ResumeCountdownUi.Build(ui, gm, level.SecondsPerBeat);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
@@ -62,6 +64,20 @@ public static class LevelScene
         gm.magn_L = 0.4f;
         gm.fadeOut_L = 0.35f;
         return gm;
+    }
+
+    static AudioClip Music(Runtime rt, AudioClip clip, PracticeRun? practice) =>
+        practice is null ? clip : GameSession.Of(rt).PracticeMusic.For(clip, practice);
+
+    /// <summary>A practice run: the clock at the practice rate, and its badge so that nobody takes it for a real run.</summary>
+    static void Practise(Runtime rt, Ui ui, GameManager gm, PracticeRun practice)
+    {
+        gm.practice = practice;
+        rt.Create("PracticeClock").AddComponent<PracticeClock>().RunAt(practice.Rate);
+        var canvas = ui.Canvas("PracticeCanvas", sortOrder: 5);
+        // Under the health bar, clear of the combo counter at the top's middle.
+        ui.Text(canvas, "PracticeBadge", practice.Badge, Ui.At.TopLeft, new Vector2(24, -74), new Vector2(520, 36), 28, TextAlign.MiddleLeft, color: new Color(0.4f, 0.9f, 1f));
+        rt.Log.Info($"practice run at {practice.Rate:0.00} ({practice.Mode}): no fail, nothing saved or sent");
     }
 
     internal static AudioSource Sound(Runtime rt, string name, AudioClip? clip)

@@ -191,11 +191,25 @@ public static class MainMenuScene
         shortcut.PadButton = PadControls.Back;
         shortcut.Action.AddCall(menu, nameof(MainMenuManager.MoveToMainMenu));
 
+        var (rate, pitch) = PracticeButtons(ui, panel, menu);
+
         var selection = panel.AddComponent<MenuSelection>();
         selection.panelAnimator = menu.transitionAnimator;
         selection.shownState = "LevelSelect";
         selection.buttonsFrom = strip;
+        selection.buttons.Add(rate);
+        selection.buttons.Add(pitch);
         selection.buttons.Add(back.GetComponent<Button>()!);
+    }
+
+    /// <summary>The practice choice under the strip: the rate (off, or 1.00 down to 0.50) and whether the slowed music keeps its pitch.</summary>
+    static (Button Rate, Button Pitch) PracticeButtons(Ui ui, SceneObject panel, MainMenuManager menu)
+    {
+        var rate = ui.Button(panel, "PracticeRate", PracticeRun.Label(null), At.Bottom, new Vector2(-170, 230), new Vector2(320, 56), menu, nameof(MainMenuManager.NextPracticeRate));
+        var pitch = ui.Button(panel, "PracticePitch", MainMenuManager.PitchLabel(RateMode.KeepPitch), At.Bottom, new Vector2(170, 230), new Vector2(320, 56), menu, nameof(MainMenuManager.TogglePracticePitch));
+        menu.practiceRateText = rate.Owner.GetComponentInChildren<UIText>();
+        menu.practicePitchText = pitch.Owner.GetComponentInChildren<UIText>();
+        return (rate, pitch);
     }
 
     /// <summary>A framed thumbnail with its caption below; the menu copies it once per level.</summary>

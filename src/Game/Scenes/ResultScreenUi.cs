@@ -95,7 +95,9 @@ public static class ResultScreenUi
         // The last level offers no next one rather than a button that cannot work.
         if (hasNextLevel) ui.Button(box, "NextLevel", "Next level", At.Bottom, new Vector2(0, 100), new Vector2(220, 56), gm, nameof(GameManager.NextLevel));
         ui.Button(box, "ResultsMenuQuit", "Menu", At.Bottom, new Vector2(hasNextLevel ? 250 : 130, 100), new Vector2(220, 56), gm, nameof(GameManager.QuitToMenu));
-        ui.Button(box, "WatchReplay", "Watch replay", At.Bottom, new Vector2(-170, 28), new Vector2(300, 56), gm, nameof(GameManager.WatchReplay));
+        // A practice run keeps no replay: the button would play an earlier run instead.
+        if (gm.IsPractice) submissionNotice.Text = PracticeRun.ResultsNotice;
+        else ui.Button(box, "WatchReplay", "Watch replay", At.Bottom, new Vector2(-170, 28), new Vector2(300, 56), gm, nameof(GameManager.WatchReplay));
         return ui.Button(box, "ShowLeaderboard", "Leaderboard  >", At.Bottom, new Vector2(170, 28), new Vector2(300, 56), gm, nameof(GameManager.SwipeToLeaderboardScreen));
     }
 

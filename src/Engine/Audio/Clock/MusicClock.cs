@@ -60,6 +60,23 @@ public sealed class MusicClock
     public double OffsetSeconds { get; set; }
 
     /// <summary>
+    /// Seconds of the level's clock per second heard: below 1 while practising on a slowed clip,
+    /// whose every second holds only this much of the song. The clock stays in song seconds, so
+    /// everything timed by it (the road, the notes, the judgement windows) slows with the music.
+    /// </summary>
+    public double Rate
+    {
+        get => rate;
+        set
+        {
+            if (!(value > 0 && value <= 1)) throw new ArgumentOutOfRangeException(nameof(value), value, "a rate above 0, at most 1");
+            rate = value;
+        }
+    }
+
+    double rate = 1;
+
+    /// <summary>
     /// Starts <paramref name="source"/> so that the player hears it at <paramref name="position"/>
     /// seconds at this frame's <see cref="Time"/>, and follows it from now on.
     /// </summary>
@@ -67,7 +84,9 @@ public sealed class MusicClock
     {
         ArgumentNullException.ThrowIfNull(source);
         var voice = source.Voice;
-        double from = Math.Max(0, position + OffsetSeconds);
+        // The clip is slowed by the rate: a song position lies 1 / rate as far into it.
+        double clipPosition = position / rate;
+        double from = Math.Max(0, clipPosition + OffsetSeconds);
         easingStart = from <= FromTopSeconds;
         // Otherwise begin the clip as far further in as the sound reaches the player late (and the
         // output renders ahead): heard, it is on time.
@@ -75,13 +94,13 @@ public sealed class MusicClock
         music = voice;
         cue = voice.Cue;
         // This frame's time belongs to the clip frame it starts from, heard offset late.
-        cueClock = Time + ((double)frame / AudioMixer.SampleRate - position - OffsetSeconds);
+        cueClock = Time + ((double)frame / AudioMixer.SampleRate - clipPosition - OffsetSeconds) * rate;
         cueOffset = OffsetSeconds;
         cueStart = (double)frame / AudioMixer.SampleRate;
         // Where the music stands as heard now (short of the cue by the output's lead, for a start
         // from the top): the clock eases in its difference from there.
         long heardNow = voice.ReadHeard(voice.Mixer?.HeardFrame ?? 0).ElapsedFrames;
-        lastTarget = cueClock + (double)heardNow / AudioMixer.SampleRate;
+        lastTarget = cueClock + (double)heardNow / AudioMixer.SampleRate * rate;
         eased = Time - lastTarget;
     }
 
@@ -105,19 +124,19 @@ public sealed class MusicClock
             if (FollowingMusic)
             {
                 HeardPosition = cueStart + (double)heard.ElapsedFrames / AudioMixer.SampleRate - OffsetSeconds;
-                double target = cueClock + (double)heard.ElapsedFrames / AudioMixer.SampleRate - (OffsetSeconds - cueOffset);
-                Time = Follow(previous, target, realSeconds);
+                double target = cueClock + ((double)heard.ElapsedFrames / AudioMixer.SampleRate - (OffsetSeconds - cueOffset)) * rate;
+                Time = Follow(previous, target, realSeconds * rate);
             }
             else
             {
                 Release();
-                Time = previous + scaledSeconds;
+                Time = previous + scaledSeconds * rate;
             }
         }
         else
         {
             Release();
-            Time = previous + scaledSeconds;
+            Time = previous + scaledSeconds * rate;
         }
         DeltaTime = Time - previous;
     }
