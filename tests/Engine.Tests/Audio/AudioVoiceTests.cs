@@ -128,6 +128,22 @@ public class AudioVoiceTests
         Assert.False(voice.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(false, 1000 + 500)] // the device's next request is late: the music ran on past what it was given
+    [InlineData(true, 1000)] // silence was served while the music waited (the game stalled): it has not moved on
+    public void Heard_past_all_that_was_rendered_the_music_runs_on_only_if_nothing_but_it_was_rendered_since(bool heldSince, long expected)
+    {
+        var mixer = new AudioMixer();
+        var voice = new AudioVoice { Clip = Signals.Constant(0.5f, Second) };
+        mixer.Add(voice);
+        voice.Play();
+        mixer.Render(new float[2 * 1000]);
+        if (heldSince) mixer.RenderHeld(new float[2 * 500]);
+        var heard = voice.ReadHeard(mixer.FramesRendered + (heldSince ? 0 : 500));
+        Assert.Equal(expected, heard.ElapsedFrames);
+        Assert.False(heard.Ended);
+    }
+
     [Fact]
     public void The_mixer_sums_its_voices_clamps_the_sum_and_counts_its_clock()
     {

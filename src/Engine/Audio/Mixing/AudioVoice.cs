@@ -212,8 +212,11 @@ public sealed class AudioVoice
         {
             if (!cuePending && played.TryRead(cue, heardFrame, out long heard, out bool advancing, out long? beyondNewest))
             {
-                // Heard past all the device was given (its next request is late): it runs on if the voice still plays.
-                if (beyondNewest is { } runOn && state == State.Playing && heardFrame >= (Mixer?.FramesRendered ?? 0))
+                // Heard past all the device was given (its next request is late): it runs on if the voice
+                // still plays, and its newest block was the last rendered. After a stall the mixer gave
+                // the device silence while the music waited: heard past that, it has not moved on.
+                if (beyondNewest is { } runOn && state == State.Playing && Mixer is { } mixer
+                    && heardFrame >= mixer.FramesRendered && played.NewestEnd == mixer.FramesRendered)
                     return new HeardPlayback(cue, runOn, true, Ended: false);
                 return new HeardPlayback(cue, heard, advancing, Ended: !advancing && state == State.Stopped);
             }

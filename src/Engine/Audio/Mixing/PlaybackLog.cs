@@ -27,6 +27,9 @@ sealed class PlaybackLog(int capacity)
         if (count < segments.Length) count++;
     }
 
+    /// <summary>The device frame just past the newest block kept; 0 when none is.</summary>
+    public long NewestEnd => count == 0 ? 0 : segments[newest].DeviceFrame + segments[newest].Played;
+
     /// <summary>
     /// Frames of cue <paramref name="cue"/> heard by device frame <paramref name="heardFrame"/>, from
     /// the latest block of that cue that began by then; false when no such block is kept.
