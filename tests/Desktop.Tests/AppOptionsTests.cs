@@ -79,7 +79,7 @@ public class AppOptionsTests
         string variable = where == "plain file" ? temp.File("data") : where;
         if (where == "plain file") File.WriteAllText(variable, "not a folder");
 
-        var run = AppProcess.RunWithDataFolder(temp.Path, variable, "--headless", "--frames", "5");
+        var run = AppProcess.RunWithDataFolder(temp.Path, variable, "--headless", "--seconds", "0.1");
 
         Assert.Equal(AppMain.ExitFailed, run.ExitCode);
         Assert.StartsWith("BeatRider: ", run.Output, StringComparison.Ordinal);
