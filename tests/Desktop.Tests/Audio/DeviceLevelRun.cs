@@ -38,12 +38,23 @@ sealed class DeviceLevelRun : IDisposable
     public string? Summary { get; private set; }
     public double? StalledAt { get; private set; }
     public Runtime Runtime => runtime;
+    public AudioSource Music => GameManager.instance.mainMusic;
 
     /// <summary>How often the device's timeline saw the device slip (underruns).</summary>
     public int DeviceSlips => ((RaylibAudioOutput)device.Output).Feed.Timeline.Slips;
 
+    /// <summary>Where in the music each stall came, in turn.</summary>
+    public List<double> StallsAt { get; } = new();
+
     /// <summary>Plays to the results, or until the music is heard at <paramref name="untilHeard"/> seconds.</summary>
-    public void Play(int framesPerSecond, double stallSeconds, double untilHeard = double.MaxValue)
+    public void Play(int framesPerSecond, double stallSeconds, double untilHeard = double.MaxValue) =>
+        Play(framesPerSecond, [stallSeconds], untilHeard);
+
+    /// <summary>
+    /// Plays with a stall of the game's thread for each of <paramref name="stalls"/> seconds, in
+    /// a quiet stretch past the middle, or (<paramref name="stallsAt"/>) where the music is heard at those seconds.
+    /// </summary>
+    public void Play(int framesPerSecond, double[] stalls, double untilHeard = double.MaxValue, double[]? stallsAt = null)
     {
         var notes = level.ParseChart();
         double beatSeconds = 60.0 / level.Tempo;
@@ -60,10 +71,13 @@ sealed class DeviceLevelRun : IDisposable
                 double heard = clock.HeardPosition;
                 Samples.Add(new Sample(now, heard, TrackPosition()));
                 if (heard > untilHeard) return;
-                if (StalledAt is null && heard > 45 && IsQuiet(notes, heard / beatSeconds))
+                bool due = StallsAt.Count < stalls.Length &&
+                           (stallsAt is null ? heard > 45 && IsQuiet(notes, heard / beatSeconds) : heard >= stallsAt[StallsAt.Count]);
+                if (due)
                 {
-                    StalledAt = heard;
-                    Thread.Sleep(TimeSpan.FromSeconds(stallSeconds));
+                    StallsAt.Add(heard);
+                    StalledAt ??= heard;
+                    Thread.Sleep(TimeSpan.FromSeconds(stalls[StallsAt.Count - 1]));
                 }
             }
             if ((Summary = RunReport.Summary(runtime)) is not null) return;

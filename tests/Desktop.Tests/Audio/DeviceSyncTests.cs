@@ -63,7 +63,8 @@ public class DeviceRecordingTests(ITestOutputHelper output)
         {
             double nearest = kicks.MinBy(k => Math.Abs(k - seconds));
             misses.Add(nearest - seconds);
-            output.WriteLine($"beat {beat,2}: shown at {seconds:F4} s, kick heard at {nearest:F4} s: {(nearest - seconds) * 1000:+0.00;-0.00} ms");
+            double lag = recording.LagOf(Mono(run.Music.Clip!, beat * 0.5 - 0.02, 0.1), seconds - 0.02, 0.05);
+            output.WriteLine($"beat {beat,2}: shown at {seconds:F4} s, kick heard at {nearest:F4} s: {(nearest - seconds) * 1000:+0.00;-0.00} ms; correlation {lag * 1000:+0.00;-0.00} ms");
         }
         foreach (var line in run.Runtime.Log.Lines.Where(l => l.Text.StartsWith("audio:", StringComparison.Ordinal))) output.WriteLine(line.Text);
         // The recorder's own timing wanders when the machine is busy (other test runs beside this
@@ -71,5 +72,56 @@ public class DeviceRecordingTests(ITestOutputHelper output)
         var sorted = misses.Order().ToList();
         Assert.InRange(sorted[sorted.Count / 2], -0.005, 0.005);
         Assert.All(misses, m => Assert.InRange(m, -0.016, 0.016));
+    }
+
+    [DeviceFact]
+    public void Late_in_the_level_and_right_after_stalls_the_music_is_heard_where_the_game_shows_it()
+    {
+        using var run = new DeviceLevelRun();
+        using var recording = new MonitorRecording(PulseServer.DefaultMonitor(), run.Clock);
+        double[] stalls = [0.3, 2.0];
+        run.Play(60, stalls, untilHeard: 60, stallsAt: [30, 45]);
+        Thread.Sleep(300);
+        Assert.Equal(stalls.Length, run.StallsAt.Count);
+
+        // Each quarter beat from the first frame after a stall on, for ten seconds of music: the
+        // moment the game showed the music there, and how much later the recording plays that
+        // stretch of the clip (found by correlation, so every instrument counts, not only kicks).
+        var clip = run.Music.Clip!;
+        var misses = new List<double>();
+        double[] starts = [20, .. run.StallsAt];
+        for (int s = 0; s < starts.Length; s++)
+        {
+            var after = new List<double>();
+            double from = Math.Ceiling(starts[s] * 8) / 8;
+            for (double at = from; at < from + (s == 0 ? 9.5 : 10) && at < clip.LengthSeconds - 1; at += 0.125)
+            {
+                int i = run.Samples.FindIndex(x => x.Heard >= at);
+                if (i < 1 || run.Samples[i].Seconds - run.Samples[i - 1].Seconds > 0.1) continue; // the stall itself
+                var (a, b) = (run.Samples[i - 1], run.Samples[i]);
+                double shown = a.Seconds + (at - a.Heard) / (b.Heard - a.Heard) * (b.Seconds - a.Seconds);
+                after.Add(recording.LagOf(Mono(clip, at, 0.1), shown, searchSeconds: 0.05));
+            }
+            output.WriteLine((s == 0 ? "before the stalls, from 20 s" : $"stall of {stalls[s - 1]} s at {starts[s]:F2} s of music") +
+                             $", then: {string.Join(" ", after.Take(16).Select(m => (m * 1000).ToString("+0.0;-0.0")))} ... ms; " +
+                             $"median {after.Order().ElementAt(after.Count / 2) * 1000:+0.00;-0.00} ms, worst {after.MaxBy(Math.Abs) * 1000:+0.00;-0.00} ms");
+            misses.AddRange(after);
+        }
+        output.WriteLine($"{run.Summary}; device slips {run.DeviceSlips}");
+        Assert.True(misses.Count > 100, $"only {misses.Count} points after the stalls");
+        var sorted = misses.Order().ToList();
+        Assert.InRange(sorted[sorted.Count / 2], -0.005, 0.005);
+        Assert.All(misses, m => Assert.InRange(m, -0.016, 0.016));
+    }
+
+    /// <summary>A stretch of the clip from <paramref name="seconds"/> on, its channels summed.</summary>
+    static float[] Mono(BeatRider.Engine.AudioClip clip, double seconds, double length)
+    {
+        int first = (int)Math.Round(seconds * clip.SampleRate), count = (int)(length * clip.SampleRate);
+        var mono = new float[count];
+        var samples = clip.Samples;
+        for (int i = 0; i < count; i++)
+            for (int c = 0; c < clip.Channels; c++) mono[i] += samples[(first + i) * clip.Channels + c];
+        return mono;
     }
 }

@@ -56,8 +56,7 @@ sealed class MonitorRecording : IDisposable
     {
         lock (samples)
         {
-            double offset = double.MaxValue;
-            foreach (var (seconds, count) in arrivals.Skip(arrivals.Count / 4)) offset = Math.Min(offset, seconds - (double)count / Rate);
+            double offset = StartOffset();
             var low = new float[samples.Count];
             double alpha = 1 - Math.Exp(-2 * Math.PI * 150 / Rate), y = 0;
             for (int i = 0; i < low.Length; i++) low[i] = (float)(y += alpha * (samples[i] - y));
@@ -75,6 +74,45 @@ sealed class MonitorRecording : IDisposable
                 if (wasQuiet && (onsets.Count == 0 || offset + (double)i / Rate - onsets[^1] > 0.3)) onsets.Add(offset + (double)i / Rate);
             }
             return onsets;
+        }
+    }
+
+    /// <summary>Stopwatch seconds of the recording's first sample (see <see cref="KickOnsets"/>).</summary>
+    double StartOffset()
+    {
+        double offset = double.MaxValue;
+        foreach (var (seconds, count) in arrivals.Skip(arrivals.Count / 4)) offset = Math.Min(offset, seconds - (double)count / Rate);
+        return offset;
+    }
+
+    /// <summary>
+    /// How much later than <paramref name="shownAt"/> (stopwatch seconds) the recording plays
+    /// <paramref name="expected"/> (mono, at the recording's rate): the lag, within
+    /// ±<paramref name="searchSeconds"/>, at which the two correlate best.
+    /// </summary>
+    public double LagOf(ReadOnlySpan<float> expected, double shownAt, double searchSeconds)
+    {
+        lock (samples)
+        {
+            int start = (int)Math.Round((shownAt - StartOffset()) * Rate);
+            int search = (int)(searchSeconds * Rate);
+            if (start - search < 0 || start + search + expected.Length > samples.Count)
+                throw new InvalidOperationException($"the recording does not reach {shownAt:F3} s");
+            double best = double.MinValue;
+            int bestLag = 0;
+            for (int lag = -search; lag <= search; lag++)
+            {
+                double dot = 0, energy = 0;
+                for (int i = 0; i < expected.Length; i++)
+                {
+                    double r = samples[start + lag + i];
+                    dot += r * expected[i];
+                    energy += r * r;
+                }
+                double score = energy > 0 ? dot / Math.Sqrt(energy) : 0;
+                if (score > best) (best, bestLag) = (score, lag);
+            }
+            return (double)bestLag / Rate;
         }
     }
 
