@@ -51,6 +51,9 @@ public sealed class LevelTrack
 
     public IReadOnlyList<HoldCollider> Holds => holds;
 
+    /// <summary>What the notes are laid under.</summary>
+    public SceneObject Root => root;
+
     public void Lay(IEnumerable<ChartNote> chart)
     {
         var tapDefinition = animations.Note(art["notes", "tap"]);
