@@ -1,4 +1,5 @@
 using System.Globalization;
+using BeatRider.Engine;
 using BeatRider.Game;
 
 namespace BeatRider.App;

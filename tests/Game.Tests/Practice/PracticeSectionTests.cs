@@ -95,6 +95,34 @@ public sealed class PracticeSectionTests : IDisposable
         Assert.Matches("^" + Regex.Escape($"cleared: normal=0 good=0 perfect={3 * hits} missed=0"), summary);
     }
 
+    [Fact]
+    public void The_level_select_shows_on_each_thumbnail_the_section_it_would_start_from_and_rides_the_one_chosen_round_its_loop()
+    {
+        var run = new LevelRun("MainMenu");
+        var rt = run.Runtime;
+        run.Host.Step();
+        rt.FindFirst<MainMenuManager>()!.MoveToLevelSelect();
+        run.Host.StepSeconds(1);
+        string Label(string button) => rt.FindByName(button)!.GetComponentInChildren<UIText>()!.Text;
+        string? From(string level) => rt.FindByName(level)!.FindDescendant("PracticeFrom") is { ActiveSelf: true } band ? band.GetComponentInChildren<UIText>()!.Text : null;
+        Assert.Equal(("Practice: off", "Section: start", "Loop: off"), (Label("PracticeRate"), Label("PracticeSection"), Label("PracticeLoop")));
+        Assert.Null(From("Level Level1"));
+
+        // Choosing a section turns practice on; each level starts from its own fourth section.
+        for (int i = 0; i < 3; i++) run.Host.ClickButton("PracticeSection");
+        Assert.Equal(("Practice: ×1.00", "Section: 4th"), (Label("PracticeRate"), Label("PracticeSection")));
+        Assert.Equal(("from verse, bar 21", "from break, bar 21"), (From("Level Level1"), From("Level Level2")));
+        run.Host.ClickButton("PracticeLoop");
+        Assert.Equal(("Loop: on", "loop verse, bar 21"), (Label("PracticeLoop"), From("Level Level1")));
+
+        run.Host.ClickButton("Level Level1");
+        rt.FindFirst<MainMenuManager>()!.Slowing?.Wait();
+        Assert.True(run.Host.StepUntil(() => rt.FindFirst<GameManager>() is not null, 10));
+        Assert.Equal(new PracticeRun(1, RateMode.KeepPitch, 21, Loop: true), run.Game.practice);
+        Assert.NotNull(rt.FindFirst<SectionLoop>());
+        Assert.True(run.Game.straightIntoPlay);
+    }
+
     static void TapEscape(LevelRun run)
     {
         run.Host.Input.Press(Key.Escape);
