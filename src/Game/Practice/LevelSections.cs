@@ -15,21 +15,32 @@ public sealed class LevelSections
     /// <summary>Bars of a section where the music marks none.</summary>
     public const int BarsPerSection = 8;
 
+    /// <summary>
+    /// The shortest section offered: a mark sooner after the last one (a one-bar ending, the
+    /// analysis hearing a quiet stretch change) joins the section before.
+    /// </summary>
+    public const int ShortestBars = 4;
+
     readonly string levelName;
 
     public LevelSections(LevelFile level, IReadOnlyList<SectionMark>? marks)
     {
         levelName = level.Name;
         Bars = Math.Max(1, (int)Math.Ceiling(level.EndBeat / BeatsPerBar));
-        var starts = new SortedDictionary<int, string>();
-        foreach (var mark in marks ?? [])
+        var starts = new SortedDictionary<int, string> { [1] = "" };
+        int last = 1;
+        foreach (var mark in (marks ?? []).OrderBy(m => m.Seconds))
         {
             int bar = (int)Math.Round(mark.Seconds / level.SecondsPerBeat / BeatsPerBar) + 1;
-            if (bar >= 1 && bar <= Bars) starts.TryAdd(bar, mark.Name);
+            if (bar == 1) starts[1] = mark.Name;
+            else if (bar - last >= ShortestBars && Bars + 1 - bar >= ShortestBars)
+            {
+                starts[bar] = mark.Name;
+                last = bar;
+            }
         }
-        if (starts.Count == 0)
-            for (int bar = 1; bar <= Bars; bar += BarsPerSection) starts[bar] = "";
-        starts.TryAdd(1, "");
+        if (marks is not { Count: > 0 })
+            for (int bar = 1 + BarsPerSection; bar <= Bars; bar += BarsPerSection) starts[bar] = "";
 
         var firsts = starts.Keys.ToArray();
         for (int i = 0; i < firsts.Length; i++)

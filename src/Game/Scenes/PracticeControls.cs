@@ -8,8 +8,8 @@ public static class PracticeControls
 {
     const float Width = 300, Gap = 16, Height = 56, FontSize = 22;
 
-    /// <summary>The four buttons, left to right, centred on <paramref name="position"/>.</summary>
-    public static Button[] Build(Ui ui, SceneObject parent, PracticeChoice choice, Vector2 anchor, Vector2 position)
+    /// <summary>The four buttons, left to right and row under row, the first row centred on <paramref name="position"/>.</summary>
+    public static Button[] Build(Ui ui, SceneObject parent, PracticeChoice choice, Vector2 anchor, Vector2 position, int perRow = 4)
     {
         (string Name, string Method)[] buttons =
         [
@@ -21,8 +21,10 @@ public static class PracticeControls
         var made = new Button[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)
         {
-            float x = position.X + (i - (buttons.Length - 1) / 2f) * (Width + Gap);
-            made[i] = ui.Button(parent, buttons[i].Name, "", anchor, new Vector2(x, position.Y), new Vector2(Width, Height), choice, buttons[i].Method, fontSize: FontSize);
+            int row = i / perRow, column = i % perRow;
+            float x = position.X + (column - (perRow - 1) / 2f) * (Width + Gap);
+            float y = position.Y - row * (Height + Gap);
+            made[i] = ui.Button(parent, buttons[i].Name, "", anchor, new Vector2(x, y), new Vector2(Width, Height), choice, buttons[i].Method, fontSize: FontSize);
         }
         UIText Label(int i) => made[i].Owner.GetComponentInChildren<UIText>(includeInactive: true)!;
         (choice.rateText, choice.pitchText, choice.sectionText, choice.loopText) = (Label(0), Label(1), Label(2), Label(3));

@@ -21,7 +21,8 @@ public sealed class PracticeSectionTests : IDisposable
     {
         var rt = new LevelRun("MainMenu").Runtime;
         var level1 = new LevelSections(Level1, Level1Music(rt));
-        Assert.Equal(["start", "verse, bar 5", "chorus, bar 13", "verse, bar 21", "chorus, bar 29", "finale, bar 37", "ending, bar 45"], level1.Choices.Select(s => s.Label));
+        // The one-bar ending joins the finale.
+        Assert.Equal(["start", "verse, bar 5", "chorus, bar 13", "verse, bar 21", "chorus, bar 29", "finale, bar 37"], level1.Choices.Select(s => s.Label));
         Assert.Equal((48f, 80f), (level1.Choices[2].StartBeat, level1.Choices[2].EndBeat));
         Assert.Equal(184f, level1.Choices[^1].EndBeat);
 
