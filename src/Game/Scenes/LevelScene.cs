@@ -42,7 +42,7 @@ public static class LevelScene
 
         var gm = LevelState(rt, content, music, level);
         gm.straightIntoPlay = straight;
-        var badge = practice is null ? null : PracticeRide.Badge(rt, ui, gm, practice, section);
+        var badge = practice is null ? null : PracticeRide.Badge(rt, ui, gm, practice, section, view.AlongY);
         LevelHud.Build(rt, ui, gm, rider.Car);
         if (practice is { Loop: true } && section is not null)
             PracticeRide.Loop(rt, ui, level, section, new PracticeRide.LoopParts(view, rider, camera.Controller.Owner, music, musicStart, levelEnd, track.Root), gm, badge!);

@@ -31,14 +31,17 @@ public static class PracticeRide
         ChartPlayability.Ride.Of(level).SecondsAt(section.LeadInBeat(level, level.ParseChart()));
 
     /// <summary>The clock at the practice rate, and the badge so that nobody takes the run for a real one.</summary>
-    public static UIText Badge(Runtime rt, Ui ui, GameManager gm, PracticeRun practice, PracticeSection? section)
+    public static UIText Badge(Runtime rt, Ui ui, GameManager gm, PracticeRun practice, PracticeSection? section, bool topView)
     {
         gm.practice = practice;
         rt.Create("PracticeClock").AddComponent<PracticeClock>().RunAt(practice.Rate);
         var canvas = ui.Canvas("PracticeCanvas", sortOrder: 5);
         var text = practice.Badge + (section is null ? "" : " · " + section.Label);
-        // Under the health bar, clear of the combo counter at the top's middle.
-        var badge = ui.Text(canvas, "PracticeBadge", text, At.TopLeft, new Vector2(24, -74), new Vector2(720, 36), 28, TextAlign.MiddleLeft, color: new Color(0.4f, 0.9f, 1f));
+        // Under the health bar, clear of the combo counter at the top's middle; seen from above the
+        // boss's bar is there and the combo under it, so under both, beside the road, in two lines.
+        var badge = topView
+            ? ui.Text(canvas, "PracticeBadge", text, At.TopLeft, new Vector2(24, -272), new Vector2(380, 64), 22, TextAlign.UpperLeft, color: new Color(0.4f, 0.9f, 1f))
+            : ui.Text(canvas, "PracticeBadge", text, At.TopLeft, new Vector2(24, -74), new Vector2(720, 36), 28, TextAlign.MiddleLeft, color: new Color(0.4f, 0.9f, 1f));
         rt.Log.Info($"practice run at {practice.Rate:0.00} ({practice.Mode}){(section is null ? "" : $" from {section.Label}{(practice.Loop ? ", looping" : "")}")}: no fail, nothing saved or sent");
         return badge;
     }

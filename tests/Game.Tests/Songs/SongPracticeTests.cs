@@ -32,17 +32,7 @@ public sealed class SongPracticeTests : IDisposable
     MyMusicMenu Menu => run.Runtime.FindFirst<MyMusicMenu>()!;
 
     /// <summary>Frames until the condition holds: reading, analysis and slowing take real time off the frame thread.</summary>
-    bool Until(Func<bool> condition, double realSeconds = 60)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > realSeconds) return false;
-            run.Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    bool Until(Func<bool> condition) => run.StepUntilWorkDone(condition, 60);
 
     string Label(string button) => run.Runtime.FindByName(button)!.GetComponentInChildren<UIText>()!.Text;
 
@@ -54,12 +44,8 @@ public sealed class SongPracticeTests : IDisposable
         Assert.True(Until(() => Menu.difficultyPanel.ActiveSelf), Menu.message.Text);
         run.Host.StepSeconds(0.5);
         for (int i = 0; i < 6; i++) run.Host.ClickButton("PracticeRate");
-        // The analysis hears the quiet stretch change now and then; sections of four bars at least are offered.
-        Assert.True(Until(() =>
-        {
-            run.Host.ClickButton("PracticeSection");
-            return Label("PracticeSection") is "Section: bar 9" or "Section: start";
-        }));
+        // The analysis may hear the quiet stretch change now and then too; what is offered is four bars long at least.
+        for (int i = 0; i < 8 && Label("PracticeSection") != "Section: bar 9"; i++) run.Host.ClickButton("PracticeSection");
         Assert.Equal(("Practice: ×0.75", "Section: bar 9"), (Label("PracticeRate"), Label("PracticeSection")));
 
         run.Host.ClickButton("Normal");
