@@ -48,7 +48,8 @@ public static class LevelScene
             PracticeRide.Loop(rt, ui, level, section, new PracticeRide.LoopParts(view, rider, camera.Controller.Owner, music, musicStart, levelEnd, track.Root), gm, badge!);
         ResumeCountdownUi.Build(ui, gm, level.SecondsPerBeat);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
-        if (level.Roadside is { } talk && !straight && view is SideView side) RoadsideDialogue.Build(rt, ui, talk, side.Geometry);
+        // A practised section is ridden again and again: no one waits at the roadside there.
+        if (level.Roadside is { } talk && !straight && section is null && view is SideView side) RoadsideDialogue.Build(rt, ui, talk, side.Geometry);
         LevelGuides.Build(rt, view.Guides());
         SceneTransition.Build(ui);
 
