@@ -38,7 +38,8 @@ public sealed class SectionLoop : Component
     bool looping = true;
     int pass = 1;
     // The counts as the pass under way began: a pass's own are what they have grown by since.
-    float normalFrom, goodFrom, perfectFrom, missedFrom;
+    float normalFrom, goodFrom, perfectFrom, missedFrom, notesFrom;
+    string lastPass = "";
 
     public bool Looping => looping;
 
@@ -68,12 +69,15 @@ public sealed class SectionLoop : Component
         ShowPass();
     }
 
+    /// <summary>The pass just ridden in the log, and its share of notes not missed on the badge ("last pass 96%"), for the results count every pass.</summary>
     void ReportPass()
     {
         var gm = GameManager.instance;
+        float notes = gm.totalNotes - notesFrom, missed = gm.missedHits - missedFrom;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"practice loop: pass {pass} of {sectionLabel}: normal={gm.normalHits - normalFrom} good={gm.goodHits - goodFrom} perfect={gm.perfectHits - perfectFrom} missed={gm.missedHits - missedFrom}"));
-        (normalFrom, goodFrom, perfectFrom, missedFrom) = (gm.normalHits, gm.goodHits, gm.perfectHits, gm.missedHits);
+            $"practice loop: pass {pass} of {sectionLabel}: normal={gm.normalHits - normalFrom} good={gm.goodHits - goodFrom} perfect={gm.perfectHits - perfectFrom} missed={missed}"));
+        lastPass = notes > 0 ? " · last pass " + Math.Max(0, (notes - missed) * 100 / notes).ToString("0", CultureInfo.InvariantCulture) + "%" : "";
+        (normalFrom, goodFrom, perfectFrom, missedFrom, notesFrom) = (gm.normalHits, gm.goodHits, gm.perfectHits, gm.missedHits, gm.totalNotes);
     }
 
     /// <summary>
@@ -111,6 +115,6 @@ public sealed class SectionLoop : Component
 
     void ShowPass()
     {
-        if (badge is not null) badge.Text = badgeText + " · pass " + pass.ToString(CultureInfo.InvariantCulture);
+        if (badge is not null) badge.Text = badgeText + "\npass " + pass.ToString(CultureInfo.InvariantCulture) + lastPass;
     }
 }

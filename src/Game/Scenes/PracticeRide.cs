@@ -38,10 +38,11 @@ public static class PracticeRide
         var canvas = ui.Canvas("PracticeCanvas", sortOrder: 5);
         var text = practice.Badge + (section is null ? "" : " · " + section.Label);
         // Under the health bar, clear of the combo counter at the top's middle; seen from above the
-        // boss's bar is there and the combo under it, so under both, beside the road, in two lines.
+        // boss's bar is there and the combo under it, so under both, beside the road. A loop's
+        // passes go on a line of their own.
         var badge = topView
-            ? ui.Text(canvas, "PracticeBadge", text, At.TopLeft, new Vector2(24, -272), new Vector2(380, 64), 22, TextAlign.UpperLeft, color: new Color(0.4f, 0.9f, 1f))
-            : ui.Text(canvas, "PracticeBadge", text, At.TopLeft, new Vector2(24, -74), new Vector2(720, 36), 28, TextAlign.MiddleLeft, color: new Color(0.4f, 0.9f, 1f));
+            ? ui.Text(canvas, "PracticeBadge", text, At.TopLeft, new Vector2(24, -272), new Vector2(380, 96), 22, TextAlign.UpperLeft, color: new Color(0.4f, 0.9f, 1f))
+            : ui.Text(canvas, "PracticeBadge", text, At.TopLeft, new Vector2(24, -74), new Vector2(560, 96), 26, TextAlign.UpperLeft, color: new Color(0.4f, 0.9f, 1f));
         rt.Log.Info($"practice run at {practice.Rate:0.00} ({practice.Mode}){(section is null ? "" : $" from {section.Label}{(practice.Loop ? ", looping" : "")}")}: no fail, nothing saved or sent");
         return badge;
     }

@@ -81,7 +81,7 @@ public sealed class PracticeSectionTests : IDisposable
         run.Host.StepSeconds(1);
         MusicAgreesWithTheRoad(run, geo, 0.75);
         Assert.True(run.Host.StepUntil(() => loop.Pass == 3, 120));
-        Assert.Equal($"PRACTICE ×0.75 · {label} · pass 3", rt.FindByName("PracticeBadge")!.GetComponent<UIText>()!.Text);
+        Assert.Equal($"PRACTICE ×0.75 · {label}\npass 3 · last pass 100%", rt.FindByName("PracticeBadge")!.GetComponent<UIText>()!.Text);
         for (int pass = 1; pass <= 2; pass++)
             Assert.Equal(1, rt.Log.Count($"practice loop: pass {pass} of {label}: normal=0 good=0 perfect={hits} missed=0"));
 
