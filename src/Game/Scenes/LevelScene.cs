@@ -26,7 +26,7 @@ public static class LevelScene
 
         var practice = GameSession.Of(rt).Practice;
         var music = Sound(rt, "Music", Music(rt, content.RequiredMusic(level.Music), practice));
-        var track = view.LayRoad(rt, ui, art, animations, new EffectTemplates(animations, JudgementWordSlot.Create(rt), topView: view.AlongY));
+        var track = view.LayRoad(rt, ui, art, animations, new EffectTemplates(animations, JudgementWordSlot.Create(rt), NoteLook.Create(rt, view.AlongY)));
         Triggers(rt, view, music, camera.Controller);
         view.BuildScenery(rt, art, animations);
 
