@@ -4,7 +4,8 @@ namespace BeatRider.Game;
 
 /// <summary>
 /// Puts the player's palette on the notes' and effects' art and the text scale on the interface,
-/// when a scene starts and whenever the settings change. One in every scene.
+/// and stops the camera's shakes for a player who wants none, when a scene starts and whenever
+/// the settings change. One in every scene.
 /// </summary>
 public sealed class AccessibilityFollowsSettings : Component
 {
@@ -32,6 +33,8 @@ public sealed class AccessibilityFollowsSettings : Component
     {
         var values = settings!.Accessibility();
         Runtime.UI.TextScale = values.TextScale;
+        // A shake already running stops with the switch, not a second later.
+        if (values.ReduceFlashes) CameraShaker.Instance.StopAll();
         var palette = NotePalette.Named(values.Palette) ?? NotePalette.Default;
         // The sheets outlive the scene: recoloured again only when the choice changed.
         if (palette == drawn) return;

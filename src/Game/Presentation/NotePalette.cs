@@ -45,7 +45,7 @@ public sealed class NotePalette
             cyan: new(Hex("#56b4e9"), Hex("#cde8f8"), Hex("#0072b2"), Hex("#56b4e970"), Hex("#56b4e930")),
             magenta: new(Hex("#d55e00"), Hex("#f2a36b"), Hex("#8a3c00"), Hex("#d55e0070"), Hex("#d55e0030")),
             gold: new(Hex("#f0e442"), Hex("#fbf6c4"), Hex("#bfae1f"), Hex("#f0e44270"), Hex("#f0e44230")),
-            red: (Hex("#f0f0f0"), Hex("#909090")),
+            red: (Hex("#8a8a8a"), Hex("#505050")),
             outline: null));
 
     public static readonly IReadOnlyList<NotePalette> All = [Default, HighContrast, ColourBlindSafe];

@@ -114,6 +114,8 @@ public static class LevelScene
         camera.Background = new Color(0.05f, 0.03f, 0.14f);
         rt.Activity.Focus = cam;
         rt.Activity.Reach = reach;
+        // The shaker is shared: a shake of the scene before (a quick restart) must not run on into this one.
+        CameraShaker.Instance.StopAll();
         cam.AddComponent<CameraShakeApplier>();
         cam.AddComponent<CameraShakeEvents>();
         var shake = cam.AddComponent<Animator>();
