@@ -20,6 +20,8 @@ public static class AccessibilityScreen
         var shade = ui.Fill(canvas, "AccessibilityScreen", new Color(0, 0, 0, 0.8f));
         shade.AddComponent<ModalPanel>();
         menu.screen = shade;
+        // A solid backing under the panel's glass: the Settings screen under it must not show through the text.
+        ui.Box(shade, "Backing", At.Center, Vector2.Zero, new Vector2(748, 588), new Color(0.04f, 0.03f, 0.1f, 1));
         var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(760, 600));
         ui.Text(box, "Title", "ACCESSIBILITY", At.Top, new Vector2(0, -22), new Vector2(600, 56), 44, color: AccentColor);
 
