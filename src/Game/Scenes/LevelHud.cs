@@ -42,6 +42,7 @@ public static class LevelHud
         car.bikeHealthBar = HealthBar(ui, health, new Vector2(44, 0)).Owner.AddComponent<HealthBar>();
         health.AddComponent<Animator>().Definition = GameAnimations.Jiggle("HealthBarShake", new Vector3(healthAt, 0), 6);
         car.healthBarAnimator = health.GetComponent<Animator>()!;
+        ShakeFollowsSettings.Attach(car.healthBarAnimator, "Idle");
 
         ui.Button(canvas, "PauseButton", "II", At.TopRight, new Vector2(-20, -152), new Vector2(72, 56), gm, nameof(GameManager.TogglePauseMenu));
         var shortcut = canvas.AddComponent<KeyShortcut>();
@@ -68,6 +69,7 @@ public static class LevelHud
         var bar = HealthBar(ui, holder, new Vector2(92, 0)).Owner.AddComponent<HealthBar>();
         var shake = holder.AddComponent<Animator>();
         shake.Definition = GameAnimations.Jiggle("HealthBarShake", new Vector3(at, 0), 6);
+        ShakeFollowsSettings.Attach(shake, "Idle");
         return (bar, shake);
     }
 

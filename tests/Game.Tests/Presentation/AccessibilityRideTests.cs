@@ -51,17 +51,20 @@ public class AccessibilityRideTests
         Assert.Matches("^" + Regex.Escape($"cleared: normal=0 good=0 perfect={notes} missed=0"), summary);
     }
 
-    /// <summary>What of the flashes, shakes and bursts showed in some frame of the ride.</summary>
+    /// <summary>What of the flashes, shakes (of the camera, of a health bar) and bursts showed in some frame of the ride.</summary>
     sealed record Seen(bool Flash, bool Shake, bool Burst);
+
+    static readonly string[] HealthBars = ["Health", "BossHealth"];
 
     static Seen Watch(LevelRun run, double seconds)
     {
         bool flash = false, shake = false, burst = false;
         var effects = new List<EffectObject>();
+        var bars = HealthBars.Select(run.Runtime.FindByName).OfType<SceneObject>().Select(o => (o.Transform, AtRest: o.Transform.LocalPosition)).ToArray();
         run.Host.StepUntil(() =>
         {
             flash |= run.Runtime.Drawables.Sorted().Any(r => r.Material.FlashWhite);
-            shake |= CameraShaker.Instance.Shakes.Count > 0;
+            shake |= CameraShaker.Instance.Shakes.Count > 0 || bars.Any(b => b.Transform.LocalPosition != b.AtRest);
             burst |= run.Runtime.FindAll(effects).Any(e => e.burst is { Enabled: true, Sprite: not null } b && b.Owner.ActiveInHierarchy);
             effects.Clear();
             return false;
@@ -81,9 +84,10 @@ public class AccessibilityRideTests
         var run = Ride(scene, mode, new AccessibilityValues { ReduceFlashes = reduce });
         var seen = Watch(run, 45);
         Assert.True(run.Counted > 0, "the ride reached its notes");
-        // Struck notes flash and burst; missed ones shake the camera: each fires in its own ride.
+        // Struck notes flash and burst; missed ones shake the camera and the health bar, and the
+        // boss's bar shakes under the explosions: each fires in its own ride.
         bool hits = mode == AutoplayMode.Full;
-        Assert.Equal(reduce ? new Seen(false, false, false) : new Seen(hits, !hits, true), seen);
+        Assert.Equal(reduce ? new Seen(false, false, false) : new Seen(hits, !hits || scene == "Level3", true), seen);
         Assert.Empty(run.Errors);
     }
 }
