@@ -10,9 +10,8 @@ namespace BeatRider.Game;
 /// Only the drawing changes: the notes stand, and are judged, where the level puts them.
 /// Follows the settings during the ride.
 /// </summary>
-public sealed class NoteLook : Component
+public sealed class NoteLook : FollowsSettings
 {
-    Settings? settings;
 
     /// <summary>Taps, hold ends and rings.</summary>
     public DrawAdjust Notes { get; } = new();
@@ -38,20 +37,7 @@ public sealed class NoteLook : Component
         renderer.Adjust = piece ? Pieces : Notes;
     }
 
-    protected override void OnCreated()
-    {
-        settings = Runtime.Settings;
-        settings.Changed += Follow;
-        Follow(settings.Accessibility());
-    }
-
-    protected override void OnRemoved()
-    {
-        if (settings is not null) settings.Changed -= Follow;
-        settings = null;
-    }
-
-    void Follow(SettingsValues _) => Follow(settings!.Accessibility());
+    protected override void Follow(SettingsValues values) => Follow(Runtime.Settings.Accessibility());
 
     void Follow(AccessibilityValues values)
     {

@@ -6,11 +6,10 @@ namespace BeatRider.Game;
 /// Keeps a jiggling part of the interface (a health bar that shakes when hurt) still for a player
 /// who wants no shakes: its animator stops at rest, and runs again when shakes are wanted back.
 /// </summary>
-public sealed class ShakeFollowsSettings : Component
+public sealed class ShakeFollowsSettings : FollowsSettings
 {
     Animator? animator;
     string restState = "";
-    Settings? settings;
 
     public static void Attach(Animator animator, string restState)
     {
@@ -19,20 +18,7 @@ public sealed class ShakeFollowsSettings : Component
         follower.restState = restState;
     }
 
-    protected override void OnCreated()
-    {
-        settings = Runtime.Settings;
-        settings.Changed += Apply;
-        Apply(settings.Values);
-    }
-
-    protected override void OnRemoved()
-    {
-        if (settings is not null) settings.Changed -= Apply;
-        settings = null;
-    }
-
-    void Apply(SettingsValues _)
+    protected override void Follow(SettingsValues values)
     {
         if (animator is null) return;
         bool still = Runtime.ReducesFlashes();
