@@ -38,6 +38,7 @@ public sealed class Texture
     /// </summary>
     public void Recolour(IReadOnlyList<(Color From, Color To)> swaps)
     {
+        if (swaps.Count == 0 && loaded is null) return; // never recoloured: already as loaded
         loaded ??= (byte[])Pixels.Clone();
         var map = new Dictionary<uint, uint>(swaps.Count);
         foreach (var (from, to) in swaps) map[Packed(from)] = Packed(to);

@@ -29,30 +29,21 @@ public sealed class AccessibilityMenu : Component
         returnTo?.Select();
     }
 
-    public void NoteSpeedSmaller() => Change(v => v with { NoteSpeed = NoteSpeedBy(v.NoteSpeed, -1) });
+    public void NoteSpeedSmaller() => Change(v => v with { NoteSpeed = AccessibilityValues.NoteSpeeds.Moved(v.NoteSpeed, -1) });
 
-    public void NoteSpeedLarger() => Change(v => v with { NoteSpeed = NoteSpeedBy(v.NoteSpeed, 1) });
+    public void NoteSpeedLarger() => Change(v => v with { NoteSpeed = AccessibilityValues.NoteSpeeds.Moved(v.NoteSpeed, 1) });
 
-    public void NoteSizeSmaller() => Change(v => v with { NoteSize = NoteSizeBy(v.NoteSize, -1) });
+    public void NoteSizeSmaller() => Change(v => v with { NoteSize = AccessibilityValues.NoteSizes.Moved(v.NoteSize, -1) });
 
-    public void NoteSizeLarger() => Change(v => v with { NoteSize = NoteSizeBy(v.NoteSize, 1) });
+    public void NoteSizeLarger() => Change(v => v with { NoteSize = AccessibilityValues.NoteSizes.Moved(v.NoteSize, 1) });
 
-    public void TextSizeSmaller() => Change(v => v with { TextScale = TextScaleBy(v.TextScale, -1) });
+    public void TextSizeSmaller() => Change(v => v with { TextScale = AccessibilityValues.TextScales.Moved(v.TextScale, -1) });
 
-    public void TextSizeLarger() => Change(v => v with { TextScale = TextScaleBy(v.TextScale, 1) });
+    public void TextSizeLarger() => Change(v => v with { TextScale = AccessibilityValues.TextScales.Moved(v.TextScale, 1) });
 
     public void NextPalette() => Change(v => v with { Palette = (NotePalette.Named(v.Palette) ?? NotePalette.Default).Next().Name });
 
     public void ToggleFlashes() => Change(v => v with { ReduceFlashes = !v.ReduceFlashes });
-
-    static float NoteSpeedBy(float value, int steps) =>
-        AccessibilityValues.Stepped(value, steps, AccessibilityValues.NoteSpeedStep, AccessibilityValues.MinNoteSpeed, AccessibilityValues.MaxNoteSpeed);
-
-    static float NoteSizeBy(float value, int steps) =>
-        AccessibilityValues.Stepped(value, steps, AccessibilityValues.NoteSizeStep, AccessibilityValues.MinNoteSize, AccessibilityValues.MaxNoteSize);
-
-    static float TextScaleBy(float value, int steps) =>
-        AccessibilityValues.Stepped(value, steps, AccessibilityValues.TextScaleStep, AccessibilityValues.MinTextScale, AccessibilityValues.MaxTextScale);
 
     void Change(Func<AccessibilityValues, AccessibilityValues> change)
     {

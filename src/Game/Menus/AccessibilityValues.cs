@@ -12,9 +12,9 @@ namespace BeatRider.Game;
 /// </summary>
 public sealed record AccessibilityValues : ISettingsPart<AccessibilityValues>
 {
-    public const float MinNoteSpeed = 0.5f, MaxNoteSpeed = 2f, NoteSpeedStep = 0.25f;
-    public const float MinNoteSize = 0.75f, MaxNoteSize = 1.5f, NoteSizeStep = 0.25f;
-    public const float MinTextScale = 1f, MaxTextScale = 1.5f, TextScaleStep = 0.25f;
+    public static readonly SettingSteps NoteSpeeds = new(0.5f, 2f, 0.25f);
+    public static readonly SettingSteps NoteSizes = new(0.75f, 1.5f, 0.25f);
+    public static readonly SettingSteps TextScales = new(1f, 1.5f, 0.25f);
 
     /// <summary>Spacing of the notes on the road, times the level's: further apart they are seen sooner. Their beats stay where they are.</summary>
     public float NoteSpeed { get; init; } = 1;
@@ -33,31 +33,35 @@ public sealed record AccessibilityValues : ISettingsPart<AccessibilityValues>
 
     public AccessibilityValues Normalised() => this with
     {
-        NoteSpeed = InRange(NoteSpeed, MinNoteSpeed, MaxNoteSpeed) ? NoteSpeed : 1,
-        NoteSize = InRange(NoteSize, MinNoteSize, MaxNoteSize) ? NoteSize : 1,
+        NoteSpeed = NoteSpeeds.Holds(NoteSpeed) ? NoteSpeed : 1,
+        NoteSize = NoteSizes.Holds(NoteSize) ? NoteSize : 1,
         Palette = NotePalette.Named(Palette) is { } known ? known.Name : NotePalette.Default.Name,
-        TextScale = InRange(TextScale, MinTextScale, MaxTextScale) ? TextScale : 1,
+        TextScale = TextScales.Holds(TextScale) ? TextScale : 1,
     };
 
     public IEnumerable<string> Faults(string file)
     {
-        if (!InRange(NoteSpeed, MinNoteSpeed, MaxNoteSpeed)) yield return Refused("noteSpeed", NoteSpeed, MinNoteSpeed, MaxNoteSpeed, file);
-        if (!InRange(NoteSize, MinNoteSize, MaxNoteSize)) yield return Refused("noteSize", NoteSize, MinNoteSize, MaxNoteSize, file);
-        if (!InRange(TextScale, MinTextScale, MaxTextScale)) yield return Refused("textScale", TextScale, MinTextScale, MaxTextScale, file);
+        if (!NoteSpeeds.Holds(NoteSpeed)) yield return NoteSpeeds.Refusal("noteSpeed", NoteSpeed, file);
+        if (!NoteSizes.Holds(NoteSize)) yield return NoteSizes.Refusal("noteSize", NoteSize, file);
+        if (!TextScales.Holds(TextScale)) yield return TextScales.Refusal("textScale", TextScale, file);
         if (NotePalette.Named(Palette) is null)
             yield return $"palette '{LogText.Escape(Palette ?? "")}' in {file} is none of {string.Join(", ", NotePalette.All.Select(p => p.Name))}; the default used";
     }
 
-    /// <summary>A stepped setting moved by <paramref name="steps"/>, held in its range and on its steps' grid.</summary>
-    public static float Stepped(float value, int steps, float step, float min, float max) =>
-        Math.Clamp(MathF.Round(value / step + steps) * step, min, max);
-
+    /// <summary>A times-value as the page shows it: "x1.25".</summary>
     public static string Times(float value) => "x" + value.ToString("0.00", CultureInfo.InvariantCulture);
+}
 
-    static bool InRange(float value, float min, float max) => float.IsFinite(value) && value >= min && value <= max;
+/// <summary>The range of a setting the page moves in steps ("-" and "+"); a file may give any value inside it.</summary>
+public readonly record struct SettingSteps(float Min, float Max, float Step)
+{
+    public bool Holds(float value) => float.IsFinite(value) && value >= Min && value <= Max;
 
-    static string Refused(string field, float value, float min, float max, string file) =>
-        $"{field} {value.ToString(CultureInfo.InvariantCulture)} in {file} is outside {Times(min)} to {Times(max)}; the default x1.00 used";
+    /// <summary>Moved by <paramref name="steps"/>, on the steps' grid and held in the range.</summary>
+    public float Moved(float value, int steps) => Math.Clamp(MathF.Round(value / Step + steps) * Step, Min, Max);
+
+    public string Refusal(string field, float value, string file) =>
+        $"{field} {value.ToString(CultureInfo.InvariantCulture)} in {file} is outside {AccessibilityValues.Times(Min)} to {AccessibilityValues.Times(Max)}; the default x1.00 used";
 }
 
 /// <summary>The accessibility part of the settings file.</summary>
