@@ -20,6 +20,7 @@ public class AccessibilityRideTests
     [Theory]
     [InlineData("Level1", 0.5f)]
     [InlineData("Level1", 2f)]
+    [InlineData("Level2", 2f)]
     [InlineData("Level3", 0.5f)]
     [InlineData("Level3", 2f)]
     public void At_any_note_speed_notes_are_drawn_that_much_further_from_the_line_and_autoplay_still_strikes_every_one_perfect(string scene, float speed)
