@@ -104,7 +104,9 @@ public sealed class AccessibilitySettingsTests : IDisposable
     public void The_mouse_alone_goes_round_every_choice_and_text_size_scales_the_interface_at_once()
     {
         var run = new MenuRun();
-        run.Menu.OpenSettings();
+        run.Host.StepSeconds(UserInterface.KeyGuardSeconds);
+        run.Host.ClickButton("Settings");
+        run.Host.StepSeconds(UserInterface.KeyGuardSeconds);
         run.Host.ClickButton("Accessibility");
         var page = run.Runtime.FindFirst<AccessibilityMenu>()!;
         Assert.True(page.IsOpen);
