@@ -153,7 +153,7 @@ public sealed class Input
         TypedText = events.TypedText.Length == 0 ? "" : events.TypedText.ToString();
         dropped.Clear();
         dropped.AddRange(events.DroppedFiles);
-        bool padUsed = Pads.BeginFrame(events.Pads);
+        bool padUsed = Pads.BeginFrame(events.Pads, time.UnscaledTimeAsDouble);
         // Both in one frame: the device that was not the last one is the newer.
         if (keyboardMouseUsed && padUsed) LastDevice = LastDevice == InputDevice.Pad ? InputDevice.KeyboardMouse : InputDevice.Pad;
         else if (keyboardMouseUsed) LastDevice = InputDevice.KeyboardMouse;

@@ -45,6 +45,6 @@ public sealed class InputEvents
 /// <summary>A device or a script that reports input events once per frame.</summary>
 public interface IInputSource
 {
-    /// <param name="realTime">real seconds since the start, before this frame's clock advance.</param>
+    /// <param name="realTime">real seconds since the start as of the frame that reads the events (its clock already advanced).</param>
     void Poll(InputEvents into, double realTime);
 }

@@ -28,6 +28,24 @@ public sealed class RiderPadButtons
     public bool WentDown(Input input, RiderAction action) =>
         input.Pads.WentDown(this[action, false]) || input.Pads.WentDown(this[action, true]);
 
+    /// <summary>One of the action's buttons went down this frame on any pad, with the moment the first such press arrived.</summary>
+    public bool TryGetDown(Input input, RiderAction action, out double time)
+    {
+        bool first = input.Pads.TryGetDown(this[action, false], out var a);
+        bool second = input.Pads.TryGetDown(this[action, true], out var b);
+        time = first && second ? Math.Min(a, b) : first ? a : b;
+        return first || second;
+    }
+
+    /// <summary>One of the action's buttons went up this frame on any pad, with the moment the last such release arrived.</summary>
+    public bool TryGetUp(Input input, RiderAction action, out double time)
+    {
+        bool first = input.Pads.TryGetUp(this[action, false], out var a);
+        bool second = input.Pads.TryGetUp(this[action, true], out var b);
+        time = first && second ? Math.Max(a, b) : first ? a : b;
+        return first || second;
+    }
+
     /// <summary>One of the action's buttons went up this frame on any pad.</summary>
     public bool WentUp(Input input, RiderAction action) =>
         input.Pads.WentUp(this[action, false]) || input.Pads.WentUp(this[action, true]);
