@@ -23,6 +23,11 @@ namespace BeatRider.Engine;
 /// selection cannot take the game's Space. While a text input is focused, the keys go to it only.
 /// </para>
 /// <para>
+/// One highlight at a time: the pointer's hover shows only while the pointer is in use (moved or
+/// pressed since the keys or the pad last navigated), so a pointer resting where the window
+/// opened marks nothing; and a pointer moved onto a control takes an existing selection with it.
+/// </para>
+/// <para>
 /// Modal panels (<see cref="ModalPanel"/>): while one is active, only the controls under the
 /// latest one take the pointer and the keys; a selection elsewhere is dropped.
 /// </para>
@@ -46,6 +51,7 @@ public sealed class UserInterface
     Slider? draggedSlider;
     ScrollView? pressedScrollView;
     bool scrolling;
+    bool pointerInUse;
     Vector2 pressStart, lastPointer;
 
     internal UserInterface(Runtime runtime) => this.runtime = runtime;
@@ -198,6 +204,9 @@ public sealed class UserInterface
         IsPointerOverUI = top >= 0;
         Hovered = top < 0 ? null : nodes[top].Control;
         var scrollView = top < 0 ? null : nodes[top].ScrollView;
+        if (input.PointerMoved || input.GetMouseButtonDown(MouseButton.Left)) pointerInUse = true;
+        if (input.PointerMoved && Selected is not null && Hovered is { } hovered && hovered != Selected && IsInteractable(hovered) && !IsBlocked(hovered.Owner))
+            Selected = hovered;
 
         if (input.GetMouseButtonDown(MouseButton.Left)) PointerDown(pointer, scrollView);
         if (input.GetMouseButton(MouseButton.Left)) PointerHeld(pointer);
@@ -271,12 +280,17 @@ public sealed class UserInterface
     {
         // Keys that navigate or click are taken from the game for this frame: the rider steers
         // with the arrows and strikes with Space.
-        if (input.GetKeyDown(Key.Tab)) StepSelection(backwards: input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
+        if (input.GetKeyDown(Key.Tab))
+        {
+            StepSelection(backwards: input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
+            pointerInUse = false;
+        }
         else if (Selected is not null)
         {
             foreach (var (binding, direction) in Arrows)
                 if (input.GetDown(binding))
                 {
+                    pointerInUse = false;
                     if (Selected is Slider slider && direction.Y == 0) StepSlider(slider, direction.X);
                     else if (direction.Y != 0 && ReadingOrderMenu(Selected) is { } menu) StepInReadingOrder(menu, forwards: direction.Y > 0);
                     else MoveSelection(direction);
@@ -289,6 +303,7 @@ public sealed class UserInterface
             input.Consume(Key.Enter);
             input.Consume(Key.Space);
             input.Consume(PadButton.A);
+            pointerInUse = false;
             if (HasBeenSeen(selected, KeyGuardSeconds)) selected.Click();
         }
     }
@@ -408,7 +423,7 @@ public sealed class UserInterface
             var state = !button.Interactable ? ButtonState.Disabled
                 : button == pressedButton && button == Hovered ? ButtonState.Pressed
                 : button == Selected ? ButtonState.Selected
-                : button == Hovered ? ButtonState.Highlighted
+                : button == Hovered && pointerInUse ? ButtonState.Highlighted
                 : ButtonState.Normal;
             button.ShowState(state);
         }
