@@ -19,7 +19,7 @@ public class CarController : Component
     // Second keys for the same actions (Key.None for none).
     public Key moveUpKey2, moveDownKey2, attackKey2;
     /// <summary>The gamepad's buttons for the same actions, on any pad plugged in.</summary>
-    public RiderPadButtons padButtons = RiderPadButtons.Defaults;
+    public RiderBindings padButtons = RiderBindings.PadDefault;
     Animator bikeAnimator = null!;
     SpriteRenderer bikeSpriteRenderer = null!;
     public float speed;

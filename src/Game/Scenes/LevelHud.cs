@@ -144,7 +144,7 @@ public static class LevelHud
     /// <summary>The settings screen over the pause menu, opened by a button at the box's top right.</summary>
     static void PauseSettings(Ui ui, GameManager gm, CarController car)
     {
-        var settings = SettingsScreen.Build(ui, car.GetComponent<RiderKeyBinder>()?.LevelDefaults ?? RiderKeys.LevelDefaults(new LevelFile.KeyBindings()));
+        var settings = SettingsScreen.Build(ui, car.GetComponent<RiderKeyBinder>()?.LevelDefaults ?? RiderBindings.LevelKeys(new LevelFile.KeyBindings()));
         var box = gm.pauseMenu.Find("Box")!;
         settings.returnTo = ui.Button(box, "PauseSettings", "Settings", At.TopRight, new Vector2(-16, -16), new Vector2(130, 44), settings, nameof(SettingsMenu.Open), fontSize: 20);
     }

@@ -51,7 +51,7 @@ public static class MainMenuScene
         // Scores that could not reach the board before are sent again as the menu opens.
         canvas.AddComponent<SubmissionSender>().notice =
             ui.Text(canvas, "SubmissionNotice", "", At.Bottom, new Vector2(0, 12), new Vector2(800, 30), 20, color: new Color(1, 1, 1, 0.75f));
-        menu.settingsMenu = SettingsScreen.Build(ui, RiderKeys.LevelDefaults(new LevelFile.KeyBindings()), music);
+        menu.settingsMenu = SettingsScreen.Build(ui, RiderBindings.LevelKeys(new LevelFile.KeyBindings()), music);
         SceneTransition.Build(ui);
 
         if (options.Autoplay != AutoplayMode.Off)
