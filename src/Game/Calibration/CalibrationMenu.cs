@@ -93,7 +93,7 @@ public sealed class CalibrationMenu : Component
         // The input read this frame holds the presses made since the previous frame, up to this
         // frame's clock: the middle of that stretch of the track is the best guess of when,
         // whatever the frame rate.
-        double pressedAt = (lastPosition + now) / 2;
+        double pressedAt = (lastPosition + now) / 2, previousPosition = lastPosition;
         lastPosition = now;
         if (PadControls.TakeBack(Input))
         {
@@ -104,6 +104,12 @@ public sealed class CalibrationMenu : Component
         {
             Input.Consume(key);
             session.Press(pressedAt);
+        }
+        else if (Input.Pads.TryGetAnyDown(out var button) && Input.Pads.TryGetDown(button, out var arrived))
+        {
+            // A pad press knows its moment: where the track was then, within this frame's stretch.
+            Input.Pads.Consume(button);
+            session.Press(Math.Clamp(now - (Time.UnscaledTimeAsDouble - arrived), previousPosition, now));
         }
         ShowProgress(now);
         if (session.IsComplete(now)) Finish();

@@ -159,6 +159,7 @@ public static class LevelHud
         Main(ui.Button(shade, "Retry", "Try again", At.Center, new Vector2(0, -60), new Vector2(300, 60), gm, nameof(GameManager.RestartGame)));
         ui.Button(shade, "LoseMenuQuit", "Menu", At.Center, new Vector2(0, -135), new Vector2(300, 60), gm, nameof(GameManager.QuitToMenu));
         ui.Button(shade, "LoseWatchReplay", "Watch replay", At.Center, new Vector2(0, -210), new Vector2(300, 60), gm, nameof(GameManager.WatchReplay));
+        ui.EndScreenHint(shade);
         GuardEndScreen(shade);
         shade.SetActive(false);
         return shade;
