@@ -378,11 +378,24 @@ public sealed class UserInterface
         return false;
     }
 
-    /// <summary>Picks the button nearest in the direction (window pixels, y down), favouring those straight ahead.</summary>
+    /// <summary>
+    /// Picks the button nearest in the direction (window pixels, y down), favouring those straight
+    /// ahead: first among those within 60 degrees of it, so that Right does not climb to a nearer
+    /// button well above; only when there is none there, among all on that side.
+    /// </summary>
     void MoveSelection(Vector2 direction)
     {
         CollectNavigable();
         var from = ScreenCentre(Selected!);
+        var best = Nearest(from, direction, withinCone: true) ?? Nearest(from, direction, withinCone: false);
+        if (best is not null) Selected = best;
+    }
+
+    /// <summary>tan 60 degrees: how far aside a button may lie for each pixel ahead and still be straight ahead.</summary>
+    const float ConeSlope = 1.732f;
+
+    Component? Nearest(Vector2 from, Vector2 direction, bool withinCone)
+    {
         Component? best = null;
         float bestScore = float.MaxValue;
         foreach (var candidate in navigable)
@@ -392,10 +405,11 @@ public sealed class UserInterface
             float ahead = Vector2.Dot(offset, direction);
             if (ahead <= 0) continue;
             float aside = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+            if (withinCone && aside > ahead * ConeSlope) continue;
             float score = ahead + 2 * aside;
             if (score < bestScore) { bestScore = score; best = candidate; }
         }
-        if (best is not null) Selected = best;
+        return best;
     }
 
     void CollectNavigable()

@@ -105,6 +105,11 @@ public sealed class CalibrationMenu : Component
             Input.Consume(key);
             session.Press(pressedAt);
         }
+        else if (Input.GetMouseButtonDown(MouseButton.Left) && Runtime.UI.Hovered is null)
+        {
+            // A click off the buttons taps too, so the mouse alone can measure the offset.
+            session.Press(pressedAt);
+        }
         else if (Input.Pads.TryGetAnyDown(out var button) && Input.Pads.TryGetDown(button, out var arrived))
         {
             // A pad press knows its moment: where the track was then, within this frame's stretch.

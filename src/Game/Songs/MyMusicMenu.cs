@@ -173,6 +173,7 @@ public sealed class MyMusicMenu : Component, IDisposable
             return;
         }
         if (entries.Count == 0) return;
+        if (Input.ScrollDelta != 0) Scroll(Input.ScrollDelta);
         if (AnyDown(Key.Down, PadButton.Down, PadButton.StickDown)) Select(selected + 1);
         else if (AnyDown(Key.Up, PadButton.Up, PadButton.StickUp)) Select(selected - 1);
         else if (AnyDown(Key.PageDown, PadButton.RightShoulder)) Select(selected + rows.Count);
@@ -200,6 +201,17 @@ public sealed class MyMusicMenu : Component, IDisposable
         selected = Math.Clamp(index, 0, Math.Max(0, entries.Count - 1));
         if (selected < top) top = selected;
         if (selected >= top + rows.Count) top = selected - rows.Count + 1;
+        dirty = true;
+    }
+
+    /// <summary>The mouse wheel moves the rows shown, a row a notch, leaving the choice where it is: the mouse reaches every song.</summary>
+    void Scroll(float wheel)
+    {
+        int by = MathF.Abs(wheel) < 1 ? Math.Sign(wheel) : (int)MathF.Round(wheel);
+        int last = Math.Max(0, entries.Count - rows.Count);
+        int moved = Math.Clamp(top - by, 0, last);
+        if (moved == top) return;
+        top = moved;
         dirty = true;
     }
 

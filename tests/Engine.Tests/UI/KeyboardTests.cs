@@ -103,6 +103,27 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void An_arrow_takes_the_button_straight_ahead_over_a_nearer_one_well_above_and_the_nearer_one_only_when_alone()
+    {
+        var host = new HeadlessHost();
+        var buttons = new Dictionary<string, Button>();
+        host.Load(rt =>
+        {
+            var canvas = Canvas(rt);
+            foreach (var (name, x, y) in new[] { ("Low", 100f, 200f), ("Above", 160f, 320f), ("Far", 500f, 200f) })
+                buttons[name] = Button(rt, name, canvas, x, y);
+        });
+        host.Step();
+        buttons["Low"].Select();
+        host.TapKey(Key.Right);
+        Assert.Same(buttons["Far"], host.Runtime.UI.Selected);
+        buttons["Far"].Owner.SetActive(false);
+        buttons["Low"].Select();
+        host.TapKey(Key.Right); // nothing straight ahead: the one aside is better than none
+        Assert.Same(buttons["Above"], host.Runtime.UI.Selected);
+    }
+
+    [Fact]
     public void Shift_Tab_goes_backwards_and_starts_from_the_last_button()
     {
         var (host, buttons, _) = Grid();
