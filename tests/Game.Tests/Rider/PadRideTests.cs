@@ -156,6 +156,21 @@ public class PadRideTests
     }
 
     [Fact]
+    public void The_results_hint_names_the_buttons_of_the_device_used_last_over_the_ride_hint()
+    {
+        var run = new LevelRun(TestLevels.Make(chart: ["8:0"], endBeat: 12), skipTutorial: true);
+        run.StartPlaying();
+        Assert.NotNull(run.RunToEnd());
+        var band = run.Runtime.FindByName("ResultScreen")!.Children.Single(c => c.Name == "HintBand");
+        var hint = band.GetComponentInChildren<UIText>()!;
+        Tap(run, PadButton.Right);
+        Assert.Equal("D-pad: choose    A: take", hint.Text);
+        run.Host.Input.Tap(Key.Left);
+        run.Host.Step(2);
+        Assert.Equal("Arrows: choose    Enter: take", hint.Text);
+    }
+
+    [Fact]
     public void The_ride_hint_names_the_buttons_of_the_device_used_last()
     {
         var run = new LevelRun(TestLevels.Make(), skipTutorial: true);
