@@ -19,6 +19,7 @@ public static class GameSettings
             var kept = RiderBindings.Checked(device, bound, log.Error);
             if (kept != bound) settings.ChangeGame(v => device.Write(v, kept));
         }
+        _ = settings.Accessibility(); // read now, so that a refused value is said at the start
         return settings;
     }
 

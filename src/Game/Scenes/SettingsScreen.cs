@@ -48,7 +48,15 @@ public static class SettingsScreen
         ui.Button(box, "ResetKeys", "Reset keys", At.Center, new Vector2(-140, y), new Vector2(200, 40), menu.keys, nameof(BindingPanel.ResetBindings), fontSize: 22);
         menu.pads = PadSettingsScreen.Build(ui);
         menu.pads.returnTo = ui.Button(box, "Gamepad", "Gamepad...", At.Center, new Vector2(-370, y), new Vector2(200, 40), menu.pads, nameof(PadSettingsMenu.Open), fontSize: 22);
+        AccessibilityButton(ui, box, menu, y - 48);
         return layout;
+    }
+
+    /// <summary>Opens the accessibility page: note speed and size, colours, text size, flashes.</summary>
+    static void AccessibilityButton(Ui ui, SceneObject box, SettingsMenu menu, float y)
+    {
+        menu.accessibility = AccessibilityScreen.Build(ui);
+        menu.accessibility.returnTo = ui.Button(box, "Accessibility", "Accessibility...", At.Center, new Vector2(-370, y), new Vector2(200, 40), menu.accessibility, nameof(AccessibilityMenu.Open), fontSize: 22);
     }
 
     /// <summary>Sound, offset and display, one row each: a name on the left, its control on the right.</summary>
