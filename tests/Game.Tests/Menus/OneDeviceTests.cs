@@ -79,6 +79,7 @@ public class OneDeviceTests
             "Down | Down | Take Levels | Shown LevelSelectPanel | Back Back | Gone LevelSelectPanel | Shown MainPanel",
             "Down | Down | Down | Down | Take Settings | Shown SettingsScreen | Back SettingsBack | Gone SettingsScreen",
             "Down | Down | Down | Down | Take Settings | Up | Left | Left | Take Gamepad | Shown PadSettingsScreen | Back PadSettingsBack | Gone PadSettingsScreen | Shown SettingsScreen",
+            "Down | Down | Down | Down | Take Settings | Up | Left | Left | Down | Take Accessibility | Shown AccessibilityScreen | Back AccessibilityBack | Gone AccessibilityScreen | Shown SettingsScreen",
             "Down | Down | Down | Down | Take Settings | Up | Up | Up | Up | Right | Right | Down | Take Calibrate | Shown CalibrationScreen | Back CalibrationBack | Gone CalibrationScreen | Shown SettingsScreen",
             "Down | Down | Down | Take MyMusic | Shown MyMusicCanvas | Back Back | Shown MainPanel",
         ];
