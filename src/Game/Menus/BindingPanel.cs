@@ -93,7 +93,7 @@ public sealed class BindingPanel : Component
         waitingSlot = -1;
         prompt.SetActive(false);
         Change(_ => new PlayerBindings());
-        message.Text = device == BindingDevice.Pad ? "Pad buttons back to the game's own." : "Keys back to the level's own.";
+        message.Text = device.ResetWords;
         Show();
     }
 

@@ -11,7 +11,7 @@ namespace BeatRider.Game;
 public sealed class BindingDevice
 {
     public static readonly BindingDevice Keys = new(
-        "key", "key", emptyIsNone: false,
+        "key", "key", "Key", "Esc", "Keys back to the level's own.", emptyIsNone: false,
         accepts: b => !b.IsPad && !b.IsNone,
         reservedUse: b => ReservedKeys.UseOf(b.Key),
         read: v => v.Keys, write: (v, b) => v with { Keys = b },
@@ -19,7 +19,7 @@ public sealed class BindingDevice
         anyDown: input => input.TryGetAnyKeyDown(out var key) ? key : InputBinding.None);
 
     public static readonly BindingDevice Pad = new(
-        "pad button", "button", emptyIsNone: true,
+        "pad button", "button", "Pad", "Start", "Pad buttons back to the game's own.", emptyIsNone: true,
         accepts: b => b.IsPad,
         reservedUse: b => PadControls.UseOf(b.PadButton),
         read: v => v.Pads, write: (v, b) => v with { Pads = b },
@@ -33,13 +33,16 @@ public sealed class BindingDevice
     readonly Func<KeySlot, string> fallback;
     readonly Func<Input, InputBinding> anyDown;
 
-    BindingDevice(string noun, string shortNoun, bool emptyIsNone, Func<InputBinding, bool> accepts, Func<InputBinding, string?> reservedUse,
+    BindingDevice(string noun, string shortNoun, string slotPrefix, string pauseLabel, string resetWords, bool emptyIsNone, Func<InputBinding, bool> accepts, Func<InputBinding, string?> reservedUse,
         Func<GameSettingsValues, PlayerBindings> read, Func<GameSettingsValues, PlayerBindings, GameSettingsValues> write,
         Func<KeySlot, string> fallback, Func<Input, InputBinding> anyDown)
     {
         this.anyDown = anyDown;
         Noun = noun;
         ShortNoun = shortNoun;
+        SlotPrefix = slotPrefix;
+        PauseLabel = pauseLabel;
+        ResetWords = resetWords;
         EmptyIsNone = emptyIsNone;
         this.accepts = accepts;
         this.reservedUse = reservedUse;
@@ -53,6 +56,15 @@ public sealed class BindingDevice
 
     /// <summary>"key", "button": in "(second key)" and "choose another button".</summary>
     public string ShortNoun { get; }
+
+    /// <summary>"Key", "Pad": the start of the slot buttons' names ("KeyStrike2", "PadUp").</summary>
+    public string SlotPrefix { get; }
+
+    /// <summary>What pauses the ride, as the hints name it.</summary>
+    public string PauseLabel { get; }
+
+    /// <summary>What the page says once every slot is back on its default.</summary>
+    public string ResetWords { get; }
 
     /// <summary>Whether the player can leave a slot with nothing in it (an empty name), rather than on its default.</summary>
     public bool EmptyIsNone { get; }

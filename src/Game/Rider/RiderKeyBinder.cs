@@ -48,8 +48,7 @@ public sealed class RiderKeyBinder : Component
     public static string HintFor(RiderBindings bindings, bool topView)
     {
         var (first, second, what) = topView ? (RiderAction.Left, RiderAction.Right, "column") : (RiderAction.Up, RiderAction.Down, "lane");
-        string pause = bindings.Device == BindingDevice.Pad ? RiderBindings.Label(PadControls.Pause) : "Esc";
-        return $"{RiderBindings.Label(bindings[first, false])}/{RiderBindings.Label(bindings[second, false])}: change {what}    {RiderBindings.Label(bindings[RiderAction.Strike, false])}: strike    {pause}: pause";
+        return $"{RiderBindings.Label(bindings[first, false])}/{RiderBindings.Label(bindings[second, false])}: change {what}    {RiderBindings.Label(bindings[RiderAction.Strike, false])}: strike    {bindings.Device.PauseLabel}: pause";
     }
 
     protected override void OnRemoved()

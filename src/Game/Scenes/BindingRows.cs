@@ -24,7 +24,7 @@ public static class BindingRows
         var panel = holder.AddComponent<BindingPanel>();
         panel.device = device;
         panel.levelKeys = levelKeys;
-        string prefix = device == BindingDevice.Pad ? "Pad" : "Key";
+        string prefix = device.SlotPrefix;
         ui.Text(box, prefix + "First", "first", At.Center, new Vector2(at.FirstX, at.FirstRowY + 40), at.SlotSize with { Y = 24 }, 18, color: HintColor);
         ui.Text(box, prefix + "Second", "second", At.Center, new Vector2(at.SecondX, at.FirstRowY + 40), at.SlotSize with { Y = 24 }, 18, color: HintColor);
         panel.slotButtons = new Button[KeySlot.All.Length];
@@ -56,7 +56,7 @@ public static class BindingRows
     /// <summary>The prompt over the page while a slot waits: made after the page's other controls, so that it covers them.</summary>
     public static void Prompt(Ui ui, SceneObject box, BindingPanel panel, Layout at)
     {
-        var prompt = ui.Fill(box, panel.device == BindingDevice.Pad ? "PadPrompt" : "KeyPrompt", new Color(0.02f, 0.02f, 0.08f, 0.92f));
+        var prompt = ui.Fill(box, panel.device.SlotPrefix + "Prompt", new Color(0.02f, 0.02f, 0.08f, 0.92f));
         panel.promptText = ui.Text(prompt, "Text", "", At.Center, new Vector2(0, 30), new Vector2(at.PromptWidth, 60), at.PromptFontSize, color: AccentColor);
         DeviceHint.On(ui.Text(prompt, "Hint", "", At.Center, new Vector2(0, -40), new Vector2(at.PromptWidth, 36), 24, color: HintColor),
             "Esc: cancel    Backspace: default", "B: cancel");

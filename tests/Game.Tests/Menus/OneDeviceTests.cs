@@ -14,7 +14,7 @@ public class OneDeviceTests
     /// NAME); "Start" pauses the ride (Escape, Start, or a click on the pause button); "Shown
     /// NAME" and "Gone NAME" say what must be on screen; "Wait" lets an end screen's guard pass.
     /// </summary>
-    static void Walk(HeadlessHost host, Device device, string path)
+    internal static void Walk(HeadlessHost host, Device device, string path)
     {
         var ui = host.Runtime.UI;
         var selections = new List<string>();
