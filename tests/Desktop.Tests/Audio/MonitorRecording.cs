@@ -130,8 +130,8 @@ sealed class MonitorRecording : IDisposable
                 throw new InvalidOperationException($"the recording does not reach {shownAt:F3} s");
             // The whole search on both signals averaged over a few samples (the beat's low end
             // decides), then the best lag there refined sample by sample.
-            var coarseExpected = Averaged(expected);
-            var coarseRecorded = Averaged(recorded.Slice(start - search - Coarse, 2 * (search + Coarse) + expected.Length));
+            var coarseExpected = Averaged<float>(expected);
+            var coarseRecorded = Averaged<short>(recorded.Slice(start - search - Coarse, 2 * (search + Coarse) + expected.Length));
             int coarse = BestLag(coarseRecorded, coarseExpected, 0, 2 * (search + Coarse) / Coarse) * Coarse - search - Coarse;
             int from = start + Math.Clamp(coarse, -search, search) - Coarse;
             return (double)(BestLag(recorded, expected, from, 2 * Coarse) + from - start) / Rate;
@@ -159,19 +159,11 @@ sealed class MonitorRecording : IDisposable
     /// <summary>Samples averaged into one for the coarse search.</summary>
     const int Coarse = 4;
 
-    static float[] Averaged(ReadOnlySpan<float> signal)
+    static float[] Averaged<T>(ReadOnlySpan<T> signal) where T : INumberBase<T>
     {
         var averaged = new float[signal.Length / Coarse];
         for (int i = 0; i < averaged.Length; i++)
-            for (int k = 0; k < Coarse; k++) averaged[i] += signal[i * Coarse + k];
-        return averaged;
-    }
-
-    static float[] Averaged(ReadOnlySpan<short> signal)
-    {
-        var averaged = new float[signal.Length / Coarse];
-        for (int i = 0; i < averaged.Length; i++)
-            for (int k = 0; k < Coarse; k++) averaged[i] += signal[i * Coarse + k];
+            for (int k = 0; k < Coarse; k++) averaged[i] += float.CreateTruncating(signal[i * Coarse + k]);
         return averaged;
     }
 
