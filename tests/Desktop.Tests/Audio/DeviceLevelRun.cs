@@ -35,7 +35,6 @@ sealed class DeviceLevelRun : IDisposable
         runtime = new Runtime(GameScenes.Create(new GameOptions { Autoplay = AutoplayMode.Full }));
         runtime.Log.WriteToConsole = false;
         GameScenes.PrepareContent(runtime, content);
-        GameSession.Of(runtime).MusicCache = SharedMusicCache;
         SceneChangeParam.For(runtime).StraightIntoPlay = straightIntoPlay;
         if (!inWindow)
         {
@@ -44,9 +43,6 @@ sealed class DeviceLevelRun : IDisposable
         }
         runtime.Scenes.LoadNow("Level1");
     }
-
-    /// <summary>The level's music, rendered once for all the runs of this process.</summary>
-    static readonly RenderedMusicCache SharedMusicCache = new(Directory.CreateTempSubdirectory("beatrider-device-music-").FullName, new Log());
 
     public Stopwatch Clock { get; } = Stopwatch.StartNew();
     public List<Sample> Samples { get; } = new();
@@ -83,6 +79,7 @@ sealed class DeviceLevelRun : IDisposable
     Plan plan = null!;
     FrameProbe probe = null!;
     bool done;
+    bool deviceSeen;
 
     void PlayInLoop(int framesPerSecond)
     {
@@ -112,6 +109,7 @@ sealed class DeviceLevelRun : IDisposable
                 if (done) runtime.App.Quit();
             },
         }).Run();
+        Assert.True(deviceSeen, "the window's host did not open the sound device");
     }
 
     /// <summary>
@@ -120,7 +118,11 @@ sealed class DeviceLevelRun : IDisposable
     /// </summary>
     void AfterFrame()
     {
-        if (runtime.AudioOutput is RaylibAudioOutput output) DeviceSlips = output.Feed.Timeline.Slips;
+        if (runtime.AudioOutput is RaylibAudioOutput output)
+        {
+            deviceSeen = true;
+            DeviceSlips = output.Feed.Timeline.Slips;
+        }
         if ((Summary = RunReport.Summary(runtime)) is not null || Clock.Elapsed.TotalSeconds > 300) done = true;
         if (done || probe.Taken is not { } taken) return;
         probe.Taken = null;

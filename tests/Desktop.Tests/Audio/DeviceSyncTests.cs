@@ -78,7 +78,6 @@ public class DeviceRecordingTests(ITestOutputHelper output)
     public void Late_in_the_level_and_right_after_stalls_the_music_is_heard_where_the_game_shows_it()
     {
         using var run = new DeviceLevelRun(inWindow: true, straightIntoPlay: true);
-        double loaded = run.Clock.Elapsed.TotalSeconds;
         using var recording = new MonitorRecording(PulseServer.DefaultMonitor(), run.Clock);
         double[] stalls = [0.3, 2.0], stallsAt = [StallsFrom, StallsFrom + AfterStallSeconds];
         run.Play(60, stalls, untilHeard: stallsAt[^1] + AfterStallSeconds + 0.5, stallsAt);
@@ -134,8 +133,8 @@ public class DeviceRecordingTests(ITestOutputHelper output)
                              $"worst {worst.Lag * 1000:+0.00;-0.00} ms at {worst.At:F3} s");
             misses.AddRange(after.Select(m => m.Lag));
         }
-        output.WriteLine($"loaded in {loaded:F1} s, played {run.Clock.Elapsed.TotalSeconds - loaded:F1} s; device slips {run.DeviceSlips}; " +
-                         $"not heard (the device ran dry) at {string.Join(", ", dropouts.Select(d => d.ToString("F3")))} s");
+        output.WriteLine($"{run.Clock.Elapsed.TotalSeconds:F1} s in all; device slips {run.DeviceSlips}; not heard (the device ran dry): " +
+                         (dropouts.Count == 0 ? "none" : string.Join(", ", dropouts.Select(d => d.ToString("F3") + " s"))));
         foreach (var line in run.Runtime.Log.Lines.Where(l => l.Text.StartsWith("audio:", StringComparison.Ordinal))) output.WriteLine(line.Text);
         Assert.True(misses.Count > 100, $"only {misses.Count} points after the stalls");
         var sorted = misses.Order().ToList();
