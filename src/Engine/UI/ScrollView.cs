@@ -10,19 +10,25 @@ namespace BeatRider.Engine;
 /// the viewport's end; content smaller than the viewport stays at 0. The position is kept in
 /// range every frame, also when the content shrinks. A positive wheel delta (the wheel turned
 /// away from the player) moves towards the start. The content follows a drag one to one; there
-/// is no inertia and no elastic overshoot.
+/// is no inertia and no elastic overshoot. One that <see cref="TakesKeys"/> also moves by the
+/// keys and the pad while it is on screen: Up and Down (D-pad, stick) a wheel step when no
+/// control lies that way, PageUp and PageDown (the shoulders) a viewport's length.
 /// </summary>
 public sealed class ScrollView : Component
 {
     [SceneSet] UIRect? content;
     [SceneSet] LayoutDirection direction;
     [SceneSet] float wheelStep = 40;
+    [SceneSet] bool takesKeys;
 
     public UIRect? Content { get => content; set => content = value; }
     public LayoutDirection Direction { get => direction; set => direction = value; }
 
     /// <summary>Canvas units the content moves per wheel notch.</summary>
     public float WheelStep { get => wheelStep; set => wheelStep = value; }
+
+    /// <summary>Whether the arrows and page keys (and their pad buttons) scroll it while it is on screen.</summary>
+    public bool TakesKeys { get => takesKeys; set => takesKeys = value; }
 
     public float NormalizedPosition
     {
@@ -44,6 +50,14 @@ public sealed class ScrollView : Component
     }
 
     internal void Wheel(float notches) => ScrollBy(-notches * wheelStep);
+
+    /// <summary>A page towards the end (positive) or the start: the viewport's length less a step, so that a line stays in sight.</summary>
+    internal void Page(int pages)
+    {
+        if (GetComponent<UIRect>() is not { } viewport) return;
+        float length = direction == LayoutDirection.Vertical ? viewport.CanvasRect.Height : viewport.CanvasRect.Width;
+        ScrollBy(pages * MathF.Max(wheelStep, length - wheelStep));
+    }
 
     /// <summary>Follows a pointer drag: the content moves with the pointer.</summary>
     internal void Drag(Vector2 canvasDelta) => ScrollBy(direction == LayoutDirection.Vertical ? canvasDelta.Y : -canvasDelta.X);

@@ -50,6 +50,7 @@ public sealed class UserInterface
     Button? pressedButton;
     Slider? draggedSlider;
     ScrollView? pressedScrollView;
+    ScrollView? keyScrollView; // the first on screen that takes the keys, found as the tree is walked
     bool scrolling;
     bool pointerInUse;
     Vector2 pressStart, lastPointer;
@@ -291,15 +292,20 @@ public sealed class UserInterface
             StepSelection(backwards: input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
             pointerInUse = false;
         }
-        else if (Selected is not null)
+        else if (keyScrollView is { } pageView && PageKeys(input) is var pages && pages != 0)
+        {
+            pointerInUse = false;
+            pageView.Page(pages);
+        }
+        else if (Selected is not null || keyScrollView is not null)
         {
             foreach (var (binding, direction) in Arrows)
                 if (input.GetDown(binding))
                 {
                     pointerInUse = false;
                     if (Selected is Slider slider && direction.Y == 0) StepSlider(slider, direction.X);
-                    else if (direction.Y != 0 && ReadingOrderMenu(Selected) is { } menu) StepInReadingOrder(menu, forwards: direction.Y > 0);
-                    else MoveSelection(direction);
+                    else if (Selected is not null && direction.Y != 0 && ReadingOrderMenu(Selected) is { } menu) StepInReadingOrder(menu, forwards: direction.Y > 0);
+                    else if (!(Selected is not null && MoveSelection(direction)) && direction.Y != 0) keyScrollView?.ScrollBy(direction.Y * keyScrollView.WheelStep);
                     input.Consume(binding);
                     break;
                 }
@@ -387,14 +393,31 @@ public sealed class UserInterface
     /// <summary>
     /// Picks the button nearest in the direction (window pixels, y down), favouring those straight
     /// ahead: first among those within 60 degrees of it, so that Right does not climb to a nearer
-    /// button well above; only when there is none there, among all on that side.
+    /// button well above; only when there is none there, among all on that side. False when no
+    /// button lies that way.
     /// </summary>
-    void MoveSelection(Vector2 direction)
+    bool MoveSelection(Vector2 direction)
     {
         CollectNavigable();
         var from = ScreenCentre(Selected!);
         var best = Nearest(from, direction, withinCone: true) ?? Nearest(from, direction, withinCone: false);
         if (best is not null) Selected = best;
+        return best is not null;
+    }
+
+    static readonly (InputBinding Binding, int Pages)[] PageBindings =
+        [(Key.PageUp, -1), (Key.PageDown, 1), (PadButton.LeftShoulder, -1), (PadButton.RightShoulder, 1)];
+
+    /// <summary>Pages asked for this frame by the page keys or the shoulders (taking the press); 0 for none.</summary>
+    static int PageKeys(Input input)
+    {
+        foreach (var (binding, pages) in PageBindings)
+            if (input.GetDown(binding))
+            {
+                input.Consume(binding);
+                return pages;
+            }
+        return 0;
     }
 
     /// <summary>tan 60 degrees: how far aside a button may lie for each pixel ahead and still be straight ahead.</summary>
@@ -454,6 +477,7 @@ public sealed class UserInterface
     void Rebuild()
     {
         nodes.Clear();
+        keyScrollView = null;
         SortCanvases();
         foreach (var canvas in canvases)
         {
@@ -493,6 +517,8 @@ public sealed class UserInterface
         }
         bool hitArea = ownControl is not null || ownScrollView is not null || parts.Graphic is { Enabled: true, RaycastTarget: true };
         bool blocked = TopModal is not null && IsBlocked(rect.Owner);
+        // A page swiped off the window keeps its list: only one in sight takes the keys.
+        if (ownScrollView is { TakesKeys: true } && !blocked && keyScrollView is null && !clip.Intersect(bounds).IsEmpty) keyScrollView = ownScrollView;
         nodes.Add(new UINode(rect, parts, canvas, bounds, clip, frame.Scale, hitArea && !blocked, control, scrollView, blocked));
         VisitChildren(rect.Owner, canvas, frame, ownScrollView is null ? clip : clip.Intersect(bounds), control, scrollView);
     }

@@ -29,6 +29,9 @@ public sealed partial class LeaderboardManager : Component
     public TextInput playerNameValue = null!;
     public Button submitButton = null!;
     public UIText errorText = null!;
+
+    /// <summary>The on-screen letters; null where the panel has none, and the field alone takes the name.</summary>
+    public LetterPicker? letters;
     readonly WaitForSeconds waitForSavingNameSeconds = new(1.5f);
 
     /// <summary>The results' button that opens the panel: a finished run offers the nickname rather than covering the results with it.</summary>
@@ -79,7 +82,13 @@ public sealed partial class LeaderboardManager : Component
         submitButton.Interactable = true;
         // The results' buttons lie under the panel: none of them may keep the keyboard's Enter.
         Runtime.UI.ClearSelection();
-        playerNameValue.Focus();
+        FocusEntry();
+    }
+
+    void FocusEntry()
+    {
+        if (letters is null) playerNameValue.Focus();
+        else letters.FocusEntry();
     }
 
     public void SubmitName()
@@ -94,7 +103,7 @@ public sealed partial class LeaderboardManager : Component
         }
         else
         {
-            playerNameValue.Focus();
+            FocusEntry();
         }
         errorText.Text = message;
     }
@@ -108,7 +117,7 @@ public sealed partial class LeaderboardManager : Component
         }
         submitButton.Interactable = true;
         errorText.Text = NameTaken;
-        playerNameValue.Focus();
+        FocusEntry();
     }
 
     public void DisplayConfirmWindow()
@@ -127,7 +136,7 @@ public sealed partial class LeaderboardManager : Component
         submitButton.Interactable = true;
         confirmButton.Interactable = true;
         cancelButton.Interactable = true;
-        playerNameValue.Focus();
+        FocusEntry();
     }
 
     public void SubmitConfirmedName()
@@ -165,7 +174,7 @@ public sealed partial class LeaderboardManager : Component
     {
         submitButton.Interactable = true;
         errorText.Text = ServerUnavailable;
-        playerNameValue.Focus();
+        FocusEntry();
     }
 
     /// <summary>Why the name is refused, or the empty text when it is acceptable. The first rule that applies speaks.</summary>
@@ -183,6 +192,9 @@ public sealed partial class LeaderboardManager : Component
 
     [GeneratedRegex(@"\s")]
     private static partial Regex WhiteSpace();
+
+    /// <summary>Every character a nickname may hold, as the on-screen letters offer them.</summary>
+    public const string NameCharacters = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
 
     [GeneratedRegex("^[a-zA-Z0-9 ]+$")]
     private static partial Regex LettersDigitsAndSpaces();

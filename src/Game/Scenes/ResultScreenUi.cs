@@ -165,6 +165,8 @@ public static class ResultScreenUi
 
         var viewport = ui.Rect(box, "Rows", At.Top, new Vector2(0, -140), new Vector2(RowSize.X, 5 * RowSize.Y + 100));
         var scroll = viewport.AddComponent<ScrollView>();
+        // Up and Down a row, the page keys and shoulders a page, as the wheel does.
+        (scroll.TakesKeys, scroll.WheelStep) = (true, RowSize.Y);
         var list = ui.Rect(viewport, "List", At.Top, Vector2.Zero, new Vector2(RowSize.X, 0));
         list.Tag = "HighScoreParent";
         list.AddComponent<LayoutGroup>().Direction = LayoutDirection.Vertical;
@@ -207,11 +209,13 @@ public static class ResultScreenUi
         var canvas = ui.Canvas("NicknameCanvas", sortOrder: 40);
         var manager = canvas.AddComponent<LeaderboardManager>();
         var shade = ui.Fill(canvas, "NicknamePanel", new Color(0, 0, 0, 0.85f));
-        var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(680, 380));
-        ui.Text(box, "Title", "CHOOSE YOUR NICKNAME", At.Top, new Vector2(0, -24), new Vector2(620, 50), 36, color: AccentColor);
-        ui.Text(box, "Hint", "Your scores go on the leaderboard under this name.", At.Top, new Vector2(0, -80), new Vector2(620, 34), 22);
+        // The results' buttons lie under the panel: neither the pad nor the keys may wander onto them.
+        shade.AddComponent<ModalPanel>();
+        var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(760, 600));
+        ui.Text(box, "Title", "CHOOSE YOUR NICKNAME", At.Top, new Vector2(0, -20), new Vector2(620, 50), 36, color: AccentColor);
+        ui.Text(box, "Hint", "Your scores go on the leaderboard under this name.", At.Top, new Vector2(0, -72), new Vector2(620, 34), 22);
 
-        var field = ui.Image(box, "NameField", ui.Art["ui", "slider_track"], At.Top, new Vector2(0, -130), new Vector2(440, 60), SliceBorder.All(3));
+        var field = ui.Image(box, "NameField", ui.Art["ui", "slider_track"], At.Top, new Vector2(0, -112), new Vector2(440, 60), SliceBorder.All(3));
         var input = field.Owner.AddComponent<TextInput>();
         // What fits the board's name column; the server takes longer names, but nobody could read them.
         input.CharacterLimit = 20;
@@ -221,12 +225,14 @@ public static class ResultScreenUi
         input.Placeholder = placeholder;
         input.OnSubmit.AddCall(manager, nameof(LeaderboardManager.SubmitName));
 
-        manager.errorText = ui.Text(box, "Error", "", At.Top, new Vector2(0, -210), new Vector2(640, 34), 22, color: ErrorColor);
-        manager.submitButton = Main(ui.Button(box, "SubmitName", "Submit", At.Bottom, new Vector2(-140, 30), new Vector2(260, 56), manager, nameof(LeaderboardManager.SubmitName)));
-        ui.Button(box, "NicknameLater", "Later", At.Bottom, new Vector2(140, 30), new Vector2(260, 56), manager, nameof(LeaderboardManager.Later));
+        manager.errorText = ui.Text(box, "Error", "", At.Top, new Vector2(0, -176), new Vector2(700, 30), 22, color: ErrorColor);
+        manager.letters = Letters(ui, shade, box, manager, input);
+        manager.submitButton = Main(ui.Button(box, "SubmitName", "Submit", At.Bottom, new Vector2(-140, 24), new Vector2(260, 56), manager, nameof(LeaderboardManager.SubmitName)));
+        ui.Button(box, "NicknameLater", "Later", At.Bottom, new Vector2(140, 24), new Vector2(260, 56), manager, nameof(LeaderboardManager.Later));
         manager.playerNameValue = input;
 
         var window = ui.Fill(box, "ConfirmationWindow", new Color(0.02f, 0.02f, 0.08f, 0.92f));
+        window.AddComponent<ModalPanel>(); // the letters lie under it
         var question = ui.Text(window, "Question", "", At.Top, new Vector2(0, -60), new Vector2(600, 150), 28);
         question.WordWrap = true;
         manager.confirmationText = question;
@@ -238,6 +244,29 @@ public static class ResultScreenUi
         shade.SetActive(false);
         manager.requestPlayerNamePanel = shade;
         return manager;
+    }
+
+    const int LetterColumns = 13;
+    const float LetterPitch = 54, LetterTop = -214;
+
+    /// <summary>The name's characters in rows of <see cref="LetterColumns"/>, Del at the end of the last row.</summary>
+    static LetterPicker Letters(Ui ui, SceneObject shade, SceneObject box, LeaderboardManager manager, TextInput input)
+    {
+        var picker = shade.AddComponent<LetterPicker>();
+        (picker.names, picker.field) = (manager, input);
+        var chars = LeaderboardManager.NameCharacters;
+        var keySize = new Vector2(LetterPitch - 4, LetterPitch - 6);
+        Vector2 Place(int cell, float cells = 1) =>
+            new(((cell % LetterColumns) + (cells - 1) / 2 - (LetterColumns - 1) / 2f) * LetterPitch, LetterTop - cell / LetterColumns * (LetterPitch - 2));
+        for (int i = 0; i < chars.Length; i++)
+        {
+            var letter = chars[i].ToString();
+            var key = ui.Button(box, "Key_" + letter, letter, At.Top, Place(i), keySize, picker, nameof(LetterPicker.Type), letter, fontSize: 24);
+            if (i == 0) picker.firstKey = key;
+        }
+        int rest = LetterColumns - chars.Length % LetterColumns;
+        ui.Button(box, "DeleteLetter", "Del", At.Top, Place(chars.Length, rest), new Vector2(rest * LetterPitch - 4, keySize.Y), picker, nameof(LetterPicker.DeleteLast), fontSize: 24);
+        return picker;
     }
 
     static NotificationManager Notification(Ui ui)
