@@ -59,6 +59,53 @@ public sealed class LeaderboardClientTests
     }
 
     [Fact]
+    public async Task The_board_in_sight_scrolls_by_the_pad_and_the_keys_the_selection_staying_on_its_buttons()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var game = new GameWithBoard(server.Address);
+        for (int i = 1; i <= 30; i++)
+            await BoardTests.PostRunAsync(server, game.Game.BoardKey, new { id = $"seed-run-{i:D2}", name = i == 25 ? "Rider99" : $"Rival{i:D3}", score = 10_000 - i, grade = "B" });
+        game.Runtime.Time.TimeScale = 1;
+        game.Game.loadingScreen.SetActive(false);
+        game.Game.storySection.SetActive(false);
+        game.ShowResults();
+        game.View.SetPlayerName("Rider99");
+        game.Client.DownloadHighScores();
+        game.Settle();
+        var scroll = game.Runtime.FindByName("Rows")!.GetComponent<ScrollView>()!;
+        Assert.Equal(1, scroll.NormalizedPosition, 1e-4); // the player's row, last, in sight
+        // The board swiped away keeps its list where it is.
+        game.Host.Input.Tap(Key.PageUp);
+        game.Host.Step();
+        Assert.Equal(1, scroll.NormalizedPosition, 1e-4);
+
+        game.Game.SwipeToLeaderboardScreen();
+        game.Host.StepSeconds(Ui.EndScreenGuardSeconds);
+        var ui = game.Runtime.UI;
+        Assert.Equal("BackToResults", ui.Selected?.Owner.Name);
+        // 15 rows of 50 in a viewport of 350: 400 to scroll, a row 50, a page 300.
+        (InputBinding Press, float Scrolled)[] steps =
+        [
+            (PadButton.Up, 350), (PadButton.StickUp, 300), (PadButton.LeftShoulder, 0), (PadButton.Down, 50),
+            (Key.Down, 100), (PadButton.RightShoulder, 400), (Key.PageUp, 100), (Key.PageDown, 400),
+        ];
+        foreach (var (press, scrolled) in steps)
+        {
+            if (press.PadButton == PadButton.StickUp) game.Host.Input.MoveStick(PadAxis.LeftY, 0.9f);
+            else if (press.IsPad) game.Host.Input.Tap(press.PadButton);
+            else game.Host.Input.Tap(press.Key);
+            game.Host.Step();
+            game.Host.Input.MoveStick(PadAxis.LeftY, 0);
+            Assert.True(MathF.Abs(scrolled / 400 - scroll.NormalizedPosition) < 1e-4f, $"{press}: {scroll.NormalizedPosition * 400} scrolled, not {scrolled}; at {ui.Selected?.Owner.Name}");
+            Assert.Equal("BackToResults", ui.Selected?.Owner.Name);
+        }
+        Assert.Contains("#25 Rider99 9975 B *", game.Rows());
+        game.Host.Input.Tap(PadButton.Right); // across, the buttons still
+        game.Host.Step();
+        Assert.Equal("Refresh", ui.Selected?.Owner.Name);
+    }
+
+    [Fact]
     public async Task An_add_refused_by_the_codes_waits_to_be_sent_again_and_the_refused_list_shows_offline_keeping_the_rows()
     {
         await using var server = await TestServer.StartAsync();

@@ -446,7 +446,8 @@ public sealed class UserInterface
         navigable.Clear();
         foreach (var node in nodes)
         {
-            if (node.Blocked) continue;
+            // Off the window (a page swiped aside) is out of reach: the arrows would pick what nobody sees.
+            if (node.Blocked || node.Bounds.Intersect(node.Canvas.RootFrame.Bounds).IsEmpty) continue;
             if (node.Parts.Button is { Enabled: true, Interactable: true } button) navigable.Add(button);
             else if (node.Parts.Slider is { Enabled: true, Interactable: true } slider) navigable.Add(slider);
         }

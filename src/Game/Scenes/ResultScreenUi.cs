@@ -21,6 +21,8 @@ public static class ResultScreenUi
         var shade = ui.Fill(canvas, "ResultScreen", new Color(0.02f, 0.02f, 0.08f, 0.8f));
         shade.AddComponent<Animator>().Definition = Pages();
         shade.AddComponent<SelectionReset>();
+        // The ride's buttons (its pause button) lie under the results: the pad must not wander onto them.
+        shade.AddComponent<ModalPanel>();
         var pages = ui.Fill(shade, "Pages");
         var show = ResultsPage(ui, gm, pages, hasNextLevel, out var submissionNotice);
         var board = BoardPage(ui, gm, pages);
@@ -227,6 +229,8 @@ public static class ResultScreenUi
 
         manager.errorText = ui.Text(box, "Error", "", At.Top, new Vector2(0, -176), new Vector2(700, 30), 22, color: ErrorColor);
         manager.letters = Letters(ui, shade, box, manager, input);
+        DeviceHint.On(ui.Text(box, "LettersHint", "", At.Top, new Vector2(0, -478), new Vector2(700, 30), 20, color: new Color(1, 1, 1, 0.7f)),
+            "Type the name, or click the letters    Enter: submit", "D-pad: choose    A: add    B: delete    Start: submit");
         manager.submitButton = Main(ui.Button(box, "SubmitName", "Submit", At.Bottom, new Vector2(-140, 24), new Vector2(260, 56), manager, nameof(LeaderboardManager.SubmitName)));
         ui.Button(box, "NicknameLater", "Later", At.Bottom, new Vector2(140, 24), new Vector2(260, 56), manager, nameof(LeaderboardManager.Later));
         manager.playerNameValue = input;
