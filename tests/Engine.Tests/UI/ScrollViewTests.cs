@@ -95,4 +95,42 @@ public class ScrollViewTests
         Assert.Empty(draws);
         Assert.Throws<InvalidOperationException>(() => host.ClickButton("Level1"));
     }
+
+    /// <summary>
+    /// A key-taking view (300 to scroll, a step of 25, a page of 75) beside the selected button,
+    /// with another button straight above it but off the window, where no arrow may reach.
+    /// </summary>
+    [Fact]
+    public void A_view_in_sight_takes_the_arrows_no_button_answers_and_the_page_keys_never_one_off_the_window()
+    {
+        var (host, view, content) = Scene();
+        view.TakesKeys = true;
+        view.WheelStep = 25;
+        var canvas = content.Owner.Parent!.Parent!;
+        var here = Button(host.Runtime, "Here", canvas, 400, 100);
+        Button(host.Runtime, "Away", canvas, 400, 900);
+        host.Step();
+        here.Select();
+        (InputBinding Press, float Scrolled)[] steps =
+        [
+            (Key.Down, 25), (Key.PageDown, 100), (PadButton.RightShoulder, 175), (PadButton.Up, 150),
+            (PadButton.LeftShoulder, 75), (Key.PageUp, 0), (Key.PageUp, 0), (PadButton.Down, 25),
+        ];
+        foreach (var (press, scrolled) in steps)
+        {
+            if (press.IsPad) host.Input.Tap(press.PadButton);
+            else host.Input.Tap(press.Key);
+            host.Step();
+            Assert.Equal(200 + scrolled, content.CanvasRect.YMax, 3);
+            Assert.Equal(here, host.Runtime.UI.Selected);
+        }
+
+        // Moved off the window, the view is out of reach of the keys.
+        view.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(2000, 100);
+        host.Step();
+        float before = view.NormalizedPosition;
+        host.Input.Tap(Key.PageDown);
+        host.Step();
+        Assert.Equal(before, view.NormalizedPosition);
+    }
 }
