@@ -25,7 +25,8 @@ public sealed class QuickRestart : Component
     {
         if (restarting) return;
         double now = Time.UnscaledTimeAsDouble;
-        bool menuOpen = Runtime.UI.HasModal || Runtime.UI.Focused is not null; // an R typed into the nickname is a letter
+        // The results hold the pad on their own buttons, yet R restarts from them; an R typed into the nickname is a letter.
+        bool menuOpen = (Runtime.UI.TopModal is { } modal && modal.Owner != gm.resultScreen) || Runtime.UI.Focused is not null;
         if (Input.GetKeyDown(HoldKey) && !menuOpen) heldSince = now;
         if (!Input.GetKey(HoldKey) || menuOpen) heldSince = double.NaN;
         Progress = double.IsNaN(heldSince) ? 0 : (float)Math.Clamp((now - heldSince) / HoldSeconds, 0, 1);

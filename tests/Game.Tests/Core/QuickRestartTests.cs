@@ -28,6 +28,18 @@ public class QuickRestartTests
     }
 
     [Fact]
+    public void The_hold_restarts_from_the_results_too()
+    {
+        var run = new LevelRun(TestLevels.Make(chart: ["8:0"], endBeat: 12), skipTutorial: true);
+        run.StartPlaying();
+        Assert.NotNull(run.RunToEnd());
+        var first = run.Game;
+        Assert.True(first.resultScreen.ActiveSelf);
+        run.Host.Input.Press(QuickRestart.HoldKey);
+        Assert.True(run.Host.StepUntil(() => GameManager.instance != first, 3));
+    }
+
+    [Fact]
     public void The_hold_does_nothing_while_the_pause_menu_is_open()
     {
         var run = new LevelRun(TestLevels.Make(), skipTutorial: true);
