@@ -13,7 +13,7 @@ public static class BossArena
     const string ZombieFolder = "Characters/Zombies";
     public const float FrontHeight = 1f;
 
-    public static SceneObject? Build(Runtime rt, LevelFile level, TopViewRig rider, GameArt art, GameAnimations animations, Ui ui)
+    public static SceneObject? Build(Runtime rt, LevelFile level, RiderRig rider, GameArt art, GameAnimations animations, Ui ui)
     {
         if (level.Boss is not { } setup) return null;
         var boss = rt.Create("Boss", rider.Rig);
