@@ -28,11 +28,16 @@ public sealed class EffectTemplates
         n.bike = bike;
         n.bikeWeaponCollider = weapon;
         n.hitLineCollider = hitLine;
-        n.hitEffect = Hit;
-        n.goodEffect = Good;
-        n.perfectEffect = Perfect;
-        n.missEffect = Miss;
+        (n.hitEffect, n.goodEffect, n.perfectEffect, n.missEffect) = (Hit, Good, Perfect, Miss);
         return n;
+    }
+
+    /// <summary>An end of a hold note on its object, with these effects.</summary>
+    public HoldObject HoldEnd(SceneObject o)
+    {
+        var node = o.AddComponent<HoldObject>();
+        (node.hitEffect, node.goodEffect, node.perfectEffect, node.missEffect) = (Hit, Good, Perfect, Miss);
+        return node;
     }
 
     public SceneObject Hit { get; }

@@ -25,15 +25,13 @@ public sealed class RiderRig
         sr.Sprite = layout.Look;
         sr.SortingOrder = 20;
         Rider.AddComponent<Animator>().Definition = layout.Ride;
-        Weapon = Rider.AddComponent<BoxCollider>();
-        Weapon.IsTrigger = true;
-        Weapon.Size = new Vector2(0.3f, 0.3f);
+        Weapon = TriggerVolume.Add(Rider, new Vector2(0.3f, 0.3f));
         Weapon.Offset = layout.WeaponOffset;
 
         var line = rt.Create("HitLine", Rider);
         line.Tag = "HitLine";
         line.Transform.LocalPosition = new Vector3(layout.WeaponOffset, 0);
-        HitLine = Box(line, layout.HitLineSize);
+        HitLine = TriggerVolume.Add(line, layout.HitLineSize);
         // The line judges in the rider's lane only: it glows bright there and fainter across the
         // rest of the road, so every lane shows where to strike. Both draw over the bursts.
         LineBar(rt, line, lineArt, layout.LineTurned, layout.Glow, order: 33, alpha: 1);
@@ -65,15 +63,7 @@ public sealed class RiderRig
         var o = rt.Create(tag, Rider);
         o.Tag = tag;
         o.Transform.LocalPosition = new Vector3(at, 0);
-        return Box(o, size);
-    }
-
-    static BoxCollider Box(SceneObject o, Vector2 size)
-    {
-        var box = o.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
-        return box;
+        return TriggerVolume.Add(o, size);
     }
 
     /// <summary>The hit line's art, a vertical bar, as long and as thick as asked; turned a quarter where the road runs up the screen.</summary>
