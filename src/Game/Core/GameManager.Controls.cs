@@ -153,6 +153,7 @@ public sealed partial class GameManager
 
     void StartShake(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
     {
+        if (Runtime.ReducesFlashes()) return;
         shake = CameraShaker.Instance.ShakeOnce(magnitude, roughness, fadeInTime, fadeOutTime);
         shake.PositionInfluence = posInf;
         shake.RotationInfluence = rotInf;

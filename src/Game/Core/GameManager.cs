@@ -95,7 +95,8 @@ public sealed partial class GameManager : Component
         scoreText.SetNumber(currentScore);
         comboValue.SetNumber(currentCombo);
         comboEffectAnimator.Play("ComboEffect");
-        comboImageAnimator?.Play("ComboImageShake");
+        // The badge's shake flashes it too.
+        if (!Runtime.ReducesFlashes()) comboImageAnimator?.Play("ComboImageShake");
     }
 
     public void NoteMissed()

@@ -26,7 +26,7 @@ public static class LevelScene
 
         var practice = GameSession.Of(rt).Practice;
         var music = Sound(rt, "Music", Music(rt, content.RequiredMusic(level.Music), practice));
-        var track = view.LayRoad(rt, ui, art, animations, new EffectTemplates(animations, JudgementWordSlot.Create(rt), topView: view.AlongY));
+        var track = view.LayRoad(rt, ui, art, animations, new EffectTemplates(animations, JudgementWordSlot.Create(rt), NoteLook.Create(rt, view.AlongY)));
         Triggers(rt, view, music, camera.Controller);
         view.BuildScenery(rt, art, animations);
 
@@ -114,6 +114,8 @@ public static class LevelScene
         camera.Background = new Color(0.05f, 0.03f, 0.14f);
         rt.Activity.Focus = cam;
         rt.Activity.Reach = reach;
+        // The shaker is shared: a shake of the scene before (a quick restart) must not run on into this one.
+        CameraShaker.Instance.StopAll();
         cam.AddComponent<CameraShakeApplier>();
         cam.AddComponent<CameraShakeEvents>();
         var shake = cam.AddComponent<Animator>();

@@ -75,7 +75,7 @@ public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameA
             var body = rt.Create("Body", group);
             body.Position = new Vector3(x, y, 0);
             body.AddComponent<SleepWhenFar>();
-            AddLook(body, bodyLook, order: 4);
+            effects.Look.Attach(AddLook(body, bodyLook, order: 4), rider.HitLine.Transform, piece: true);
             TriggerVolume.Add(body, new Vector2(BodyPieceWidth, LevelGeometry.NoteSize.Y));
             body.AddComponent<HoldBetweenObject>();
         }
@@ -103,7 +103,7 @@ public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameA
     {
         var o = rt.Create(name, group);
         o.Position = new Vector3(x, y, 0);
-        AddLook(o, look, order: 6);
+        effects.Look.Attach(AddLook(o, look, order: 6), rider.HitLine.Transform);
         TriggerVolume.Add(o, LevelGeometry.NoteSize);
         return effects.HoldEnd(o);
     }
@@ -122,6 +122,7 @@ public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameA
         sr.Sprite = art["notes", frame];
         sr.SortingOrder = 7;
         sr.Color = new Color(1, 1, 1, 0.8f);
+        effects.Look.Attach(sr, rider.HitLine.Transform);
         ring.AddComponent<HideWhenJudged>().node = node;
 
         var check = rt.Create(name + "Check", group);
@@ -134,9 +135,11 @@ public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameA
         return ring;
     }
 
-    static void AddLook(SceneObject o, AnimatorDefinition look, int order)
+    static SpriteRenderer AddLook(SceneObject o, AnimatorDefinition look, int order)
     {
-        o.AddComponent<SpriteRenderer>().SortingOrder = order;
+        var renderer = o.AddComponent<SpriteRenderer>();
+        renderer.SortingOrder = order;
         o.AddComponent<Animator>().Definition = look;
+        return renderer;
     }
 }
