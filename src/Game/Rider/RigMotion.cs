@@ -32,7 +32,7 @@ public sealed class RigMotion(bool alongY)
     public float Along(Vector3 position) => alongY ? position.Y : position.X;
 
     /// <summary>The way the rig travels: its own right-hand axis seen from the side, its up axis from above.</summary>
-    public Vector3 Axis(Transform rig) => alongY ? rig.Up : rig.Right;
+    Vector3 Axis(Transform rig) => alongY ? rig.Up : rig.Right;
 
     /// <summary>
     /// Where the rig stood, along its way, <paramref name="secondsAgo"/> before this frame's time.
