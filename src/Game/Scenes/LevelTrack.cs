@@ -34,6 +34,9 @@ public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameA
 
     public IReadOnlyList<HoldCollider> Holds => holds;
 
+    /// <summary>What the notes are laid under.</summary>
+    public SceneObject Root => root;
+
     public void Lay(IEnumerable<ChartNote> chart)
     {
         var tapDefinition = animations.Note(art["notes", "tap"]);

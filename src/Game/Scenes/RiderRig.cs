@@ -45,7 +45,7 @@ public sealed class RiderRig
         Car = controller(Rider);
         Car.speed = layout.Speed;
         // The level's keys are the defaults; the player's bindings in the settings go over them.
-        Rider.AddComponent<RiderKeyBinder>().Attach(Car, RiderKeys.LevelDefaults(level.Keys));
+        Rider.AddComponent<RiderKeyBinder>().Attach(Car, RiderBindings.LevelKeys(level.Keys));
         // In a boss level the rider's health does not fall: damage lets the boss's front creep closer instead.
         Car.dontReduceHealth = level.Boss is not null;
     }

@@ -37,7 +37,7 @@ public sealed class TopView(LevelFile level) : LevelView(level)
     {
         var explosion = BossArena.Build(rt, Level, Rider, art, animations, ui);
         var track = new TopViewTrack(rt, Level, Geometry, art, animations, Rider, effects, explosion);
-        return new LaidTrack(track.Taps, []);
+        return new LaidTrack(track.Taps, [], track.Root);
     }
 
     public override void BuildScenery(Runtime rt, GameArt art, GameAnimations animations) => TopViewScenery.Build(rt, art, animations, Geometry);
