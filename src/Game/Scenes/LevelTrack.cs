@@ -71,7 +71,7 @@ public sealed class LevelTrack
         o.Position = new Vector3(geo.XOfBeat(beat), LevelGeometry.NoteY(lane), 0);
         o.AddComponent<SleepWhenFar>();
         AddLook(o, look, order: 5);
-        Volume(o, LevelGeometry.NoteSize + new Vector2(2 * LevelGeometry.NoteReachMargin(geo.RiderSpeed), 0));
+        RoadVolumes.Add(o, LevelGeometry.NoteSize + new Vector2(2 * LevelGeometry.NoteReachMargin(geo.RiderSpeed), 0));
         taps.Add(effects.Note(o, rider.Rider, rider.Weapon, rider.HitLine, moveY: false, twin));
     }
 
@@ -93,7 +93,7 @@ public sealed class LevelTrack
             body.Position = new Vector3(x, y, 0);
             body.AddComponent<SleepWhenFar>();
             AddLook(body, bodyLook, order: 4);
-            Volume(body, new Vector2(BodyPieceWidth, LevelGeometry.NoteSize.Y));
+            RoadVolumes.Add(body, new Vector2(BodyPieceWidth, LevelGeometry.NoteSize.Y));
             body.AddComponent<HoldBetweenObject>();
         }
 
@@ -101,7 +101,7 @@ public sealed class LevelTrack
         float front = x0 - ArmLeadSeconds * geo.RiderSpeed + LevelGeometry.HitLineSize.X / 2, back = x1 + HoldTail;
         var span = rt.Create("HoldCollider", group);
         span.Position = new Vector3((front + back) / 2, y, 0);
-        Volume(span, new Vector2(back - front, LevelGeometry.NoteSize.Y));
+        RoadVolumes.Add(span, new Vector2(back - front, LevelGeometry.NoteSize.Y));
         var hold = span.AddComponent<HoldCollider>();
         hold.startNode = start;
         hold.endNode = end;
@@ -121,7 +121,7 @@ public sealed class LevelTrack
         var o = rt.Create(name, group);
         o.Position = new Vector3(x, y, 0);
         AddLook(o, look, order: 6);
-        Volume(o, LevelGeometry.NoteSize);
+        RoadVolumes.Add(o, LevelGeometry.NoteSize);
         var node = o.AddComponent<HoldObject>();
         node.hitEffect = effects.Hit;
         node.goodEffect = effects.Good;
@@ -149,7 +149,7 @@ public sealed class LevelTrack
         var check = rt.Create(name + "Check", group);
         check.Position = new Vector3(checkX, 1.5f, 0);
         var indicator = ring.AddComponent<HoldIndicator>();
-        indicator.colliderCheck = Volume(check, new Vector2(CheckWidth, LevelGeometry.AllLanesHeight));
+        indicator.colliderCheck = RoadVolumes.Add(check, new Vector2(CheckWidth, LevelGeometry.AllLanesHeight));
         indicator.colliderToChange = ring;
         indicator.startObject = startObject;
         indicator.rate = rate;
@@ -160,13 +160,5 @@ public sealed class LevelTrack
     {
         o.AddComponent<SpriteRenderer>().SortingOrder = order;
         o.AddComponent<Animator>().Definition = look;
-    }
-
-    static BoxCollider Volume(SceneObject o, Vector2 size)
-    {
-        var box = o.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
-        return box;
     }
 }
