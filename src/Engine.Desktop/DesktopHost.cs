@@ -59,9 +59,12 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
             var window = new BufferedInput(new RaylibInputSource());
             Runtime.Renderer = renderer;
             Runtime.InputSource = options.ExtraInput is { } extra ? new CombinedInput(window, extra) : window;
+            // On the real clock the screen goes on drawing while a scene is prepared; fixed steps wait, to go the same every time.
+            Runtime.Scenes.FramesWhilePreparing = options.FixedStepSeconds is null;
             try { RunFrames(renderer, window); }
             finally
             {
+                Runtime.Scenes.FramesWhilePreparing = false;
                 Runtime.Renderer = null;
                 Runtime.InputSource = null;
             }

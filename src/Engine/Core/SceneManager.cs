@@ -1,16 +1,24 @@
 namespace BeatRider.Engine;
 
-/// <summary>The build's ordered list of scenes: a name and a builder for each.</summary>
+/// <summary>
+/// The build's ordered list of scenes: a name and a builder for each, and for a scene whose
+/// build would hold up a frame, a preparation that runs on a worker thread beforehand.
+/// </summary>
 public sealed class SceneList
 {
-    readonly List<(string Name, Action<Runtime> Build)> scenes = new();
+    readonly List<(string Name, Action<Runtime> Build, Action<Runtime>? Prepare)> scenes = new();
 
     public int Count => scenes.Count;
 
-    public SceneList Add(string name, Action<Runtime> build)
+    /// <summary>
+    /// A scene; <paramref name="prepare"/>, if given, runs on a worker thread before the build
+    /// (reading and rendering what the build then finds ready). It must touch no scene object:
+    /// the scene before goes on running meanwhile.
+    /// </summary>
+    public SceneList Add(string name, Action<Runtime> build, Action<Runtime>? prepare = null)
     {
         if (IndexOf(name) >= 0) throw new ArgumentException($"scene '{name}' is listed twice", nameof(name));
-        scenes.Add((name, build));
+        scenes.Add((name, build, prepare));
         return this;
     }
 
@@ -20,18 +28,23 @@ public sealed class SceneList
 
     internal Action<Runtime> BuilderAt(int index) => scenes[index].Build;
 
+    internal Action<Runtime>? PreparationAt(int index) => scenes[index].Prepare;
+
     /// <summary>Builds the screen shown in place of a scene whose build failed; null leaves the scene empty.</summary>
     public Action<Runtime, SceneBuildFailure>? FailureScreen { get; set; }
 }
 
 /// <summary>
 /// Loads scenes in place of the current one. A load asked for during a frame happens at the
-/// end of that frame; objects kept across loads stay.
+/// end of that frame, or, for a scene with a preparation, at the end of the frame in which that
+/// is done; objects kept across loads stay.
 /// </summary>
 public sealed class SceneManager
 {
     readonly Runtime runtime;
     Action? pendingLoad;
+    Task? preparing;
+    int preparingIndex = -1;
 
     internal SceneManager(Runtime runtime, SceneList list)
     {
@@ -48,6 +61,13 @@ public sealed class SceneManager
 
     public bool IsLoadPending => pendingLoad is not null;
 
+    /// <summary>
+    /// Whether frames go on while a scene asked for is still being prepared (a window: its
+    /// loading screen keeps drawing). Otherwise the load waits for the preparation at the end of
+    /// the frame that asked, so a headless or fixed-step run goes the same every time.
+    /// </summary>
+    public bool FramesWhilePreparing { get; set; }
+
     /// <summary>Raised after a scene has been built and its creation hooks have run.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -61,7 +81,19 @@ public sealed class SceneManager
             runtime.Log.Error($"scene {index} is not in the scene list ({List.Count} scenes)");
             return;
         }
+        Prepare(index);
         pendingLoad = () => LoadNow(index);
+    }
+
+    /// <summary>
+    /// Starts the scene's preparation on a worker thread, if it has one and it is not already
+    /// under way (a loader calls this as its transition starts, so the two overlap).
+    /// </summary>
+    public void Prepare(int index)
+    {
+        if (index < 0 || index >= List.Count || index == preparingIndex || List.PreparationAt(index) is not { } prepare) return;
+        preparingIndex = index;
+        preparing = Task.Run(() => prepare(runtime));
     }
 
     public void Load(string name)
@@ -90,6 +122,15 @@ public sealed class SceneManager
 
     internal void ApplyPendingLoad()
     {
+        if (pendingLoad is null) return;
+        if (preparing is { } task)
+        {
+            if (!task.IsCompleted && FramesWhilePreparing) return;
+            try { task.GetAwaiter().GetResult(); }
+            catch (Exception e) { runtime.Log.Exception($"preparing scene {preparingIndex} failed; building it anyway", e); }
+            preparing = null;
+            preparingIndex = -1;
+        }
         var load = pendingLoad;
         pendingLoad = null;
         load?.Invoke();

@@ -23,7 +23,8 @@ public static class GameScenes
     public static SceneList AddLevels(SceneList list, GameOptions options)
     {
         list.FailureScreen ??= ErrorScene.Build;
-        foreach (var (scene, file) in Levels) list.Add(scene, rt => LevelScene.Build(rt, new GameContent(rt).Level(file), options));
+        foreach (var (scene, file) in Levels)
+            list.Add(scene, rt => LevelScene.Build(rt, new GameContent(rt).Level(file), options), rt => LevelScene.Prepare(rt, new GameContent(rt).Level(file)));
         return list;
     }
 

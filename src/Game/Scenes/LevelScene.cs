@@ -9,6 +9,13 @@ namespace BeatRider.Game;
 /// </summary>
 public static class LevelScene
 {
+    const string GameOverMusic = "music/gameover", CompleteMusic = "music/complete";
+
+    /// <summary>
+    /// What the build would otherwise hold a frame up for, done on a worker while the loading
+    /// screen draws: the level's music and jingles, rendered or read from the music cache.
+    /// </summary>
+    public static void Prepare(Runtime rt, LevelFile level) => new GameContent(rt).PrepareMusic(level.Music, GameOverMusic, CompleteMusic);
     public static void Build(Runtime rt, LevelFile level, GameOptions options)
     {
         var content = new GameContent(rt);
@@ -26,6 +33,7 @@ public static class LevelScene
 
         var practice = GameSession.Of(rt).Practice;
         var music = Sound(rt, "Music", Music(rt, content.RequiredMusic(level.Music), practice));
+        RoadVolumes.KeepApart(rt);
         var track = view.LayRoad(rt, ui, art, animations, new EffectTemplates(animations, JudgementWordSlot.Create(rt), topView: view.AlongY));
         Triggers(rt, view, music, camera.Controller);
         view.BuildScenery(rt, art, animations);
@@ -48,8 +56,8 @@ public static class LevelScene
         var gmObject = rt.Create("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
         gm.mainMusic = music;
-        gm.gameOverAudio = Sound(rt, "GameOverSound", content.Music("music/gameover"));
-        gm.levelCompleteAudio = Sound(rt, "LevelCompleteSound", content.Music("music/complete"));
+        gm.gameOverAudio = Sound(rt, "GameOverSound", content.Music(GameOverMusic));
+        gm.levelCompleteAudio = Sound(rt, "LevelCompleteSound", content.Music(CompleteMusic));
         gm.multiplierThreshold = level.MultiplierThresholds;
         SoundFollowsSettings.Attach(music, SoundKind.Music);
         SoundFollowsSettings.Attach(gm.gameOverAudio, SoundKind.Effects);
