@@ -24,7 +24,7 @@ public static class GameScenes
     {
         list.FailureScreen ??= ErrorScene.Build;
         foreach (var (scene, file) in Levels)
-            list.Add(scene, rt => LevelScene.Build(rt, new GameContent(rt).Level(file), options), rt => LevelScene.Prepare(rt, new GameContent(rt).Level(file)));
+            list.AddInSteps(scene, rt => LevelScene.BuildInSteps(rt, new GameContent(rt).Level(file), options), rt => LevelScene.Prepare(rt, new GameContent(rt).Level(file)));
         return list;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using BeatRider.Engine;
 
@@ -16,7 +17,17 @@ public static class LevelScene
     /// screen draws: the level's music and jingles, rendered or read from the music cache.
     /// </summary>
     public static void Prepare(Runtime rt, LevelFile level) => new GameContent(rt).PrepareMusic(level.Music, GameOverMusic, CompleteMusic);
+
     public static void Build(Runtime rt, LevelFile level, GameOptions options)
+    {
+        foreach (var _ in BuildInSteps(rt, level, options)) { }
+    }
+
+    /// <summary>
+    /// The build in parts of a few milliseconds each, so that a window loading the level keeps
+    /// its frames short (see <see cref="SceneList.AddInSteps"/>).
+    /// </summary>
+    public static IEnumerable BuildInSteps(Runtime rt, LevelFile level, GameOptions options)
     {
         var content = new GameContent(rt);
         var ui = new Ui(rt);
@@ -30,19 +41,25 @@ public static class LevelScene
         rider.Car.cameraShakeAnimator = camera.Shake;
         bool straight = SceneChangeParam.For(rt).StraightIntoPlay;
         if (straight) HeadStart.Apply(level, rider.Rig, camera.Controller.Owner, rider.Car, view.AlongY ? Vector3.UnitY : Vector3.UnitX);
+        yield return null;
 
         var practice = GameSession.Of(rt).Practice;
         var music = Sound(rt, "Music", Music(rt, content.RequiredMusic(level.Music), practice));
         RoadVolumes.KeepApart(rt);
         var track = view.LayRoad(rt, ui, art, animations, new EffectTemplates(animations, JudgementWordSlot.Create(rt), topView: view.AlongY));
+        yield return null;
         Triggers(rt, view, music, camera.Controller);
         view.BuildScenery(rt, art, animations);
+        yield return null;
 
         var gm = LevelState(rt, content, music, level);
         if (practice is not null) Practise(rt, ui, gm, practice);
+        yield return null;
         LevelHud.Build(rt, ui, gm, rider.Car);
+        yield return null;
         ResumeCountdownUi.Build(ui, gm, level.SecondsPerBeat);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
+        yield return null;
         if (level.Roadside is { } talk && !straight && view is SideView side) RoadsideDialogue.Build(rt, ui, talk, side.Geometry);
         LevelGuides.Build(rt, view.Guides());
         SceneTransition.Build(ui);

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace BeatRider.Engine.Tests;
 
 public sealed class ScenePreparationTests
@@ -65,5 +67,44 @@ public sealed class ScenePreparationTests
         Assert.Equal(["Level"], rig.Scene);
         Assert.Equal(!failPreparing, rig.PreparedBeforeBuild);
         Assert.Equal(failPreparing, rig.Host.Runtime.Log.Lines.Any(l => l.Text.Contains("preparing scene 1 failed", StringComparison.Ordinal) && l.Text.Contains("cut short", StringComparison.Ordinal)));
+    }
+
+    sealed class Alive : Component
+    {
+        public static int Created;
+        protected override void OnCreated() => Created++;
+    }
+
+    static IEnumerable TwoSteps(Runtime rt)
+    {
+        rt.Create("Road").AddComponent<Alive>();
+        yield return null;
+        rt.Create("Hud").AddComponent<Alive>();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_built_in_steps_takes_a_frame_a_step_and_comes_alive_after_the_last_unless_a_load_at_once_cuts_in(bool cutIn)
+    {
+        Alive.Created = 0;
+        var scenes = new SceneList().Add("Menu", rt => rt.Create("Menu")).AddInSteps("Level", TwoSteps);
+        var host = new HeadlessHost(new Runtime(scenes));
+        host.Runtime.Scenes.LoadNow("Menu");
+        host.Runtime.Scenes.FramesWhilePreparing = true;
+        string Scene() => string.Join(" ", host.Runtime.RootObjects.Select(o => o.Name));
+
+        host.Runtime.Scenes.Load("Level");
+        host.Step();
+        Assert.Equal(("Road", 0, true), (Scene(), Alive.Created, host.Runtime.Scenes.IsLoadPending));
+        if (cutIn)
+        {
+            host.Runtime.Scenes.LoadNow("Menu");
+            host.Step(3);
+            Assert.Equal(("Menu", 0, false), (Scene(), Alive.Created, host.Runtime.Scenes.IsLoadPending));
+            return;
+        }
+        host.Step();
+        Assert.Equal(("Road Hud", 2, false), (Scene(), Alive.Created, host.Runtime.Scenes.IsLoadPending));
     }
 }
