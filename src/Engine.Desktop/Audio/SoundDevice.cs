@@ -16,12 +16,13 @@ sealed partial class SoundDevice : IDisposable
     readonly Runtime runtime;
     readonly bool deviceOpened;
 
-    public SoundDevice(Runtime runtime)
+    public SoundDevice(Runtime runtime) : this(runtime, OpenNative()) { }
+
+    /// <summary>The runtime's mixer on the device <see cref="OpenNative"/> opened, or on a silent output when it found none.</summary>
+    public SoundDevice(Runtime runtime, bool deviceOpened)
     {
         this.runtime = runtime;
-        AskForShortBuffers();
-        QuietNativeErrors.Run(Raylib.InitAudioDevice);
-        deviceOpened = Raylib.IsAudioDeviceReady();
+        this.deviceOpened = deviceOpened;
         IAudioOutput output = deviceOpened ? new RaylibAudioOutput(runtime.Log) : new SilentAudioOutput(() => runtime.Time.UnscaledTimeAsDouble);
         runtime.UseAudioOutput(output).Dispose();
         Output = output;
@@ -31,6 +32,18 @@ sealed partial class SoundDevice : IDisposable
     }
 
     public IAudioOutput Output { get; }
+
+    /// <summary>
+    /// Opens the native sound device, true when there is one. It needs no window and may run on
+    /// any thread: looking for a device where there is none takes tens of milliseconds, which
+    /// the host spends while the window opens.
+    /// </summary>
+    public static bool OpenNative()
+    {
+        AskForShortBuffers();
+        QuietNativeErrors.Run(Raylib.InitAudioDevice);
+        return Raylib.IsAudioDeviceReady();
+    }
 
     /// <summary>True when a real device plays the mix.</summary>
     public bool DeviceOpened => deviceOpened;
