@@ -85,8 +85,7 @@ public static class AppMain
             startScene = replay.Scene;
         }
 
-        if (options.PracticeRate is { } practiceRate)
-            GameSession.Of(runtime).Practice = new PracticeRun(practiceRate, RateMode.KeepPitch);
+        if (options.Practice is { } practice) GameSession.Of(runtime).Practice = practice;
 
         var scenes = runtime.Scenes.List;
         int start = startScene is { } name ? scenes.IndexOf(name) : 0;

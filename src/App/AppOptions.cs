@@ -1,4 +1,5 @@
 using System.Globalization;
+using BeatRider.Engine;
 using BeatRider.Game;
 
 namespace BeatRider.App;
@@ -41,6 +42,17 @@ public sealed record AppOptions
     /// <summary>Ride the levels as practice at this rate, the music's pitch kept.</summary>
     public double? PracticeRate { get; init; }
 
+    /// <summary>Ride as practice from this bar (1, the level's start), the rest of the level or, with <see cref="PracticeLoop"/>, its section.</summary>
+    public int? PracticeFromBar { get; init; }
+
+    /// <summary>Ride as practice round the section of <see cref="PracticeFromBar"/> again and again.</summary>
+    public bool PracticeLoop { get; init; }
+
+    /// <summary>The practice the practice flags ask for, at 1.00 where they give no rate; null for real runs.</summary>
+    public PracticeRun? Practice => PracticeRate is null && PracticeFromBar is null && !PracticeLoop
+        ? null
+        : new PracticeRun(PracticeRate ?? 1, RateMode.KeepPitch, PracticeFromBar ?? 1, PracticeLoop);
+
     /// <summary>A song file of the player's own to chart and ride.</summary>
     public string? MusicPath { get; init; }
 
@@ -70,6 +82,10 @@ public sealed record AppOptions
           --level FILE        play the level file FILE
           --practice RATE     ride as practice: the music slowed to RATE (0.5 to 1, steps of
                               0.05) keeping its pitch; no fail, nothing saved or sent
+          --practice-from BAR ride as practice from bar BAR (1, the start) to the level's end,
+                              after a short lead-in; notes before it are not played
+          --practice-loop     ride as practice round the section of --practice-from (the
+                              first without it) again and again; the pause menu ends the loop
           --replay FILE       play back a replay from the data folder's replays (its level
                               starts; with --level, that level file)
           --music FILE        chart a song file of your own (MP3, OGG, FLAC, WAV) and ride it
@@ -134,6 +150,12 @@ public sealed record AppOptions
                         return Missing(flag, "a rate from 0.5 to 1 in steps of 0.05, as in --practice 0.75");
                     options = options with { PracticeRate = rate };
                     break;
+                case "--practice-from":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int bar) || bar < 1)
+                        return Missing(flag, "a bar number from 1, as in --practice-from 9");
+                    options = options with { PracticeFromBar = bar };
+                    break;
+                case "--practice-loop": options = options with { PracticeLoop = true }; break;
                 case "--replay":
                     if (Value() is not { Length: > 0 } replay) return Missing(flag, "a replay file");
                     options = options with { ReplayPath = replay };

@@ -49,6 +49,18 @@ public class AppOptionsTests
     }
 
     [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--practice-from", "9" }, "1:9:False")]
+    [InlineData(new[] { "--practice", "0.75", "--practice-loop" }, "0.75:1:True")]
+    [InlineData(new[] { "--practice-loop", "--practice-from", "13", "--practice", "0.5" }, "0.5:13:True")]
+    public void The_practice_flags_make_one_practice_at_full_speed_unless_a_rate_is_given(string[] args, string? expected)
+    {
+        var (options, error) = AppOptions.Parse(args);
+        Assert.Null(error);
+        Assert.Equal(expected, options!.Practice is { } p ? FormattableString.Invariant($"{p.Rate}:{p.FromBar}:{p.Loop}") : null);
+    }
+
+    [Theory]
     [InlineData("--seconds", "Infinity")]
     [InlineData("--seconds", "NaN")]
     [InlineData("--seconds", "0")]
@@ -62,6 +74,9 @@ public class AppOptionsTests
     [InlineData("--practice", "0.45")]
     [InlineData("--practice", "0.77")]
     [InlineData("--practice", "1.05")]
+    [InlineData("--practice-from", "0")]
+    [InlineData("--practice-from", "-3")]
+    [InlineData("--practice-from", "9.5")]
     public void Numeric_flags_take_only_finite_positive_numbers(string flag, string value)
     {
         var (options, error) = AppOptions.Parse([flag, value]);

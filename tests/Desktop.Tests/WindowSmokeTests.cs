@@ -40,6 +40,24 @@ public class WindowSmokeTests
         AssertShowsTheRide(Picture.Load(shot));
     }
 
+    [Fact]
+    public void The_colour_blind_safe_palette_draws_the_notes_in_its_own_colours_in_the_window()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("level1.png");
+        File.WriteAllText(temp.File("settings.json"), """{ "newsBaseAddress": "", "palette": "colourBlindSafe" }""");
+
+        var run = AppProcess.RunWithDisplay(temp.Path, "--scene", "Level1", "--autoplay", "--fps", "60", "--seconds", "18", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        var picture = Picture.Load(shot);
+        // Sky blue where the painted cyan would be, and none of that cyan left on the road.
+        double skyBlue = picture.Share(0.3f, 0.5f, 0.7f, 0.35f, (r, g, b) => Math.Abs(r - 0x56) < 24 && Math.Abs(g - 0xb4) < 24 && Math.Abs(b - 0xe9) < 24);
+        double cyan = picture.Share(0.3f, 0.5f, 0.7f, 0.35f, (r, g, b) => Math.Abs(r - 0x22) < 24 && Math.Abs(g - 0xe6) < 24 && Math.Abs(b - 0xff) < 24);
+        Assert.True(skyBlue > 0.003, $"sky blue share {skyBlue:P2}");
+        Assert.True(cyan < skyBlue / 10, $"painted cyan share {cyan:P2} beside sky blue {skyBlue:P2}");
+    }
+
     /// <summary>The kerb's magenta along the bottom of the road, the notes' cyan on the road, the score's white at the top right.</summary>
     internal static void AssertShowsTheRide(Picture picture)
     {

@@ -85,6 +85,19 @@ public sealed class LevelRun
         Host.Step();
     }
 
+    /// <summary>Frames until the condition holds, for work off the frame thread (reading, analysis, slowing) that takes real time.</summary>
+    public bool StepUntilWorkDone(Func<bool> condition, double realSeconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > realSeconds) return false;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>Normal, good and perfect hits and misses so far.</summary>
     public float Counted => Game.normalHits + Game.goodHits + Game.perfectHits + Game.missedHits;
 

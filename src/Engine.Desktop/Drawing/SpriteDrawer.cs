@@ -34,8 +34,8 @@ sealed class SpriteDrawer(TextureCache textures, FlashShader flash)
     void DrawOne(SpriteRenderer renderer, Sprite sprite, in ScreenView view)
     {
         var transform = renderer.Transform;
-        var position = transform.Position;
-        var scale = transform.LossyScale;
+        var position = renderer.DrawnPosition;
+        var scale = renderer.DrawnScale;
         var size = sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * view.PixelsPerUnit;
         var screen = view.ToScreen(new Vector2(position.X, position.Y));
         if (!view.MayShow(screen, size.X + size.Y)) return;

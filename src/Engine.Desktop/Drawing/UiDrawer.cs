@@ -20,7 +20,7 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text)
         ui.CollectDrawList(items);
         try
         {
-            foreach (var item in items) DrawOne(item, windowSize);
+            foreach (var item in items) DrawOne(item, windowSize, ui.TextScale);
         }
         finally
         {
@@ -29,7 +29,7 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text)
         }
     }
 
-    void DrawOne(in UIElementDraw item, Vector2 windowSize)
+    void DrawOne(in UIElementDraw item, Vector2 windowSize, float textScale)
     {
         var canvas = item.Canvas;
         Clip(canvas.CanvasToScreen(item.Clip), windowSize);
@@ -51,7 +51,7 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text)
                 var box = canvas.CanvasToScreen(ScaledAboutCentre(item.Rect, item.Scale));
                 Clip(canvas.CanvasToScreen(item.Clip).Intersect(box), windowSize);
                 var align = new Vector2(label.Alignment.Horizontal(), 1 - label.Alignment.Vertical());
-                text.Draw(label.Text, ToRaylib(box), label.FontSize * item.Scale.Y * canvas.Scale, bold: false, align, label.WordWrap, tint);
+                text.Draw(label.Text, ToRaylib(box), label.FontSize * item.Scale.Y * canvas.Scale, bold: false, align, label.WordWrap, tint, textScale);
                 break;
             default: // an image without a picture is a box of its colour
                 Raylib.DrawRectangleRec(screen, tint);

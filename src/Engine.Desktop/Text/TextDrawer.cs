@@ -9,19 +9,33 @@ namespace BeatRider.Engine.Desktop;
 /// rectangle is wide), lines broken at '\n', placed by horizontal and vertical alignment
 /// (0 = left/top, 0.5 = centre, 1 = right/bottom). Lines that do not fit under one another are
 /// left out from the end (one line always shows), so a long text never runs over what lies below
-/// its rectangle; the caller's scissor cuts what still sticks out sideways. Reuses its line list,
+/// its rectangle; the caller's scissor cuts what still sticks out sideways. Asked to draw larger
+/// (<c>enlarge</c> above 1), it takes the largest size up to that which still fits the rectangle,
+/// so larger text never runs over a layout made for the text's own size. Reuses its line list,
 /// so it allocates nothing per frame.
 /// </summary>
 sealed class TextDrawer(FontCache fonts)
 {
     readonly List<(int Start, int Length, float Width)> lines = new();
 
-    public void Draw(string text, Rectangle rect, float pixelSize, bool bold, Vector2 alignment, bool wrap, Raylib_cs.Color tint)
+    /// <summary>Steps tried between the largest size asked for and the text's own.</summary>
+    const int EnlargeSteps = 4;
+
+    public void Draw(string text, Rectangle rect, float pixelSize, bool bold, Vector2 alignment, bool wrap, Raylib_cs.Color tint, float enlarge = 1)
     {
         if (text.Length == 0 || pixelSize <= 0 || tint.A == 0) return;
-        var face = fonts.Get(pixelSize, bold);
-        float scale = pixelSize / face.BaseSize;
-        BreakLines(text, face, scale, wrap ? rect.Width : float.PositiveInfinity);
+        float basePixels = pixelSize;
+        FontFace face = null!;
+        float scale = 1;
+        // From the largest size down: the first that fits is drawn, the text's own size in any case.
+        for (int step = enlarge > 1 ? EnlargeSteps : 0; step >= 0; step--)
+        {
+            pixelSize = basePixels * (1 + (enlarge - 1) * step / EnlargeSteps);
+            face = fonts.Get(pixelSize, bold);
+            scale = pixelSize / face.BaseSize;
+            BreakLines(text, face, scale, wrap ? rect.Width : float.PositiveInfinity);
+            if (step == 0 || Fits(rect, pixelSize)) break;
+        }
 
         // Raylib sizes a font by its ascent-to-descent height, which is the line height the UI asks for.
         float lineHeight = pixelSize;
@@ -42,6 +56,14 @@ sealed class TextDrawer(FontCache fonts)
             }
             y += lineHeight;
         }
+    }
+
+    bool Fits(Rectangle rect, float lineHeight)
+    {
+        if (lines.Count * lineHeight > rect.Height + 0.5f) return false;
+        foreach (var (_, _, width) in lines)
+            if (width > rect.Width + 0.5f) return false;
+        return true;
     }
 
     void BreakLines(string text, FontFace face, float scale, float maxWidth)

@@ -8,6 +8,7 @@ public sealed class SpriteRenderer : Component, IColored
     [SceneSet] Material material = Material.Default;
     [SceneSet] Color color = Color.White;
     [SceneSet] bool flipX;
+    [SceneSet] DrawAdjust? adjust;
     internal long DrawArrival = -1;
     internal int DrawSlot = -1;
 
@@ -16,6 +17,15 @@ public sealed class SpriteRenderer : Component, IColored
     public Material Material { get => material; set => material = value ?? Material.Default; }
     public Color Color { get => color; set => color = value; }
     public bool FlipX { get => flipX; set => flipX = value; }
+
+    /// <summary>Drawn elsewhere or at another size than the transform says (see <see cref="DrawAdjust"/>).</summary>
+    public DrawAdjust? Adjust { get => adjust; set => adjust = value; }
+
+    /// <summary>Where the sprite is drawn: its object's position, moved by <see cref="Adjust"/>.</summary>
+    public System.Numerics.Vector3 DrawnPosition => adjust is null ? Transform.Position : adjust.Place(Transform.Position);
+
+    /// <summary>The scale the sprite is drawn at: its object's, times <see cref="Adjust"/>'s.</summary>
+    public System.Numerics.Vector2 DrawnScale => adjust is null ? Transform.LossyScale : adjust.Size(Transform.LossyScale);
 
     internal override void OnBecameActive()
     {

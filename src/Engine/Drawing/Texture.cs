@@ -29,6 +29,35 @@ public sealed class Texture
 
     public void MarkChanged() => Version++;
 
+    // The pixels as loaded, kept from the first recolouring on so that every later one starts from them.
+    byte[]? loaded;
+
+    /// <summary>
+    /// Draws every pixel of a listed colour (matched by its bytes, alpha included) in its new
+    /// colour, starting from the pixels as loaded; an empty list brings the texture back as loaded.
+    /// </summary>
+    public void Recolour(IReadOnlyList<(Color From, Color To)> swaps)
+    {
+        if (swaps.Count == 0 && loaded is null) return; // never recoloured: already as loaded
+        loaded ??= (byte[])Pixels.Clone();
+        var map = new Dictionary<uint, uint>(swaps.Count);
+        foreach (var (from, to) in swaps) map[Packed(from)] = Packed(to);
+        for (int i = 0; i < Pixels.Length; i += 4)
+        {
+            uint was = (uint)(loaded[i] << 24 | loaded[i + 1] << 16 | loaded[i + 2] << 8 | loaded[i + 3]);
+            uint now = map.TryGetValue(was, out var swapped) ? swapped : was;
+            Pixels[i] = (byte)(now >> 24);
+            Pixels[i + 1] = (byte)(now >> 16);
+            Pixels[i + 2] = (byte)(now >> 8);
+            Pixels[i + 3] = (byte)now;
+        }
+        MarkChanged();
+    }
+
+    static uint Packed(Color c) => (uint)(Byte(c.R) << 24 | Byte(c.G) << 16 | Byte(c.B) << 8 | Byte(c.A));
+
+    static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255);
+
     public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;

@@ -53,6 +53,12 @@ public sealed class UserInterface
     /// <summary>The window's size in pixels; the host sets it every frame.</summary>
     public Vector2 WindowSize { get; set; } = DefaultWindowSize;
 
+    /// <summary>
+    /// Texts are drawn up to this many times their size (players who want larger text), each as
+    /// large as its rectangle still holds it, never smaller than its own size.
+    /// </summary>
+    public float TextScale { get; set; } = 1;
+
     /// <summary>Real seconds a button must have been on screen before Enter or Space may click it.</summary>
     public const double KeyGuardSeconds = 0.3;
 

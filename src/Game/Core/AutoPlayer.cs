@@ -31,6 +31,15 @@ public sealed class AutoPlayer : Component
         holds = holdNotes;
     }
 
+    /// <summary>A practice loop's next pass: its notes, laid afresh, are the ones to play from now on.</summary>
+    public void Follow(IReadOnlyList<NodeObject> tapNotes, IReadOnlyList<HoldCollider> holdNotes)
+    {
+        taps = tapNotes;
+        holds = holdNotes;
+        nextTap = nextHold = 0;
+        struck = null;
+    }
+
     protected override void OnFrame()
     {
         if (releaseFrame >= 0 && Time.FrameCount >= releaseFrame) Release();

@@ -109,6 +109,8 @@ public sealed partial class GameManager
         if (leaving) return;
         SceneChangeParam.For(Runtime).SkipTutorial = false;
         SceneChangeParam.For(Runtime).StraightIntoPlay = false;
+        // A practice's section was chosen for this level: the next one is practised from its start.
+        if (GameSession.Of(Runtime).Practice is { } practice) GameSession.Of(Runtime).Practice = practice with { FromBar = 1, Loop = false };
         int next = Runtime.Scenes.ActiveIndex + 1;
         if (next >= Runtime.Scenes.List.Count || Runtime.Scenes.List.NameAt(next) == SongScene.Name)
         {
@@ -152,6 +154,7 @@ public sealed partial class GameManager
 
     void StartShake(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
     {
+        if (Runtime.ReducesFlashes()) return;
         var shake = CameraShaker.Instance.ShakeOnce(magnitude, roughness, fadeInTime, fadeOutTime);
         shake.PositionInfluence = posInf;
         shake.RotationInfluence = rotInf;

@@ -11,6 +11,8 @@ namespace BeatRider.Game;
 public sealed partial class GameManager
 {
     public bool startPlaying;
+    /// <summary>Play begins at once, without the tutorial, story or dialogue: a restart, or a practice from a section.</summary>
+    public bool straightIntoPlay;
     public SceneObject? controlsUI;
     public SceneObject loadingText = null!;
     public SceneObject continueButton = null!;
@@ -55,7 +57,7 @@ public sealed partial class GameManager
             unmuteState = unmuteState with { Pressed = muteImage_pressed };
         }
         ApplySoundSettings();
-        if (SceneChangeParam.For(Runtime).StraightIntoPlay)
+        if (straightIntoPlay)
         {
             loadingScreen.SetActive(false);
             storySection.SetActive(false);

@@ -74,6 +74,18 @@ public sealed partial class GameManager : Component
         Timing.Reserve(nodeList.Length + Runtime.FindAll<HoldCollider>().Count);
     }
 
+    /// <summary>
+    /// The next pass of a practice loop: its notes, laid afresh, are judged as new ones, and the
+    /// results count every pass.
+    /// </summary>
+    public void AddPass(NodeObject[] taps, int holdEnds, int holds)
+    {
+        nodeList = taps;
+        totalNotes += taps.Length;
+        holdNodes += holdEnds;
+        Timing.Reserve(Timing.Count + taps.Length + holds);
+    }
+
     public void NormalHit() => RecordHit(LevelScoring.Normal);
 
     public void GoodHit() => RecordHit(LevelScoring.Good);
@@ -95,7 +107,8 @@ public sealed partial class GameManager : Component
         scoreText.SetNumber(currentScore);
         comboValue.SetNumber(currentCombo);
         comboEffectAnimator.Play("ComboEffect");
-        comboImageAnimator?.Play("ComboImageShake");
+        // The badge's shake flashes it too.
+        if (!Runtime.ReducesFlashes()) comboImageAnimator?.Play("ComboImageShake");
     }
 
     public void NoteMissed()

@@ -61,7 +61,7 @@ public sealed class HoldObject : Component
 
     void NodeFlashWhite()
     {
-        if (whiteMaterial is not null) nodeSpriteRenderer.Material = whiteMaterial;
+        if (whiteMaterial is not null && !Runtime.ReducesFlashes()) nodeSpriteRenderer.Material = whiteMaterial;
         Invoke(nameof(ResetMaterial), 0.1f);
     }
 

@@ -14,6 +14,9 @@ public sealed class MusicStart : Component
 
     bool started;
 
+    /// <summary>A practice loop that goes back before the music's start hears it start here again.</summary>
+    public void Rearm() => started = false;
+
     /// <summary>A rider that starts past the music's start (a restart straight into play) hears it from where it is.</summary>
     protected override void OnFirstFrame()
     {

@@ -152,7 +152,7 @@ public sealed class NodeObject : Component, IStrikeTarget
         // A chord is one note: striking either twin settles the other, in whichever lane the rider goes next.
         if (hasTwin && twin is not null) twin.MarkHandled();
 
-        if (whiteMaterial is not null) nodeSpriteRenderer.Material = whiteMaterial;
+        if (whiteMaterial is not null && !Runtime.ReducesFlashes()) nodeSpriteRenderer.Material = whiteMaterial;
         Invoke(nameof(ResetMaterial), 0.1f);
         if (instantiateObject) CreateExplosionObject();
         // A hit on a note seen from above pushes the boss back a little.

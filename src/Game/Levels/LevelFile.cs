@@ -136,4 +136,12 @@ public sealed class LevelFile
     public IReadOnlyList<ChartNote> ParseChart() => Chart.Select(t => ChartNote.Parse(t, LaneCount)).OrderBy(n => n.Beat).ToList();
 
     public float SecondsPerBeat => 60f / Tempo;
+
+    /// <summary>A copy of the level with another chart (a practice of part of it); the other fields are shared, as read.</summary>
+    public LevelFile WithChart(string[] chart)
+    {
+        var copy = (LevelFile)MemberwiseClone();
+        copy.Chart = chart;
+        return copy;
+    }
 }

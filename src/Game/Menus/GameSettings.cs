@@ -19,6 +19,7 @@ public static class GameSettings
         var pads = settings.Game().Pads;
         var keptPads = RiderPadButtons.Checked(pads, log.Error);
         if (keptPads != pads) settings.ChangeGame(v => v with { Pads = keptPads });
+        _ = settings.Accessibility(); // read now, so that a refused value is said at the start
         return settings;
     }
 

@@ -1,37 +1,60 @@
-using System.Collections;
-using System.Globalization;
 using BeatRider.Engine;
 
 namespace BeatRider.Game;
 
-/// <summary>The level select's practice choice, and the slowing of the music before a practice run, off the frame thread.</summary>
+/// <summary>
+/// The level select's practice: the choice under the strip, shown on each level's thumbnail as
+/// the section that level would start from, and the slowing of the music before a practice run,
+/// off the frame thread.
+/// </summary>
 public sealed partial class MainMenuManager
 {
-    public UIText? practiceRateText, practicePitchText;
-    PracticeRun? practice;
-    RateMode practicePitch = RateMode.KeepPitch;
-    SlowingJob? slowing;
+    /// <summary>The practice controls under the strip; a menu without them rides for real.</summary>
+    public PracticeChoice? practiceChoice;
+    PracticeSlowing? slowing;
+    readonly Dictionary<string, IReadOnlyList<PracticeSection>> sectionsOf = new();
+    readonly List<(string Scene, SceneObject Band, UIText Text)> practiceBands = new();
+
+    const string LevelButtonPrefix = "Level ";
 
     /// <summary>The slowing of the music under way for a practice run; null when none is.</summary>
-    public SlowingJob? Slowing => slowing;
+    public SlowingJob? Slowing => slowing?.Job;
 
-    /// <summary>The level select's practice rate: off, then 1.00 down to 0.50 in steps, then off again.</summary>
-    public void NextPracticeRate()
+    /// <summary>The band on a level's thumbnail that says where a practice of it starts.</summary>
+    void ShowsPracticeStart(string sceneName, SceneObject levelButton)
     {
-        if (slowing is not null) return;
-        practice = PracticeRun.Next(practice, practicePitch);
-        if (practiceRateText is not null) practiceRateText.Text = PracticeRun.Label(practice);
+        if (levelButton.FindDescendant("PracticeFrom") is not { } band || band.GetComponentInChildren<UIText>(includeInactive: true) is not { } text) return;
+        practiceBands.Add((sceneName, band, text));
     }
 
-    public void TogglePracticePitch()
+    void ShowPracticeStarts()
     {
-        if (slowing is not null) return;
-        practicePitch = practicePitch == RateMode.KeepPitch ? RateMode.ChangePitch : RateMode.KeepPitch;
-        if (practice is not null) practice = practice with { Mode = practicePitch };
-        if (practicePitchText is not null) practicePitchText.Text = PitchLabel(practicePitch);
+        if (practiceChoice is null) return;
+        foreach (var (scene, band, text) in practiceBands)
+        {
+            var start = practiceChoice.StartOf(SectionsOf(scene));
+            band.SetActive(start is not null);
+            if (start is not null) text.Text = start;
+        }
     }
 
-    public static string PitchLabel(RateMode mode) => mode == RateMode.KeepPitch ? "Pitch: kept" : "Pitch: lowered";
+    /// <summary>The sections a level offers to start from, read once from its file and its music.</summary>
+    IReadOnlyList<PracticeSection> SectionsOf(string sceneName)
+    {
+        if (sectionsOf.TryGetValue(sceneName, out var known)) return known;
+        IReadOnlyList<PracticeSection> sections = [];
+        try
+        {
+            if (GameScenes.BuiltInLevel(Runtime, sceneName) is { } level)
+                sections = new LevelSections(level, new GameContent(Runtime).MusicSections(level.Music)).Choices;
+        }
+        catch (InvalidDataException e)
+        {
+            // The level itself says what is wrong when it is chosen; here it only has no sections.
+            Log.Error($"the sections of '{LogText.Escape(sceneName)}' could not be read: {LogText.Escape(e.Message)}");
+        }
+        return sectionsOf[sceneName] = sections;
+    }
 
     /// <summary>
     /// Whether the level's slowed music is made already; if not, starts making it, showing the
@@ -42,31 +65,29 @@ public sealed partial class MainMenuManager
         if (slowing is not null) return false;
         if (GameScenes.BuiltInLevel(Runtime, sceneName) is not { } level) return true;
         var clip = new GameContent(Runtime).RequiredMusic(level.Music);
-        if (GameSession.Of(Runtime).PracticeMusic.Find(clip, run) is not null) return true;
-        slowing = SlowingJob.Start(clip, run.Rate, run.Mode);
-        StartRoutine(WaitForSlowing(sceneName, clip, run, slowing));
+        if (PracticeSlowing.StartIfNeeded(Runtime, clip, run) is not { } started) return true;
+        slowing = started;
+        var choice = practiceChoice!;
+        choice.Locked = true;
+        StartRoutine(started.Until(choice.ShowSlowing, () =>
+        {
+            SlowingEnded();
+            LoadSpecificScene(sceneName);
+        }, why =>
+        {
+            SlowingEnded();
+            if (choice.rateText is not null) choice.rateText.Text = why;
+        }));
         return false;
     }
 
-    IEnumerator WaitForSlowing(string sceneName, AudioClip clip, PracticeRun run, SlowingJob job)
+    void SlowingEnded()
     {
-        while (!job.IsDone)
-        {
-            if (practiceRateText is not null) practiceRateText.Text = "Slowing the music " + (job.Progress * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
-            yield return null;
-        }
+        slowing?.Dispose();
         slowing = null;
-        if (practiceRateText is not null) practiceRateText.Text = PracticeRun.Label(practice);
-        if (job.Result is not { } slowed)
-        {
-            if (practiceRateText is not null) practiceRateText.Text = "Could not slow the music";
-            Log.Error($"practice: the music could not be slowed: {job.Error?.Message ?? "cancelled"}");
-            job.Dispose();
-            yield break;
-        }
-        job.Dispose();
-        GameSession.Of(Runtime).PracticeMusic.Keep(clip, run, slowed);
-        LoadSpecificScene(sceneName);
+        if (practiceChoice is null) return;
+        practiceChoice.Locked = false;
+        practiceChoice.ShowAll();
     }
 
     protected override void OnRemoved()

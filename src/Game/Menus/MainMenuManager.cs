@@ -28,6 +28,11 @@ public sealed partial class MainMenuManager : Component
         Time.TimeScale = 1;
         levelThumbnails = Runtime.Resources.LoadAll<Texture>(ThumbnailFolder);
         GenerateLevelThumbnails();
+        if (practiceChoice is not null)
+        {
+            practiceChoice.Changed += ShowPracticeStarts;
+            practiceChoice.OfferSections(practiceBands.Count == 0 ? 0 : practiceBands.Max(b => SectionsOf(b.Scene).Count));
+        }
         levelButtonContent.Size = new System.Numerics.Vector2(LevelButtonWidth * levelThumbnails.Count, StripHeight);
         buildVersionNo.Text = VersionLine(Runtime.App);
         announcementAnimator.Play("announcement_Idle");
@@ -51,6 +56,7 @@ public sealed partial class MainMenuManager : Component
     {
         SceneChangeParam.For(Runtime).SkipTutorial = false;
         SceneChangeParam.For(Runtime).StraightIntoPlay = false;
+        var practice = practiceChoice?.RunFor(SectionsOf(sceneName));
         GameSession.Of(Runtime).Practice = practice;
         if (practice is not null && !PracticeMusicReady(sceneName, practice)) return;
         if (LevelLoader.LiveIn(Runtime) is { } loader) loader.StartLoadLevel(sceneName);
@@ -104,13 +110,14 @@ public sealed partial class MainMenuManager : Component
             string sceneName = pieces[0];
             var copy = Instantiate(levelButton, levelButtonContent.Owner.Position, 0, levelButtonContent.Owner);
             copy.Transform.LocalPosition = levelButton.Transform.LocalPosition;
-            copy.Name = "Level " + sceneName;
+            copy.Name = LevelButtonPrefix + sceneName;
             copy.SetActive(true);
             if (copy.GetComponentInChildren<RawImage>() is { } picture) picture.Texture = thumbnail;
             if (pieces.Length < 2)
                 throw new InvalidOperationException($"level thumbnail '{thumbnail.Name}' needs the form scene_caption (no '_' in its name)");
             if (copy.GetComponentInChildren<UIText>() is { } caption) caption.Text = pieces[1];
             ShowBest(copy, bests.For(sceneName));
+            ShowsPracticeStart(sceneName, copy);
             copy.GetComponent<Button>()?.OnClick.AddCall(this, nameof(LoadSpecificScene), sceneName);
         }
     }

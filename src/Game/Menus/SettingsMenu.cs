@@ -29,6 +29,8 @@ public sealed class SettingsMenu : Component
     public CalibrationMenu? calibration;
     /// <summary>The gamepad page, opened over this screen.</summary>
     public PadSettingsMenu? pads;
+    /// <summary>The accessibility page, opened over this screen.</summary>
+    public AccessibilityMenu? accessibility;
     /// <summary>Where the selection goes back to on leaving (the button that opened the screen).</summary>
     public Button? returnTo;
     public IReadOnlyList<Key> levelDefaults = [];
@@ -184,7 +186,7 @@ public sealed class SettingsMenu : Component
 
     protected override void OnFrame()
     {
-        if (!IsOpen || calibration is { IsOpen: true } || pads is { IsOpen: true }) return; // a page over it has the keys
+        if (!IsOpen || calibration is { IsOpen: true } || pads is { IsOpen: true } || accessibility is { IsOpen: true }) return; // a page over it has the keys
         if (waitingSlot >= 0)
         {
             Runtime.UI.ClearSelection(); // Tab would otherwise pick a button under the prompt

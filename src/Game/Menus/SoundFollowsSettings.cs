@@ -6,11 +6,10 @@ namespace BeatRider.Game;
 public enum SoundKind { Music, Effects }
 
 /// <summary>Keeps an audio source at the player's volume (and, for music, mute) setting, also when it changes during play.</summary>
-public sealed class SoundFollowsSettings : Component
+public sealed class SoundFollowsSettings : FollowsSettings
 {
     AudioSource? source;
     SoundKind kind;
-    Settings? settings;
 
     /// <summary>Adds the follower to the source's object; it sets the volume when the scene starts and on every change.</summary>
     public static void Attach(AudioSource source, SoundKind kind)
@@ -20,21 +19,7 @@ public sealed class SoundFollowsSettings : Component
         follower.kind = kind;
     }
 
-    // Subscribed once the scene runs: a scene whose build fails never leaves a listener behind.
-    protected override void OnCreated()
-    {
-        settings = Runtime.Settings;
-        settings.Changed += Apply;
-        Apply(settings.Values);
-    }
-
-    protected override void OnRemoved()
-    {
-        if (settings is not null) settings.Changed -= Apply;
-        settings = null;
-    }
-
-    void Apply(SettingsValues values)
+    protected override void Follow(SettingsValues values)
     {
         if (source is null) return;
         if (kind == SoundKind.Music)

@@ -5,10 +5,11 @@ namespace BeatRider.Game;
 
 /// <summary>
 /// A run for practising, not for the record: the music slowed to <see cref="Rate"/> (its pitch
-/// kept or lowered), no fail, and nothing saved or sent. Chosen in the level select and kept
-/// by the session until the player chooses again.
+/// kept or lowered), no fail, and nothing saved or sent; from <see cref="FromBar"/> (1, the
+/// level's start) and, with <see cref="Loop"/>, round the section that bar lies in until the
+/// player stops. Chosen in the level select and kept by the session until the player chooses again.
 /// </summary>
-public sealed record PracticeRun(double Rate, RateMode Mode)
+public sealed record PracticeRun(double Rate, RateMode Mode, int FromBar = 1, bool Loop = false)
 {
     /// <summary>The rates offered, slowest first, in steps of <see cref="PlaybackRate.Step"/>.</summary>
     public static IReadOnlyList<double> Rates { get; } = Enumerable.Range(0, (int)Math.Round((1 - PlaybackRate.Slowest) / PlaybackRate.Step) + 1)

@@ -86,9 +86,11 @@ public static class BossArena
     {
         // Both are copied at every explosion: copies are renewed rather than made anew.
         var burst = new SceneObject("ExplosionBurst") { ReuseCopies = true };
-        burst.AddComponent<SpriteRenderer>().SortingOrder = 30;
+        var burstLook = burst.AddComponent<SpriteRenderer>();
+        burstLook.SortingOrder = 30;
         burst.AddComponent<Animator>().Definition = animations.Loop("effects", "explosion", 12);
-        burst.AddComponent<EffectObject>().lifeTime = 0.35f;
+        var effect = burst.AddComponent<EffectObject>();
+        (effect.lifeTime, effect.burst) = (0.35f, burstLook);
 
         var projectile = new SceneObject("Explosion") { ReuseCopies = true };
         projectile.Tag = "ExplosionObject";

@@ -3,11 +3,13 @@ using BeatRider.Engine;
 
 namespace BeatRider.Game;
 
-/// <summary>The effect templates notes copy when judged; each removes itself after its burst.</summary>
+/// <summary>What every note of a level is given: how it is drawn, and the effect templates it copies when judged (each removes itself after its burst).</summary>
 public sealed class EffectTemplates
 {
-    public EffectTemplates(GameAnimations animations, JudgementWordSlot words, bool topView)
+    public EffectTemplates(GameAnimations animations, JudgementWordSlot words, NoteLook look)
     {
+        Look = look;
+        bool topView = look.AlongY;
         // Seen from the side the word rises behind the line and above it; seen from above, where the
         // notes come down the road, it sinks beside the bike, behind the line.
         var (from, to) = topView
@@ -22,6 +24,7 @@ public sealed class EffectTemplates
     /// <summary>A tap note on its object, aimed at the rider's weapon point and hit line, with these effects.</summary>
     public NodeObject Note(SceneObject o, SceneObject bike, BoxCollider weapon, BoxCollider hitLine, bool moveY, bool twin)
     {
+        Look.Attach(o.GetComponent<SpriteRenderer>()!, hitLine.Transform);
         var n = o.AddComponent<NodeObject>();
         n.moveY = moveY;
         n.hasTwin = twin;
@@ -34,6 +37,9 @@ public sealed class EffectTemplates
         n.missEffect = Miss;
         return n;
     }
+
+    /// <summary>The note speed and size the notes are drawn with.</summary>
+    public NoteLook Look { get; }
 
     public SceneObject Hit { get; }
     public SceneObject Good { get; }
@@ -54,7 +60,8 @@ public sealed class EffectTemplates
         var sprite = new SceneObject("Burst");
         sprite.SetParent(o, keepWorldPosition: false);
         sprite.Transform.LocalPosition = BurstOffset;
-        sprite.AddComponent<SpriteRenderer>().SortingOrder = 30;
+        var burstRenderer = sprite.AddComponent<SpriteRenderer>();
+        burstRenderer.SortingOrder = 30;
         SceneObject? label = null;
         if (word is not null)
         {
@@ -64,7 +71,7 @@ public sealed class EffectTemplates
         }
         o.AddComponent<Animator>().Definition = animations.Burst(frames, burst, seconds, word, "Burst", wordFrom, wordTo);
         var effect = o.AddComponent<EffectObject>();
-        (effect.lifeTime, effect.word, effect.wordSlot) = (seconds, label, words);
+        (effect.lifeTime, effect.word, effect.wordSlot, effect.burst) = (seconds, label, words, burstRenderer);
         return o;
     }
 }

@@ -84,6 +84,27 @@ public sealed class GameContent(Runtime rt)
     }
 
     /// <summary>
+    /// Where the music at a content path begins its sections: a pattern's arrangement. Null for
+    /// music that marks none (a recording, a song of the player's own).
+    /// </summary>
+    /// <exception cref="InvalidDataException">The pattern cannot be read; the message names the file and the fault.</exception>
+    public IReadOnlyList<SectionMark>? MusicSections(string path)
+    {
+        if (Path.IsPathRooted(path)) return null;
+        var file = InsideContent(path) + ".json";
+        if (!File.Exists(file)) return null;
+        try
+        {
+            var pattern = MusicPattern.Load(file);
+            return pattern.Arrangement.Select(s => new SectionMark(s.Name, pattern.TimeOfStep(s.FirstStep))).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+        {
+            throw new InvalidDataException($"music '{path}' could not be read: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
     /// A song of the player's own, named by its full path (the charts made from their music do):
     /// only files of the song formats, so a level file cannot make the game read anything else.
     /// </summary>

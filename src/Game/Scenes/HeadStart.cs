@@ -21,9 +21,12 @@ public static class HeadStart
     }
 
     /// <summary>Moves the rider's rig and the camera on by the skipped stretch, along the way of travel.</summary>
-    public static void Apply(LevelFile level, SceneObject riderRig, SceneObject cameraRig, CarController car, Vector3 travel)
+    public static void Apply(LevelFile level, SceneObject riderRig, SceneObject cameraRig, CarController car, Vector3 travel) =>
+        Apply(Seconds(level), riderRig, cameraRig, car, travel);
+
+    /// <summary>Moves the rider's rig and the camera on by so many seconds of the ride (a practice's start from a section).</summary>
+    public static void Apply(double seconds, SceneObject riderRig, SceneObject cameraRig, CarController car, Vector3 travel)
     {
-        double seconds = Seconds(level);
         var shift = travel * (float)(seconds * car.speed);
         riderRig.Position += shift;
         cameraRig.Position += shift;

@@ -42,6 +42,7 @@ public static class LevelHud
         car.bikeHealthBar = HealthBar(ui, health, new Vector2(44, 0)).Owner.AddComponent<HealthBar>();
         health.AddComponent<Animator>().Definition = GameAnimations.Jiggle("HealthBarShake", new Vector3(healthAt, 0), 6);
         car.healthBarAnimator = health.GetComponent<Animator>()!;
+        ShakeFollowsSettings.Attach(car.healthBarAnimator, "Idle");
 
         ui.Button(canvas, "PauseButton", "II", At.TopRight, new Vector2(-20, -152), new Vector2(72, 56), gm, nameof(GameManager.TogglePauseMenu));
         var shortcut = canvas.AddComponent<KeyShortcut>();
@@ -68,6 +69,7 @@ public static class LevelHud
         var bar = HealthBar(ui, holder, new Vector2(92, 0)).Owner.AddComponent<HealthBar>();
         var shake = holder.AddComponent<Animator>();
         shake.Definition = GameAnimations.Jiggle("HealthBarShake", new Vector3(at, 0), 6);
+        ShakeFollowsSettings.Attach(shake, "Idle");
         return (bar, shake);
     }
 
@@ -118,12 +120,13 @@ public static class LevelHud
         var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(460, 420));
         // Up and Down go through the buttons and sliders as they are laid out; Left and Right set the volumes.
         box.AddComponent<ReadingOrderNavigation>();
-        ui.Text(box, "Title", "PAUSED", At.Top, new Vector2(0, -28), new Vector2(400, 60), 44, color: AccentColor);
+        // Clear of the Settings button in the corner and of the sliders, so that larger text stays off them.
+        ui.Text(box, "Title", "PAUSED", At.Top, new Vector2(0, -28), new Vector2(170, 60), 44, color: AccentColor);
         Main(ui.Button(box, "Resume", "Resume", At.Center, new Vector2(0, 76), new Vector2(300, 56), gm, nameof(GameManager.TogglePauseMenu)));
         ui.Button(box, "Restart", "Restart", At.Center, new Vector2(-78, 10), new Vector2(144, 56), gm, nameof(GameManager.RestartGame));
         ui.Button(box, "PauseMenuQuit", "Menu", At.Center, new Vector2(78, 10), new Vector2(144, 56), gm, nameof(GameManager.QuitToMenu));
         const float musicRow = -70, effectsRow = -130;
-        ui.Text(box, "VolumeLabel", "Music", At.Center, new Vector2(-150, musicRow), new Vector2(100, 40), 24, TextAlign.MiddleLeft);
+        ui.Text(box, "VolumeLabel", "Music", At.Center, new Vector2(-155, musicRow), new Vector2(90, 40), 24, TextAlign.MiddleLeft);
         var volume = ui.Slider(box, "Volume", At.Center, new Vector2(-6, musicRow), new Vector2(190, 32), 0, 1, 1);
         volume.OnValueChanged.AddValueCall(gm, nameof(GameManager.SetMusicVolume));
         gm.volumeSlider = volume;
@@ -132,7 +135,7 @@ public static class LevelHud
         gm.unmuteImage = gm.unmuteImage_pressed = ui.Art["ui", "unmute"];
         gm.muteUnmuteButton = ui.IconButton(box, "Mute", gm.unmuteImage, At.Center, new Vector2(150, musicRow), PixelSize(gm.unmuteImage), gm, nameof(GameManager.ToggleMuteAudio));
         gm.muteUnmuteButton.Sprites = new ButtonSprites(Pressed: gm.muteImage_pressed);
-        ui.Text(box, "EffectsLabel", "Effects", At.Center, new Vector2(-150, effectsRow), new Vector2(100, 40), 24, TextAlign.MiddleLeft);
+        ui.Text(box, "EffectsLabel", "Effects", At.Center, new Vector2(-155, effectsRow), new Vector2(90, 40), 24, TextAlign.MiddleLeft);
         var effects = ui.Slider(box, "EffectsVolume", At.Center, new Vector2(-6, effectsRow), new Vector2(190, 32), 0, 1, rt.Settings.Values.EffectsVolume);
         effects.OnValueChanged.AddValueCall(gm, nameof(GameManager.SetEffectsVolume));
         DeviceHint.On(ui.Text(box, "KeysHint", "", At.Bottom, new Vector2(0, 16), new Vector2(420, 28), 18, color: new Color(1, 1, 1, 0.6f)),

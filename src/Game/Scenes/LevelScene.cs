@@ -18,49 +18,63 @@ public static class LevelScene
     /// </summary>
     public static void Prepare(Runtime rt, LevelFile level) => new GameContent(rt).PrepareMusic(level.Music, GameOverMusic, CompleteMusic);
 
-    public static void Build(Runtime rt, LevelFile level, GameOptions options)
+    /// <param name="sections">Where the music's sections begin, for a practice from one; null to read them from the level's music.</param>
+    public static void Build(Runtime rt, LevelFile level, GameOptions options, IReadOnlyList<SectionMark>? sections = null)
     {
-        foreach (var _ in BuildInSteps(rt, level, options)) { }
+        foreach (var _ in BuildInSteps(rt, level, options, sections)) { }
     }
 
     /// <summary>
     /// The build in parts of a few milliseconds each, so that a window loading the level keeps
     /// its frames short (see <see cref="SceneList.AddInSteps"/>).
     /// </summary>
-    public static IEnumerable BuildInSteps(Runtime rt, LevelFile level, GameOptions options)
+    public static IEnumerable BuildInSteps(Runtime rt, LevelFile level, GameOptions options, IReadOnlyList<SectionMark>? sections = null)
     {
         var content = new GameContent(rt);
         var ui = new Ui(rt);
         var art = ui.Art;
         var animations = new GameAnimations(art);
+        var practice = GameSession.Of(rt).Practice;
+        var section = practice is null ? null : PracticeRide.Section(content, level, practice, sections);
+        // Only the notes from the section on (or the section's own, looping) are laid, judged and counted.
+        if (section is not null) level = section.Trim(level, practice!.Loop);
         var view = LevelView.For(level);
 
         PersistentObjects.Create(rt, options);
         var rider = view.BuildRider(rt, art, animations);
         var camera = CameraRig(rt, view.Camera(options.Touch), rider.Rig, view.AlongY);
         rider.Car.cameraShakeAnimator = camera.Shake;
+        var travel = view.AlongY ? Vector3.UnitY : Vector3.UnitX;
         bool straight = SceneChangeParam.For(rt).StraightIntoPlay;
-        if (straight) HeadStart.Apply(level, rider.Rig, camera.Controller.Owner, rider.Car, view.AlongY ? Vector3.UnitY : Vector3.UnitX);
+        if (section is { IsFirst: false })
+        {
+            HeadStart.Apply(PracticeRide.SkippedSeconds(level, section), rider.Rig, camera.Controller.Owner, rider.Car, travel);
+            straight = true;
+        }
+        else if (straight) HeadStart.Apply(level, rider.Rig, camera.Controller.Owner, rider.Car, travel);
         yield return null;
 
-        var practice = GameSession.Of(rt).Practice;
         var music = Sound(rt, "Music", Music(rt, content.RequiredMusic(level.Music), practice));
         RoadVolumes.KeepApart(rt);
-        var track = view.LayRoad(rt, ui, art, animations, new EffectTemplates(animations, JudgementWordSlot.Create(rt), topView: view.AlongY));
+        var track = view.LayRoad(rt, ui, art, animations, new EffectTemplates(animations, JudgementWordSlot.Create(rt), NoteLook.Create(rt, view.AlongY)));
         yield return null;
-        Triggers(rt, view, music, camera.Controller);
+        var (musicStart, levelEnd) = Triggers(rt, view, music, camera.Controller);
         view.BuildScenery(rt, art, animations);
         yield return null;
 
         var gm = LevelState(rt, content, music, level);
-        if (practice is not null) Practise(rt, ui, gm, practice);
+        gm.straightIntoPlay = straight;
+        var badge = practice is null ? null : PracticeRide.Badge(rt, ui, gm, practice, section, view.AlongY);
         yield return null;
         LevelHud.Build(rt, ui, gm, rider.Car);
+        if (practice is { Loop: true } && section is not null)
+            PracticeRide.Loop(rt, ui, level, section, new PracticeRide.LoopParts(view, rider, camera.Controller.Owner, music, musicStart, levelEnd, track.Root), gm, badge!);
         yield return null;
         ResumeCountdownUi.Build(ui, gm, level.SecondsPerBeat);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
         yield return null;
-        if (level.Roadside is { } talk && !straight && view is SideView side) RoadsideDialogue.Build(rt, ui, talk, side.Geometry);
+        // A practised section is ridden again and again: no one waits at the roadside there.
+        if (level.Roadside is { } talk && !straight && section is null && view is SideView side) RoadsideDialogue.Build(rt, ui, talk, side.Geometry);
         LevelGuides.Build(rt, view.Guides());
         SceneTransition.Build(ui);
 
@@ -93,17 +107,6 @@ public static class LevelScene
 
     static AudioClip Music(Runtime rt, AudioClip clip, PracticeRun? practice) =>
         practice is null ? clip : GameSession.Of(rt).PracticeMusic.For(clip, practice);
-
-    /// <summary>A practice run: the clock at the practice rate, and its badge so that nobody takes it for a real run.</summary>
-    static void Practise(Runtime rt, Ui ui, GameManager gm, PracticeRun practice)
-    {
-        gm.practice = practice;
-        rt.Create("PracticeClock").AddComponent<PracticeClock>().RunAt(practice.Rate);
-        var canvas = ui.Canvas("PracticeCanvas", sortOrder: 5);
-        // Under the health bar, clear of the combo counter at the top's middle.
-        ui.Text(canvas, "PracticeBadge", practice.Badge, Ui.At.TopLeft, new Vector2(24, -74), new Vector2(520, 36), 28, TextAlign.MiddleLeft, color: new Color(0.4f, 0.9f, 1f));
-        rt.Log.Info($"practice run at {practice.Rate:0.00} ({practice.Mode}): no fail, nothing saved or sent");
-    }
 
     internal static AudioSource Sound(Runtime rt, string name, AudioClip? clip)
     {
@@ -139,6 +142,8 @@ public static class LevelScene
         camera.Background = new Color(0.05f, 0.03f, 0.14f);
         rt.Activity.Focus = cam;
         rt.Activity.Reach = reach;
+        // The shaker is shared: a shake of the scene before (a quick restart) must not run on into this one.
+        CameraShaker.Instance.StopAll();
         cam.AddComponent<CameraShakeApplier>();
         cam.AddComponent<CameraShakeEvents>();
         var shake = cam.AddComponent<Animator>();
@@ -151,11 +156,12 @@ public static class LevelScene
     /// as deep as the rider travels in the longest frame, so it cannot ride past them between
     /// two frames. Their front edges stand at their beats whatever their depth.
     /// </summary>
-    static void Triggers(Runtime rt, LevelView view, AudioSource music, CameraController camera)
+    static (MusicStart Start, SceneObject End) Triggers(Runtime rt, LevelView view, AudioSource music, CameraController camera)
     {
-        MusicTrigger(rt, view, music);
+        var start = MusicTrigger(rt, view, music);
         var end = Across(rt, "LevelEnd", view, view.Road.End);
         end.AddComponent<LevelEnd>().cameraController = camera;
+        return (start, end);
     }
 
     /// <summary>The music's start at beat 0, across the road.</summary>

@@ -51,6 +51,9 @@ public sealed class LevelTrack
 
     public IReadOnlyList<HoldCollider> Holds => holds;
 
+    /// <summary>What the notes are laid under.</summary>
+    public SceneObject Root => root;
+
     public void Lay(IEnumerable<ChartNote> chart)
     {
         var tapDefinition = animations.Note(art["notes", "tap"]);
@@ -92,7 +95,7 @@ public sealed class LevelTrack
             var body = rt.Create("Body", group);
             body.Position = new Vector3(x, y, 0);
             body.AddComponent<SleepWhenFar>();
-            AddLook(body, bodyLook, order: 4);
+            effects.Look.Attach(AddLook(body, bodyLook, order: 4), rider.HitLine.Transform, piece: true);
             RoadVolumes.Add(body, new Vector2(BodyPieceWidth, LevelGeometry.NoteSize.Y));
             body.AddComponent<HoldBetweenObject>();
         }
@@ -120,7 +123,7 @@ public sealed class LevelTrack
     {
         var o = rt.Create(name, group);
         o.Position = new Vector3(x, y, 0);
-        AddLook(o, look, order: 6);
+        effects.Look.Attach(AddLook(o, look, order: 6), rider.HitLine.Transform);
         RoadVolumes.Add(o, LevelGeometry.NoteSize);
         var node = o.AddComponent<HoldObject>();
         node.hitEffect = effects.Hit;
@@ -144,6 +147,7 @@ public sealed class LevelTrack
         sr.Sprite = art["notes", frame];
         sr.SortingOrder = 7;
         sr.Color = new Color(1, 1, 1, 0.8f);
+        effects.Look.Attach(sr, rider.HitLine.Transform);
         ring.AddComponent<HideWhenJudged>().node = node;
 
         var check = rt.Create(name + "Check", group);
@@ -156,9 +160,11 @@ public sealed class LevelTrack
         return ring;
     }
 
-    static void AddLook(SceneObject o, AnimatorDefinition look, int order)
+    static SpriteRenderer AddLook(SceneObject o, AnimatorDefinition look, int order)
     {
-        o.AddComponent<SpriteRenderer>().SortingOrder = order;
+        var renderer = o.AddComponent<SpriteRenderer>();
+        renderer.SortingOrder = order;
         o.AddComponent<Animator>().Definition = look;
+        return renderer;
     }
 }

@@ -191,25 +191,21 @@ public static class MainMenuScene
         shortcut.PadButton = PadControls.Back;
         shortcut.Action.AddCall(menu, nameof(MainMenuManager.MoveToMainMenu));
 
-        var (rate, pitch) = PracticeButtons(ui, panel, menu);
+        var practice = PracticeButtons(ui, panel, menu);
 
         var selection = panel.AddComponent<MenuSelection>();
         selection.panelAnimator = menu.transitionAnimator;
         selection.shownState = "LevelSelect";
         selection.buttonsFrom = strip;
-        selection.buttons.Add(rate);
-        selection.buttons.Add(pitch);
+        selection.buttons.AddRange(practice);
         selection.buttons.Add(back.GetComponent<Button>()!);
     }
 
-    /// <summary>The practice choice under the strip: the rate (off, or 1.00 down to 0.50) and whether the slowed music keeps its pitch.</summary>
-    static (Button Rate, Button Pitch) PracticeButtons(Ui ui, SceneObject panel, MainMenuManager menu)
+    /// <summary>The practice choice under the strip, in one row.</summary>
+    static Button[] PracticeButtons(Ui ui, SceneObject panel, MainMenuManager menu)
     {
-        var rate = ui.Button(panel, "PracticeRate", PracticeRun.Label(null), At.Bottom, new Vector2(-170, 230), new Vector2(320, 56), menu, nameof(MainMenuManager.NextPracticeRate));
-        var pitch = ui.Button(panel, "PracticePitch", MainMenuManager.PitchLabel(RateMode.KeepPitch), At.Bottom, new Vector2(170, 230), new Vector2(320, 56), menu, nameof(MainMenuManager.TogglePracticePitch));
-        menu.practiceRateText = rate.Owner.GetComponentInChildren<UIText>();
-        menu.practicePitchText = pitch.Owner.GetComponentInChildren<UIText>();
-        return (rate, pitch);
+        menu.practiceChoice = panel.AddComponent<PracticeChoice>();
+        return PracticeControls.Build(ui, panel, menu.practiceChoice, At.Bottom, new Vector2(0, 230));
     }
 
     /// <summary>A framed thumbnail with its caption below; the menu copies it once per level.</summary>
@@ -227,6 +223,11 @@ public static class MainMenuScene
         best.AddComponent<UIImage>().Color = new Color(0, 0, 0, 0.6f);
         ui.Text(best, "BestText", "", At.Center, Vector2.Zero, new Vector2(size.X - 36, 28), 20, color: new Color(1, 0.8f, 0.3f));
         best.SetActive(false);
+        // Where a practice of the level starts, along the thumbnail's top, while one is chosen.
+        var from = ui.Rect(button.Owner, "PracticeFrom", At.Top, new Vector2(0, -12), new Vector2(size.X - 24, 28));
+        from.AddComponent<UIImage>().Color = new Color(0, 0, 0, 0.6f);
+        ui.Text(from, "PracticeFromText", "", At.Center, Vector2.Zero, new Vector2(size.X - 36, 28), 20, color: new Color(0.4f, 0.9f, 1f));
+        from.SetActive(false);
         button.Owner.SetActive(false);
         return button.Owner;
     }

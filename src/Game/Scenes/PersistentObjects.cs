@@ -2,7 +2,7 @@ using BeatRider.Engine;
 
 namespace BeatRider.Game;
 
-/// <summary>The objects every scene needs before its own start-up: the game status and the dialogue manager.</summary>
+/// <summary>The objects every scene needs before its own start-up: the game status, the dialogue manager and what keeps the player's look settings.</summary>
 public static class PersistentObjects
 {
     /// <summary>Creates both; where they already live from an earlier scene, the new ones remove themselves.</summary>
@@ -14,5 +14,6 @@ public static class PersistentObjects
         var dialogue = rt.Create("DialogueManager");
         dialogue.Tag = "DialogueManager";
         dialogue.AddComponent<TovrenDialogueManager>();
+        AccessibilityFollowsSettings.Create(rt);
     }
 }

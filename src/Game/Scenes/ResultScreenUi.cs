@@ -82,8 +82,9 @@ public static class ResultScreenUi
         gm.comboText = Row("Longest combo", -325);
         gm.finalScoreText = Row("Score", -370);
         // The level's best under the grade: "NEW BEST!" when this run is it.
-        var newBest = ui.Text(box, "NewBest", "NEW BEST!", At.TopRight, new Vector2(-20, -282), new Vector2(190, 40), 28, color: new Color(1, 0.8f, 0.3f)).Owner;
-        var best = ui.Text(box, "Best", "", At.TopRight, new Vector2(-20, -326), new Vector2(190, 36), 22, color: AccentColor);
+        // Clear of the values' column on their left, so that larger text cannot run into them.
+        var newBest = ui.Text(box, "NewBest", "NEW BEST!", At.TopRight, new Vector2(-20, -282), new Vector2(170, 40), 28, color: new Color(1, 0.8f, 0.3f)).Owner;
+        var best = ui.Text(box, "Best", "", At.TopRight, new Vector2(-20, -326), new Vector2(170, 36), 22, color: AccentColor);
         newBest.SetActive(false);
         var recorder = box.AddComponent<BestScoreRecorder>();
         (recorder.gm, recorder.bestText, recorder.newBestBadge) = (gm, best, newBest);

@@ -68,6 +68,14 @@ public static class SettingsScreen
         }
         ui.Button(box, "ResetKeys", "Reset keys", At.Center, new Vector2(-140, FirstKeyRowY - rows.Length * KeyRowPitch - 2), new Vector2(200, 40), menu, nameof(SettingsMenu.ResetKeys), fontSize: 22);
         GamepadButton(ui, box, menu, FirstKeyRowY - rows.Length * KeyRowPitch - 2);
+        AccessibilityButton(ui, box, menu, FirstKeyRowY - rows.Length * KeyRowPitch - 50);
+    }
+
+    /// <summary>Opens the accessibility page: note speed and size, colours, text size, flashes.</summary>
+    static void AccessibilityButton(Ui ui, SceneObject box, SettingsMenu menu, float y)
+    {
+        menu.accessibility = AccessibilityScreen.Build(ui);
+        menu.accessibility.returnTo = ui.Button(box, "Accessibility", "Accessibility...", At.Center, new Vector2(-370, y), new Vector2(200, 40), menu.accessibility, nameof(AccessibilityMenu.Open), fontSize: 22);
     }
 
     /// <summary>Opens the gamepad page: the pad buttons and the dead zone.</summary>

@@ -10,7 +10,7 @@ public sealed class TopViewTrack
 
     public TopViewTrack(Runtime rt, LevelFile level, TopViewGeometry geo, GameArt art, GameAnimations animations, TopViewRig rider, EffectTemplates effects, SceneObject? explosion)
     {
-        var root = rt.Create("NoteTrack");
+        var root = Root = rt.Create("NoteTrack");
         var tapLook = animations.Note(art["notes", "tap"]);
         var twinLook = animations.Note(art["notes", "twin"]);
         var explosive = new HashSet<float>(level.Boss?.ExplosionBeats ?? []);
@@ -53,4 +53,7 @@ public sealed class TopViewTrack
     }
 
     public IReadOnlyList<NodeObject> Taps => taps;
+
+    /// <summary>What the notes and cones are laid under.</summary>
+    public SceneObject Root { get; }
 }

@@ -7,7 +7,8 @@ namespace BeatRider.Game;
 /// The My music screen: the list of the player's songs (title, artist, length and the best grade
 /// of each difficulty), read as they are found; Up and Down choose, Enter (or a click) prepares
 /// the song off the frame thread with a progress bar naming the stage, Escape cancels; then the
-/// difficulty, and the ride. Files and folders dropped onto the window join the list.
+/// difficulty and the practice choice beside it, and the ride, its music slowed first (with the
+/// same bar) for a practice. Files and folders dropped onto the window join the list.
 /// </summary>
 public sealed class MyMusicMenu : Component, IDisposable
 {
@@ -22,8 +23,10 @@ public sealed class MyMusicMenu : Component, IDisposable
     /// <summary>The labels of the Easy, Normal, Hard and Expert buttons.</summary>
     public List<UIText> difficultyLabels = new();
     public MusicFoldersPanel folders = null!;
+    /// <summary>The practice controls under the difficulties; a screen without them rides for real.</summary>
+    public PracticeChoice? practiceChoice;
 
-    enum Mode { Browsing, Preparing, ChoosingDifficulty, Leaving }
+    enum Mode { Browsing, Preparing, ChoosingDifficulty, Slowing, Leaving }
 
     Mode mode;
     readonly List<ShelfEntry> entries = new();
@@ -38,6 +41,10 @@ public sealed class MyMusicMenu : Component, IDisposable
     ShelfEntry? preparing;
     SongJob<(PreparedSong Song, AudioClip Music)>? job;
     (PreparedSong Song, AudioClip Music)? ready;
+    PracticeSlowing? slowing;
+
+    /// <summary>The slowing of a song's music under way for a practice; null when none is.</summary>
+    public SlowingJob? Slowing => slowing?.Job;
 
     protected override void OnFirstFrame()
     {
@@ -80,6 +87,7 @@ public sealed class MyMusicMenu : Component, IDisposable
     {
         shelf?.Dispose();
         job?.Dispose();
+        slowing?.Dispose();
     }
 
     protected override void OnFrame()
@@ -94,6 +102,9 @@ public sealed class MyMusicMenu : Component, IDisposable
             case Mode.Preparing: FollowPreparation(); break;
             case Mode.ChoosingDifficulty:
                 if (Input.GetKeyDown(Key.Escape)) { Input.Consume(Key.Escape); CloseDifficulty(); }
+                break;
+            case Mode.Slowing:
+                if (Input.GetKeyDown(Key.Escape)) { Input.Consume(Key.Escape); slowing?.Job.Cancel(); }
                 break;
         }
         if (dirty) ShowRows();
@@ -286,6 +297,8 @@ public sealed class MyMusicMenu : Component, IDisposable
             string best = bests.TryGetValue(song.RecordKey(d), out var b) ? $"   best {b.Score.ToString(CultureInfo.InvariantCulture)} {b.Grade}" : "";
             difficultyLabels[i].Text = $"{d}   {song.NoteCount(d)} notes{best}";
         }
+        // Named by the easiest chart's sections: one with a note there has notes at every difficulty.
+        practiceChoice?.ShowSections(SectionsOf(song, SongDifficulty.Easy));
         difficultyPanel.SetActive(true);
     }
 
@@ -303,8 +316,47 @@ public sealed class MyMusicMenu : Component, IDisposable
         var session = SongSession.For(Runtime);
         session.Choose(song, music);
         session.Difficulty = d;
-        Log.Info($"my music: riding {LogText.Escape(song.File.Path)} at {d.Id()}, charts in {LogText.Escape(song.Folder)}");
-        Leave(SongScene.Name);
+        var practice = practiceChoice?.RunFor(SectionsOf(song, d));
+        GameSession.Of(Runtime).Practice = practice;
+        Log.Info($"my music: riding {LogText.Escape(song.File.Path)} at {d.Id()}{(practice is null ? "" : " as practice")}, charts in {LogText.Escape(song.Folder)}");
+        if (practice is not null && PracticeSlowing.StartIfNeeded(Runtime, music, practice) is { } started) SlowFirst(started, song.File.Title);
+        else Leave(SongScene.Name);
+    }
+
+    static List<PracticeSection> SectionsOf(PreparedSong song, SongDifficulty difficulty) =>
+        new LevelSections(song.Level(difficulty), SongScene.Sections(song)).Choices;
+
+    /// <summary>The song's music slowed for the practice before the ride, on the progress bar; Escape cancels.</summary>
+    void SlowFirst(PracticeSlowing started, string title)
+    {
+        slowing = started;
+        mode = Mode.Slowing;
+        difficultyPanel.SetActive(false);
+        progressTitle.Text = title;
+        progressBar.SetValueWithoutNotify(0);
+        progressPanel.SetActive(true);
+        StartRoutine(started.Until(p =>
+        {
+            progressStage.Text = PracticeSlowing.ProgressText(p);
+            progressBar.SetValueWithoutNotify((float)p);
+        }, () =>
+        {
+            EndSlowing();
+            Leave(SongScene.Name);
+        }, why =>
+        {
+            EndSlowing();
+            mode = Mode.ChoosingDifficulty;
+            difficultyPanel.SetActive(true);
+            Say(started.Job.IsCancelled ? "Cancelled: the music was not slowed" : why);
+        }));
+    }
+
+    void EndSlowing()
+    {
+        slowing?.Dispose();
+        slowing = null;
+        progressPanel.SetActive(false);
     }
 
     /// <summary>Back: the main menu.</summary>

@@ -104,7 +104,7 @@ public static class MyMusicScene
     static void Difficulties(Ui ui, SceneObject canvas, MyMusicMenu menu)
     {
         var sheet = ui.Fill(canvas, "Difficulty", new Color(0, 0, 0, 0.7f));
-        var box = ui.Panel(sheet, "Box", At.Center, Vector2.Zero, new Vector2(720, 470));
+        var box = ui.Panel(sheet, "Box", At.Center, Vector2.Zero, new Vector2(720, 620));
         menu.difficultyTitle = ui.Text(box, "SongTitle", "", At.Top, new Vector2(0, -26), new Vector2(660, 50), 32, color: AccentColor);
         ui.Text(box, "Choose", "Choose a difficulty", At.Top, new Vector2(0, -76), new Vector2(660, 34), 24);
         for (int i = 0; i < SongDifficulties.All.Length; i++)
@@ -114,6 +114,8 @@ public static class MyMusicScene
             if (d == SongDifficulty.Normal) Main(button);
             menu.difficultyLabels.Add(button.Owner.GetComponentInChildren<UIText>()!);
         }
+        menu.practiceChoice = sheet.AddComponent<PracticeChoice>();
+        PracticeControls.Build(ui, box, menu.practiceChoice, At.Top, new Vector2(0, -126 - SongDifficulties.All.Length * 70), perRow: 2);
         ui.Text(box, "BackHint", "Escape goes back", At.Bottom, new Vector2(0, 18), new Vector2(600, 28), 20, color: new Color(1, 1, 1, 0.7f));
         menu.difficultyPanel = sheet;
     }

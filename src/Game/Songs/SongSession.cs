@@ -57,6 +57,10 @@ public static class SongScene
         rt.Resources.Register(level.Music, music);
         // A song has no tutorial or story: the ride opens on its dialogue.
         SceneChangeParam.For(rt).SkipTutorial = true;
-        return LevelScene.BuildInSteps(rt, level, options with { RecordKey = song.RecordKey(session.Difficulty) });
+        return LevelScene.BuildInSteps(rt, level, options with { RecordKey = song.RecordKey(session.Difficulty) }, Sections(song));
     }
+
+    /// <summary>Where the song's sections begin, as its analysis found them: what a practice can start from.</summary>
+    public static IReadOnlyList<SectionMark> Sections(PreparedSong song) =>
+        song.Analysis.Sections.Select(s => new SectionMark("", s.Start)).ToArray();
 }

@@ -145,6 +145,9 @@ public class SynthesizerTests
         Assert.True(Enumerable.Range(0, 44).All(bar => snareBeats.Contains(4 * bar + 1) && snareBeats.Contains(4 * bar + 3)), "snare on 2 and 4");
         Assert.DoesNotContain(level.Events, e => e.Instrument != Instrument.Kick && e.Instrument != Instrument.Snare && e.Instrument != Instrument.HiHat && e.Step < 4 * 16);
         Assert.Contains(level.Events, e => e.Instrument == Instrument.Lead);
+        // Where each section of the arrangement starts, in bars: what a practice starts from.
+        Assert.Equal([("intro", 0), ("verse", 4), ("chorus", 12), ("verse", 20), ("chorus", 28), ("finale", 36), ("ending", 44)],
+            level.Arrangement.Select(s => (s.Name, s.FirstStep / (level.BeatsPerBar * level.StepsPerBeat))));
 
         var demo = Synthesizer.Render(MusicPattern.Load(ContentFile("music/demo.json")));
         Assert.True(demo.Pattern.Loop);

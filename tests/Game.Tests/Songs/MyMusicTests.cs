@@ -25,17 +25,7 @@ public sealed class MyMusicTests : IDisposable
     string Message => Menu.message.Text;
 
     /// <summary>Frames until the condition holds: reading and analysis take real time off the frame thread.</summary>
-    bool Until(Func<bool> condition, double realSeconds = 30)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > realSeconds) return false;
-            run.Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    bool Until(Func<bool> condition, double realSeconds = 30) => run.StepUntilWorkDone(condition, realSeconds);
 
     void Press(Key key)
     {

@@ -52,6 +52,13 @@ public sealed class CameraShaker
         return shake;
     }
 
+    /// <summary>Ends every shake at once; the camera is back at rest from the next update on.</summary>
+    public void StopAll()
+    {
+        shakes.Clear();
+        PositionOffset = RotationOffset = Vector3.Zero;
+    }
+
     /// <summary>
     /// <see cref="Update"/> once per frame number: every camera that applies the shake may call
     /// it, and the shakes still advance only once a frame.

@@ -1,4 +1,6 @@
+using BeatRider.Engine;
+
 namespace BeatRider.Game;
 
-/// <summary>The notes laid on the road, in chart order, for the riders that play them.</summary>
-public sealed record LaidTrack(IReadOnlyList<NodeObject> Taps, IReadOnlyList<HoldCollider> Holds);
+/// <summary>The notes laid on the road, in chart order, for the riders that play them, and the object they are laid under.</summary>
+public sealed record LaidTrack(IReadOnlyList<NodeObject> Taps, IReadOnlyList<HoldCollider> Holds, SceneObject Root);

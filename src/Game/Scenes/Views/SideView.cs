@@ -25,7 +25,7 @@ public sealed class SideView(LevelFile level) : LevelView(level)
         var track = new LevelTrack(rt, Geometry, art, animations, Rider, effects);
         track.Lay(Level.ParseChart());
         RoadHazards.Build(rt, Level, Geometry, art, Rider);
-        return new LaidTrack(track.Taps, track.Holds);
+        return new LaidTrack(track.Taps, track.Holds, track.Root);
     }
 
     public override void BuildScenery(Runtime rt, GameArt art, GameAnimations animations) => new LevelScenery(rt, art, animations, Geometry).Build();

@@ -27,7 +27,7 @@ public sealed class TopView(LevelFile level) : LevelView(level)
     {
         var explosion = BossArena.Build(rt, Level, rider, art, animations, ui);
         var track = new TopViewTrack(rt, Level, Geometry, art, animations, rider, effects, explosion);
-        return new LaidTrack(track.Taps, []);
+        return new LaidTrack(track.Taps, [], track.Root);
     }
 
     public override void BuildScenery(Runtime rt, GameArt art, GameAnimations animations) => TopViewScenery.Build(rt, art, animations, Geometry);

@@ -23,7 +23,7 @@ namespace BeatRider.Engine;
 /// </summary>
 public sealed class MusicPattern
 {
-    internal MusicPattern(string title, double tempo, int beatsPerBar, int stepsPerBeat, int totalSteps, bool loop, float volume, IReadOnlyList<NoteEvent> events)
+    internal MusicPattern(string title, double tempo, int beatsPerBar, int stepsPerBeat, int totalSteps, bool loop, float volume, IReadOnlyList<NoteEvent> events, IReadOnlyList<ArrangedSection> arrangement)
     {
         Title = title;
         Tempo = tempo;
@@ -33,6 +33,7 @@ public sealed class MusicPattern
         Loop = loop;
         Volume = volume;
         Events = events;
+        Arrangement = arrangement;
     }
 
     public string Title { get; }
@@ -47,6 +48,9 @@ public sealed class MusicPattern
 
     /// <summary>All notes, ordered by step.</summary>
     public IReadOnlyList<NoteEvent> Events { get; }
+
+    /// <summary>The sections in the order they play, each where it starts.</summary>
+    public IReadOnlyList<ArrangedSection> Arrangement { get; }
 
     public int Bars => TotalSteps / (BeatsPerBar * StepsPerBeat);
     public double SecondsPerBeat => 60 / Tempo;
@@ -68,3 +72,6 @@ public sealed class MusicPattern
     internal static MusicPattern Parse(ReadOnlySpan<byte> json, string sourceName) =>
         PatternCompiler.Compile(PatternJsonReader.Read(json, sourceName));
 }
+
+/// <summary>One entry of a pattern's arrangement: the section's name, its first step and its length in steps.</summary>
+public readonly record struct ArrangedSection(string Name, int FirstStep, int Steps);

@@ -29,6 +29,7 @@ static class PatternCompiler
         var arrangement = check.Required(source.Arrangement, source.Line, "arrangement", "the order of the sections, e.g. \"arrangement\": [\"intro\", \"verse\"]");
         if (arrangement.Count == 0) throw new PatternFormatException(source.Name, source.Line, "arrangement", "the arrangement is empty");
         var events = new List<NoteEvent>();
+        var parts = new List<ArrangedSection>();
         int start = 0;
         double secondsPerStep = 60 / tempo / stepsPerBeat;
         foreach (var entry in arrangement)
@@ -40,12 +41,13 @@ static class PatternCompiler
                 throw new PatternFormatException(source.Name, entry.Line, "arrangement",
                     $"with section '{entry.Value}' the track would last longer than {MaxLengthSeconds} seconds at {tempo} BPM; a track is at most {MaxLengthSeconds / 60} minutes");
             foreach (var e in layout.Events) events.Add(e with { Step = e.Step + start });
+            parts.Add(new ArrangedSection(entry.Value, start, layout.Steps));
             start += layout.Steps;
         }
         events.Sort((a, b) => a.Step != b.Step ? a.Step.CompareTo(b.Step) : a.Instrument.CompareTo(b.Instrument));
 
         return new MusicPattern(source.Title?.Value ?? source.Name, tempo, beatsPerBar, stepsPerBeat, start,
-            source.Loop?.Value ?? false, (float)volume, events);
+            source.Loop?.Value ?? false, (float)volume, events, parts);
     }
 
     sealed record SectionLayout(int Steps, List<NoteEvent> Events);
