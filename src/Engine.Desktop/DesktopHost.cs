@@ -100,7 +100,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
                 double now = clock.Elapsed.TotalSeconds;
                 Runtime.Frame(options.FixedStepSeconds ?? now - last);
                 last = now;
-                window.Save(Runtime.Time.UnscaledTimeAsDouble); // what the end of drawing took in
+                window.Save(SavedInputTime(frameStart)); // what the end of drawing took in
                 NoteFrameTime(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
                 FramesRun++;
                 options.AfterFrame?.Invoke();
@@ -129,6 +129,14 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
             Runtime.Log.Info($"window: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB");
         }
     }
+
+    /// <summary>
+    /// The moment on the game's clock at which the end of drawing took in the devices: the frame's
+    /// time and the real time since it began. A fixed step has no real moment to give, so the
+    /// press is timed by the next frame, which reads it (the input clamps any stamp to that frame).
+    /// </summary>
+    double SavedInputTime(long frameStart) =>
+        Runtime.Time.UnscaledTimeAsDouble + (options.FixedStepSeconds ?? Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
 
     /// <summary>Keeps the frame's time; the first frame says how long the start took.</summary>
     void NoteFrameTime(double milliseconds)

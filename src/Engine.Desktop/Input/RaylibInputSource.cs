@@ -94,6 +94,7 @@ sealed class RaylibInputSource : IInputSource
         if (pointer != lastPointer)
         {
             into.PointerPosition = pointer;
+            into.PointerAtRest = float.IsNaN(lastPointer.X);
             lastPointer = pointer;
         }
         foreach (var (raylib, engine) in Buttons)

@@ -66,7 +66,8 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Runs one frame, in this fixed order:
-    /// 1. read input; 2. advance the clock (and the audio clock), then wake the sleepers that came
+    /// 1. advance the clock, then read the input that arrived up to the frame's time (a pad press
+    /// carries its own moment within it); 2. advance the audio clock, then wake the sleepers that came
     /// near the camera and put to sleep those it left behind;
     /// 3. physics in fixed steps of scaled time, sending trigger entered/left and contact begun;
     /// 4. first-frame hooks of components created since the last frame;
@@ -77,8 +78,9 @@ public sealed partial class Runtime
     /// </summary>
     public void Frame(double realDeltaSeconds)
     {
-        Input.BeginFrame(InputSource, Time);
+        // The clock first: input read now is read at this frame's moment, and is timed by it.
         Time.Advance(realDeltaSeconds);
+        Input.BeginFrame(InputSource, Time);
         UpdateAudio();
         Activity.Update();
         Physics.Simulate(Time.DeltaTime);

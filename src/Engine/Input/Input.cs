@@ -35,6 +35,9 @@ public sealed class Input
     /// <summary>Mouse position in window pixels, top-left origin.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>The player moved the pointer this frame (where it rested as the window opened is no move).</summary>
+    public bool PointerMoved { get; private set; }
+
     public float ScrollDelta { get; private set; }
 
     /// <summary>Text typed this frame (printable characters only).</summary>
@@ -148,12 +151,13 @@ public sealed class Input
             if (down) { if (!mouseHeld[b]) mouseDown[b] = true; mouseHeld[b] = true; }
             else if (mouseHeld[b]) { mouseHeld[b] = false; mouseUp[b] = true; }
         }
-        if (events.PointerPosition is { } p) PointerPosition = p;
+        PointerMoved = events.PointerPosition is { } p && !events.PointerAtRest && p != PointerPosition;
+        if (events.PointerPosition is { } at) PointerPosition = at;
         ScrollDelta = events.ScrollDelta;
         TypedText = events.TypedText.Length == 0 ? "" : events.TypedText.ToString();
         dropped.Clear();
         dropped.AddRange(events.DroppedFiles);
-        bool padUsed = Pads.BeginFrame(events.Pads);
+        bool padUsed = Pads.BeginFrame(events.Pads, time.UnscaledTimeAsDouble);
         // Both in one frame: the device that was not the last one is the newer.
         if (keyboardMouseUsed && padUsed) LastDevice = LastDevice == InputDevice.Pad ? InputDevice.KeyboardMouse : InputDevice.Pad;
         else if (keyboardMouseUsed) LastDevice = InputDevice.KeyboardMouse;
@@ -164,6 +168,6 @@ public sealed class Input
     {
         foreach (var (_, down) in e.Keys) if (down) return true;
         foreach (var (_, down) in e.MouseButtons) if (down) return true;
-        return e.PointerPosition is not null || e.ScrollDelta != 0 || e.TypedText.Length > 0;
+        return (e.PointerPosition is not null && !e.PointerAtRest) || e.ScrollDelta != 0 || e.TypedText.Length > 0;
     }
 }

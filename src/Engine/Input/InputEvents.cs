@@ -13,6 +13,12 @@ public sealed class InputEvents
     /// <summary>Pointer position in window pixels (top-left origin); null when unchanged.</summary>
     public Vector2? PointerPosition { get; set; }
 
+    /// <summary>
+    /// The position given is where the pointer already rested as input began (the window's first
+    /// report), not a move: it hovers nothing until the player moves it.
+    /// </summary>
+    public bool PointerAtRest { get; set; }
+
     public float ScrollDelta { get; set; }
 
     /// <summary>Full paths of files dropped onto the window.</summary>
@@ -25,7 +31,11 @@ public sealed class InputEvents
         MouseButtons.AddRange(other.MouseButtons);
         Pads.AddRange(other.Pads);
         TypedText.Append(other.TypedText);
-        if (other.PointerPosition is { } p) PointerPosition = p;
+        if (other.PointerPosition is { } p)
+        {
+            PointerPosition = p;
+            PointerAtRest = other.PointerAtRest;
+        }
         ScrollDelta += other.ScrollDelta;
         DroppedFiles.AddRange(other.DroppedFiles);
     }
@@ -38,6 +48,7 @@ public sealed class InputEvents
         Pads.Clear();
         TypedText.Clear();
         PointerPosition = null;
+        PointerAtRest = false;
         ScrollDelta = 0;
     }
 }
@@ -45,6 +56,6 @@ public sealed class InputEvents
 /// <summary>A device or a script that reports input events once per frame.</summary>
 public interface IInputSource
 {
-    /// <param name="realTime">real seconds since the start, before this frame's clock advance.</param>
+    /// <param name="realTime">real seconds since the start as of the frame that reads the events (its clock already advanced).</param>
     void Poll(InputEvents into, double realTime);
 }

@@ -23,6 +23,11 @@ namespace BeatRider.Engine;
 /// selection cannot take the game's Space. While a text input is focused, the keys go to it only.
 /// </para>
 /// <para>
+/// One highlight at a time: the pointer's hover shows only while the pointer is in use (moved or
+/// pressed since the keys or the pad last navigated), so a pointer resting where the window
+/// opened marks nothing; and a pointer moved onto a control takes an existing selection with it.
+/// </para>
+/// <para>
 /// Modal panels (<see cref="ModalPanel"/>): while one is active, only the controls under the
 /// latest one take the pointer and the keys; a selection elsewhere is dropped.
 /// </para>
@@ -46,6 +51,7 @@ public sealed class UserInterface
     Slider? draggedSlider;
     ScrollView? pressedScrollView;
     bool scrolling;
+    bool pointerInUse;
     Vector2 pressStart, lastPointer;
 
     internal UserInterface(Runtime runtime) => this.runtime = runtime;
@@ -204,6 +210,9 @@ public sealed class UserInterface
         IsPointerOverUI = top >= 0;
         Hovered = top < 0 ? null : nodes[top].Control;
         var scrollView = top < 0 ? null : nodes[top].ScrollView;
+        if (input.PointerMoved || input.GetMouseButtonDown(MouseButton.Left)) pointerInUse = true;
+        if (input.PointerMoved && Selected is not null && Hovered is { } hovered && hovered != Selected && IsInteractable(hovered) && !IsBlocked(hovered.Owner))
+            Selected = hovered;
 
         if (input.GetMouseButtonDown(MouseButton.Left)) PointerDown(pointer, scrollView);
         if (input.GetMouseButton(MouseButton.Left)) PointerHeld(pointer);
@@ -277,12 +286,17 @@ public sealed class UserInterface
     {
         // Keys that navigate or click are taken from the game for this frame: the rider steers
         // with the arrows and strikes with Space.
-        if (input.GetKeyDown(Key.Tab)) StepSelection(backwards: input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
+        if (input.GetKeyDown(Key.Tab))
+        {
+            StepSelection(backwards: input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
+            pointerInUse = false;
+        }
         else if (Selected is not null)
         {
             foreach (var (binding, direction) in Arrows)
                 if (input.GetDown(binding))
                 {
+                    pointerInUse = false;
                     if (Selected is Slider slider && direction.Y == 0) StepSlider(slider, direction.X);
                     else if (direction.Y != 0 && ReadingOrderMenu(Selected) is { } menu) StepInReadingOrder(menu, forwards: direction.Y > 0);
                     else MoveSelection(direction);
@@ -295,6 +309,7 @@ public sealed class UserInterface
             input.Consume(Key.Enter);
             input.Consume(Key.Space);
             input.Consume(PadButton.A);
+            pointerInUse = false;
             if (HasBeenSeen(selected, KeyGuardSeconds)) selected.Click();
         }
     }
@@ -369,11 +384,24 @@ public sealed class UserInterface
         return false;
     }
 
-    /// <summary>Picks the button nearest in the direction (window pixels, y down), favouring those straight ahead.</summary>
+    /// <summary>
+    /// Picks the button nearest in the direction (window pixels, y down), favouring those straight
+    /// ahead: first among those within 60 degrees of it, so that Right does not climb to a nearer
+    /// button well above; only when there is none there, among all on that side.
+    /// </summary>
     void MoveSelection(Vector2 direction)
     {
         CollectNavigable();
         var from = ScreenCentre(Selected!);
+        var best = Nearest(from, direction, withinCone: true) ?? Nearest(from, direction, withinCone: false);
+        if (best is not null) Selected = best;
+    }
+
+    /// <summary>tan 60 degrees: how far aside a button may lie for each pixel ahead and still be straight ahead.</summary>
+    const float ConeSlope = 1.732f;
+
+    Component? Nearest(Vector2 from, Vector2 direction, bool withinCone)
+    {
         Component? best = null;
         float bestScore = float.MaxValue;
         foreach (var candidate in navigable)
@@ -383,10 +411,11 @@ public sealed class UserInterface
             float ahead = Vector2.Dot(offset, direction);
             if (ahead <= 0) continue;
             float aside = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+            if (withinCone && aside > ahead * ConeSlope) continue;
             float score = ahead + 2 * aside;
             if (score < bestScore) { bestScore = score; best = candidate; }
         }
-        if (best is not null) Selected = best;
+        return best;
     }
 
     void CollectNavigable()
@@ -414,7 +443,7 @@ public sealed class UserInterface
             var state = !button.Interactable ? ButtonState.Disabled
                 : button == pressedButton && button == Hovered ? ButtonState.Pressed
                 : button == Selected ? ButtonState.Selected
-                : button == Hovered ? ButtonState.Highlighted
+                : button == Hovered && pointerInUse ? ButtonState.Highlighted
                 : ButtonState.Normal;
             button.ShowState(state);
         }

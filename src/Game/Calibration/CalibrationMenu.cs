@@ -24,7 +24,7 @@ public sealed class CalibrationMenu : Component
     AudioClip? track;
     TapCalibration? session;
     // The track's position at the last two frames: a press read now happened between them.
-    double lastPosition, positionBefore;
+    double lastPosition;
     bool tapping;
     bool musicWasPlaying;
 
@@ -53,7 +53,7 @@ public sealed class CalibrationMenu : Component
         clicks.Clip = track;
         clicks.Time = 0;
         clicks.Play();
-        lastPosition = positionBefore = 0;
+        lastPosition = 0;
         tapping = true;
         resultText.Text = "";
         acceptButton.Owner.SetActive(false);
@@ -90,11 +90,10 @@ public sealed class CalibrationMenu : Component
         if (!tapping || session is null) return;
         Runtime.UI.ClearSelection(); // every key is a tap: no button may take Space or Enter
         double now = PlayedSeconds;
-        // The input read this frame holds the presses up to the previous frame's clock, made
-        // since the one before: the middle of that stretch of the track is the best guess of
-        // when, whatever the frame rate.
-        double pressedAt = (positionBefore + lastPosition) / 2;
-        positionBefore = lastPosition;
+        // The input read this frame holds the presses made since the previous frame, up to this
+        // frame's clock: the middle of that stretch of the track is the best guess of when,
+        // whatever the frame rate.
+        double pressedAt = (lastPosition + now) / 2, previousPosition = lastPosition;
         lastPosition = now;
         if (PadControls.TakeBack(Input))
         {
@@ -105,6 +104,17 @@ public sealed class CalibrationMenu : Component
         {
             Input.Consume(key);
             session.Press(pressedAt);
+        }
+        else if (Input.GetMouseButtonDown(MouseButton.Left) && Runtime.UI.Hovered is null)
+        {
+            // A click off the buttons taps too, so the mouse alone can measure the offset.
+            session.Press(pressedAt);
+        }
+        else if (Input.Pads.TryGetAnyDown(out var button) && Input.Pads.TryGetDown(button, out var arrived))
+        {
+            // A pad press knows its moment: where the track was then, within this frame's stretch.
+            Input.Pads.Consume(button);
+            session.Press(Math.Clamp(now - (Time.UnscaledTimeAsDouble - arrived), previousPosition, now));
         }
         ShowProgress(now);
         if (session.IsComplete(now)) Finish();

@@ -6,19 +6,19 @@ namespace BeatRider.Game;
 public static class GameSettings
 {
     /// <summary>
-    /// Reads settings.json in the folder. A rider key that breaks the Settings screen's rules (a
+    /// Reads settings.json in the folder. A rider key or pad button that breaks the Settings screen's rules (a
     /// file edited by hand) is dropped with an error line and the file saved without it, so the
     /// game never starts with, say, Escape as the strike key.
     /// </summary>
     public static Settings Load(string folder, Log log)
     {
         var settings = Settings.Load(folder, log);
-        var keys = settings.Game().Keys;
-        var kept = RiderKeys.Checked(keys, log.Error);
-        if (kept != keys) settings.ChangeGame(v => v with { Keys = kept });
-        var pads = settings.Game().Pads;
-        var keptPads = RiderPadButtons.Checked(pads, log.Error);
-        if (keptPads != pads) settings.ChangeGame(v => v with { Pads = keptPads });
+        foreach (var device in new[] { BindingDevice.Keys, BindingDevice.Pad })
+        {
+            var bound = device.Read(settings.Game());
+            var kept = RiderBindings.Checked(device, bound, log.Error);
+            if (kept != bound) settings.ChangeGame(v => device.Write(v, kept));
+        }
         _ = settings.Accessibility(); // read now, so that a refused value is said at the start
         return settings;
     }

@@ -30,10 +30,10 @@ public sealed record GameSettingsValues : ISettingsPart<GameSettingsValues>
     public const string DefaultNewsBaseAddress = "http://127.0.0.1:5080";
 
     /// <summary>The rider's keys as the player bound them.</summary>
-    public PlayerKeys Keys { get; init; } = new();
+    public PlayerBindings Keys { get; init; } = new();
 
     /// <summary>The rider's gamepad buttons as the player bound them.</summary>
-    public PlayerPads Pads { get; init; } = new();
+    public PlayerBindings Pads { get; init; } = new();
 
     /// <summary>The play screen marks how early or late each judged press was.</summary>
     public bool ShowHitErrorBar { get; init; } = true;
@@ -50,8 +50,8 @@ public sealed record GameSettingsValues : ISettingsPart<GameSettingsValues>
     public GameSettingsValues Normalised() => this with
     {
         NewsBaseAddress = (NewsBaseAddress ?? "").Trim().TrimEnd('/'),
-        Keys = (Keys ?? new PlayerKeys()).Normalised(),
-        Pads = (Pads ?? new PlayerPads()).Normalised(),
+        Keys = (Keys ?? new PlayerBindings()).Normalised(BindingDevice.Keys),
+        Pads = (Pads ?? new PlayerBindings()).Normalised(BindingDevice.Pad),
         MusicFolders = Paths(MusicFolders),
         SongFiles = Paths(SongFiles),
     };
@@ -68,9 +68,8 @@ public sealed record GameSettingsValues : ISettingsPart<GameSettingsValues>
 
     public IEnumerable<string> Faults(string file)
     {
-        foreach (var name in Keys?.UnknownNames() ?? [])
-            yield return $"'{LogText.Escape(name)}' in {file} is no key; that binding is dropped and the default used";
-        foreach (var name in Pads?.UnknownNames() ?? [])
-            yield return $"'{LogText.Escape(name)}' in {file} is no pad button; that binding is dropped and the default used";
+        foreach (var device in new[] { BindingDevice.Keys, BindingDevice.Pad })
+            foreach (var name in (device.Read(this) ?? new PlayerBindings()).UnknownNames(device))
+                yield return $"'{LogText.Escape(name)}' in {file} is no {device.Noun}; that binding is dropped and the default used";
     }
 }

@@ -4,8 +4,8 @@ using BeatRider.Engine;
 namespace BeatRider.Game;
 
 /// <summary>
-/// The settings screen: rider keys (two for each action, a key taken elsewhere refused with a
-/// message), music and effects volume, audio offset, fullscreen, frame-rate limit and the
+/// The settings screen: rider keys (a <see cref="BindingPanel"/>; the pad's on the gamepad page),
+/// music and effects volume, audio offset, fullscreen, frame-rate limit and the
 /// hit-error bar. Every change goes to the settings at once, which save it and tell whatever
 /// follows them (the bike's keys, the sound, the window).
 /// </summary>
@@ -18,12 +18,9 @@ public sealed class SettingsMenu : Component
     public const int OffsetStepMs = 5;
 
     public SceneObject screen = null!;
-    public Button[] keyButtons = [];
-    public UIText[] keyLabels = [];
+    /// <summary>The rider's keys, rebound on this screen.</summary>
+    public BindingPanel keys = null!;
     public UIText message = null!;
-    /// <summary>Covers the screen's controls while a slot waits for its key, saying which.</summary>
-    public SceneObject keyPrompt = null!;
-    public UIText keyPromptText = null!;
     public Slider musicVolume = null!, effectsVolume = null!;
     public UIText offsetText = null!, fullscreenText = null!, frameRateText = null!, hitErrorBarText = null!;
     public CalibrationMenu? calibration;
@@ -33,9 +30,7 @@ public sealed class SettingsMenu : Component
     public AccessibilityMenu? accessibility;
     /// <summary>Where the selection goes back to on leaving (the button that opened the screen).</summary>
     public Button? returnTo;
-    public IReadOnlyList<Key> levelDefaults = [];
 
-    int waitingSlot = -1;
     Settings? settings;
 
     protected override void OnFirstFrame()
@@ -58,74 +53,22 @@ public sealed class SettingsMenu : Component
 
     public bool IsOpen => screen.ActiveSelf;
 
-    /// <summary>The slot waiting for a key, or -1.</summary>
-    public int WaitingSlot => waitingSlot;
+    /// <summary>The key slot waiting for a key, or -1.</summary>
+    public int WaitingSlot => keys.WaitingSlot;
 
     public void Open()
     {
         screen.SetActive(true);
-        message.Text = "";
-        waitingSlot = -1;
+        keys.Reset();
         Show(Runtime.Settings.Values);
     }
 
     public void Close()
     {
-        waitingSlot = -1;
-        keyPrompt.SetActive(false);
+        keys.Reset();
         screen.SetActive(false);
         Runtime.UI.ClearSelection();
         returnTo?.Select();
-    }
-
-    /// <summary>The next key pressed goes into the slot (its index in <see cref="KeySlot.All"/>).</summary>
-    public void BeginBinding(int slot)
-    {
-        waitingSlot = slot;
-        // No selection while waiting, so that the menus leave Space, Enter and the arrows to the binding;
-        // the prompt covers the buttons, so none takes the selection back meanwhile.
-        Runtime.UI.ClearSelection();
-        var what = KeySlot.FromIndex(slot);
-        keyPromptText.Text = $"Press a key for {RiderKeys.ActionLabel(what.Action)}{(what.Second ? " (second key)" : "")}";
-        keyPrompt.SetActive(true);
-        message.Text = "";
-        keyLabels[slot].Text = "...";
-    }
-
-    /// <summary>Puts the key into the waiting slot, or says why it cannot go there; returns whether it went in.</summary>
-    public bool TryBind(Key key)
-    {
-        if (waitingSlot < 0) return false;
-        var slot = KeySlot.FromIndex(waitingSlot);
-        var keys = CurrentKeys();
-        if (key == Key.Backspace) key = Key.None;
-        else if (keys.Refusal(slot, key) is { } refusal)
-        {
-            message.Text = refusal;
-            return false;
-        }
-        EndWaiting();
-        Runtime.Settings.ChangeGame(v => v with { Keys = RiderKeys.Bind(v.Keys, slot, key) });
-        var now = CurrentKeys()[slot];
-        message.Text = key == Key.None && !slot.Second && now != Key.None
-            ? $"{Capitalised(RiderKeys.ActionLabel(slot.Action))} is back on the level's key, {RiderKeys.KeyLabel(now)}."
-            : "";
-        Show(Runtime.Settings.Values);
-        return true;
-    }
-
-    public void CancelBinding()
-    {
-        EndWaiting();
-        message.Text = "";
-        Show(Runtime.Settings.Values);
-    }
-
-    public void ResetKeys()
-    {
-        Runtime.Settings.ChangeGame(v => v with { Keys = new PlayerKeys() });
-        message.Text = "Keys back to the level's own.";
-        Show(Runtime.Settings.Values);
     }
 
     public void SetMusicVolume(float volume) => Runtime.Settings.Change(v => v with { MusicVolume = volume, Muted = v.Muted && volume <= 0 });
@@ -187,42 +130,14 @@ public sealed class SettingsMenu : Component
     protected override void OnFrame()
     {
         if (!IsOpen || calibration is { IsOpen: true } || pads is { IsOpen: true } || accessibility is { IsOpen: true }) return; // a page over it has the keys
-        if (waitingSlot >= 0)
-        {
-            Runtime.UI.ClearSelection(); // Tab would otherwise pick a button under the prompt
-            // A pad's B backs out too: a slot chosen with the pad must not leave its player stuck.
-            if (Input.GetMouseButtonDown(MouseButton.Left) || Input.Pads.WentDown(PadControls.Back))
-            {
-                Input.Pads.Consume(PadControls.Back);
-                CancelBinding();
-                return;
-            }
-            if (!Input.TryGetAnyKeyDown(out var key)) return;
-            // The key is the binding's alone: no menu or shortcut acts on it too.
-            Input.Consume(key);
-            if (key == Key.Escape) CancelBinding();
-            else TryBind(key);
-            return;
-        }
+        if (keys.TakeWaitingInput()) return;
         if (PadControls.TakeBack(Input)) Close();
     }
-
-    void EndWaiting()
-    {
-        int slot = waitingSlot;
-        waitingSlot = -1;
-        keyPrompt.SetActive(false);
-        if (slot >= 0) keyButtons[slot].Select();
-    }
-
-    RiderKeys CurrentKeys() => RiderKeys.Resolve(Runtime.Settings.Game().Keys, levelDefaults);
 
     void Show(SettingsValues values)
     {
         var game = Runtime.Settings.Game();
-        var keys = RiderKeys.Resolve(game.Keys, levelDefaults);
-        foreach (var slot in KeySlot.All)
-            if (slot.Index != waitingSlot) keyLabels[slot.Index].Text = RiderKeys.KeyLabel(keys[slot]);
+        keys.Show();
         musicVolume.SetValueWithoutNotify(values.Muted ? 0 : values.MusicVolume);
         effectsVolume.SetValueWithoutNotify(values.EffectsVolume);
         offsetText.Text = OffsetLabel(values.AudioOffsetMs);
@@ -230,6 +145,4 @@ public sealed class SettingsMenu : Component
         frameRateText.Text = FrameRateLabel(values.FrameRateLimit);
         hitErrorBarText.Text = game.ShowHitErrorBar ? "On" : "Off";
     }
-
-    static string Capitalised(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 }

@@ -19,7 +19,7 @@ public class CarController : Component
     // Second keys for the same actions (Key.None for none).
     public Key moveUpKey2, moveDownKey2, attackKey2;
     /// <summary>The gamepad's buttons for the same actions, on any pad plugged in.</summary>
-    public RiderPadButtons padButtons = RiderPadButtons.Defaults;
+    public RiderBindings padButtons = RiderBindings.PadDefault;
     Animator bikeAnimator = null!;
     SpriteRenderer bikeSpriteRenderer = null!;
     public float speed;
@@ -178,13 +178,32 @@ public class CarController : Component
         while (playback.TryNext(now, out var due)) Perform(due.Command, now - due.Time);
     }
 
-    /// <summary>A command from the player's keys or on-screen buttons: kept for the replay and performed now.</summary>
-    protected void Command(RiderCommand command)
+    /// <summary>
+    /// A command from the player's keys, pad or on-screen buttons, made <paramref name="lateBy"/>
+    /// level seconds before this frame: kept for the replay at its own time and performed as of it.
+    /// </summary>
+    protected void Command(RiderCommand command, double lateBy = 0)
     {
         // While a replay drives the bike, the player only watches.
         if (Playback is not null) return;
-        Recorder?.Add(LevelTime, command);
-        Perform(command, 0);
+        // Kept in order for the replay: a command never goes before one already made.
+        double at = Math.Max(LevelTime - lateBy, lastCommandAt);
+        lastCommandAt = at;
+        Recorder?.Add(at, command);
+        Perform(command, LevelTime - at);
+    }
+
+    double lastCommandAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// How long before this frame, on the level clock, a pad event arrived (its stamp on the real
+    /// clock): within this frame's step, since the frame reads everything that came since the last.
+    /// </summary>
+    double LateBy(double arrivedAt)
+    {
+        double real = Time.UnscaledTimeAsDouble - arrivedAt;
+        double level = real * Runtime.MusicClock.Rate * Time.TimeScale;
+        return double.IsFinite(level) ? Math.Clamp(level, 0, Math.Max(0, Runtime.MusicClock.DeltaTime)) : 0;
     }
 
     /// <param name="lateBy">How long ago, on the level clock, the command was made.</param>
@@ -204,27 +223,43 @@ public class CarController : Component
 
     protected virtual void HandleKeys()
     {
-        if (!MenuOpen && WentDown(RiderAction.Up, moveUpKey, moveUpKey2)) MoveUp();
-        if (!MenuOpen && WentDown(RiderAction.Down, moveDownKey, moveDownKey2)) MoveDown();
+        if (!MenuOpen && WentDown(RiderAction.Up, moveUpKey, moveUpKey2, out var late)) Command(RiderCommand.Up, late);
+        if (!MenuOpen && WentDown(RiderAction.Down, moveDownKey, moveDownKey2, out late)) Command(RiderCommand.Down, late);
         HandleAttackAndBuildKeys();
     }
 
     protected void HandleAttackAndBuildKeys()
     {
-        if (!MenuOpen && WentDown(RiderAction.Strike, attackKey, attackKey2)) Attack();
-        if (LetGo(attackKey, attackKey2)) ReleaseAttack();
+        if (!MenuOpen && WentDown(RiderAction.Strike, attackKey, attackKey2, out var late)) Command(RiderCommand.Strike, late);
+        if (LetGo(attackKey, attackKey2, out late)) Command(RiderCommand.Release, late);
         if (buildMode && Input.GetKeyUp(buildKey)) BuildNode();
     }
 
-    /// <summary>One of the action's keys or pad buttons went down this frame.</summary>
-    protected bool WentDown(RiderAction action, Key first, Key second) =>
-        Input.GetKeyDown(first) || Input.GetKeyDown(second) || padButtons.WentDown(Input, action);
+    /// <summary>
+    /// One of the action's keys or pad buttons went down this frame, and how long ago: a key is
+    /// timed by the frame that reads it (the window gives no moment of its own), a pad press by
+    /// the poll that saw it.
+    /// </summary>
+    protected bool WentDown(RiderAction action, Key first, Key second, out double lateBy)
+    {
+        lateBy = 0;
+        if (Input.GetKeyDown(first) || Input.GetKeyDown(second)) return true;
+        if (!padButtons.TryGetDown(Input, action, out var at)) return false;
+        lateBy = LateBy(at);
+        return true;
+    }
 
     // Every key and button of the strike is up now and one of them went up this frame: a hold
     // kept on the pad is not let go by tapping a key, nor the other way round.
-    bool LetGo(Key first, Key second) =>
-        (Input.GetKeyUp(first) || Input.GetKeyUp(second) || padButtons.WentUp(Input, RiderAction.Strike))
-        && !Input.GetKey(first) && !Input.GetKey(second) && !padButtons.Held(Input, RiderAction.Strike);
+    bool LetGo(Key first, Key second, out double lateBy)
+    {
+        lateBy = 0;
+        if (Input.GetKey(first) || Input.GetKey(second) || padButtons.Held(Input, RiderAction.Strike)) return false;
+        if (Input.GetKeyUp(first) || Input.GetKeyUp(second)) return true;
+        if (!padButtons.TryGetUp(Input, RiderAction.Strike, out var at)) return false;
+        lateBy = LateBy(at);
+        return true;
+    }
 
     /// <summary>In the air after a jump pad: the bike lands in the lane it left before it can change lanes.</summary>
     bool Airborne => GetComponent<LaneLanding>() is { Airborne: true };

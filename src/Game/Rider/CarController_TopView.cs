@@ -17,8 +17,8 @@ public sealed class CarController_TopView : CarController
 
     protected override void HandleKeys()
     {
-        if (!MenuOpen && WentDown(RiderAction.Left, moveLeftKey, moveLeftKey2)) MoveLeft();
-        if (!MenuOpen && WentDown(RiderAction.Right, moveRightKey, moveRightKey2)) MoveRight();
+        if (!MenuOpen && WentDown(RiderAction.Left, moveLeftKey, moveLeftKey2, out var late)) Command(RiderCommand.Left, late);
+        if (!MenuOpen && WentDown(RiderAction.Right, moveRightKey, moveRightKey2, out late)) Command(RiderCommand.Right, late);
         HandleAttackAndBuildKeys();
     }
 

@@ -42,19 +42,13 @@ public sealed class RiderKeyBinder : Component
 
     /// <summary>
     /// "W/Down: change lane    Space: strike    Esc: pause" in the side view, "A/Right: change column ..."
-    /// seen from above: the first keys of each action the view uses.
+    /// seen from above, "D-pad Up/D-pad Down: change lane    A: strike    Start: pause" on the pad:
+    /// the first binding of each action the view uses.
     /// </summary>
-    public static string HintFor(RiderKeys keys, bool topView)
+    public static string HintFor(RiderBindings bindings, bool topView)
     {
         var (first, second, what) = topView ? (RiderAction.Left, RiderAction.Right, "column") : (RiderAction.Up, RiderAction.Down, "lane");
-        return $"{RiderKeys.KeyLabel(keys[first, false])}/{RiderKeys.KeyLabel(keys[second, false])}: change {what}    {RiderKeys.KeyLabel(keys[RiderAction.Strike, false])}: strike    Esc: pause";
-    }
-
-    /// <summary>"D-pad Up/D-pad Down: change lane    A: strike    Start: pause": the same hint in the pad's buttons.</summary>
-    public static string PadHintFor(RiderPadButtons pads, bool topView)
-    {
-        var (first, second, what) = topView ? (RiderAction.Left, RiderAction.Right, "column") : (RiderAction.Up, RiderAction.Down, "lane");
-        return $"{RiderPadButtons.Label(pads[first, false])}/{RiderPadButtons.Label(pads[second, false])}: change {what}    {RiderPadButtons.Label(pads[RiderAction.Strike, false])}: strike    Start: pause";
+        return $"{RiderBindings.Label(bindings[first, false])}/{RiderBindings.Label(bindings[second, false])}: change {what}    {RiderBindings.Label(bindings[RiderAction.Strike, false])}: strike    {bindings.Device.PauseLabel}: pause";
     }
 
     protected override void OnRemoved()
@@ -66,23 +60,23 @@ public sealed class RiderKeyBinder : Component
     void Apply(SettingsValues _)
     {
         if (car is null) return;
-        var keys = RiderKeys.Resolve(Runtime.Settings.Game().Keys, levelDefaults);
-        var pads = RiderPadButtons.Resolve(Runtime.Settings.Game().Pads);
+        var keys = RiderBindings.Keys(Runtime.Settings.Game().Keys, levelDefaults);
+        var pads = RiderBindings.Pads(Runtime.Settings.Game().Pads);
         car.padButtons = pads;
-        car.moveUpKey = keys[RiderAction.Up, false];
-        car.moveUpKey2 = keys[RiderAction.Up, true];
-        car.moveDownKey = keys[RiderAction.Down, false];
-        car.moveDownKey2 = keys[RiderAction.Down, true];
-        car.attackKey = keys[RiderAction.Strike, false];
-        car.attackKey2 = keys[RiderAction.Strike, true];
+        car.moveUpKey = keys[RiderAction.Up, false].Key;
+        car.moveUpKey2 = keys[RiderAction.Up, true].Key;
+        car.moveDownKey = keys[RiderAction.Down, false].Key;
+        car.moveDownKey2 = keys[RiderAction.Down, true].Key;
+        car.attackKey = keys[RiderAction.Strike, false].Key;
+        car.attackKey2 = keys[RiderAction.Strike, true].Key;
         if (car is CarController_TopView top)
         {
-            top.moveLeftKey = keys[RiderAction.Left, false];
-            top.moveLeftKey2 = keys[RiderAction.Left, true];
-            top.moveRightKey = keys[RiderAction.Right, false];
-            top.moveRightKey2 = keys[RiderAction.Right, true];
+            top.moveLeftKey = keys[RiderAction.Left, false].Key;
+            top.moveLeftKey2 = keys[RiderAction.Left, true].Key;
+            top.moveRightKey = keys[RiderAction.Right, false].Key;
+            top.moveRightKey2 = keys[RiderAction.Right, true].Key;
         }
         bool topView = car is CarController_TopView;
-        hint?.Set(HintFor(keys, topView), PadHintFor(pads, topView));
+        hint?.Set(HintFor(keys, topView), HintFor(pads, topView));
     }
 }

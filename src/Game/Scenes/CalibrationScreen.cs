@@ -16,9 +16,10 @@ public static class CalibrationScreen
         menu.screen = shade;
         var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(820, 480));
         ui.Text(box, "Title", "AUDIO OFFSET", At.Top, new Vector2(0, -22), new Vector2(600, 56), 44, color: AccentColor);
-        var help = ui.Text(box, "Help", "Press any key in time with each click you hear. Four clicks count you in, then twenty count.",
-            At.Top, new Vector2(0, -90), new Vector2(740, 64), 24);
+        var help = ui.Text(box, "Help", "", At.Top, new Vector2(0, -90), new Vector2(740, 64), 24);
         help.WordWrap = true;
+        DeviceHint.On(help, "Press any key (or the mouse button) in time with each click you hear. Four clicks count you in, then twenty count.",
+            "Press any pad button in time with each click you hear (B goes back). Four clicks count you in, then twenty count.");
         // A framed light that flashes on every click, so the beat can be seen as well as heard.
         var frame = ui.Image(box, "Light", ui.Art["ui", "slider_track"], At.Center, new Vector2(0, 20), new Vector2(100, 100), SliceBorder.All(3));
         menu.pulse = ui.Rect(frame.Owner, "Glow", At.Center, Vector2.Zero, new Vector2(84, 84)).AddComponent<UIImage>();

@@ -147,7 +147,7 @@ public static class LevelHud
     /// <summary>The settings screen over the pause menu, opened by a button at the box's top right.</summary>
     static void PauseSettings(Ui ui, GameManager gm, CarController car)
     {
-        var settings = SettingsScreen.Build(ui, car.GetComponent<RiderKeyBinder>()?.LevelDefaults ?? RiderKeys.LevelDefaults(new LevelFile.KeyBindings()));
+        var settings = SettingsScreen.Build(ui, car.GetComponent<RiderKeyBinder>()?.LevelDefaults ?? RiderBindings.LevelKeys(new LevelFile.KeyBindings()));
         var box = gm.pauseMenu.Find("Box")!;
         settings.returnTo = ui.Button(box, "PauseSettings", "Settings", At.TopRight, new Vector2(-16, -16), new Vector2(130, 44), settings, nameof(SettingsMenu.Open), fontSize: 20);
     }
@@ -162,6 +162,7 @@ public static class LevelHud
         Main(ui.Button(shade, "Retry", "Try again", At.Center, new Vector2(0, -60), new Vector2(300, 60), gm, nameof(GameManager.RestartGame)));
         ui.Button(shade, "LoseMenuQuit", "Menu", At.Center, new Vector2(0, -135), new Vector2(300, 60), gm, nameof(GameManager.QuitToMenu));
         ui.Button(shade, "LoseWatchReplay", "Watch replay", At.Center, new Vector2(0, -210), new Vector2(300, 60), gm, nameof(GameManager.WatchReplay));
+        ui.EndScreenHint(shade);
         GuardEndScreen(shade);
         shade.SetActive(false);
         return shade;

@@ -51,7 +51,7 @@ public static class MainMenuScene
         // Scores that could not reach the board before are sent again as the menu opens.
         canvas.AddComponent<SubmissionSender>().notice =
             ui.Text(canvas, "SubmissionNotice", "", At.Bottom, new Vector2(0, 12), new Vector2(800, 30), 20, color: new Color(1, 1, 1, 0.75f));
-        menu.settingsMenu = SettingsScreen.Build(ui, RiderKeys.LevelDefaults(new LevelFile.KeyBindings()), music);
+        menu.settingsMenu = SettingsScreen.Build(ui, RiderBindings.LevelKeys(new LevelFile.KeyBindings()), music);
         SceneTransition.Build(ui);
 
         if (options.Autoplay != AutoplayMode.Off)
@@ -232,18 +232,22 @@ public static class MainMenuScene
         return button.Owner;
     }
 
-    /// <summary>Pictures of the menu keys that show themselves held, with what they do.</summary>
+    /// <summary>Pictures of the menu keys that show themselves held, with what they do; the pad's buttons after a pad press.</summary>
     static void KeyPictures(Ui ui, GameArt art, SceneObject canvas)
     {
         var row = ui.Rect(canvas, "KeyPictures", At.BottomLeft, new Vector2(20, 12), new Vector2(600, 40));
-        (string Frame, Key Key, float X)[] keys = [("key_up", Key.Up, 0), ("key_down", Key.Down, 44), ("key_enter", Key.Enter, 240)];
-        foreach (var (frame, key, x) in keys)
+        (string Frame, Key Key, string PadFrame, PadButton Pad, float X)[] keys =
+            [("key_up", Key.Up, "pad_up", PadButton.Up, 0), ("key_down", Key.Down, "pad_down", PadButton.Down, 44), ("key_enter", Key.Enter, "pad_a", PadButton.A, 240)];
+        foreach (var (frame, key, padFrame, pad, x) in keys)
         {
             var image = ui.Image(row, "Key" + key, art["menu", frame], At.Left, new Vector2(x, 0), new Vector2(40, 40));
             var look = image.Owner.AddComponent<ButtonController>();
             look.defaultImage = art["menu", frame];
             look.pressedImage = art["menu", frame + "_pressed"];
             look.keyToPress = key;
+            look.padImage = art["menu", padFrame];
+            look.padPressedImage = art["menu", padFrame + "_pressed"];
+            look.padButton = pad;
         }
         ui.Text(row, "ChooseHint", "choose", At.Left, new Vector2(92, 0), new Vector2(140, 40), 22, TextAlign.MiddleLeft);
         ui.Text(row, "ConfirmHint", "confirm", At.Left, new Vector2(288, 0), new Vector2(140, 40), 22, TextAlign.MiddleLeft);

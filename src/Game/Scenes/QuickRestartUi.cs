@@ -17,7 +17,7 @@ public static class QuickRestartUi
         track.AddComponent<UIImage>().Color = new Color(1, 1, 1, 0.15f);
         var fill = ui.Fill(track, "Fill", AccentColor).GetComponent<UIRect>()!;
         fill.AnchorMax = new Vector2(0, 1);
-        ui.Text(box, "Text", $"Hold {RiderKeys.KeyLabel(QuickRestart.HoldKey)} to restart", At.Top, new Vector2(0, -6), new Vector2(280, 30), 22);
+        ui.Text(box, "Text", $"Hold {RiderBindings.Label(QuickRestart.HoldKey)} to restart", At.Top, new Vector2(0, -6), new Vector2(280, 30), 22);
         restart.fill = fill;
         restart.indicator = box;
         box.SetActive(false);

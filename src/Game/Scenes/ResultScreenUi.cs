@@ -42,6 +42,7 @@ public static class ResultScreenUi
         var welcome = Notification(ui);
         nickname.onNameSaved.AddValueCall(welcome, nameof(NotificationManager.DisplayWelcomeMessage));
         nickname.onNameSaved.AddValueCall(board, nameof(DisplayHighScores.SetPlayerName));
+        ui.EndScreenHint(shade);
         GuardEndScreen(shade);
         // A run that earns no letter shows this one rather than nothing.
         gm.grade = "E";

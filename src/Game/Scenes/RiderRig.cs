@@ -37,7 +37,7 @@ public sealed class RiderRig
         Car = Rider.AddComponent<CarController>();
         Car.speed = geo.RiderSpeed;
         // The level's keys are the defaults; the player's bindings in the settings go over them.
-        Rider.AddComponent<RiderKeyBinder>().Attach(Car, RiderKeys.LevelDefaults(level.Keys));
+        Rider.AddComponent<RiderKeyBinder>().Attach(Car, RiderBindings.LevelKeys(level.Keys));
     }
 
     public SceneObject Rig { get; }

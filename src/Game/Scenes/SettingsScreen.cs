@@ -13,14 +13,12 @@ public static class SettingsScreen
 {
     static readonly Color HintColor = new(1, 1, 1, 0.6f);
     static readonly Color MessageColor = new(1f, 0.8f, 0.4f);
-    static readonly Vector2 KeySize = new(170, 46), ValueSize = new(200, 50);
-    const float FirstKeyRowY = 118, KeyRowPitch = 52;
+    static readonly Vector2 ValueSize = new(200, 50);
 
-    public static SettingsMenu Build(Ui ui, IReadOnlyList<Key> levelDefaults, AudioSource? backgroundMusic = null)
+    public static SettingsMenu Build(Ui ui, IReadOnlyList<Key> levelKeys, AudioSource? backgroundMusic = null)
     {
         var canvas = ui.Canvas("SettingsCanvas", sortOrder: 70); // above the pause menu it opens from
         var menu = canvas.AddComponent<SettingsMenu>();
-        menu.levelDefaults = levelDefaults;
         var shade = ui.Fill(canvas, "SettingsScreen", new Color(0, 0, 0, 0.75f));
         shade.AddComponent<ModalPanel>(); // only this screen's controls take keys and clicks while it shows
         menu.screen = shade;
@@ -29,46 +27,29 @@ public static class SettingsScreen
         var box = ui.Panel(shade, "Box", At.Center, Vector2.Zero, new Vector2(1000, 640));
         ui.Text(box, "Title", "SETTINGS", At.Top, new Vector2(0, -22), new Vector2(600, 56), 44, color: AccentColor);
 
-        Keys(ui, box, menu);
+        var keys = Keys(ui, canvas, box, menu, levelKeys);
         Options(ui, box, menu, backgroundMusic);
-
         DeviceHint.On(ui.Text(box, "Hint", "", At.Bottom, new Vector2(0, 92), new Vector2(600, 28), 18, color: HintColor), "Enter: change    Esc: back", "A: change    B: back");
         Main(ui.Button(box, "SettingsBack", "Back", At.Bottom, new Vector2(0, 26), new Vector2(260, 56), menu, nameof(SettingsMenu.Close)));
-        KeyPrompt(ui, box, menu);
+        BindingRows.Prompt(ui, box, menu.keys, keys);
         // After the prompt, so that a refusal shows over it while the slot still waits.
-        menu.message = ui.Text(box, "Message", "", At.Center, new Vector2(0, -192), new Vector2(900, 30), 22, color: MessageColor);
+        menu.message = menu.keys.message = ui.Text(box, "Message", "", At.Center, new Vector2(0, -192), new Vector2(900, 30), 22, color: MessageColor);
         shade.SetActive(false);
         return menu;
     }
 
-    /// <summary>A row for each action, its name and its two key buttons, then the reset.</summary>
-    static void Keys(Ui ui, SceneObject box, SettingsMenu menu)
+    /// <summary>The rider's keys, a row for each action, then the reset and the gamepad page.</summary>
+    static BindingRows.Layout Keys(Ui ui, SceneObject canvas, SceneObject box, SettingsMenu menu, IReadOnlyList<Key> levelKeys)
     {
         ui.Text(box, "KeysTitle", "KEYS", At.Center, new Vector2(-250, 190), new Vector2(460, 36), 26, color: AccentColor);
-        ui.Text(box, "FirstKey", "first", At.Center, new Vector2(-230, 158), KeySize with { Y = 24 }, 18, color: HintColor);
-        ui.Text(box, "SecondKey", "second", At.Center, new Vector2(-50, 158), KeySize with { Y = 24 }, 18, color: HintColor);
-        menu.keyButtons = new Button[KeySlot.All.Length];
-        menu.keyLabels = new UIText[KeySlot.All.Length];
-        // Left and right steer seen from above; lane up and down are the side view's.
-        (RiderAction Action, string Label)[] rows =
-            [(RiderAction.Up, "Lane up"), (RiderAction.Down, "Lane down"), (RiderAction.Left, "Steer left"), (RiderAction.Right, "Steer right"), (RiderAction.Strike, "Strike")];
-        for (int row = 0; row < rows.Length; row++)
-        {
-            var (action, label) = rows[row];
-            float y = FirstKeyRowY - row * KeyRowPitch;
-            ui.Text(box, label, label, At.Center, new Vector2(-400, y), new Vector2(150, KeySize.Y), 24, TextAlign.MiddleLeft);
-            foreach (var second in new[] { false, true })
-            {
-                var slot = new KeySlot(action, second);
-                var button = ui.Button(box, $"Key{action}{(second ? "2" : "")}", "", At.Center, new Vector2(second ? -50 : -230, y), KeySize,
-                    menu, nameof(SettingsMenu.BeginBinding), slot.Index, fontSize: 24);
-                menu.keyButtons[slot.Index] = button;
-                menu.keyLabels[slot.Index] = button.Owner.GetComponentInChildren<UIText>()!;
-            }
-        }
-        ui.Button(box, "ResetKeys", "Reset keys", At.Center, new Vector2(-140, FirstKeyRowY - rows.Length * KeyRowPitch - 2), new Vector2(200, 40), menu, nameof(SettingsMenu.ResetKeys), fontSize: 22);
-        GamepadButton(ui, box, menu, FirstKeyRowY - rows.Length * KeyRowPitch - 2);
-        AccessibilityButton(ui, box, menu, FirstKeyRowY - rows.Length * KeyRowPitch - 50);
+        var layout = new BindingRows.Layout(LabelX: -385, FirstX: -230, SecondX: -50, FirstRowY: 118, SlotSize: new Vector2(170, 46), PromptWidth: 900, PromptFontSize: 40);
+        menu.keys = BindingRows.Build(ui, canvas, box, BindingDevice.Keys, levelKeys, layout);
+        float y = BindingRows.BelowRows(layout) - 2;
+        ui.Button(box, "ResetKeys", "Reset keys", At.Center, new Vector2(-140, y), new Vector2(200, 40), menu.keys, nameof(BindingPanel.ResetBindings), fontSize: 22);
+        menu.pads = PadSettingsScreen.Build(ui);
+        menu.pads.returnTo = ui.Button(box, "Gamepad", "Gamepad...", At.Center, new Vector2(-370, y), new Vector2(200, 40), menu.pads, nameof(PadSettingsMenu.Open), fontSize: 22);
+        AccessibilityButton(ui, box, menu, y - 48);
+        return layout;
     }
 
     /// <summary>Opens the accessibility page: note speed and size, colours, text size, flashes.</summary>
@@ -76,22 +57,6 @@ public static class SettingsScreen
     {
         menu.accessibility = AccessibilityScreen.Build(ui);
         menu.accessibility.returnTo = ui.Button(box, "Accessibility", "Accessibility...", At.Center, new Vector2(-370, y), new Vector2(200, 40), menu.accessibility, nameof(AccessibilityMenu.Open), fontSize: 22);
-    }
-
-    /// <summary>Opens the gamepad page: the pad buttons and the dead zone.</summary>
-    static void GamepadButton(Ui ui, SceneObject box, SettingsMenu menu, float y)
-    {
-        menu.pads = PadSettingsScreen.Build(ui);
-        menu.pads.returnTo = ui.Button(box, "Gamepad", "Gamepad...", At.Center, new Vector2(-370, y), new Vector2(200, 40), menu.pads, nameof(PadSettingsMenu.Open), fontSize: 22);
-    }
-
-    static void KeyPrompt(Ui ui, SceneObject box, SettingsMenu menu)
-    {
-        var prompt = ui.Fill(box, "KeyPrompt", new Color(0.02f, 0.02f, 0.08f, 0.92f));
-        menu.keyPromptText = ui.Text(prompt, "Text", "", At.Center, new Vector2(0, 30), new Vector2(900, 60), 40, color: AccentColor);
-        ui.Text(prompt, "Hint", "Esc: cancel    Backspace: clear", At.Center, new Vector2(0, -40), new Vector2(900, 36), 24, color: HintColor);
-        menu.keyPrompt = prompt;
-        prompt.SetActive(false);
     }
 
     /// <summary>Sound, offset and display, one row each: a name on the left, its control on the right.</summary>

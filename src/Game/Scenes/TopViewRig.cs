@@ -26,7 +26,7 @@ public sealed class TopViewRig
         Car = Rider.AddComponent<CarController_TopView>();
         Car.speed = geo.RiderSpeed;
         // The player's keys from the settings, over the level's own.
-        Rider.AddComponent<RiderKeyBinder>().Attach(Car, RiderKeys.LevelDefaults(level.Keys));
+        Rider.AddComponent<RiderKeyBinder>().Attach(Car, RiderBindings.LevelKeys(level.Keys));
         // In a boss level the rider's health does not fall: damage lets the boss's front creep closer instead.
         Car.dontReduceHealth = level.Boss is not null;
     }

@@ -135,6 +135,17 @@ public sealed class Ui(Runtime rt)
             button.GuardSeconds = EndScreenGuardSeconds;
     }
 
+    /// <summary>
+    /// How an end screen's buttons are taken, in the words of the device used last, along the
+    /// screen's foot on a band that hides the ride's hint under it.
+    /// </summary>
+    public void EndScreenHint(SceneObject screen)
+    {
+        var band = Box(screen, "HintBand", At.Bottom, Vector2.Zero, new Vector2(1280, 48), new Color(0.02f, 0.02f, 0.08f, 1));
+        DeviceHint.On(Text(band.Owner, "Hint", "", At.Center, Vector2.Zero, new Vector2(900, 32), 20, color: new Color(1, 1, 1, 0.7f)),
+            "Arrows: choose    Enter: take", "D-pad: choose    A: take");
+    }
+
     public static Button Main(Button button)
     {
         button.Owner.AddComponent<SelectWhenShown>();

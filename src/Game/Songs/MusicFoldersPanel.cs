@@ -42,11 +42,7 @@ public sealed class MusicFoldersPanel : Component
         // The field has had this frame's keys first: an Escape that left it only leaves it.
         bool wasTyping = typing;
         typing = newFolder.IsFocused;
-        if (IsOpen && !wasTyping && Input.GetKeyDown(Key.Escape))
-        {
-            Input.Consume(Key.Escape);
-            Close();
-        }
+        if (IsOpen && !wasTyping && PadControls.TakeBack(Input)) Close();
     }
 
     /// <summary>The field's Enter: adds the typed folder if it is one.</summary>

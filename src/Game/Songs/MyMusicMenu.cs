@@ -101,7 +101,7 @@ public sealed class MyMusicMenu : Component, IDisposable
                 break;
             case Mode.Preparing: FollowPreparation(); break;
             case Mode.ChoosingDifficulty:
-                if (Input.GetKeyDown(Key.Escape)) { Input.Consume(Key.Escape); CloseDifficulty(); }
+                if (PadControls.TakeBack(Input)) CloseDifficulty();
                 break;
             case Mode.Slowing:
                 if (Input.GetKeyDown(Key.Escape)) { Input.Consume(Key.Escape); slowing?.Job.Cancel(); }
@@ -172,27 +172,39 @@ public sealed class MyMusicMenu : Component, IDisposable
     {
         // The list takes the arrows itself: it scrolls, which the buttons' own navigation cannot.
         if (Runtime.UI.Selected is Button b && rows.Exists(r => r.Button == b)) Runtime.UI.ClearSelection();
-        if (Input.GetKeyDown(Key.Escape))
+        if (PadControls.TakeBack(Input))
         {
-            Input.Consume(Key.Escape);
             Leave(MainMenuScene.Name);
             return;
         }
-        if (Input.GetKeyDown(Key.F))
+        if (Input.GetKeyDown(Key.F) || Input.Pads.WentDown(FoldersButton))
         {
+            Input.Pads.Consume(FoldersButton);
             OpenFolders();
             return;
         }
         if (entries.Count == 0) return;
-        if (Input.GetKeyDown(Key.Down)) Select(selected + 1);
-        else if (Input.GetKeyDown(Key.Up)) Select(selected - 1);
-        else if (Input.GetKeyDown(Key.PageDown)) Select(selected + rows.Count);
-        else if (Input.GetKeyDown(Key.PageUp)) Select(selected - rows.Count);
-        else if (Input.GetKeyDown(Key.Enter))
+        if (Input.ScrollDelta != 0) Scroll(Input.ScrollDelta);
+        if (AnyDown(Key.Down, PadButton.Down, PadButton.StickDown)) Select(selected + 1);
+        else if (AnyDown(Key.Up, PadButton.Up, PadButton.StickUp)) Select(selected - 1);
+        else if (AnyDown(Key.PageDown, PadButton.RightShoulder)) Select(selected + rows.Count);
+        else if (AnyDown(Key.PageUp, PadButton.LeftShoulder)) Select(selected - rows.Count);
+        else if (AnyDown(Key.Enter, PadButton.A))
         {
             Input.Consume(Key.Enter);
+            Input.Pads.Consume(PadButton.A);
             Prepare(selected);
         }
+    }
+
+    /// <summary>The pad's button for the folders, as F on the keys.</summary>
+    public const PadButton FoldersButton = PadButton.Y;
+
+    bool AnyDown(params ReadOnlySpan<InputBinding> bindings)
+    {
+        foreach (var b in bindings)
+            if (Input.GetDown(b)) return true;
+        return false;
     }
 
     void Select(int index)
@@ -200,6 +212,17 @@ public sealed class MyMusicMenu : Component, IDisposable
         selected = Math.Clamp(index, 0, Math.Max(0, entries.Count - 1));
         if (selected < top) top = selected;
         if (selected >= top + rows.Count) top = selected - rows.Count + 1;
+        dirty = true;
+    }
+
+    /// <summary>The mouse wheel moves the rows shown, a row a notch, leaving the choice where it is: the mouse reaches every song.</summary>
+    void Scroll(float wheel)
+    {
+        int by = MathF.Abs(wheel) < 1 ? Math.Sign(wheel) : (int)MathF.Round(wheel);
+        int last = Math.Max(0, entries.Count - rows.Count);
+        int moved = Math.Clamp(top - by, 0, last);
+        if (moved == top) return;
+        top = moved;
         dirty = true;
     }
 
@@ -245,9 +268,8 @@ public sealed class MyMusicMenu : Component, IDisposable
     void FollowPreparation()
     {
         if (job is null) return;
-        if (Input.GetKeyDown(Key.Escape))
+        if (PadControls.TakeBack(Input))
         {
-            Input.Consume(Key.Escape);
             job.Cancel();
             progressStage.Text = "Cancelling...";
         }

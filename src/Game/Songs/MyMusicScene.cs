@@ -30,8 +30,9 @@ public static class MyMusicScene
         menu.countText = ui.Text(canvas, "Count", "", At.Top, new Vector2(0, -98), new Vector2(600, 28), 22);
         SongList(ui, canvas, menu);
         menu.message = ui.Text(canvas, "Message", "", At.Bottom, new Vector2(0, 92), new Vector2(1240, 36), 22, color: new Color(1, 0.8f, 0.3f));
-        ui.Text(canvas, "Hint", "Up / Down choose    Enter rides    F folders    Escape back    drop songs or folders onto the window",
-            At.Bottom, new Vector2(0, 56), new Vector2(1240, 30), 20, color: new Color(1, 1, 1, 0.75f));
+        DeviceHint.On(ui.Text(canvas, "Hint", "", At.Bottom, new Vector2(0, 56), new Vector2(1240, 30), 20, color: new Color(1, 1, 1, 0.75f)),
+            "Up / Down choose    Enter rides    F folders    Escape back    drop songs or folders onto the window",
+            "D-pad choose    LB / RB page    A rides    Y folders    B back");
         ui.Button(canvas, "Back", "Back", At.BottomLeft, new Vector2(120, 8), new Vector2(200, 44), menu, nameof(MyMusicMenu.Back), fontSize: 22);
         ui.Button(canvas, "Folders", "Folders...", At.BottomRight, new Vector2(-120, 8), new Vector2(200, 44), menu, nameof(MyMusicMenu.OpenFolders), fontSize: 22);
         Preparing(ui, canvas, menu);
@@ -85,7 +86,8 @@ public static class MyMusicScene
         input.OnSubmit.AddValueCall(panel, nameof(MusicFoldersPanel.Add));
         panel.newFolder = input;
         panel.message = ui.Text(box, "Message", "", At.Bottom, new Vector2(0, 72), new Vector2(900, 30), 20, color: new Color(1, 0.8f, 0.3f));
-        ui.Button(box, "FoldersDone", "Done", At.Bottom, new Vector2(0, 14), new Vector2(220, 50), panel, nameof(MusicFoldersPanel.Close), fontSize: 22);
+        // Selected as the panel shows: the pad reaches the Remove buttons from it.
+        Main(ui.Button(box, "FoldersDone", "Done", At.Bottom, new Vector2(0, 14), new Vector2(220, 50), panel, nameof(MusicFoldersPanel.Close), fontSize: 22));
         sheet.SetActive(false);
     }
 
@@ -97,7 +99,7 @@ public static class MyMusicScene
         menu.progressStage = ui.Text(box, "Stage", "", At.Top, new Vector2(0, -100), new Vector2(700, 40), 26);
         menu.progressBar = ui.Slider(box, "Progress", At.Top, new Vector2(0, -160), new Vector2(600, 28), 0, 1, 0);
         menu.progressBar.Interactable = false;
-        ui.Text(box, "CancelHint", "Escape cancels", At.Bottom, new Vector2(0, 24), new Vector2(600, 30), 20, color: new Color(1, 1, 1, 0.7f));
+        DeviceHint.On(ui.Text(box, "CancelHint", "", At.Bottom, new Vector2(0, 24), new Vector2(600, 30), 20, color: new Color(1, 1, 1, 0.7f)), "Escape cancels", "B cancels");
         menu.progressPanel = sheet;
     }
 
@@ -116,7 +118,7 @@ public static class MyMusicScene
         }
         menu.practiceChoice = sheet.AddComponent<PracticeChoice>();
         PracticeControls.Build(ui, box, menu.practiceChoice, At.Top, new Vector2(0, -126 - SongDifficulties.All.Length * 70), perRow: 2);
-        ui.Text(box, "BackHint", "Escape goes back", At.Bottom, new Vector2(0, 18), new Vector2(600, 28), 20, color: new Color(1, 1, 1, 0.7f));
+        DeviceHint.On(ui.Text(box, "BackHint", "", At.Bottom, new Vector2(0, 18), new Vector2(600, 28), 20, color: new Color(1, 1, 1, 0.7f)), "Escape goes back", "B goes back");
         menu.difficultyPanel = sheet;
     }
 }

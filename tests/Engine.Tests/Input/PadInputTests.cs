@@ -15,26 +15,26 @@ public sealed class PadInputTests
     public void Presses_become_down_held_and_up_each_with_the_moment_it_arrived()
     {
         var (host, input) = Host();
-        host.Input.At(PadEvent.Press(0, PadButton.A, 0.03));
-        host.Input.At(PadEvent.Press(1, PadButton.A, 0.02));
-        host.Input.At(PadEvent.Release(0, PadButton.A, 0.13));
-        host.Input.At(PadEvent.Press(0, PadButton.X, 0.14));
-        host.Input.At(PadEvent.Release(0, PadButton.X, 0.16));
+        host.Input.At(PadEvent.Press(0, PadButton.A, 0.13));
+        host.Input.At(PadEvent.Press(1, PadButton.A, 0.12));
+        host.Input.At(PadEvent.Release(0, PadButton.A, 0.23));
+        host.Input.At(PadEvent.Press(0, PadButton.X, 0.24));
+        host.Input.At(PadEvent.Release(0, PadButton.X, 0.26));
 
-        host.Step(); // reads the events up to 0.0
+        host.Step(); // a frame reads the events up to its own time, 0.1
         Assert.False(input.Pads.Held(PadButton.A));
-        host.Step(); // up to 0.1
+        host.Step(); // up to 0.2
         var pad = input.Pads[0];
         Assert.True(pad.WentDown(PadButton.A) && pad.Held(PadButton.A) && !pad.WentUp(PadButton.A));
-        Assert.Equal(0.03, pad.DownTime(PadButton.A), 9);
+        Assert.Equal(0.13, pad.DownTime(PadButton.A), 9);
         Assert.True(input.Pads.TryGetDown(PadButton.A, out var earliest));
-        Assert.Equal(0.02, earliest, 9);
+        Assert.Equal(0.12, earliest, 9);
 
-        host.Step(); // up to 0.2: A let go, X pressed and let go between the frames
+        host.Step(); // up to 0.3: A let go, X pressed and let go between the frames
         Assert.True(pad.WentUp(PadButton.A) && !pad.Held(PadButton.A) && !pad.WentDown(PadButton.A));
-        Assert.Equal(0.13, pad.UpTime(PadButton.A), 9);
+        Assert.Equal(0.23, pad.UpTime(PadButton.A), 9);
         Assert.True(pad.WentDown(PadButton.X) && pad.WentUp(PadButton.X) && !pad.Held(PadButton.X));
-        Assert.Equal(0.14, pad.DownTime(PadButton.X), 9);
+        Assert.Equal(0.24, pad.DownTime(PadButton.X), 9);
         Assert.True(input.Pads.Held(PadButton.A), "pad 1 still holds A");
         Assert.False(input.Pads.WentUp(PadButton.B));
 
@@ -47,28 +47,28 @@ public sealed class PadInputTests
     public void A_pad_plugged_in_works_at_once_and_one_pulled_out_lets_go_of_what_it_held()
     {
         var (host, input) = Host();
-        host.Input.At(PadEvent.Connect(2, 0.05, "Test pad"));
-        host.Input.At(PadEvent.Press(2, PadButton.RightShoulder, 0.06));
-        host.Input.At(PadEvent.Move(2, PadAxis.LeftY, 1, 0.07));
-        host.Input.At(PadEvent.Disconnect(2, 0.25));
+        host.Input.At(PadEvent.Connect(2, 0.15, "Test pad"));
+        host.Input.At(PadEvent.Press(2, PadButton.RightShoulder, 0.16));
+        host.Input.At(PadEvent.Move(2, PadAxis.LeftY, 1, 0.17));
+        host.Input.At(PadEvent.Disconnect(2, 0.35));
         // A pad that reports a press is there, whether or not its arrival was said first.
-        host.Input.At(PadEvent.Press(3, PadButton.Start, 0.35));
+        host.Input.At(PadEvent.Press(3, PadButton.Start, 0.45));
 
         host.Step(2);
         var pad = input.Pads[2];
         Assert.Equal([2], input.Pads.Connected);
         Assert.True(pad.IsConnected && pad.WentDown(PadButton.RightShoulder) && pad.Held(PadButton.StickUp));
         Assert.Equal("Test pad", pad.Name);
-        Assert.Equal(0.07, pad.DownTime(PadButton.StickUp), 9);
+        Assert.Equal(0.17, pad.DownTime(PadButton.StickUp), 9);
         host.Step();
         Assert.Empty(input.Pads.Connected);
         Assert.Empty(input.Pads.Disconnected);
 
-        host.Step(); // up to 0.3
+        host.Step(); // up to 0.4
         Assert.Equal([2], input.Pads.Disconnected);
         Assert.False(pad.IsConnected || pad.Held(PadButton.RightShoulder) || pad.Held(PadButton.StickUp));
         Assert.True(pad.WentUp(PadButton.RightShoulder) && pad.WentUp(PadButton.StickUp));
-        Assert.Equal(0.25, pad.UpTime(PadButton.RightShoulder), 9);
+        Assert.Equal(0.35, pad.UpTime(PadButton.RightShoulder), 9);
         Assert.Equal(0, input.Pads.Axis(PadAxis.LeftY));
         Assert.False(input.Pads.AnyConnected);
 

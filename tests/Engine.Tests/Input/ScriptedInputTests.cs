@@ -53,6 +53,25 @@ public sealed class ScriptedInputTests
         Assert.Equal([PadEvent.Release(3, PadButton.Start, 1), PadEvent.Disconnect(1, 1)], events.Pads);
     }
 
+    [Theory]
+    [InlineData(1f / 30)]
+    [InlineData(0.1f)]
+    public void A_scripted_press_is_read_by_the_frame_whose_clock_reaches_its_time_not_the_one_after(float frameSeconds)
+    {
+        var host = new HeadlessHost(frameSeconds: frameSeconds);
+        var input = host.Runtime.Input;
+        host.Input.At(2, Key.Enter, true);
+        host.Input.At(PadEvent.Press(0, PadButton.A, 2));
+        while (host.Runtime.Time.UnscaledTimeAsDouble < 2 - 1e-4)
+        {
+            host.Step();
+            if (host.Runtime.Time.UnscaledTimeAsDouble < 2 - 1e-4) Assert.False(input.GetKeyDown(Key.Enter) || input.Pads.Held(PadButton.A));
+        }
+        Assert.True(input.GetKeyDown(Key.Enter));
+        Assert.True(input.Pads.TryGetDown(PadButton.A, out var at));
+        Assert.Equal(2, at, 9);
+    }
+
     [Fact]
     public void A_long_script_is_read_whole()
     {

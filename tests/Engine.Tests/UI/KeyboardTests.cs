@@ -1,11 +1,15 @@
+using System.Numerics;
 using static BeatRider.Engine.Tests.UIFixture;
 
 namespace BeatRider.Engine.Tests;
 
 public class KeyboardTests
 {
-    /// <summary>A 2x2 grid of buttons: A B on the upper row, C D below; clicks are recorded by name.</summary>
-    static (HeadlessHost Host, Dictionary<string, Button> Buttons, List<string> Clicks) Grid()
+    /// <summary>
+    /// A 2x2 grid of buttons: A B on the upper row, C D below; clicks are recorded by name. The
+    /// pointer is moved away from them, or rests where the window's first report puts it.
+    /// </summary>
+    static (HeadlessHost Host, Dictionary<string, Button> Buttons, List<string> Clicks) Grid(Vector2? pointerRestsAt = null)
     {
         var host = new HeadlessHost();
         var buttons = new Dictionary<string, Button>();
@@ -20,7 +24,8 @@ public class KeyboardTests
                 buttons[name] = b;
             }
         });
-        host.Input.MoveMouse(Pixel(1000, 700)); // away from every button
+        if (pointerRestsAt is { } at) host.Runtime.InputSource = new PointerResting(at, host.Input);
+        else host.Input.MoveMouse(Pixel(1000, 700)); // away from every button
         host.StepSeconds(UserInterface.KeyGuardSeconds); // on screen long enough for the keys to take them
         return (host, buttons, clicks);
     }
@@ -57,6 +62,65 @@ public class KeyboardTests
         host.Step();
         Assert.Equal(["D"], clicks);
         Assert.False(host.Runtime.Input.Pads.WentDown(PadButton.A), "the click takes the press from the game");
+    }
+
+    /// <summary>The window's first word on the pointer: where it already rests, then the script.</summary>
+    sealed class PointerResting(Vector2 at, IInputSource then) : IInputSource
+    {
+        bool told;
+
+        public void Poll(InputEvents into, double realTime)
+        {
+            if (!told)
+            {
+                into.PointerPosition = at;
+                into.PointerAtRest = true;
+                told = true;
+            }
+            then.Poll(into, realTime);
+        }
+    }
+
+    [Fact]
+    public void One_highlight_at_a_time_a_resting_pointer_marks_nothing_and_a_moved_one_takes_the_selection()
+    {
+        var (host, buttons, clicks) = Grid(pointerRestsAt: Pixel(150, 420)); // over A, as the window opens
+        var ui = host.Runtime.UI;
+        buttons["C"].Select();
+        host.Step();
+        Assert.Same(buttons["A"], ui.Hovered);
+        Assert.Equal((ButtonState.Normal, ButtonState.Selected), (buttons["A"].State, buttons["C"].State));
+
+        host.Input.MoveMouse(Pixel(350, 420)); // onto B: the selection goes with it
+        host.Step();
+        Assert.Same(buttons["B"], ui.Selected);
+        Assert.Equal((ButtonState.Normal, ButtonState.Selected), (buttons["C"].State, buttons["B"].State));
+        host.TapKey(Key.Down); // the keys take over: the pointer, still on B, marks nothing
+        Assert.Same(buttons["D"], ui.Selected);
+        Assert.Equal((ButtonState.Normal, ButtonState.Selected), (buttons["B"].State, buttons["D"].State));
+        host.TapKey(Key.Enter);
+        Assert.Equal(["D"], clicks);
+    }
+
+    [Fact]
+    public void An_arrow_takes_the_button_straight_ahead_over_a_nearer_one_well_above_and_the_nearer_one_only_when_alone()
+    {
+        var host = new HeadlessHost();
+        var buttons = new Dictionary<string, Button>();
+        host.Load(rt =>
+        {
+            var canvas = Canvas(rt);
+            foreach (var (name, x, y) in new[] { ("Low", 100f, 200f), ("Above", 160f, 320f), ("Far", 500f, 200f) })
+                buttons[name] = Button(rt, name, canvas, x, y);
+        });
+        host.Step();
+        buttons["Low"].Select();
+        host.TapKey(Key.Right);
+        Assert.Same(buttons["Far"], host.Runtime.UI.Selected);
+        buttons["Far"].Owner.SetActive(false);
+        buttons["Low"].Select();
+        host.TapKey(Key.Right); // nothing straight ahead: the one aside is better than none
+        Assert.Same(buttons["Above"], host.Runtime.UI.Selected);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace BeatRider.Game.Tests;
 public class CalibrationTests
 {
     /// <summary>Opens the calibration from the menu's settings and presses Space a fixed time after every counted click.</summary>
-    static CalibrationMenu TapWithLag(float frameSeconds, double lagSeconds, Func<int, double>? jitter = null)
+    static CalibrationMenu TapWithLag(float frameSeconds, double lagSeconds, Func<int, double>? jitter = null, bool pad = false)
     {
         var run = new MenuRun();
         run.Host.FrameSeconds = frameSeconds;
@@ -19,20 +19,29 @@ public class CalibrationTests
         for (int beat = CalibrationMenu.CountInBeats; beat < CalibrationMenu.CountInBeats + CalibrationMenu.TapBeats; beat++)
         {
             double at = trackStart + session.ClickAt(beat) + lagSeconds + (jitter?.Invoke(beat) ?? 0);
-            run.Host.Input.At(at, Key.Space, true);
-            run.Host.Input.At(at + 0.06, Key.Space, false);
+            if (pad)
+            {
+                run.Host.Input.At(PadEvent.Press(0, PadButton.A, at));
+                run.Host.Input.At(PadEvent.Release(0, PadButton.A, at + 0.06));
+            }
+            else
+            {
+                run.Host.Input.At(at, Key.Space, true);
+                run.Host.Input.At(at + 0.06, Key.Space, false);
+            }
         }
         Assert.True(run.Host.StepUntil(() => !calibration.IsTapping, 30));
         return calibration;
     }
 
     [Theory]
-    [InlineData(1f / 30)]
-    [InlineData(1f / 60)]
-    [InlineData(1f / 144)]
-    public void Tapping_a_known_lag_after_the_clicks_proposes_that_lag(float frameSeconds)
+    [InlineData(1f / 30, false)]
+    [InlineData(1f / 60, false)]
+    [InlineData(1f / 144, false)]
+    [InlineData(1f / 30, true)] // a pad press is placed at its own moment
+    public void Tapping_a_known_lag_after_the_clicks_proposes_that_lag(float frameSeconds, bool pad)
     {
-        var calibration = TapWithLag(frameSeconds, 0.035);
+        var calibration = TapWithLag(frameSeconds, 0.035, pad: pad);
         Assert.Equal(CalibrationMenu.TapBeats, calibration.Session!.Taps);
         Assert.InRange(calibration.Session.ProposedOffsetMs!.Value, 33, 37);
         Assert.True(calibration.acceptButton.Owner.ActiveSelf);

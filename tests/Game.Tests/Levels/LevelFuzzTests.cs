@@ -185,7 +185,7 @@ public sealed class LevelFuzzTests : IDisposable
         var taken = new HashSet<Key>();
         foreach (var slot in KeySlot.All)
         {
-            if (!KeyName.TryParse(RiderKeys.Named(keys, slot), out var key)) continue;
+            if (!KeyName.TryParse(keys.Named(slot), out var key)) continue;
             if (ReservedKeys.UseOf(key) is not null) return $"the reserved key {key} was kept for {slot}";
             if (!taken.Add(key)) return $"{key} was kept for two slots";
         }

@@ -40,7 +40,7 @@ public sealed class GameSettingsFileTests : IDisposable
         Assert.Equal(new GameSettingsValues
         {
             LeaderboardAddress = "http://example.test/lb/", LeaderboardWriteCode = "write-code", LeaderboardReadCode = "read-code",
-            LeaderboardEmbedded = false, NewsBaseAddress = "http://example.test", Keys = new PlayerKeys { Up = "W", Strike2 = "J" }, ShowHitErrorBar = false,
+            LeaderboardEmbedded = false, NewsBaseAddress = "http://example.test", Keys = new PlayerBindings { Up = "W", Strike2 = "J" }, ShowHitErrorBar = false,
         }, settings.Game());
 
         settings.OverridePartForThisRun<GameSettingsValues>(v => v with { LeaderboardAddress = "http://127.0.0.1:1234/lb/" });
@@ -57,17 +57,17 @@ public sealed class GameSettingsFileTests : IDisposable
     public void Bound_keys_and_display_choices_survive_a_reload_and_names_that_are_no_key_are_dropped()
     {
         var settings = GameSettings.Load(folder, log);
-        settings.ChangeGame(v => v with { Keys = new PlayerKeys { Up = "W", Strike2 = "j", Left2 = "a", Right = "D" }, ShowHitErrorBar = false });
+        settings.ChangeGame(v => v with { Keys = new PlayerBindings { Up = "W", Strike2 = "j", Left2 = "a", Right = "D" }, ShowHitErrorBar = false });
         settings.Change(v => v with { Fullscreen = true });
         var reloaded = Settings.Load(folder, log);
-        Assert.Equal(new PlayerKeys { Up = "W", Strike2 = "J", Left2 = "A", Right = "D" }, reloaded.Game().Keys);
+        Assert.Equal(new PlayerBindings { Up = "W", Strike2 = "J", Left2 = "A", Right = "D" }, reloaded.Game().Keys);
         Assert.True(reloaded.Values.Fullscreen);
         Assert.False(reloaded.Game().ShowHitErrorBar);
 
         File.WriteAllText(FilePath, "{\"keys\": {\"up\": \"Up,Down\", \"down\": \"NoSuchKey\", \"strike\": \"5\", \"strike2\": \"Digit5\"}}");
-        Assert.Equal(new PlayerKeys { Strike2 = "Digit5" }, Settings.Load(folder, log).Game().Keys);
+        Assert.Equal(new PlayerBindings { Strike2 = "Digit5" }, Settings.Load(folder, log).Game().Keys);
         File.WriteAllText(FilePath, "{\"keys\": null}");
-        Assert.Equal(new PlayerKeys(), Settings.Load(folder, log).Game().Keys);
+        Assert.Equal(new PlayerBindings(), Settings.Load(folder, log).Game().Keys);
     }
 
     [Fact]

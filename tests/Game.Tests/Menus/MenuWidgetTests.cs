@@ -82,9 +82,10 @@ public class MenuWidgetTests
     }
 
     [Fact]
-    public void A_key_picture_shows_itself_held_while_its_key_is_down()
+    public void A_key_picture_shows_itself_held_while_its_key_is_down_and_the_pads_button_after_a_pad_press()
     {
         Sprite up = new(Texture.Solid(2, 2, Color.White), "up"), held = new(Texture.Solid(2, 2, Color.Black), "held");
+        Sprite padUp = new(Texture.Solid(2, 2, Color.White), "pad"), padHeld = new(Texture.Solid(2, 2, Color.Black), "pad held");
         var (host, key) = Scene<ButtonController>((o, k) =>
         {
             o.AddComponent<UIRect>();
@@ -92,6 +93,9 @@ public class MenuWidgetTests
             k.defaultImage = up;
             k.pressedImage = held;
             k.keyToPress = Key.Enter;
+            k.padImage = padUp;
+            k.padPressedImage = padHeld;
+            k.padButton = PadButton.A;
         });
         var image = key.GetComponent<UIImage>()!;
 
@@ -104,6 +108,16 @@ public class MenuWidgetTests
         host.Step();
         Assert.Same(up, image.Sprite);
         host.Input.Tap(Key.Enter); // down and up within one frame ends released
+        host.Step();
+        Assert.Same(up, image.Sprite);
+
+        host.Input.Press(PadButton.A);
+        host.Step();
+        Assert.Same(padHeld, image.Sprite);
+        host.Input.Release(PadButton.A);
+        host.Step();
+        Assert.Same(padUp, image.Sprite);
+        host.Input.Tap(Key.Down); // any key brings the keys' picture back
         host.Step();
         Assert.Same(up, image.Sprite);
     }

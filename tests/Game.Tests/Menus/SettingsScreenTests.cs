@@ -25,7 +25,7 @@ public class SettingsScreenTests
         run.Host.ClickButton("KeyStrike");
         Tap(run, Key.Enter); // Enter is a key like any other while one is asked for
         Assert.Equal("Enter", run.Runtime.Settings.Game().Keys.Strike);
-        Assert.Equal("Enter", settings.keyLabels[new KeySlot(RiderAction.Strike, false).Index].Text);
+        Assert.Equal("Enter", settings.keys.slotLabels[new KeySlot(RiderAction.Strike, false).Index].Text);
         Assert.Equal("KeyStrike", run.Runtime.UI.Selected?.Owner.Name);
 
         Tap(run, Key.Escape);

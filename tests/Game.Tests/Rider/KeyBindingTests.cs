@@ -35,7 +35,7 @@ public class KeyBindingTests
         run.StartPlaying();
         BindInPauseMenu(run, "KeyUp", Key.W);
         BindInPauseMenu(run, "KeyStrike2", Key.J);
-        Assert.Equal(new PlayerKeys { Up = "W", Strike2 = "J" }, run.Runtime.Settings.Game().Keys);
+        Assert.Equal(new PlayerBindings { Up = "W", Strike2 = "J" }, run.Runtime.Settings.Game().Keys);
         LeaveAndResume(run);
         Assert.StartsWith("W/Down: change lane    Space: strike", run.Runtime.FindByName("KeyboardHint")!.GetComponent<UIText>()!.Text, StringComparison.Ordinal);
 
@@ -68,11 +68,11 @@ public class KeyBindingTests
 
         BindInPauseMenu(run, "KeyDown2", Key.Space);
         Assert.Contains("strike", menu.message.Text, StringComparison.Ordinal);
-        Assert.Equal(new PlayerKeys(), run.Runtime.Settings.Game().Keys);
+        Assert.Equal(new PlayerBindings(), run.Runtime.Settings.Game().Keys);
         run.Host.Input.Tap(Key.F11);
         run.Host.Step();
         Assert.Contains("kept by the game", menu.message.Text, StringComparison.Ordinal);
-        Assert.Equal(new PlayerKeys(), run.Runtime.Settings.Game().Keys);
+        Assert.Equal(new PlayerBindings(), run.Runtime.Settings.Game().Keys);
         run.Host.Input.Tap(Key.Escape); // cancels the waiting slot, leaves the screen open
         run.Host.Step();
         Assert.True(menu.IsOpen);
@@ -82,10 +82,10 @@ public class KeyBindingTests
         // Once strike moves to another key, Space is free for a lane.
         BindInPauseMenu(run, "KeyStrike", Key.K);
         BindInPauseMenu(run, "KeyDown2", Key.Space);
-        Assert.Equal(new PlayerKeys { Strike = "K", Down2 = "Space" }, run.Runtime.Settings.Game().Keys);
+        Assert.Equal(new PlayerBindings { Strike = "K", Down2 = "Space" }, run.Runtime.Settings.Game().Keys);
         // Backspace gives a first key back to the level.
         BindInPauseMenu(run, "KeyStrike", Key.Backspace);
-        Assert.Equal(new PlayerKeys { Down2 = "Space" }, run.Runtime.Settings.Game().Keys);
+        Assert.Equal(new PlayerBindings { Down2 = "Space" }, run.Runtime.Settings.Game().Keys);
         Assert.Equal(Key.None, run.Rider.attackKey);
     }
 
@@ -98,7 +98,7 @@ public class KeyBindingTests
         run.StartPlaying();
         BindInPauseMenu(run, "KeyLeft", Key.A);
         BindInPauseMenu(run, "KeyRight2", Key.D);
-        Assert.Equal(new PlayerKeys { Left = "A", Right2 = "D" }, run.Runtime.Settings.Game().Keys);
+        Assert.Equal(new PlayerBindings { Left = "A", Right2 = "D" }, run.Runtime.Settings.Game().Keys);
         LeaveAndResume(run);
         Assert.StartsWith("A/Right: change column    Space: strike", run.Runtime.FindByName("KeyboardHint")!.GetComponent<UIText>()!.Text, StringComparison.Ordinal);
 
@@ -123,7 +123,7 @@ public class KeyBindingTests
     [InlineData(RiderAction.Left, false, Key.Left, null)] // a slot's own key may go back into it
     public void A_key_in_use_anywhere_is_refused_for_every_other_slot(RiderAction action, bool second, Key key, string? refusedFor)
     {
-        var keys = RiderKeys.Resolve(new PlayerKeys(), RiderKeys.LevelDefaults(new LevelFile.KeyBindings()));
+        var keys = RiderBindings.Keys(new PlayerBindings(), RiderBindings.LevelKeys(new LevelFile.KeyBindings()));
         var refusal = keys.Refusal(new KeySlot(action, second), key);
         if (refusedFor is null) Assert.Null(refusal);
         else Assert.Contains(refusedFor, refusal, StringComparison.Ordinal);
@@ -141,7 +141,7 @@ public class KeyBindingTests
             Assert.False(File.Exists(Path.Combine(folder, Settings.FileName + ".damaged")));
             Assert.Equal(0.5f, settings.Values.MusicVolume);
 
-            var keys = RiderKeys.Resolve(settings.Game().Keys, RiderKeys.LevelDefaults(new LevelFile.KeyBindings { Left = "Q", Right = "E" }));
+            var keys = RiderBindings.Keys(settings.Game().Keys, RiderBindings.LevelKeys(new LevelFile.KeyBindings { Left = "Q", Right = "E" }));
             Assert.Equal((Key.W, Key.J, Key.Q, Key.None, Key.E, Key.None),
                 (keys[RiderAction.Up, false], keys[RiderAction.Strike, true], keys[RiderAction.Left, false], keys[RiderAction.Left, true], keys[RiderAction.Right, false], keys[RiderAction.Right, true]));
         }
@@ -154,23 +154,23 @@ public class KeyBindingTests
     [InlineData("W", "W", "Up", Key.W, Key.Space)] // a file naming a key twice: the first slot keeps it
     public void Bindings_go_over_the_level_keys(string? up, string? up2, string levelUp, Key expectedUp, Key expectedStrike)
     {
-        var keys = RiderKeys.Resolve(new PlayerKeys { Up = up, Up2 = up2 }, RiderKeys.LevelDefaults(new LevelFile.KeyBindings { Up = levelUp }));
+        var keys = RiderBindings.Keys(new PlayerBindings { Up = up, Up2 = up2 }, RiderBindings.LevelKeys(new LevelFile.KeyBindings { Up = levelUp }));
         Assert.Equal(expectedUp, keys[RiderAction.Up, false]);
         Assert.Equal(expectedStrike, keys[RiderAction.Strike, false]);
         Assert.Equal(Key.Down, keys[RiderAction.Down, false]);
     }
-    public static TheoryData<string, PlayerKeys, string?> SettingsKeys => new()
+    public static TheoryData<string, PlayerBindings, string?> SettingsKeys => new()
     {
-        { """{"strike": "Escape"}""", new PlayerKeys(), "the key Escape for strike is dropped: the game keeps Escape for pause" },
-        { """{"up": "F3", "down2": "r"}""", new PlayerKeys(), "the key F3 for lane up" },
-        { """{"up": "W", "left2": "W"}""", new PlayerKeys { Up = "W" }, "W already does lane up" }, // one key, one slot, across both views
-        { """{"up": "W", "strike2": "Enter"}""", new PlayerKeys { Up = "W", Strike2 = "Enter" }, null },
-        { """{"up": "Nokey", "down": ""}""", new PlayerKeys(), "'Nokey' in" },
+        { """{"strike": "Escape"}""", new PlayerBindings(), "the key Escape for strike is dropped: the game keeps Escape for pause" },
+        { """{"up": "F3", "down2": "r"}""", new PlayerBindings(), "the key F3 for lane up" },
+        { """{"up": "W", "left2": "W"}""", new PlayerBindings { Up = "W" }, "W already does lane up" }, // one key, one slot, across both views
+        { """{"up": "W", "strike2": "Enter"}""", new PlayerBindings { Up = "W", Strike2 = "Enter" }, null },
+        { """{"up": "Nokey", "down": ""}""", new PlayerBindings(), "'Nokey' in" },
     };
 
     [Theory]
     [MemberData(nameof(SettingsKeys))]
-    public void Keys_in_settings_json_keep_the_settings_screen_rules(string keys, PlayerKeys expected, string? warning)
+    public void Keys_in_settings_json_keep_the_settings_screen_rules(string keys, PlayerBindings expected, string? warning)
     {
         var folder = Directory.CreateTempSubdirectory("key-settings-").FullName;
         try

@@ -4,17 +4,17 @@ namespace BeatRider.Game.Tests;
 
 public class PadBindingTests
 {
-    public static TheoryData<string, PlayerPads, string?> SettingsPads => new()
+    public static TheoryData<string, PlayerBindings, string?> SettingsPads => new()
     {
-        { """{"strike": "PadStart"}""", new PlayerPads(), "the pad button Start for strike is dropped: the game keeps Start for pause" },
-        { """{"up": "PadY", "strike2": "PadY"}""", new PlayerPads { Up = "PadY" }, "Y already does lane up" },
-        { """{"strike": "pady", "up2": ""}""", new PlayerPads { Strike = "PadY", Up2 = "" }, null },
-        { """{"left": "Space", "right": "PadNothing"}""", new PlayerPads(), "'Space' in" },
+        { """{"strike": "PadStart"}""", new PlayerBindings(), "the pad button Start for strike is dropped: the game keeps Start for pause" },
+        { """{"up": "PadY", "strike2": "PadY"}""", new PlayerBindings { Up = "PadY" }, "Y already does lane up" },
+        { """{"strike": "pady", "up2": ""}""", new PlayerBindings { Strike = "PadY", Up2 = "" }, null },
+        { """{"left": "Space", "right": "PadNothing"}""", new PlayerBindings(), "'Space' in" },
     };
 
     [Theory]
     [MemberData(nameof(SettingsPads))]
-    public void Pad_buttons_in_settings_json_keep_the_rules_of_the_keys(string pads, PlayerPads expected, string? warning)
+    public void Pad_buttons_in_settings_json_keep_the_rules_of_the_keys(string pads, PlayerBindings expected, string? warning)
     {
         var folder = Directory.CreateTempSubdirectory("pad-settings-").FullName;
         try
@@ -24,7 +24,7 @@ public class PadBindingTests
             var settings = GameSettings.Load(folder, log);
 
             Assert.Equal(expected, settings.Game().Pads);
-            Assert.Equal(new PlayerKeys { Up = "W" }, settings.Game().Keys);
+            Assert.Equal(new PlayerBindings { Up = "W" }, settings.Game().Keys);
             Assert.Equal(expected, Settings.Load(folder, log).Game().Pads); // the file keeps no binding it may not hold
             if (warning is null) Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
             else Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(warning, StringComparison.Ordinal));
@@ -35,7 +35,7 @@ public class PadBindingTests
     [Fact]
     public void A_binding_takes_its_button_from_another_slots_default_and_an_empty_slot_is_none()
     {
-        var pads = RiderPadButtons.Resolve(new PlayerPads { Strike = "PadUp", Up2 = "" });
+        var pads = RiderBindings.Pads(new PlayerBindings { Strike = "PadUp", Up2 = "" });
         Assert.Equal(PadButton.Up, pads[RiderAction.Strike, false]);
         Assert.Equal(PadButton.None, pads[RiderAction.Up, false]);
         Assert.Equal(PadButton.None, pads[RiderAction.Up, true]);
@@ -48,7 +48,7 @@ public class PadBindingTests
     public void Pad_buttons_and_the_dead_zone_from_the_settings_drive_the_ride()
     {
         var run = new LevelRun(TestLevels.Make(), skipTutorial: true);
-        run.Runtime.Settings.ChangeGame(v => v with { Pads = new PlayerPads { Up = "PadY", Up2 = "" } });
+        run.Runtime.Settings.ChangeGame(v => v with { Pads = new PlayerBindings { Up = "PadY", Up2 = "" } });
         run.Runtime.Settings.Change(v => v with { StickDeadZone = 0.6f });
         Assert.Equal(0.6f, run.Runtime.Input.Pads.DeadZone);
         run.StartPlaying();
@@ -98,16 +98,16 @@ public class PadBindingTests
         }
         Bind("PadStrike", PadButton.Y);
         Bind("PadUp2", PadButton.Start);
-        Assert.Contains("kept by the game for pause", page.message.Text, StringComparison.Ordinal);
+        Assert.Contains("kept by the game for pause", page.pads.message.Text, StringComparison.Ordinal);
         run.Host.Input.Tap(PadButton.Y);
         run.Host.Step();
-        Assert.Contains("already does strike", page.message.Text, StringComparison.Ordinal);
-        run.Host.Input.Tap(PadButton.Back); // cancels the waiting slot, leaves the page open
+        Assert.Contains("already does strike", page.pads.message.Text, StringComparison.Ordinal);
+        run.Host.Input.Tap(PadButton.B); // cancels the waiting slot, as on the keys, and leaves the page open
         run.Host.Step();
         Assert.Equal(-1, page.WaitingSlot);
         Assert.True(page.IsOpen);
         run.Host.ClickButton("DeadZoneLarger");
-        Assert.Equal(new PlayerPads { Strike = "PadY" }, run.Runtime.Settings.Game().Pads);
+        Assert.Equal(new PlayerBindings { Strike = "PadY" }, run.Runtime.Settings.Game().Pads);
         Assert.Equal(PadSet.DefaultDeadZone + PadSettingsMenu.DeadZoneStep, run.Runtime.Settings.Values.StickDeadZone, 4);
 
         run.Host.Input.Tap(PadButton.B); // back to the Settings screen, then to the pause menu, then play

@@ -58,6 +58,61 @@ public class PadRideTests
         Assert.Equal(ridden, RunReport.Summary(run.Runtime));
     }
 
+    /// <summary>
+    /// Presses scripted on the real clock a third of a frame after each note reaches the weapon
+    /// point, between two frames: a pad press is judged at the moment it arrived, that third of a
+    /// frame late at any frame rate; a key is timed by the frame that reads it, a whole frame late.
+    /// </summary>
+    [Theory]
+    [InlineData(1f / 20, true)]
+    [InlineData(1f / 30, true)]
+    [InlineData(1f / 20, false)]
+    public void A_pad_press_between_frames_is_judged_at_the_moment_it_arrived(float frameSeconds, bool pad)
+    {
+        var level = TestLevels.Make(chart: ["12:0", "13:0", "14:0", "15:0", "16:0"], endBeat: 20);
+        var ride = ChartPlayability.Ride.Of(level);
+        var run = new LevelRun(level, skipTutorial: true);
+        run.Host.FrameSeconds = frameSeconds;
+        run.StartPlaying();
+        // The level clock follows the music once it has started and eased in its start: from then
+        // on it runs beside the real clock the script is timed on.
+        Assert.True(run.Host.StepUntil(() => run.Runtime.MusicClock.FollowingMusic, 5));
+        run.Host.StepSeconds(2);
+        double realNow = run.Runtime.Time.UnscaledTimeAsDouble, levelNow = run.Rider.LevelTime;
+        foreach (var note in level.ParseChart())
+        {
+            double at = realNow + ride.SecondsAt(note.Beat) - levelNow + frameSeconds / 3;
+            if (pad)
+            {
+                run.Host.Input.At(PadEvent.Press(0, PadButton.A, at));
+                run.Host.Input.At(PadEvent.Release(0, PadButton.A, at + 0.1));
+            }
+            else
+            {
+                run.Host.Input.At(at, Key.Space, true);
+                run.Host.Input.At(at + 0.1, Key.Space, false);
+            }
+        }
+        string summary = run.RunToEnd()!;
+        Assert.Contains("missed=0", summary, StringComparison.Ordinal);
+        double mean = MeanMs(summary);
+        Assert.Equal((pad ? frameSeconds / 3 : frameSeconds) * 1000, mean, 0.5);
+
+        // The replay keeps each press at its own moment: played back at another frame rate, it judges the same.
+        var first = run.Game;
+        run.Host.FrameSeconds = 1f / 60;
+        run.Host.StepSeconds(1);
+        run.Host.ClickButton("WatchReplay");
+        Assert.True(run.Host.StepUntil(() => run.Game != first && RunReport.HasEnded(run.Runtime), 60));
+        Assert.Equal(summary, RunReport.Summary(run.Runtime));
+    }
+
+    static double MeanMs(string summary)
+    {
+        var field = summary.Split(' ').Single(f => f.StartsWith("mean=", StringComparison.Ordinal));
+        return double.Parse(field["mean=".Length..^"ms".Length], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     [Fact]
     public void Start_pauses_and_resumes_and_B_backs_out_of_the_pause_menu()
     {
@@ -98,6 +153,21 @@ public class PadRideTests
         Assert.True(run.Game.pauseMenu.ActiveSelf);
         Assert.Equal(0, run.Runtime.Time.TimeScale);
         Assert.False(run.Rider.AttackHeld);
+    }
+
+    [Fact]
+    public void The_results_hint_names_the_buttons_of_the_device_used_last_over_the_ride_hint()
+    {
+        var run = new LevelRun(TestLevels.Make(chart: ["8:0"], endBeat: 12), skipTutorial: true);
+        run.StartPlaying();
+        Assert.NotNull(run.RunToEnd());
+        var band = run.Runtime.FindByName("ResultScreen")!.Children.Single(c => c.Name == "HintBand");
+        var hint = band.GetComponentInChildren<UIText>()!;
+        Tap(run, PadButton.Right);
+        Assert.Equal("D-pad: choose    A: take", hint.Text);
+        run.Host.Input.Tap(Key.Left);
+        run.Host.Step(2);
+        Assert.Equal("Arrows: choose    Enter: take", hint.Text);
     }
 
     [Fact]

@@ -4,8 +4,12 @@ namespace BeatRider.Game.Tests;
 
 public sealed class ErrorSceneTests
 {
-    [Fact]
-    public void A_broken_level_shows_the_error_screen_and_back_leads_to_the_first_scene()
+    [Theory]
+    [InlineData(OneDeviceTests.Device.Mouse, "Take")]
+    [InlineData(OneDeviceTests.Device.Keys, "Take")]
+    [InlineData(OneDeviceTests.Device.Pad, "Take")]
+    [InlineData(OneDeviceTests.Device.Pad, "Back")]
+    public void A_broken_level_shows_the_error_screen_and_back_leads_to_the_first_scene(OneDeviceTests.Device device, string how)
     {
         var content = Directory.CreateTempSubdirectory("beatrider-broken-").FullName;
         try
@@ -31,9 +35,7 @@ public sealed class ErrorSceneTests
             host.Step(60);
             Assert.Equal(lines, runtime.Log.Lines.Count);
 
-            host.ClickButton(ErrorScene.BackButton);
-            host.Step();
-            Assert.NotNull(runtime.FindByName("Menu"));
+            OneDeviceTests.Walk(host, device, $"{how} {ErrorScene.BackButton} | Shown Menu");
         }
         finally { Directory.Delete(content, recursive: true); }
     }

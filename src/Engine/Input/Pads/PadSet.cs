@@ -61,10 +61,14 @@ public sealed class PadSet
     public bool WentDown(PadButton button) => TryGetDown(button, out _);
 
     /// <summary>Went up on any pad this frame.</summary>
-    public bool WentUp(PadButton button)
+    public bool WentUp(PadButton button) => TryGetUp(button, out _);
+
+    /// <summary>Went up on any pad this frame, with the moment the latest such release arrived (the one that let go last).</summary>
+    public bool TryGetUp(PadButton button, out double time)
     {
-        foreach (var pad in pads) if (pad.WentUp(button)) return true;
-        return false;
+        time = double.NegativeInfinity;
+        foreach (var pad in pads) if (pad.WentUp(button)) time = Math.Max(time, pad.UpTime(button));
+        return !double.IsNegativeInfinity(time);
     }
 
     /// <summary>Went down on any pad this frame, with the moment the earliest such press arrived.</summary>
@@ -101,8 +105,11 @@ public sealed class PadSet
         foreach (var pad in pads) pad.Consume(button);
     }
 
-    /// <summary>Applies a frame's pad events in order; true when one of them pressed something.</summary>
-    internal bool BeginFrame(List<PadEvent> events)
+    /// <summary>
+    /// Applies a frame's pad events in order; true when one of them pressed something. Nothing
+    /// arrives after the frame that reads it: a later or missing time is the frame's own.
+    /// </summary>
+    internal bool BeginFrame(List<PadEvent> events, double frameTime)
     {
         connected.Clear();
         disconnected.Clear();
@@ -112,18 +119,19 @@ public sealed class PadSet
         {
             if ((uint)e.Pad >= MaxPads) continue;
             var pad = pads[e.Pad];
+            double at = e.Time <= frameTime ? e.Time : frameTime;
             if (e.Kind == PadEventKind.Disconnected)
             {
-                if (pad.Disconnect(e.Time)) disconnected.Add(e.Pad);
+                if (pad.Disconnect(at)) disconnected.Add(e.Pad);
                 continue;
             }
             // A pad that reports anything is there, whether or not its arrival was reported first.
             if (pad.Connect(e.Name)) connected.Add(e.Pad);
             pressed |= e.Kind switch
             {
-                PadEventKind.ButtonDown => pad.SetButton(e.Button, true, e.Time),
-                PadEventKind.ButtonUp => pad.SetButton(e.Button, false, e.Time),
-                PadEventKind.AxisMoved => pad.MoveAxis(e.Axis, e.Value, e.Time),
+                PadEventKind.ButtonDown => pad.SetButton(e.Button, true, at),
+                PadEventKind.ButtonUp => pad.SetButton(e.Button, false, at),
+                PadEventKind.AxisMoved => pad.MoveAxis(e.Axis, e.Value, at),
                 _ => false,
             };
         }
