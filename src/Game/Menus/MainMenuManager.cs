@@ -27,6 +27,7 @@ public sealed partial class MainMenuManager : Component
         // A level may have left time frozen (quitting from its pause menu).
         Time.TimeScale = 1;
         levelThumbnails = Runtime.Resources.LoadAll<Texture>(ThumbnailFolder);
+        AwaitLevelSections();
         GenerateLevelThumbnails();
         if (practiceChoice is not null)
         {
