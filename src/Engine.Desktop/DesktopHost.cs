@@ -47,7 +47,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
         }
         finally
         {
-            if (!Raylib.IsWindowReady() && openingSound?.GetAwaiter().GetResult() == true) Raylib.CloseAudioDevice();
+            if (!Raylib.IsWindowReady() && openingSound?.GetAwaiter().GetResult().Opened == true) Raylib.CloseAudioDevice();
             preparing.GetAwaiter().GetResult();
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");

@@ -8,7 +8,7 @@ namespace BeatRider.Engine.Desktop;
 /// <summary>
 /// Feeds the mixer to the sound device through a raylib audio stream (float, stereo, 44.1 kHz)
 /// from the device's own thread, through a <see cref="DeviceFeed"/>: whatever the device asks
-/// for is rendered as it asks.
+/// for is rendered as it asks, and heard as long after as the device buffers it.
 /// </summary>
 sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
@@ -19,16 +19,17 @@ sealed unsafe class RaylibAudioOutput : IAudioOutput
     readonly Log log;
     bool acceptedLogged;
 
-    public RaylibAudioOutput(Log log)
+    public RaylibAudioOutput(Log log, double heardAfterRequestSeconds)
     {
         this.log = log;
+        Feed = new DeviceFeed(heardAfterRequestSeconds);
         current = this;
         stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
     }
 
-    public DeviceFeed Feed { get; } = new();
+    public DeviceFeed Feed { get; }
 
     public void Pump(AudioMixer mixer)
     {
@@ -37,7 +38,8 @@ sealed unsafe class RaylibAudioOutput : IAudioOutput
         if (!acceptedLogged && timeline.Requests >= 64)
         {
             acceptedLogged = true;
-            log.Info($"audio: the device asks for {timeline.RequestFrames} frames ({timeline.RequestFrames * 1000.0 / AudioMixer.SampleRate:F1} ms) every {timeline.RequestInterval * 1000:F1} ms");
+            log.Info($"audio: the device asks for {timeline.RequestFrames} frames ({timeline.RequestFrames * 1000.0 / AudioMixer.SampleRate:F1} ms) every {timeline.RequestInterval * 1000:F1} ms, " +
+                     $"and plays a frame {timeline.HeardAfterRequestSeconds * 1000:F1} ms after asking for it");
         }
     }
 

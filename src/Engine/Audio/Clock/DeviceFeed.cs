@@ -9,7 +9,8 @@ namespace BeatRider.Engine;
 /// and after the stall music and game carry on together.</para>
 /// Times are seconds on one steady clock shared by both threads.
 /// </summary>
-public sealed class DeviceFeed
+/// <param name="heardAfterRequestSeconds">How long after asking for a frame the device plays it (see <see cref="DeviceTimeline"/>).</param>
+public sealed class DeviceFeed(double heardAfterRequestSeconds = 0)
 {
     /// <summary>How long the music plays on after the game's last frame before it waits for the next.</summary>
     public const double RunOnSeconds = 0.12;
@@ -21,7 +22,7 @@ public sealed class DeviceFeed
     double lastGameFrame = double.NegativeInfinity;
     double lastCall = double.NegativeInfinity;
 
-    public DeviceTimeline Timeline { get; } = new();
+    public DeviceTimeline Timeline { get; } = new(heardAfterRequestSeconds);
 
     /// <summary>The game's thread, once a frame before the game runs.</summary>
     public void GameFrame(AudioMixer frameMixer, double now)

@@ -12,15 +12,16 @@ public class MusicClockTests
     sealed class Rig : IDisposable
     {
         public readonly Runtime Runtime = new();
-        public readonly SimulatedDevice Device = new(331, 0.004, seed: 3);
+        public readonly SimulatedDevice Device;
         public readonly AudioSource Music;
         public readonly Random Jitter = new(5);
         public double ClockAtStart;
         public double CueStart;
         public double Worst;
 
-        public Rig(double clipSeconds = 120, int offsetMs = 0)
+        public Rig(double clipSeconds = 120, int offsetMs = 0, double deviceRateError = 0)
         {
+            Device = new(331, 0.004, seed: 3, deviceRateError);
             Runtime.Log.WriteToConsole = false;
             Runtime.Settings = Settings.InMemory(new SettingsValues { AudioOffsetMs = offsetMs });
             Runtime.UseAudioOutput(Device);
@@ -83,6 +84,20 @@ public class MusicClockTests
         rig.Play(60, framesPerSecond);
         Assert.True(rig.Clock.FollowingMusic);
         Assert.InRange(rig.Worst, 0, 0.001);
+    }
+
+    [Theory]
+    [InlineData(500e-6)]
+    [InlineData(-500e-6)]
+    [InlineData(50e-6)]
+    public void On_a_device_whose_clock_runs_fast_or_slow_the_clock_keeps_to_the_music_all_ride(double rateError)
+    {
+        using var rig = new Rig(clipSeconds: 200, deviceRateError: rateError);
+        rig.Start();
+        rig.Play(150, 60);
+        Assert.True(rig.Clock.FollowingMusic);
+        Assert.InRange(rig.Worst, 0, 0.001);
+        Assert.Equal(0, rig.Device.Feed.Timeline.Slips);
     }
 
     [Fact]
@@ -200,10 +215,13 @@ public class MusicClockTests
         Assert.Equal(after + 0.25, rig.Clock.Time, 6);
     }
 
-    [Fact]
-    public void The_device_timeline_sees_through_late_requests_and_follows_a_device_that_slipped()
+    [Theory]
+    [InlineData(0.030, 0)]
+    [InlineData(0.004, 0)]
+    [InlineData(-0.004, 500e-6)]
+    public void The_device_timeline_sees_through_late_requests_and_follows_a_device_that_slipped(double slip, double rateError)
     {
-        using var rig = new Rig();
+        using var rig = new Rig(deviceRateError: rateError);
         rig.Start();
         var timeline = rig.Device.Feed.Timeline;
         double worst = 0;
@@ -214,8 +232,8 @@ public class MusicClockTests
         }
         Assert.InRange(worst, 0, 0.0006);
 
-        rig.Device.Slip = 0.030;
-        rig.Play(2, 60);
+        rig.Device.Slip = slip;
+        rig.Play(1, 60);
         Assert.InRange(Math.Abs(timeline.PlayingAt(rig.Device.Now) - rig.Device.PlayingAt(rig.Device.Now)) / Rate, 0, 0.001);
     }
 }

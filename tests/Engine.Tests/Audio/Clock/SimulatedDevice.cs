@@ -5,11 +5,12 @@ namespace BeatRider.Engine.Tests;
 /// frame): it asks for a fixed number of frames on a steady beat, and each request is served up
 /// to <paramref name="maxLateSeconds"/> late, as a busy machine serves a device's thread. It
 /// plays every frame at a steady rate, as a sound server does, half that lateness after its
-/// beat, so which frame is really playing at any time is known exactly.
+/// beat, so which frame is really playing at any time is known exactly. Its clock runs
+/// <paramref name="rateError"/> (a fraction) fast against ours, as no real device's runs true.
 /// </summary>
-sealed class SimulatedDevice(int requestFrames, double maxLateSeconds, int seed) : IAudioOutput
+sealed class SimulatedDevice(int requestFrames, double maxLateSeconds, int seed, double rateError = 0) : IAudioOutput
 {
-    const double Rate = AudioMixer.SampleRate;
+    readonly double Rate = AudioMixer.SampleRate * (1 + rateError);
     readonly Random random = new(seed);
     readonly float[] buffer = new float[requestFrames * 2];
     double nextRequest = double.NaN;
