@@ -57,7 +57,7 @@ public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameA
         o.Position = new Vector3(geo.XOfBeat(beat), LevelGeometry.NoteY(lane), 0);
         o.AddComponent<SleepWhenFar>();
         AddLook(o, look, order: 5);
-        TriggerVolume.Add(o, LevelGeometry.NoteSize + new Vector2(2 * LevelGeometry.NoteReachMargin(geo.RiderSpeed), 0));
+        RoadVolumes.Add(o, LevelGeometry.NoteSize + new Vector2(2 * LevelGeometry.NoteReachMargin(geo.RiderSpeed), 0));
         taps.Add(effects.Note(o, rider.Rider, rider.Weapon, rider.HitLine, moveY: false, twin));
     }
 
@@ -79,7 +79,7 @@ public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameA
             body.Position = new Vector3(x, y, 0);
             body.AddComponent<SleepWhenFar>();
             effects.Look.Attach(AddLook(body, bodyLook, order: 4), rider.HitLine.Transform, piece: true);
-            TriggerVolume.Add(body, new Vector2(BodyPieceWidth, LevelGeometry.NoteSize.Y));
+            RoadVolumes.Add(body, new Vector2(BodyPieceWidth, LevelGeometry.NoteSize.Y));
             body.AddComponent<HoldBetweenObject>();
         }
 
@@ -87,7 +87,7 @@ public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameA
         float front = x0 - ArmLeadSeconds * geo.RiderSpeed + LevelGeometry.HitLineSize.X / 2, back = x1 + HoldTail;
         var span = rt.Create("HoldCollider", group);
         span.Position = new Vector3((front + back) / 2, y, 0);
-        TriggerVolume.Add(span, new Vector2(back - front, LevelGeometry.NoteSize.Y));
+        RoadVolumes.Add(span, new Vector2(back - front, LevelGeometry.NoteSize.Y));
         var hold = span.AddComponent<HoldCollider>();
         hold.startNode = start;
         hold.endNode = end;
@@ -107,7 +107,7 @@ public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameA
         var o = rt.Create(name, group);
         o.Position = new Vector3(x, y, 0);
         effects.Look.Attach(AddLook(o, look, order: 6), rider.HitLine.Transform);
-        TriggerVolume.Add(o, LevelGeometry.NoteSize);
+        RoadVolumes.Add(o, LevelGeometry.NoteSize);
         return effects.HoldEnd(o);
     }
 
@@ -131,7 +131,7 @@ public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameA
         var check = rt.Create(name + "Check", group);
         check.Position = new Vector3(checkX, 1.5f, 0);
         var indicator = ring.AddComponent<HoldIndicator>();
-        indicator.colliderCheck = TriggerVolume.Add(check, new Vector2(CheckWidth, LevelGeometry.AllLanesHeight));
+        indicator.colliderCheck = RoadVolumes.Add(check, new Vector2(CheckWidth, LevelGeometry.AllLanesHeight));
         indicator.colliderToChange = ring;
         indicator.startObject = startObject;
         indicator.rate = rate;

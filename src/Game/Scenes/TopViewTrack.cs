@@ -23,7 +23,7 @@ public sealed class TopViewTrack
                 o.Position = new Vector3(TopViewGeometry.ColumnX(column), geo.YOfBeat(note.Beat), 0);
                 o.AddComponent<SpriteRenderer>().SortingOrder = 5;
                 o.AddComponent<Animator>().Definition = chord ? twinLook : tapLook;
-                TriggerVolume.Add(o, TopViewGeometry.NoteSize + new Vector2(0, 2 * LevelGeometry.NoteReachMargin(geo.RiderSpeed)));
+                RoadVolumes.Add(o, TopViewGeometry.NoteSize + new Vector2(0, 2 * LevelGeometry.NoteReachMargin(geo.RiderSpeed)));
                 var n = effects.Note(o, rider.Rider, rider.Weapon, rider.HitLine, moveY: true, chord);
                 // A chord sends one explosion, from the twin that is struck.
                 n.instantiateObject = explosion is not null && explosive.Contains(note.Beat);
@@ -45,7 +45,7 @@ public sealed class TopViewTrack
                 var sr = o.AddComponent<SpriteRenderer>();
                 sr.Sprite = art[kind.Art.Sheet, kind.Art.Frame];
                 sr.SortingOrder = 6;
-                TriggerVolume.Add(o, size);
+                RoadVolumes.Add(o, size);
                 kind.Attach(o, meets);
                 o.AddComponent<SleepWhenFar>();
             }
