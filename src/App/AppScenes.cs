@@ -19,11 +19,11 @@ public static class AppScenes
         var list = new SceneList().Add(MainMenuScene.Name, rt => MainMenuScene.Build(rt, options.Game));
         list.FailureScreen ??= ErrorScene.Build;
         if (options.Author is { } mode) return list.Add(FileLevel, rt => AuthoringScene.Build(rt, path, mode));
-        list.Add(FileLevel, rt =>
+        list.AddInSteps(FileLevel, rt =>
         {
             // Each level file keeps its own best score and replays, named by its content.
             var level = LevelFile.Load(path);
-            LevelScene.Build(rt, level, options.Game with { RecordKey = RecordKeys.ForLevelFile(level) });
+            return LevelScene.BuildInSteps(rt, level, options.Game with { RecordKey = RecordKeys.ForLevelFile(level) });
         });
         return GameScenes.AddMyMusic(list, options.Game);
     }

@@ -35,6 +35,9 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
     {
         // Opening the window and building the first scene take about as long each: side by side.
         var preparing = options.WhileOpening is { } work ? Task.Run(work) : Task.CompletedTask;
+        // So does opening the sound device. A fixed-step run keeps the runtime's own silent
+        // output: a device plays on the wall clock, which such a run leaves behind.
+        var openingSound = options.FixedStepSeconds is null ? Task.Run(SoundDevice.OpenNative) : null;
         try
         {
             using var probe = DisplayProbe.Open(out var reason) ?? throw new InvalidOperationException("no window can be opened: " + reason);
@@ -44,6 +47,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
         }
         finally
         {
+            if (!Raylib.IsWindowReady() && openingSound?.GetAwaiter().GetResult().Opened == true) Raylib.CloseAudioDevice();
             preparing.GetAwaiter().GetResult();
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
@@ -53,15 +57,16 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
         try
         {
             using var renderer = new RaylibRenderer(Runtime, options.FontsFolder);
-            // A fixed-step run keeps the runtime's own silent output: a device plays on the wall
-            // clock, which such a run leaves behind.
-            using var sound = options.FixedStepSeconds is null ? new SoundDevice(Runtime) : null;
+            using var sound = openingSound is null ? null : new SoundDevice(Runtime, openingSound.GetAwaiter().GetResult());
             var window = new BufferedInput(new RaylibInputSource());
             Runtime.Renderer = renderer;
             Runtime.InputSource = options.ExtraInput is { } extra ? new CombinedInput(window, extra) : window;
+            // On the real clock the screen goes on drawing while a scene is prepared; fixed steps wait, to go the same every time.
+            Runtime.Scenes.FramesWhilePreparing = options.FixedStepSeconds is null;
             try { RunFrames(renderer, window); }
             finally
             {
+                Runtime.Scenes.FramesWhilePreparing = false;
                 Runtime.Renderer = null;
                 Runtime.InputSource = null;
             }

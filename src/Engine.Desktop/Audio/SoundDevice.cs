@@ -24,13 +24,14 @@ sealed partial class SoundDevice : IDisposable
     readonly Runtime runtime;
     readonly bool deviceOpened;
 
-    public SoundDevice(Runtime runtime)
+    public SoundDevice(Runtime runtime) : this(runtime, OpenNative()) { }
+
+    /// <summary>The runtime's mixer on the device <see cref="OpenNative"/> opened, or on a silent output when it found none.</summary>
+    public SoundDevice(Runtime runtime, NativeDevice device)
     {
         this.runtime = runtime;
-        double heardAfterRequest = AskForShortBuffers() * PulseHeardShare;
-        QuietNativeErrors.Run(Raylib.InitAudioDevice);
-        deviceOpened = Raylib.IsAudioDeviceReady();
-        IAudioOutput output = deviceOpened ? new RaylibAudioOutput(runtime.Log, heardAfterRequest) : new SilentAudioOutput(() => runtime.Time.UnscaledTimeAsDouble);
+        deviceOpened = device.Opened;
+        IAudioOutput output = deviceOpened ? new RaylibAudioOutput(runtime.Log, device.HeardAfterRequest) : new SilentAudioOutput(() => runtime.Time.UnscaledTimeAsDouble);
         runtime.UseAudioOutput(output).Dispose();
         Output = output;
         runtime.Log.Info(deviceOpened
@@ -39,6 +40,21 @@ sealed partial class SoundDevice : IDisposable
     }
 
     public IAudioOutput Output { get; }
+
+    /// <summary>What opening the native device found: whether there is one, and how long after a request its server plays a frame.</summary>
+    public readonly record struct NativeDevice(bool Opened, double HeardAfterRequest);
+
+    /// <summary>
+    /// Opens the native sound device. It needs no window and may run on any thread: looking for
+    /// a device where there is none takes tens of milliseconds, which the host spends while the
+    /// window opens.
+    /// </summary>
+    public static NativeDevice OpenNative()
+    {
+        double heardAfterRequest = AskForShortBuffers() * PulseHeardShare;
+        QuietNativeErrors.Run(Raylib.InitAudioDevice);
+        return new NativeDevice(Raylib.IsAudioDeviceReady(), heardAfterRequest);
+    }
 
     /// <summary>True when a real device plays the mix.</summary>
     public bool DeviceOpened => deviceOpened;

@@ -163,10 +163,20 @@ sealed unsafe class FontFace : IDisposable
 
     void NewPage()
     {
-        var image = Raylib.GenImageColor(pageSide, pageSide, new Raylib_cs.Color(255, 255, 255, 0));
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        // Cleared straight in the page's own format: making a colour image and converting it
+        // took 5-15 ms on the frame that first drew a new size.
+        nuint bytes = (nuint)(pageSide * pageSide * 2);
+        void* clear = System.Runtime.InteropServices.NativeMemory.AllocZeroed(bytes);
+        Texture2D texture;
+        try
+        {
+            var image = new Image { Data = clear, Width = pageSide, Height = pageSide, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(clear);
+        }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         pages.Add(texture);
         shelfX = shelfY = shelfHeight = 0;

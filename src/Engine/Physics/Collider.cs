@@ -24,10 +24,18 @@ public sealed class BoxCollider : Component
     [SceneSet] Vector2 size = Vector2.One;
     [SceneSet] Vector2 offset;
     [SceneSet] bool isTrigger;
+    [SceneSet] int layer;
 
     public Vector2 Size { get => size; set => size = value; }
     public Vector2 Offset { get => offset; set => offset = value; }
     public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
+
+    /// <summary>Which of the world's <see cref="PhysicsWorld.LayerCount"/> layers the volume is on; the world says which layers meet (<see cref="PhysicsWorld.IgnoreLayers"/>).</summary>
+    public int Layer
+    {
+        get => layer;
+        set => layer = value is >= 0 and < PhysicsWorld.LayerCount ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"a layer is 0 to {PhysicsWorld.LayerCount - 1}");
+    }
 
     public string Tag => Owner.Tag;
 

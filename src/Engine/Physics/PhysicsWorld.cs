@@ -7,10 +7,12 @@ namespace BeatRider.Engine;
 /// sort and sweep along x, and each overlap sends exactly one entered and one left (triggers)
 /// or one contact begun (solids, when a body is involved). Solid volumes push dynamic bodies out.
 /// Volumes of sleeping trees (<see cref="SleepWhenFar"/>) stay out of the sweep, their overlaps
-/// held as they were, so a step costs what is awake.
+/// held as they were, so a step costs what is awake. Volumes on layers that ignore each other
+/// (many notes close together, say) never pair, so a crowd of them costs a step only its sweep.
 /// </summary>
 public sealed class PhysicsWorld
 {
+    public const int LayerCount = 32;
     const int MaxStepsPerFrame = 10;
     const float ContactSkin = 0.005f;
 
@@ -26,6 +28,8 @@ public sealed class PhysicsWorld
     Bounds[] bounds = new Bounds[64];
     BoxCollider?[] byId = new BoxCollider?[64];
     readonly Stack<int> freeIds = new();
+    // Bit b of meets[a]: volumes on layers a and b pair up. Every layer meets every other at first.
+    readonly uint[] meets = Enumerable.Repeat(uint.MaxValue, LayerCount).ToArray();
     int nextId;
     long stamp;
     double accumulator;
@@ -42,11 +46,30 @@ public sealed class PhysicsWorld
 
     public int OverlapCount => pairs.Count;
 
+    /// <summary>
+    /// Volumes on layers <paramref name="a"/> and <paramref name="b"/> (the same one, or two) no
+    /// longer meet: from the next step on they pass through each other unseen, and those that
+    /// overlap now part.
+    /// </summary>
+    public void IgnoreLayers(int a, int b)
+    {
+        if ((uint)a >= LayerCount || (uint)b >= LayerCount) throw new ArgumentOutOfRangeException(a < 0 || a >= LayerCount ? nameof(a) : nameof(b));
+        meets[a] &= ~(1u << b);
+        meets[b] &= ~(1u << a);
+    }
+
+    bool Meet(BoxCollider a, BoxCollider b) => (meets[a.Layer] & (1u << b.Layer)) != 0;
+
     internal void Register(BoxCollider c)
     {
         if (c.Id >= 0) return;
         c.Id = freeIds.Count > 0 ? freeIds.Pop() : nextId++;
-        if (c.Id >= byId.Length) Array.Resize(ref byId, byId.Length * 2);
+        if (c.Id >= byId.Length)
+        {
+            Array.Resize(ref byId, byId.Length * 2);
+            // Room for every volume there is, asleep or awake: a step never grows it when many wake at once.
+            bounds = new Bounds[byId.Length];
+        }
         byId[c.Id] = c;
         if (!c.Owner.Dormant) JoinSweep(c);
     }
@@ -162,7 +185,6 @@ public sealed class PhysicsWorld
             if (bodies[i].IsActiveAndEnabled && !bodies[i].Owner.Dormant) bodies[i].Integrate(Gravity, dt);
 
         stamp++;
-        if (bounds.Length < proxies.Count) bounds = new Bounds[proxies.Count * 2];
         if (AllPairs) FindAllPairs(); else SweepPairs();
         EndStalePairs();
         Dispatch();
@@ -195,8 +217,9 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             ref readonly var bi = ref bounds[i];
+            var a = proxies[i];
             for (int j = i + 1; j < n && bounds[j].Min.X <= bi.Max.X + ContactSkin; j++)
-                Consider(proxies[i], proxies[j], bi, bounds[j]);
+                if (Meet(a, proxies[j])) Consider(a, proxies[j], bi, bounds[j]);
         }
     }
 
@@ -209,7 +232,7 @@ public sealed class PhysicsWorld
         {
             ref readonly var bi = ref bounds[i];
             for (int j = i + 1; j < n; j++)
-                if (bi.Overlaps(bounds[j], ContactSkin)) Consider(proxies[i], proxies[j], bi, bounds[j]);
+                if (bi.Overlaps(bounds[j], ContactSkin) && Meet(proxies[i], proxies[j])) Consider(proxies[i], proxies[j], bi, bounds[j]);
         }
     }
 
@@ -227,7 +250,8 @@ public sealed class PhysicsWorld
             pair.Stamp = stamp;
             return;
         }
-        pair = freePairs.Count > 0 ? freePairs.Pop() : new OverlapPair();
+        if (freePairs.Count == 0) GrowPairPool();
+        pair = freePairs.Pop();
         pair.A = a;
         pair.B = b;
         pair.Key = key;
@@ -237,6 +261,19 @@ public sealed class PhysicsWorld
         pair.Link();
         SetLive(pair, true);
         events.Add((a, b, trigger ? EventKind.Entered : EventKind.Contact, normal));
+    }
+
+    /// <summary>
+    /// More overlaps at once than ever before: the pool doubles, so a level whose busiest stretch
+    /// comes late allocates a few times, not at every new overlap.
+    /// </summary>
+    void GrowPairPool()
+    {
+        int more = Math.Max(16, pairs.Count);
+        pairs.EnsureCapacity(pairs.Count + more);
+        freePairs.EnsureCapacity(pairs.Count + more);
+        live.EnsureCapacity(pairs.Count + more);
+        for (int i = 0; i < more; i++) freePairs.Push(new OverlapPair());
     }
 
     /// <summary>

@@ -10,7 +10,6 @@ public sealed partial class GameManager
     float previousVolume;
     public Button? muteUnmuteButton;
     public Sprite? muteImage, unmuteImage;
-    ShakeInstance? shake;
     public float magn = 1, rough = 1, fadeIn = 0.1f, fadeOut = 2;
     public Vector3 posInf, rotInf;
     public float magn_L = 1, rough_L = 1, fadeIn_L = 0.1f, fadeOut_L = 2;
@@ -156,7 +155,7 @@ public sealed partial class GameManager
     void StartShake(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
     {
         if (Runtime.ReducesFlashes()) return;
-        shake = CameraShaker.Instance.ShakeOnce(magnitude, roughness, fadeInTime, fadeOutTime);
+        var shake = CameraShaker.Instance.ShakeOnce(magnitude, roughness, fadeInTime, fadeOutTime);
         shake.PositionInfluence = posInf;
         shake.RotationInfluence = rotInf;
     }

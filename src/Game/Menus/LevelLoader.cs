@@ -59,6 +59,8 @@ public sealed class LevelLoader : Component
     IEnumerator LoadLevel(int index)
     {
         Log.Info($"loading scene {index} ({Runtime.Scenes.List.NameAt(index)})");
+        // Its music renders while the transition closes.
+        Runtime.Scenes.Prepare(index);
         transition?.SetTrigger("Start");
         yield return new WaitForRealSeconds(transitionTime);
         Runtime.Scenes.Load(index);

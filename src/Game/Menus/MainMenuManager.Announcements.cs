@@ -40,6 +40,18 @@ public sealed partial class MainMenuManager
     // Every file comes from the same server, over the scheme its address names.
     string NewsUrl(string path) => Runtime.Settings.Game().NewsBaseAddress + path;
 
+    /// <summary>
+    /// The news is asked for once the menu's first frame is up: the built-in server it comes
+    /// from then starts beside the menu, not while the window opens.
+    /// </summary>
+    IEnumerator FetchNewsAfterFirstFrame()
+    {
+        yield return null;
+        StartRoutine(nameof(GetAnnouncement));
+        StartRoutine(nameof(GetAnnouncementImage));
+        StartRoutine(nameof(GetAnnouncementLink));
+    }
+
     IEnumerator GetAnnouncement()
     {
         yield return LeaderboardConnection.For(Runtime).WhenReady(); // the built-in server serves the news too

@@ -38,6 +38,30 @@ public sealed partial class MainMenuManager
         }
     }
 
+    /// <summary>
+    /// Starts reading the sections of the strip's levels (their files and music) for the practice
+    /// choice on a worker, as the menu is built: that took over 100 ms of the menu's first frame,
+    /// which now only waits for what is left of it.
+    /// </summary>
+    public void ReadLevelSections()
+    {
+        if (practiceChoice is null) return;
+        var scenes = Runtime.Resources.LoadAll<Texture>(ThumbnailFolder).Select(t => t.Name.Split('_')[0]).ToArray();
+        readingSections = Task.Run(() =>
+        {
+            foreach (var scene in scenes) SectionsOf(scene);
+        });
+    }
+
+    Task? readingSections;
+
+    /// <summary>The sections read ahead are in: from here on only the frame thread reads and adds them.</summary>
+    void AwaitLevelSections()
+    {
+        readingSections?.GetAwaiter().GetResult();
+        readingSections = null;
+    }
+
     /// <summary>The sections a level offers to start from, read once from its file and its music.</summary>
     IReadOnlyList<PracticeSection> SectionsOf(string sceneName)
     {

@@ -27,6 +27,7 @@ public sealed partial class MainMenuManager : Component
         // A level may have left time frozen (quitting from its pause menu).
         Time.TimeScale = 1;
         levelThumbnails = Runtime.Resources.LoadAll<Texture>(ThumbnailFolder);
+        AwaitLevelSections();
         GenerateLevelThumbnails();
         if (practiceChoice is not null)
         {
@@ -36,9 +37,7 @@ public sealed partial class MainMenuManager : Component
         levelButtonContent.Size = new System.Numerics.Vector2(LevelButtonWidth * levelThumbnails.Count, StripHeight);
         buildVersionNo.Text = VersionLine(Runtime.App);
         announcementAnimator.Play("announcement_Idle");
-        StartRoutine(nameof(GetAnnouncement));
-        StartRoutine(nameof(GetAnnouncementImage));
-        StartRoutine(nameof(GetAnnouncementLink));
+        StartRoutine(nameof(FetchNewsAfterFirstFrame));
     }
 
     /// <summary>The version and the platform with nothing between them: 1.2(Android).</summary>

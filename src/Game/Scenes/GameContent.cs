@@ -38,9 +38,7 @@ public sealed class GameContent(Runtime rt)
         {
             if (File.Exists(basePath + ".json"))
             {
-                var file = basePath + ".json";
-                var cache = GameSession.Of(rt).MusicCache;
-                var clip = Rendered.GetOrAdd((Path.GetFullPath(file), File.GetLastWriteTimeUtc(file)), key => cache?.Load(key.Item1) ?? SynthesizedTrack.Load(key.Item1).Clip);
+                var clip = RenderedPattern(basePath + ".json");
                 rt.Resources.Register(path, clip);
                 return clip;
             }
@@ -58,6 +56,31 @@ public sealed class GameContent(Runtime rt)
             throw new InvalidDataException($"music '{path}' could not be read: {e.Message}", e);
         }
         throw new InvalidDataException($"music '{path}' not found in the content folder (a .json pattern, .ogg or .wav)");
+    }
+
+    /// <summary>
+    /// Renders the synthesized patterns among these content paths (or reads them from the music
+    /// cache) ahead of the scene that plays them, on any thread: the scene then finds them ready.
+    /// A path that cannot be read is left for that scene to report.
+    /// </summary>
+    public void PrepareMusic(params string[] paths)
+    {
+        foreach (var path in paths)
+        {
+            if (Path.IsPathRooted(path)) continue;
+            try
+            {
+                var file = InsideContent(path) + ".json";
+                if (File.Exists(file)) RenderedPattern(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException) { }
+        }
+    }
+
+    AudioClip RenderedPattern(string file)
+    {
+        var cache = GameSession.Of(rt).MusicCache;
+        return Rendered.GetOrAdd((Path.GetFullPath(file), File.GetLastWriteTimeUtc(file)), key => cache?.Load(key.Item1) ?? SynthesizedTrack.Load(key.Item1).Clip);
     }
 
     /// <summary>

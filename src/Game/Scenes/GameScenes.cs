@@ -14,7 +14,7 @@ public static class GameScenes
     /// where the song's "next" returns.
     /// </summary>
     public static SceneList AddMyMusic(SceneList list, GameOptions options) =>
-        list.Add(SongScene.Name, rt => SongScene.Build(rt, options)).Add(MyMusicScene.Name, rt => MyMusicScene.Build(rt, options));
+        list.AddInSteps(SongScene.Name, rt => SongScene.BuildInSteps(rt, options)).Add(MyMusicScene.Name, rt => MyMusicScene.Build(rt, options));
 
     /// <summary>
     /// Appends the levels, in playing order, to a list that may begin with other scenes; a scene
@@ -23,7 +23,8 @@ public static class GameScenes
     public static SceneList AddLevels(SceneList list, GameOptions options)
     {
         list.FailureScreen ??= ErrorScene.Build;
-        foreach (var (scene, file) in Levels) list.Add(scene, rt => LevelScene.Build(rt, new GameContent(rt).Level(file), options));
+        foreach (var (scene, file) in Levels)
+            list.AddInSteps(scene, rt => LevelScene.BuildInSteps(rt, new GameContent(rt).Level(file), options), rt => LevelScene.Prepare(rt, new GameContent(rt).Level(file)));
         return list;
     }
 

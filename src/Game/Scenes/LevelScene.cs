@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using BeatRider.Engine;
 
@@ -9,8 +10,25 @@ namespace BeatRider.Game;
 /// </summary>
 public static class LevelScene
 {
+    const string GameOverMusic = "music/gameover", CompleteMusic = "music/complete";
+
+    /// <summary>
+    /// What the build would otherwise hold a frame up for, done on a worker while the loading
+    /// screen draws: the level's music and jingles, rendered or read from the music cache.
+    /// </summary>
+    public static void Prepare(Runtime rt, LevelFile level) => new GameContent(rt).PrepareMusic(level.Music, GameOverMusic, CompleteMusic);
+
     /// <param name="sections">Where the music's sections begin, for a practice from one; null to read them from the level's music.</param>
     public static void Build(Runtime rt, LevelFile level, GameOptions options, IReadOnlyList<SectionMark>? sections = null)
+    {
+        foreach (var _ in BuildInSteps(rt, level, options, sections)) { }
+    }
+
+    /// <summary>
+    /// The build in parts of a few milliseconds each, so that a window loading the level keeps
+    /// its frames short (see <see cref="SceneList.AddInSteps"/>).
+    /// </summary>
+    public static IEnumerable BuildInSteps(Runtime rt, LevelFile level, GameOptions options, IReadOnlyList<SectionMark>? sections = null)
     {
         var content = new GameContent(rt);
         var ui = new Ui(rt);
@@ -34,20 +52,27 @@ public static class LevelScene
             straight = true;
         }
         else if (straight) HeadStart.Apply(level, rider.Rig, camera.Controller.Owner, rider.Car, travel);
+        yield return null;
 
         var music = Sound(rt, "Music", Music(rt, content.RequiredMusic(level.Music), practice));
+        RoadVolumes.KeepApart(rt);
         var track = view.LayRoad(rt, ui, art, animations, new EffectTemplates(animations, JudgementWordSlot.Create(rt), NoteLook.Create(rt, view.AlongY)));
+        yield return null;
         var (musicStart, levelEnd) = Triggers(rt, view, music, camera.Controller);
         view.BuildScenery(rt, art, animations);
+        yield return null;
 
         var gm = LevelState(rt, content, music, level);
         gm.straightIntoPlay = straight;
         var badge = practice is null ? null : PracticeRide.Badge(rt, ui, gm, practice, section, view.AlongY);
+        yield return null;
         LevelHud.Build(rt, ui, gm, rider.Car);
         if (practice is { Loop: true } && section is not null)
             PracticeRide.Loop(rt, ui, level, section, new PracticeRide.LoopParts(view, rider, camera.Controller.Owner, music, musicStart, levelEnd, track.Root), gm, badge!);
+        yield return null;
         ResumeCountdownUi.Build(ui, gm, level.SecondsPerBeat);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
+        yield return null;
         // A practised section is ridden again and again: no one waits at the roadside there.
         if (level.Roadside is { } talk && !straight && section is null && view is SideView side) RoadsideDialogue.Build(rt, ui, talk, side.Geometry);
         LevelGuides.Build(rt, view.Guides());
@@ -62,8 +87,8 @@ public static class LevelScene
         var gmObject = rt.Create("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
         gm.mainMusic = music;
-        gm.gameOverAudio = Sound(rt, "GameOverSound", content.Music("music/gameover"));
-        gm.levelCompleteAudio = Sound(rt, "LevelCompleteSound", content.Music("music/complete"));
+        gm.gameOverAudio = Sound(rt, "GameOverSound", content.Music(GameOverMusic));
+        gm.levelCompleteAudio = Sound(rt, "LevelCompleteSound", content.Music(CompleteMusic));
         gm.multiplierThreshold = level.MultiplierThresholds;
         SoundFollowsSettings.Attach(music, SoundKind.Music);
         SoundFollowsSettings.Attach(gm.gameOverAudio, SoundKind.Effects);
@@ -155,9 +180,7 @@ public static class LevelScene
         var (position, size) = view.Across(along, depth);
         var o = rt.Create(name);
         o.Position = position;
-        var box = o.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
+        TriggerVolume.Add(o, size);
         return o;
     }
 }

@@ -4,7 +4,7 @@ using BeatRider.Engine;
 namespace BeatRider.Game;
 
 /// <summary>The notes of a side-view level, laid out from its chart.</summary>
-public sealed class LevelTrack
+public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameAnimations animations, RiderRig rider, EffectTemplates effects)
 {
     // Hold indicators: the shrinking one judges the press and starts at 1.0; it should reach
     // the middle of its perfect band (0.55) when the start node reaches the line, which at 0.5
@@ -25,26 +25,9 @@ public sealed class LevelTrack
     // A volume meets the hit line as soon as their edges touch, half of both widths early.
     static readonly float EdgeReach = (LevelGeometry.HitLineSize.X + CheckWidth) / 2;
 
-    readonly Runtime rt;
-    readonly LevelGeometry geo;
-    readonly GameArt art;
-    readonly GameAnimations animations;
-    readonly RiderRig rider;
-    readonly EffectTemplates effects;
-    readonly SceneObject root;
+    readonly SceneObject root = rt.Create("NoteTrack");
     readonly List<NodeObject> taps = new();
     readonly List<HoldCollider> holds = new();
-
-    public LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameAnimations animations, RiderRig rider, EffectTemplates effects)
-    {
-        this.rt = rt;
-        this.geo = geo;
-        this.art = art;
-        this.animations = animations;
-        this.rider = rider;
-        this.effects = effects;
-        root = rt.Create("NoteTrack");
-    }
 
     /// <summary>Tap notes in chart order (a chord gives two).</summary>
     public IReadOnlyList<NodeObject> Taps => taps;
@@ -74,7 +57,7 @@ public sealed class LevelTrack
         o.Position = new Vector3(geo.XOfBeat(beat), LevelGeometry.NoteY(lane), 0);
         o.AddComponent<SleepWhenFar>();
         AddLook(o, look, order: 5);
-        Volume(o, LevelGeometry.NoteSize + new Vector2(2 * LevelGeometry.NoteReachMargin(geo.RiderSpeed), 0));
+        RoadVolumes.Add(o, LevelGeometry.NoteSize + new Vector2(2 * LevelGeometry.NoteReachMargin(geo.RiderSpeed), 0));
         taps.Add(effects.Note(o, rider.Rider, rider.Weapon, rider.HitLine, moveY: false, twin));
     }
 
@@ -96,7 +79,7 @@ public sealed class LevelTrack
             body.Position = new Vector3(x, y, 0);
             body.AddComponent<SleepWhenFar>();
             effects.Look.Attach(AddLook(body, bodyLook, order: 4), rider.HitLine.Transform, piece: true);
-            Volume(body, new Vector2(BodyPieceWidth, LevelGeometry.NoteSize.Y));
+            RoadVolumes.Add(body, new Vector2(BodyPieceWidth, LevelGeometry.NoteSize.Y));
             body.AddComponent<HoldBetweenObject>();
         }
 
@@ -104,7 +87,7 @@ public sealed class LevelTrack
         float front = x0 - ArmLeadSeconds * geo.RiderSpeed + LevelGeometry.HitLineSize.X / 2, back = x1 + HoldTail;
         var span = rt.Create("HoldCollider", group);
         span.Position = new Vector3((front + back) / 2, y, 0);
-        Volume(span, new Vector2(back - front, LevelGeometry.NoteSize.Y));
+        RoadVolumes.Add(span, new Vector2(back - front, LevelGeometry.NoteSize.Y));
         var hold = span.AddComponent<HoldCollider>();
         hold.startNode = start;
         hold.endNode = end;
@@ -124,13 +107,8 @@ public sealed class LevelTrack
         var o = rt.Create(name, group);
         o.Position = new Vector3(x, y, 0);
         effects.Look.Attach(AddLook(o, look, order: 6), rider.HitLine.Transform);
-        Volume(o, LevelGeometry.NoteSize);
-        var node = o.AddComponent<HoldObject>();
-        node.hitEffect = effects.Hit;
-        node.goodEffect = effects.Good;
-        node.perfectEffect = effects.Perfect;
-        node.missEffect = effects.Miss;
-        return node;
+        RoadVolumes.Add(o, LevelGeometry.NoteSize);
+        return effects.HoldEnd(o);
     }
 
     /// <summary>
@@ -153,7 +131,7 @@ public sealed class LevelTrack
         var check = rt.Create(name + "Check", group);
         check.Position = new Vector3(checkX, 1.5f, 0);
         var indicator = ring.AddComponent<HoldIndicator>();
-        indicator.colliderCheck = Volume(check, new Vector2(CheckWidth, LevelGeometry.AllLanesHeight));
+        indicator.colliderCheck = RoadVolumes.Add(check, new Vector2(CheckWidth, LevelGeometry.AllLanesHeight));
         indicator.colliderToChange = ring;
         indicator.startObject = startObject;
         indicator.rate = rate;
@@ -166,13 +144,5 @@ public sealed class LevelTrack
         renderer.SortingOrder = order;
         o.AddComponent<Animator>().Definition = look;
         return renderer;
-    }
-
-    static BoxCollider Volume(SceneObject o, Vector2 size)
-    {
-        var box = o.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
-        return box;
     }
 }

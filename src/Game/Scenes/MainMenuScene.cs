@@ -44,6 +44,7 @@ public static class MainMenuScene
         var sounds = new MenuSounds(content.Music("music/menu_move"), content.Music("music/menu_press"));
         var newGame = MainPanel(rt, ui, panels, menu, sounds);
         LevelSelectPanel(rt, ui, panels, menu);
+        menu.ReadLevelSections();
 
         menu.buildVersionNo = ui.Text(canvas, "BuildVersion", "", At.BottomRight, new Vector2(-20, 12), new Vector2(400, 30), 20, TextAlign.MiddleRight, new Color(1, 1, 1, 0.6f));
         KeyPictures(ui, art, canvas);

@@ -8,7 +8,7 @@ public sealed class TopViewTrack
 {
     readonly List<NodeObject> taps = new();
 
-    public TopViewTrack(Runtime rt, LevelFile level, TopViewGeometry geo, GameArt art, GameAnimations animations, TopViewRig rider, EffectTemplates effects, SceneObject? explosion)
+    public TopViewTrack(Runtime rt, LevelFile level, TopViewGeometry geo, GameArt art, GameAnimations animations, RiderRig rider, EffectTemplates effects, SceneObject? explosion)
     {
         var root = Root = rt.Create("NoteTrack");
         var tapLook = animations.Note(art["notes", "tap"]);
@@ -23,7 +23,7 @@ public sealed class TopViewTrack
                 o.Position = new Vector3(TopViewGeometry.ColumnX(column), geo.YOfBeat(note.Beat), 0);
                 o.AddComponent<SpriteRenderer>().SortingOrder = 5;
                 o.AddComponent<Animator>().Definition = chord ? twinLook : tapLook;
-                Volume(o, TopViewGeometry.NoteSize + new Vector2(0, 2 * LevelGeometry.NoteReachMargin(geo.RiderSpeed)));
+                RoadVolumes.Add(o, TopViewGeometry.NoteSize + new Vector2(0, 2 * LevelGeometry.NoteReachMargin(geo.RiderSpeed)));
                 var n = effects.Note(o, rider.Rider, rider.Weapon, rider.HitLine, moveY: true, chord);
                 // A chord sends one explosion, from the twin that is struck.
                 n.instantiateObject = explosion is not null && explosive.Contains(note.Beat);
@@ -45,7 +45,7 @@ public sealed class TopViewTrack
                 var sr = o.AddComponent<SpriteRenderer>();
                 sr.Sprite = art[kind.Art.Sheet, kind.Art.Frame];
                 sr.SortingOrder = 6;
-                Volume(o, size);
+                RoadVolumes.Add(o, size);
                 kind.Attach(o, meets);
                 o.AddComponent<SleepWhenFar>();
             }
@@ -56,11 +56,4 @@ public sealed class TopViewTrack
 
     /// <summary>What the notes and cones are laid under.</summary>
     public SceneObject Root { get; }
-
-    static void Volume(SceneObject o, Vector2 size)
-    {
-        var box = o.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
-    }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using BeatRider.Engine;
 
 namespace BeatRider.Game;
@@ -46,7 +47,8 @@ public static class SongScene
 {
     public const string Name = "Song";
 
-    public static void Build(Runtime rt, GameOptions options)
+    /// <summary>The ride of the chosen song, built in the level's steps.</summary>
+    public static IEnumerable BuildInSteps(Runtime rt, GameOptions options)
     {
         var session = SongSession.For(rt);
         if (session is not { Song: { } song, Music: { } music })
@@ -55,7 +57,7 @@ public static class SongScene
         rt.Resources.Register(level.Music, music);
         // A song has no tutorial or story: the ride opens on its dialogue.
         SceneChangeParam.For(rt).SkipTutorial = true;
-        LevelScene.Build(rt, level, options with { RecordKey = song.RecordKey(session.Difficulty) }, Sections(song));
+        return LevelScene.BuildInSteps(rt, level, options with { RecordKey = song.RecordKey(session.Difficulty) }, Sections(song));
     }
 
     /// <summary>Where the song's sections begin, as its analysis found them: what a practice can start from.</summary>

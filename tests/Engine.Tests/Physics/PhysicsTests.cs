@@ -114,4 +114,29 @@ public class PhysicsTests
         Assert.True(sweep.Runtime.Physics.OverlapCount > 50);
         Assert.Equal(naive.Runtime.Physics.OverlapCount, sweep.Runtime.Physics.OverlapCount);
     }
+
+    [Fact]
+    public void Volumes_on_layers_that_ignore_each_other_never_meet_and_part_when_told_to()
+    {
+        const int Notes = 3;
+        var host = new HeadlessHost();
+        Counter line = null!, first = null!, second = null!;
+        host.Load(rt =>
+        {
+            rt.Physics.IgnoreLayers(Notes, Notes);
+            line = Box(rt, "Line", Vector3.Zero, trigger: true, size: new Vector2(4, 4)).AddComponent<Counter>();
+            first = Box(rt, "First", Vector3.Zero, trigger: true).AddComponent<Counter>();
+            second = Box(rt, "Second", new Vector3(0.5f, 0, 0), trigger: true).AddComponent<Counter>();
+            first.GetComponent<BoxCollider>()!.Layer = Notes;
+            second.GetComponent<BoxCollider>()!.Layer = Notes;
+        });
+        host.Step(3);
+        Assert.Equal((2, 2, 1, 1), (host.Runtime.Physics.OverlapCount, line.Entered, first.Entered, second.Entered));
+
+        // The line's layer stops meeting the notes': both overlaps end, each side told once.
+        host.Runtime.Physics.IgnoreLayers(0, Notes);
+        host.Step(3);
+        Assert.Equal((0, 2, 1, 1), (host.Runtime.Physics.OverlapCount, line.Left, first.Left, second.Left));
+        Assert.Throws<ArgumentOutOfRangeException>(() => first.GetComponent<BoxCollider>()!.Layer = PhysicsWorld.LayerCount);
+    }
 }

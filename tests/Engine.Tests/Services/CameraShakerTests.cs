@@ -78,7 +78,7 @@ public sealed class CameraShakerTests
     }
 
     [Fact]
-    public void Updating_allocates_nothing_even_while_shakes_finish()
+    public void Updating_allocates_nothing_even_while_shakes_finish_and_new_ones_start()
     {
         var shaker = new CameraShaker(seed: 5);
         shaker.Update(Frame); // first call compiles the method
@@ -90,6 +90,16 @@ public sealed class CameraShakerTests
 
         Assert.Empty(shaker.Shakes);
         Assert.Equal(0, allocated);
+
+        // The finished ones are handed out again, each starting afresh.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 39; i++) shaker.ShakeOnce(2, 5, fadeInTime: 0.5f, fadeOutTime: 1).PositionInfluence = Vector3.One;
+        var again = shaker.ShakeOnce(2, 5, fadeInTime: 0.5f, fadeOutTime: 1);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal((0f, ShakeInstance.DefaultPositionInfluence, 0.5f), (again.Strength, again.PositionInfluence, again.FadeInTime));
+        Step(shaker, 16);
+        Assert.Equal(0.5f, again.Strength, 4);
     }
 
     static float MeanChangePerFrame(float roughness)

@@ -12,9 +12,11 @@ public sealed class CameraShaker
     public static CameraShaker Instance { get; } = new(seed: 1);
 
     readonly List<ShakeInstance> shakes = new();
+    readonly Stack<ShakeInstance> finished = new();
     readonly SmoothNoise noise;
     readonly Random random;
     long lastFrame = -1;
+    int instances;
 
     public CameraShaker(int seed)
     {
@@ -33,11 +35,19 @@ public sealed class CameraShaker
 
     /// <summary>
     /// Starts a shake that strengthens over <paramref name="fadeInTime"/> seconds, then fades out
-    /// over <paramref name="fadeOutTime"/>. Adjust its influences on the returned instance.
+    /// over <paramref name="fadeOutTime"/>. Adjust its influences on the returned instance; once
+    /// finished it is handed out again (a shake on every missed note allocates nothing), so keep
+    /// it no longer than it runs.
     /// </summary>
     public ShakeInstance ShakeOnce(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
     {
-        var shake = new ShakeInstance(noise, random, magnitude, roughness, fadeInTime, fadeOutTime);
+        if (!finished.TryPop(out var shake))
+        {
+            shake = new ShakeInstance(noise);
+            // Room for every instance there is, so a frame in which they all finish allocates nothing.
+            finished.EnsureCapacity(++instances);
+        }
+        shake.Start(random, magnitude, roughness, fadeInTime, fadeOutTime);
         shakes.Add(shake);
         return shake;
     }
@@ -71,7 +81,11 @@ public sealed class CameraShaker
         {
             var shake = shakes[i];
             shake.Advance(deltaTime);
-            if (shake.IsFinished) continue;
+            if (shake.IsFinished)
+            {
+                finished.Push(shake);
+                continue;
+            }
             position += shake.PositionOffset;
             rotation += shake.RotationOffset;
             shakes[kept++] = shake;

@@ -4,7 +4,8 @@ namespace BeatRider.Engine;
 
 /// <summary>
 /// One shake: its strength rises linearly over the fade-in, then falls to zero over the
-/// fade-out, and wanders along smooth noise on each axis. Made by <see cref="CameraShaker.ShakeOnce"/>.
+/// fade-out, and wanders along smooth noise on each axis. Made by <see cref="CameraShaker.ShakeOnce"/>,
+/// which hands a finished one out again.
 /// </summary>
 public sealed class ShakeInstance
 {
@@ -13,16 +14,24 @@ public sealed class ShakeInstance
     public static readonly Vector3 DefaultRotationInfluence = new(0f, 0f, 1f);
 
     readonly SmoothNoise noise;
-    readonly Vector3 positionPhase;
-    readonly Vector3 rotationPhase;
+    Vector3 positionPhase;
+    Vector3 rotationPhase;
     float elapsed;
     float noiseTime;
     float magnitude;
     float roughness;
 
-    internal ShakeInstance(SmoothNoise noise, Random random, float magnitude, float roughness, float fadeInTime, float fadeOutTime)
+    internal ShakeInstance(SmoothNoise noise) => this.noise = noise;
+
+    /// <summary>Starts (or starts again) from nothing, with the default influences.</summary>
+    internal void Start(Random random, float magnitude, float roughness, float fadeInTime, float fadeOutTime)
     {
-        this.noise = noise;
+        elapsed = 0;
+        noiseTime = 0;
+        Strength = 0;
+        PositionOffset = RotationOffset = Vector3.Zero;
+        PositionInfluence = DefaultPositionInfluence;
+        RotationInfluence = DefaultRotationInfluence;
         // Every axis reads its own stretch of the noise, so the axes move independently.
         positionPhase = RandomPhase(random);
         rotationPhase = RandomPhase(random);
@@ -46,8 +55,8 @@ public sealed class ShakeInstance
         set => roughness = NonNegative(value);
     }
 
-    public float FadeInTime { get; }
-    public float FadeOutTime { get; }
+    public float FadeInTime { get; private set; }
+    public float FadeOutTime { get; private set; }
 
     /// <summary>Scales the position offset per axis; a zero axis never moves.</summary>
     public Vector3 PositionInfluence { get; set; } = DefaultPositionInfluence;
