@@ -72,6 +72,7 @@ public sealed class LeaderboardClientTests
         game.View.SetPlayerName("Rider99");
         game.Client.DownloadHighScores();
         game.Settle();
+        game.Host.StepSeconds(0.2); // the screen's pop over, which a swipe would cut short
         var scroll = game.Runtime.FindByName("Rows")!.GetComponent<ScrollView>()!;
         Assert.Equal(1, scroll.NormalizedPosition, 1e-4); // the player's row, last, in sight
         // The board swiped away keeps its list where it is.
