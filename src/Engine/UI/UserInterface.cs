@@ -21,6 +21,9 @@ namespace BeatRider.Engine;
 /// unless navigation or <see cref="Button.Select"/> chose it; a press anywhere off the selected
 /// control, and the control going inactive or non-interactable, clear it, so that a stray
 /// selection cannot take the game's Space. While a text input is focused, the keys go to it only.
+/// Controls off the window are never navigated to. A scroll view on screen that takes the keys
+/// (<see cref="ScrollView.TakesKeys"/>) scrolls by Up and Down where no control lies that way,
+/// and by PageUp, PageDown and the shoulders.
 /// </para>
 /// <para>
 /// One highlight at a time: the pointer's hover shows only while the pointer is in use (moved or
