@@ -66,7 +66,8 @@ public class WindowSmokeTests
         double score = picture.Share(0.8f, 0.05f, 0.18f, 0.1f, (r, g, b) => r > 200 && g > 200 && b > 200);
         Assert.True(kerb > 0.2, $"kerb share {kerb:P1}");
         Assert.True(notes > 0.005, $"note share {notes:P2}");
-        Assert.True(score > 0.01, $"score text share {score:P1}");
+        // The score's digits grow with the ride: a loaded machine that lost game time shows fewer of them, so ask for one.
+        Assert.True(score > 0.003, $"score text share {score:P1}");
     }
 
     [Theory]

@@ -15,5 +15,6 @@ static class ParallelTests
     public const string TrackerArithmetic = nameof(TrackerArithmetic);
     public const string GameSettingsFile = nameof(GameSettingsFile);
     public const string LevelScoring = nameof(LevelScoring);
+    public const string RigMotion = nameof(RigMotion);
     public const string NotePalette = nameof(NotePalette);
 }

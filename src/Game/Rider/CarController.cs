@@ -4,9 +4,10 @@ using BeatRider.Engine;
 namespace BeatRider.Game;
 
 /// <summary>
-/// The player's bike in side view: it pushes its rig along at a constant speed, switches between
-/// four lanes one unit apart, attacks (the flag notes read), keeps the health and runs the lose
-/// scenario; in build mode, which the authoring scene turns on, it drops note copies where it rides.
+/// The player's bike in side view: it pushes its rig along at a constant speed (<see cref="RigMotion"/>),
+/// switches between four lanes one unit apart, attacks (the flag notes read, and the press they
+/// judge by, <see cref="StrikeTiming"/>), keeps the health and runs the lose scenario; in build
+/// mode, which the authoring scene turns on, it drops note copies where it rides.
 /// </summary>
 public class CarController : Component
 {
@@ -44,17 +45,14 @@ public class CarController : Component
     public Vector3 positionOffset;
     public SceneObject? instantiateParent;
 
-    // One press judges one note: the first target that takes the press marks it used.
-    bool strikeUsed = true;
-    double strikeTime = double.NegativeInfinity;
-    float strikeRigX;
-    float releaseRigX;
-    bool attackHeld;
-    double releaseTime;
-    long rigMovedFrame = -1;
-    double travelled;
-    Vector3 rigOrigin;
-    Vector3? rigPlacedAt;
+    readonly RigMotion motion;
+    readonly StrikeTiming strike = new();
+    readonly HoldPermission holdPermission = new();
+
+    public CarController() : this(alongY: false) { }
+
+    /// <param name="alongY">The rig travels along its up axis (the rider seen from above).</param>
+    protected CarController(bool alongY) => motion = new RigMotion(alongY);
 
     const float SmallDamage = 0.3f;
     const float HeavyDamage = 1.0f;
@@ -64,63 +62,43 @@ public class CarController : Component
     /// <summary>The notes and holds on the hit line that a press may judge.</summary>
     public StrikeTargets Targets { get; } = new();
 
-    /// <summary>
-    /// A press that no note has taken yet, while the attack is up or for a moment after: notes
-    /// measure where they lay at the press, and one that was already within a window then but
-    /// whose overlap with the line is only found a physics step or a frame later is judged all
-    /// the same, at any frame rate (the attack flag itself lasts a frame or two).
-    /// </summary>
-    public bool StrikeAvailable => !strikeUsed && (attack || Runtime.MusicClock.Time - strikeTime <= StrikeReachSeconds);
-
-    /// <summary>How long an unused press waits for the line to report a note: several frames and physics steps at the slowest frame rate.</summary>
-    public const float StrikeReachSeconds = 0.2f;
+    /// <summary>A press that no note has taken yet, while the attack is up or for a moment after (<see cref="StrikeTiming.Available"/>).</summary>
+    public bool StrikeAvailable => strike.Available(attack, Runtime.MusicClock.Time);
 
     /// <summary>The attack key (or the on-screen strike button) is down.</summary>
-    public bool AttackHeld => attackHeld;
+    public bool AttackHeld => strike.Held;
 
-    /// <summary>Level time of the last press: judgement measures where things stood then, whatever the frame rate.</summary>
-    public double StrikeTime => strikeTime;
+    /// <summary>Music-clock time of the last press: judgement measures where things stood then, whatever the frame rate.</summary>
+    public double StrikeTime => strike.PressTime;
 
-    /// <summary>Level time of the last release.</summary>
-    public double ReleaseTime => releaseTime;
+    /// <summary>Music-clock time of the last release.</summary>
+    public double ReleaseTime => strike.ReleaseTime;
 
     /// <summary>How far the rig stood, at the last press, ahead of where it stands now (0 once it has caught up).</summary>
-    public float StrikeLead => Owner.Parent is { } rig ? strikeRigX - Along(rig.Transform.Position) : 0;
+    public float StrikeLead => Owner.Parent is { } rig ? strike.LeadOver(motion.Along(rig.Transform.Position)) : 0;
 
-    /// <summary>
-    /// Whether the key of the last press was still down as the weapon point reached a place on
-    /// the track, given where the weapon point stood at the press.
-    /// </summary>
-    public bool HeldAt(float place, float pressWeaponX) =>
-        attackHeld || pressWeaponX + (Owner.Parent is null ? 0 : releaseRigX - strikeRigX) >= place;
+    /// <inheritdoc cref="StrikeTiming.HeldAt"/>
+    public bool HeldAt(float place, float pressWeaponX) => strike.HeldAt(place, pressWeaponX);
 
     /// <summary>A note or hold has judged the last press; it judges nothing else.</summary>
-    public void UseStrike() => strikeUsed = true;
+    public void UseStrike() => strike.Use();
 
-    /// <summary>The hold that let the attack be held; only it takes the permission back.</summary>
-    HoldCollider? holdGrantedBy;
-
-    /// <summary>
-    /// A hold on the line lets the attack be held. Holds come close together, so one that the
-    /// rider leaves must not take back the permission that the next one has just given.
-    /// </summary>
+    /// <summary>A hold on the line lets the attack be held (<see cref="HoldPermission"/>).</summary>
     public void AllowHold(HoldCollider by)
     {
         allowToHold = true;
-        holdGrantedBy = by;
+        holdPermission.Grant(by);
     }
 
     public void EndHold(HoldCollider by)
     {
-        if (holdGrantedBy != by) return;
-        allowToHold = false;
-        holdGrantedBy = null;
+        if (holdPermission.Withdraw(by)) allowToHold = false;
     }
 
     /// <summary>A hold arriving while the key is still down from a press no note took: that press is the hold's.</summary>
     public void KeepHeldPress()
     {
-        if (attackHeld && !strikeUsed) attack = true;
+        if (strike.Held && strike.Unused) attack = true;
     }
 
     protected override void OnCreated() => instance = this;
@@ -134,8 +112,7 @@ public class CarController : Component
 
     protected override void OnFirstFrame()
     {
-        // The clock has already taken this frame's step, and so will the rig: the level starts where the frame began.
-        clockOrigin = Runtime.MusicClock.Time - Runtime.MusicClock.DeltaTime - headStartSeconds;
+        motion.StartClock(Runtime.MusicClock, headStartSeconds);
         bikeAnimator = Owner.GetComponent<Animator>()!;
         bikeSpriteRenderer = Owner.GetComponent<SpriteRenderer>()!;
         bikeLayer = bikeSpriteRenderer.SortingOrder;
@@ -160,13 +137,8 @@ public class CarController : Component
     /// <summary>A replay that drives the bike in place of the keys and buttons.</summary>
     public ReplayPlayback? Playback { get; set; }
 
-    double clockOrigin;
-
-    /// <summary>
-    /// Seconds on the level clock: the music clock since the level's first frame began. The rig
-    /// travels by exactly this clock, so a command at a level time finds the track as it was.
-    /// </summary>
-    public double LevelTime => Runtime.MusicClock.Time - clockOrigin;
+    /// <summary>Seconds on the level clock, by which the rig travels (<see cref="RigMotion"/>).</summary>
+    public double LevelTime => motion.LevelTime(Runtime.MusicClock);
 
     /// <summary>
     /// Performs the commands due by now, each as of its own time: a replay played at another
@@ -297,10 +269,7 @@ public class CarController : Component
     void Strike(double lateBy)
     {
         attack = true;
-        attackHeld = true;
-        strikeUsed = false;
-        strikeTime = Runtime.MusicClock.Time - lateBy;
-        strikeRigX = RigTravelNow() - RigStep(lateBy);
+        strike.Press(Runtime.MusicClock.Time - lateBy, RigPlaceBefore(lateBy));
         attackCounter += 1;
         bikeAnimator.SetTrigger("Attack");
         if (attackCounter >= 4)
@@ -316,37 +285,18 @@ public class CarController : Component
     void LetGoOfStrike(double lateBy)
     {
         attack = false;
-        if (attackHeld)
-        {
-            releaseTime = Runtime.MusicClock.Time - lateBy;
-            releaseRigX = RigTravelNow() - RigStep(lateBy);
-        }
-        attackHeld = false;
+        strike.Release(Runtime.MusicClock.Time - lateBy, RigPlaceBefore(lateBy));
     }
 
-    /// <summary>
-    /// Where the rig stands at this frame's time: a press read this frame happened at the frame's
-    /// time, while the rig takes this frame's step only after every per-frame step.
-    /// </summary>
-    float RigTravelNow()
-    {
-        if (Owner.Parent is not { } rig) return 0;
-        float x = Along(rig.Transform.Position);
-        return rigMovedFrame != Time.FrameCount ? x + RigStep(Runtime.MusicClock.DeltaTime) : x;
-    }
-
-    /// <summary>How far the rig travels in so many seconds of the level clock (nothing once it has stopped).</summary>
-    float RigStep(double seconds) =>
-        Owner.Parent is { } rig && Advancing && !isDead ? Along(TravelAxis(rig.Transform)) * speed * (float)seconds : 0;
-
-    /// <summary>The rig's place along the way it travels: x in side view.</summary>
-    protected virtual float Along(Vector3 position) => position.X;
-
-    /// <summary>The way the rig travels: its own right-hand axis in side view.</summary>
-    protected virtual Vector3 TravelAxis(Transform rig) => rig.Right;
+    /// <summary>Where the rig stood along its way so many seconds of the level clock before this frame's time.</summary>
+    float RigPlaceBefore(double secondsAgo) => Owner.Parent is { } rig
+        ? motion.PlaceBefore(rig.Transform, Travelling ? speed : 0, secondsAgo, Runtime.MusicClock.DeltaTime, Time.FrameCount)
+        : 0;
 
     /// <summary>Whether the rig is to advance (it stops for good with the lose scenario as well).</summary>
     protected virtual bool Advancing => moveRight;
+
+    bool Travelling => Advancing && !isDead;
 
     // Begun on every press: a reusable routine, so striking allocates nothing.
     readonly RoutinePool<CarController, HoldCondition> holdConditions = new();
@@ -394,23 +344,9 @@ public class CarController : Component
         bikeAnimator.Play("bikeDeath");
     }
 
-    protected override void OnAfterFrame() => MoveRig();
-
-    /// <summary>
-    /// Carries the rig on by the level clock's step. The distance is kept in double and the rig
-    /// placed from it, so no rounding piles up over a level; a move made by anything else since
-    /// the last placing is kept.
-    /// </summary>
-    protected virtual void MoveRig()
+    protected override void OnAfterFrame()
     {
-        rigMovedFrame = Time.FrameCount;
-        if (!Advancing || isDead) return;
-        var rig = Owner.Parent!.Transform;
-        var axis = TravelAxis(rig);
-        if (rigPlacedAt != rig.Position) rigOrigin = rig.Position - axis * (float)travelled;
-        travelled += speed * Runtime.MusicClock.DeltaTime;
-        rig.Position = rigOrigin + axis * (float)travelled;
-        rigPlacedAt = rig.Position;
+        if (Travelling && Owner.Parent is { } rig) motion.Carry(rig.Transform, speed, Runtime.MusicClock.DeltaTime, Time.FrameCount);
     }
 
     public void BuildNode()

@@ -15,6 +15,8 @@ public sealed class CarController_TopView : CarController
     public Key moveLeftKey2, moveRightKey2;
     readonly bool moveUp = true;
 
+    public CarController_TopView() : base(alongY: true) { }
+
     protected override void HandleKeys()
     {
         if (!MenuOpen && WentDown(RiderAction.Left, moveLeftKey, moveLeftKey2, out var late)) Command(RiderCommand.Left, late);
@@ -44,10 +46,6 @@ public sealed class CarController_TopView : CarController
         var p = Transform.Position;
         if (p.X < highestXPosition && !isDead) Transform.Position = new Vector3(p.X + 1, p.Y, 0);
     }
-
-    protected override float Along(Vector3 position) => position.Y;
-
-    protected override Vector3 TravelAxis(Transform rig) => rig.Up;
 
     protected override bool Advancing => moveUp;
 }

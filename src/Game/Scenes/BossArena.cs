@@ -13,7 +13,7 @@ public static class BossArena
     const string ZombieFolder = "Characters/Zombies";
     public const float FrontHeight = 1f;
 
-    public static SceneObject? Build(Runtime rt, LevelFile level, TopViewRig rider, GameArt art, GameAnimations animations, Ui ui)
+    public static SceneObject? Build(Runtime rt, LevelFile level, RiderRig rider, GameArt art, GameAnimations animations, Ui ui)
     {
         if (level.Boss is not { } setup) return null;
         var boss = rt.Create("Boss", rider.Rig);
@@ -25,9 +25,7 @@ public static class BossArena
         front.Transform.LocalPosition = new Vector3(0, -setup.FrontGap, 0);
         // The front's one-unit tile is stretched across the road; its volume stretches with it.
         front.Transform.LocalScale = new Vector3(TopViewGeometry.RoadWidth + 1, 1, 1);
-        var box = front.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector2(1, FrontHeight);
+        TriggerVolume.Add(front, new Vector2(1, FrontHeight));
         front.AddComponent<ExplosionCollider>();
         var frontLook = front.AddComponent<SpriteRenderer>();
         frontLook.SortingOrder = 24;
@@ -97,9 +95,7 @@ public static class BossArena
         var sr = projectile.AddComponent<SpriteRenderer>();
         sr.Sprite = art["effects", "explosion1"];
         sr.SortingOrder = 29;
-        var box = projectile.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector2(0.5f, 0.5f);
+        TriggerVolume.Add(projectile, new Vector2(0.5f, 0.5f));
         projectile.AddComponent<ProjectileFlight>();
         projectile.AddComponent<ExplosionObject>().explosionObject = burst;
         return projectile;

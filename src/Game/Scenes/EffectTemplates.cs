@@ -31,11 +31,16 @@ public sealed class EffectTemplates
         n.bike = bike;
         n.bikeWeaponCollider = weapon;
         n.hitLineCollider = hitLine;
-        n.hitEffect = Hit;
-        n.goodEffect = Good;
-        n.perfectEffect = Perfect;
-        n.missEffect = Miss;
+        (n.hitEffect, n.goodEffect, n.perfectEffect, n.missEffect) = (Hit, Good, Perfect, Miss);
         return n;
+    }
+
+    /// <summary>An end of a hold note on its object, with these effects.</summary>
+    public HoldObject HoldEnd(SceneObject o)
+    {
+        var node = o.AddComponent<HoldObject>();
+        (node.hitEffect, node.goodEffect, node.perfectEffect, node.missEffect) = (Hit, Good, Perfect, Miss);
+        return node;
     }
 
     /// <summary>The note speed and size the notes are drawn with.</summary>

@@ -180,9 +180,7 @@ public static class LevelScene
         var (position, size) = view.Across(along, depth);
         var o = rt.Create(name);
         o.Position = position;
-        var box = o.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
+        TriggerVolume.Add(o, size);
         return o;
     }
 }

@@ -4,7 +4,7 @@ using BeatRider.Engine;
 namespace BeatRider.Game;
 
 /// <summary>The notes of a side-view level, laid out from its chart.</summary>
-public sealed class LevelTrack
+public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameAnimations animations, RiderRig rider, EffectTemplates effects)
 {
     // Hold indicators: the shrinking one judges the press and starts at 1.0; it should reach
     // the middle of its perfect band (0.55) when the start node reaches the line, which at 0.5
@@ -25,26 +25,9 @@ public sealed class LevelTrack
     // A volume meets the hit line as soon as their edges touch, half of both widths early.
     static readonly float EdgeReach = (LevelGeometry.HitLineSize.X + CheckWidth) / 2;
 
-    readonly Runtime rt;
-    readonly LevelGeometry geo;
-    readonly GameArt art;
-    readonly GameAnimations animations;
-    readonly RiderRig rider;
-    readonly EffectTemplates effects;
-    readonly SceneObject root;
+    readonly SceneObject root = rt.Create("NoteTrack");
     readonly List<NodeObject> taps = new();
     readonly List<HoldCollider> holds = new();
-
-    public LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameAnimations animations, RiderRig rider, EffectTemplates effects)
-    {
-        this.rt = rt;
-        this.geo = geo;
-        this.art = art;
-        this.animations = animations;
-        this.rider = rider;
-        this.effects = effects;
-        root = rt.Create("NoteTrack");
-    }
 
     /// <summary>Tap notes in chart order (a chord gives two).</summary>
     public IReadOnlyList<NodeObject> Taps => taps;
@@ -125,12 +108,7 @@ public sealed class LevelTrack
         o.Position = new Vector3(x, y, 0);
         effects.Look.Attach(AddLook(o, look, order: 6), rider.HitLine.Transform);
         RoadVolumes.Add(o, LevelGeometry.NoteSize);
-        var node = o.AddComponent<HoldObject>();
-        node.hitEffect = effects.Hit;
-        node.goodEffect = effects.Good;
-        node.perfectEffect = effects.Perfect;
-        node.missEffect = effects.Miss;
-        return node;
+        return effects.HoldEnd(o);
     }
 
     /// <summary>

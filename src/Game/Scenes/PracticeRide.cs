@@ -48,7 +48,7 @@ public static class PracticeRide
     }
 
     /// <summary>The parts of the level a loop needs to take the ride round.</summary>
-    public sealed record LoopParts(LevelView View, LevelRider Rider, SceneObject CameraRig, AudioSource Music, MusicStart MusicStart, SceneObject LevelEnd, SceneObject Notes);
+    public sealed record LoopParts(LevelView View, RiderRig Rider, SceneObject CameraRig, AudioSource Music, MusicStart MusicStart, SceneObject LevelEnd, SceneObject Notes);
 
     /// <summary>
     /// The turn at the section's end, with an untouched copy of the section's notes for every
@@ -65,9 +65,7 @@ public static class PracticeRide
 
         var o = rt.Create("SectionLoop");
         o.Position = at;
-        var box = o.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
+        TriggerVolume.Add(o, size);
         var loop = o.AddComponent<SectionLoop>();
         loop.music = parts.Music;
         loop.musicStart = parts.MusicStart;

@@ -29,9 +29,7 @@ public static class RoadHazards
         var sr = o.AddComponent<SpriteRenderer>();
         sr.Sprite = sprite;
         sr.SortingOrder = 8 - spot.Lane; // nearer lanes in front, like the bike
-        var box = o.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
+        TriggerVolume.Add(o, size);
         return o;
     }
 }

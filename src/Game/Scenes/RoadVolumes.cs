@@ -17,9 +17,7 @@ public static class RoadVolumes
 
     public static BoxCollider Add(SceneObject o, Vector2 size)
     {
-        var box = o.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
+        var box = TriggerVolume.Add(o, size);
         box.Layer = Layer;
         return box;
     }

@@ -44,9 +44,7 @@ public static class RoadsideDialogue
         // The spot on the road: an area over every lane, with the balloon above the road's far edge.
         var spot = rt.Create("RoadsideSpot");
         spot.Position = new Vector3((from + to) / 2, 1.5f, 0);
-        var area = spot.AddComponent<BoxCollider>();
-        area.IsTrigger = true;
-        area.Size = new Vector2(to - from, LevelGeometry.AllLanesHeight);
+        TriggerVolume.Add(spot, new Vector2(to - from, LevelGeometry.AllLanesHeight));
         var balloon = rt.Create("Balloon", spot);
         balloon.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
         var sprite = balloon.AddComponent<SpriteRenderer>();

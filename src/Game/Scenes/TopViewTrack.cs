@@ -8,7 +8,7 @@ public sealed class TopViewTrack
 {
     readonly List<NodeObject> taps = new();
 
-    public TopViewTrack(Runtime rt, LevelFile level, TopViewGeometry geo, GameArt art, GameAnimations animations, TopViewRig rider, EffectTemplates effects, SceneObject? explosion)
+    public TopViewTrack(Runtime rt, LevelFile level, TopViewGeometry geo, GameArt art, GameAnimations animations, RiderRig rider, EffectTemplates effects, SceneObject? explosion)
     {
         var root = Root = rt.Create("NoteTrack");
         var tapLook = animations.Note(art["notes", "tap"]);

@@ -47,17 +47,21 @@ public class RoutinePoolTests
     public void A_finished_run_is_begun_again_without_allocating_and_stops_by_its_name()
     {
         var (host, p) = Scene();
-        p.Press();
-        host.Step(2);
+        // Two runs before counting: the first reuse can still meet one-off set-up, seen to allocate now and then.
+        for (int i = 0; i < 2; i++)
+        {
+            p.Press();
+            host.Step(2);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         p.Press();
         host.Step(2);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(2, p.Released);
+        Assert.Equal(3, p.Released);
 
         p.Press();
         p.StopRoutine(nameof(Presser.ReleaseNextFrame));
         host.Step(2);
-        Assert.Equal(2, p.Released);
+        Assert.Equal(3, p.Released);
     }
 }

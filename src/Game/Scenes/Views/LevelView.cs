@@ -21,8 +21,14 @@ public abstract class LevelView(LevelFile level)
     /// <summary>The rig travels along the world's y axis (from above) rather than x (from the side).</summary>
     public abstract bool AlongY { get; }
 
-    /// <summary>The rider in its rig, with its controller; the view keeps it for the road it builds next.</summary>
-    public abstract LevelRider BuildRider(Runtime rt, GameArt art, GameAnimations animations);
+    /// <summary>The rider in its rig, once built: the road is laid for it.</summary>
+    public RiderRig Rider { get; private set; } = null!;
+
+    /// <summary>The rider in its rig, with its controller.</summary>
+    public RiderRig BuildRider(Runtime rt, GameArt art, GameAnimations animations) => Rider = BuildRig(rt, art, animations);
+
+    /// <summary>The rig laid out for this view, with its controller.</summary>
+    protected abstract RiderRig BuildRig(Runtime rt, GameArt art, GameAnimations animations);
 
     /// <summary>The notes and whatever else stands on the road (hazards, the boss and its horde).</summary>
     public abstract LaidTrack LayRoad(Runtime rt, Ui ui, GameArt art, GameAnimations animations, EffectTemplates effects);

@@ -8,17 +8,27 @@ public sealed class SideView(LevelFile level) : LevelView(level)
 {
     public LevelGeometry Geometry { get; } = new(level);
 
-    /// <summary>The rig, once built.</summary>
-    public RiderRig Rider { get; private set; } = null!;
-
     public override RoadGeometry Road => Geometry;
     public override bool AlongY => false;
 
-    public override LevelRider BuildRider(Runtime rt, GameArt art, GameAnimations animations)
+    // The bike in the lowest lane; its glow a lane high, the faint line across all four.
+    protected override RiderRig BuildRig(Runtime rt, GameArt art, GameAnimations animations) => RiderRig.Build<CarController>(rt, Level, art, new RigLayout
     {
-        Rider = new RiderRig(rt, Level, Geometry, art, animations);
-        return new LevelRider(Rider.Rig, Rider.Car);
-    }
+        Start = new Vector3(Geometry.RiderStartX, 0, 0),
+        Speed = Geometry.RiderSpeed,
+        RiderAt = new Vector3(0, LevelGeometry.LaneY(0), 0),
+        Look = art["rider", "ride1"],
+        Ride = animations.Rider(),
+        WeaponOffset = LevelGeometry.WeaponOffset,
+        HitLineSize = LevelGeometry.HitLineSize,
+        Glow = new(1.3f, 1.25f),
+        AcrossAt = new Vector2(LevelGeometry.WeaponOffset.X, (LevelGeometry.NoteY(0) + LevelGeometry.NoteY(ChartNote.LaneCount - 1)) / 2),
+        Across = new(1, ChartNote.LaneCount),
+        AcrossAlpha = 0.5f,
+        ActivatorOffset = LevelGeometry.ActivatorOffset,
+        ActivatorSize = LevelGeometry.ActivatorSize,
+        BodySize = new Vector2(1.6f, 0.6f),
+    });
 
     public override LaidTrack LayRoad(Runtime rt, Ui ui, GameArt art, GameAnimations animations, EffectTemplates effects)
     {

@@ -12,21 +12,31 @@ public sealed class TopView(LevelFile level) : LevelView(level)
 
     public TopViewGeometry Geometry { get; } = new(level);
 
-    TopViewRig rider = null!;
-
     public override RoadGeometry Road => Geometry;
     public override bool AlongY => true;
 
-    public override LevelRider BuildRider(Runtime rt, GameArt art, GameAnimations animations)
+    // The bike in the middle column, its weapon point and hit line ahead (up); the faint line spans the road.
+    protected override RiderRig BuildRig(Runtime rt, GameArt art, GameAnimations animations) => RiderRig.Build<CarController_TopView>(rt, Level, art, new RigLayout
     {
-        rider = new TopViewRig(rt, Level, Geometry, art, animations);
-        return new LevelRider(rider.Rig, rider.Car);
-    }
+        Start = Vector3.Zero,
+        Speed = Geometry.RiderSpeed,
+        Look = art["opponents", "bike_top_ride1"],
+        Ride = animations.Rider("opponents", "bike_top_"),
+        WeaponOffset = TopViewGeometry.WeaponOffset,
+        HitLineSize = TopViewGeometry.HitLineSize,
+        LineTurned = true,
+        Glow = new(1, 1.2f),
+        AcrossAt = new Vector2(0, TopViewGeometry.WeaponOffset.Y),
+        Across = new(1, TopViewGeometry.RoadWidth),
+        AcrossAlpha = 0.45f,
+        ActivatorSize = TopViewGeometry.ActivatorSize,
+        BodySize = new Vector2(0.6f, 1.6f),
+    });
 
     public override LaidTrack LayRoad(Runtime rt, Ui ui, GameArt art, GameAnimations animations, EffectTemplates effects)
     {
-        var explosion = BossArena.Build(rt, Level, rider, art, animations, ui);
-        var track = new TopViewTrack(rt, Level, Geometry, art, animations, rider, effects, explosion);
+        var explosion = BossArena.Build(rt, Level, Rider, art, animations, ui);
+        var track = new TopViewTrack(rt, Level, Geometry, art, animations, Rider, effects, explosion);
         return new LaidTrack(track.Taps, [], track.Root);
     }
 
