@@ -7,6 +7,6 @@ public sealed class HoldBetweenObject : Component
 {
     protected override void OnTriggerEntered(BoxCollider other)
     {
-        if (other.Tag == "HitLine" && CarController.instance.attack) Owner.GetComponent<Animator>()?.SetTrigger("Destroy");
+        if (other.Tag == "HitLine" && CarController.instance.attack) NoteAnimation.Break(Owner);
     }
 }

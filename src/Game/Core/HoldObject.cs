@@ -28,7 +28,7 @@ public sealed class HoldObject : Component
         if (alreadyHit) return;
         alreadyHit = true;
         NodeFlashWhite();
-        Owner.GetComponent<Animator>()?.SetTrigger("Destroy");
+        NoteAnimation.Break(Owner);
         var gm = GameManager.instance;
         SceneObject effect;
         switch (accuracy)

@@ -134,7 +134,7 @@ public sealed class NodeObject : Component, IStrikeTarget
         rider.UseStrike();
         rider.Targets.Remove(this);
         rider.attackCounter = 0;
-        Owner.GetComponent<Animator>()?.SetTrigger("Destroy");
+        NoteAnimation.Break(Owner);
         alreadyHit = true;
         canBePressed = false;
         var riderPos = bike.Transform.Position;

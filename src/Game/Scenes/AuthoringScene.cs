@@ -133,8 +133,9 @@ public static class AuthoringScene
     static SceneObject Marker(GameArt art, GameAnimations animations, ChartRecorder recorder)
     {
         var o = new SceneObject("PlacedNote");
-        o.AddComponent<SpriteRenderer>().SortingOrder = 25; // over the bike: a note shows the moment it is placed
-        o.AddComponent<Animator>().Definition = animations.Note(art["notes", "tap"]);
+        var renderer = o.AddComponent<SpriteRenderer>();
+        renderer.SortingOrder = 25; // over the bike: a note shows the moment it is placed
+        animations.Note(art["notes", "tap"]).Attach(renderer);
         o.AddComponent<PlacedNote>().recorder = recorder;
         return o;
     }

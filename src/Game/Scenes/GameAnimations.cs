@@ -26,19 +26,14 @@ public sealed class GameAnimations(GameArt art)
             .Default("Ride").Build();
     }
 
-    /// <summary>A note that waits, then breaks apart on "Destroy".</summary>
-    public AnimatorDefinition Note(Sprite idle)
+    /// <summary>A note that waits still (the level's one pulse sizes every waiting note), then breaks apart.</summary>
+    public NoteAnimation Note(Sprite idle)
     {
-        var wait = new AnimationClip.Builder("Idle", 0.6f, loop: true)
-            .Sprites("", (0, idle))
-            .Scale("", (0, Vector3.One), (0.3f, new Vector3(1.08f, 1.08f, 1)), (0.6f, Vector3.One)).Build();
-        var vanish = new AnimationClip.Builder("Destroy", 0.3f)
+        var vanish = new AnimationClip.Builder(NoteAnimation.BreakState, 0.3f)
             .SpriteFrames("", 12, art.Sequence("notes", "vanish"))
             .Scale("", (0, new Vector3(1.2f, 1.2f, 1)), (0.3f, new Vector3(1.6f, 1.6f, 1)))
             .Alpha("", (0, 1), (0.3f, 0)).Build();
-        return new AnimatorDefinition.Builder()
-            .State("Idle", wait).State("Destroy", vanish).Trigger("Destroy")
-            .Transition("Idle", "Destroy", trigger: "Destroy").Default("Idle").Build();
+        return new NoteAnimation(idle, new AnimatorDefinition.Builder().State(NoteAnimation.BreakState, vanish).Default(NoteAnimation.BreakState).Build());
     }
 
     /// <summary>

@@ -39,19 +39,19 @@ public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameA
 
     public void Lay(IEnumerable<ChartNote> chart)
     {
-        var tapDefinition = animations.Note(art["notes", "tap"]);
-        var twinDefinition = animations.Note(art["notes", "twin"]);
-        var capDefinition = animations.Note(art["notes", "hold_start"]);
-        var endDefinition = animations.Note(art["notes", "hold_end"]);
-        var bodyDefinition = animations.Note(art["notes", "hold_body"]);
+        var tapLook = animations.Note(art["notes", "tap"]);
+        var twinLook = animations.Note(art["notes", "twin"]);
+        var capLook = animations.Note(art["notes", "hold_start"]);
+        var endLook = animations.Note(art["notes", "hold_end"]);
+        var bodyLook = animations.Note(art["notes", "hold_body"]);
         foreach (var note in chart)
         {
-            if (note.IsHold) LayHold(note, capDefinition, bodyDefinition, endDefinition);
-            else foreach (var lane in note.Lanes) LayTap(note.Beat, lane, note.Lanes.Length > 1, note.Lanes.Length > 1 ? twinDefinition : tapDefinition);
+            if (note.IsHold) LayHold(note, capLook, bodyLook, endLook);
+            else foreach (var lane in note.Lanes) LayTap(note.Beat, lane, note.Lanes.Length > 1, note.Lanes.Length > 1 ? twinLook : tapLook);
         }
     }
 
-    void LayTap(float beat, int lane, bool twin, AnimatorDefinition look)
+    void LayTap(float beat, int lane, bool twin, NoteAnimation look)
     {
         var o = rt.Create($"Note {beat}:{lane}", root);
         o.Position = new Vector3(geo.XOfBeat(beat), LevelGeometry.NoteY(lane), 0);
@@ -61,7 +61,7 @@ public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameA
         taps.Add(effects.Note(o, rider.Rider, rider.Weapon, rider.HitLine, moveY: false, twin));
     }
 
-    void LayHold(ChartNote note, AnimatorDefinition startLook, AnimatorDefinition bodyLook, AnimatorDefinition endLook)
+    void LayHold(ChartNote note, NoteAnimation startLook, NoteAnimation bodyLook, NoteAnimation endLook)
     {
         int lane = note.Lanes[0];
         float y = LevelGeometry.NoteY(lane);
@@ -78,7 +78,7 @@ public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameA
             var body = rt.Create("Body", group);
             body.Position = new Vector3(x, y, 0);
             body.AddComponent<SleepWhenFar>();
-            effects.Look.Attach(AddLook(body, bodyLook, order: 4), rider.HitLine.Transform, piece: true);
+            effects.Look.Attach(AddLook(body, bodyLook, order: 4), rider.HitLine.Transform, effects.Look.Pieces);
             RoadVolumes.Add(body, new Vector2(BodyPieceWidth, LevelGeometry.NoteSize.Y));
             body.AddComponent<HoldBetweenObject>();
         }
@@ -102,7 +102,7 @@ public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameA
         holds.Add(hold);
     }
 
-    HoldObject Node(SceneObject group, string name, float x, float y, AnimatorDefinition look)
+    HoldObject Node(SceneObject group, string name, float x, float y, NoteAnimation look)
     {
         var o = rt.Create(name, group);
         o.Position = new Vector3(x, y, 0);
@@ -125,7 +125,7 @@ public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameA
         sr.Sprite = art["notes", frame];
         sr.SortingOrder = 7;
         sr.Color = new Color(1, 1, 1, 0.8f);
-        effects.Look.Attach(sr, rider.HitLine.Transform);
+        effects.Look.Attach(sr, rider.HitLine.Transform, effects.Look.Rings);
         ring.AddComponent<HideWhenJudged>().node = node;
 
         var check = rt.Create(name + "Check", group);
@@ -138,11 +138,11 @@ public sealed class LevelTrack(Runtime rt, LevelGeometry geo, GameArt art, GameA
         return ring;
     }
 
-    static SpriteRenderer AddLook(SceneObject o, AnimatorDefinition look, int order)
+    static SpriteRenderer AddLook(SceneObject o, NoteAnimation look, int order)
     {
         var renderer = o.AddComponent<SpriteRenderer>();
         renderer.SortingOrder = order;
-        o.AddComponent<Animator>().Definition = look;
+        look.Attach(renderer);
         return renderer;
     }
 }

@@ -21,8 +21,9 @@ public sealed class TopViewTrack
             {
                 var o = rt.Create($"Note {note.Beat}:{column}", root);
                 o.Position = new Vector3(TopViewGeometry.ColumnX(column), geo.YOfBeat(note.Beat), 0);
-                o.AddComponent<SpriteRenderer>().SortingOrder = 5;
-                o.AddComponent<Animator>().Definition = chord ? twinLook : tapLook;
+                var renderer = o.AddComponent<SpriteRenderer>();
+                renderer.SortingOrder = 5;
+                (chord ? twinLook : tapLook).Attach(renderer);
                 RoadVolumes.Add(o, TopViewGeometry.NoteSize + new Vector2(0, 2 * LevelGeometry.NoteReachMargin(geo.RiderSpeed)));
                 var n = effects.Note(o, rider.Rider, rider.Weapon, rider.HitLine, moveY: true, chord);
                 // A chord sends one explosion, from the twin that is struck.

@@ -32,16 +32,25 @@ public class AccessibilityRideTests
         // Part-way into the ride, every note still to come is drawn at the speed times its distance
         // from the line, along the road only, and at the chosen size.
         Assert.True(run.Host.StepUntil(() => run.Game.perfectHits >= 8, 120));
+        // Waiting notes swell and settle together, in the level's one pulse.
+        float pulse = run.Runtime.FindAll<NoteLook>().Single().Pulse;
+        Assert.InRange(pulse, 1f, 1.08f);
         foreach (var note in run.Runtime.FindAll<NodeObject>())
         {
-            if (note.AlreadyHit || note.AlreadyMissed) continue;
+            if (note.AlreadyMissed) continue;
+            if (note.AlreadyHit)
+            {
+                // A struck note breaks apart (until it is removed).
+                if (!note.Owner.IsRemoved) Assert.True(note.Owner.GetComponent<Animator>()!.IsInState("Destroy"));
+                continue;
+            }
             var renderer = note.Owner.GetComponent<SpriteRenderer>()!;
             Vector3 at = note.Transform.Position, drawn = renderer.DrawnPosition, anchor = line.Position;
             var expected = topView
                 ? new Vector3(at.X, anchor.Y + (at.Y - anchor.Y) * speed, at.Z)
                 : new Vector3(anchor.X + (at.X - anchor.X) * speed, at.Y, at.Z);
             Assert.Equal(expected, drawn);
-            Assert.Equal(note.Transform.LossyScale.X * 1.5f, renderer.DrawnScale.X, 4);
+            Assert.Equal(note.Transform.LossyScale.X * 1.5f * pulse, renderer.DrawnScale.X, 4);
             checkedNotes++;
         }
         Assert.True(checkedNotes > 0);
