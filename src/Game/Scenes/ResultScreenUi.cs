@@ -23,6 +23,11 @@ public static class ResultScreenUi
         shade.AddComponent<SelectionReset>();
         // The ride's buttons (its pause button) lie under the results: the pad must not wander onto them.
         shade.AddComponent<ModalPanel>();
+        // The pause menu opens over the results as at any other moment of the level.
+        var pause = shade.AddComponent<KeyShortcut>();
+        pause.Key = Key.Escape;
+        pause.PadButton = PadControls.Pause;
+        pause.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));
         var pages = ui.Fill(shade, "Pages");
         var show = ResultsPage(ui, gm, pages, hasNextLevel, out var submissionNotice);
         var board = BoardPage(ui, gm, pages);

@@ -1,3 +1,5 @@
+using BeatRider.Engine;
+
 namespace BeatRider.Game.Tests;
 
 public class QuickRestartTests
@@ -37,6 +39,22 @@ public class QuickRestartTests
         Assert.True(first.resultScreen.ActiveSelf);
         run.Host.Input.Press(QuickRestart.HoldKey);
         Assert.True(run.Host.StepUntil(() => GameManager.instance != first, 3));
+    }
+
+    [Fact]
+    public void Escape_opens_the_pause_menu_over_the_results_and_closes_it_again()
+    {
+        var run = new LevelRun(TestLevels.Make(chart: ["8:0"], endBeat: 12), skipTutorial: true);
+        run.StartPlaying();
+        Assert.NotNull(run.RunToEnd());
+        Assert.True(run.Game.resultScreen.ActiveSelf);
+        run.Host.Input.Tap(Key.Escape);
+        run.Host.Step(2);
+        Assert.True(run.Game.pauseMenu.ActiveSelf, "the pause menu over the results");
+        run.Host.Input.Tap(Key.Escape);
+        run.Host.Step(2);
+        Assert.False(run.Game.pauseMenu.ActiveSelf);
+        Assert.True(run.Game.resultScreen.ActiveSelf);
     }
 
     [Fact]
