@@ -9,7 +9,7 @@ namespace BeatRider.Engine.Desktop;
 /// border, or a plain box of the colour), raw images, and texts; each cut to its clip rectangle
 /// with the scissor.
 /// </summary>
-sealed class UiDrawer(TextureCache textures, TextDrawer text)
+sealed class UiDrawer(TextureCache textures, TextDrawer text, QuadBatch batch)
 {
     readonly List<UIElementDraw> items = new();
     readonly SlicePiece[] pieces = new SlicePiece[NineSlice.MaxPieces];
@@ -41,10 +41,10 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text)
                 var gpu = textures.Get(sprite.Texture);
                 int count = NineSlice.Cut(image, item.Rect, item.Scale, pieces);
                 for (int i = 0; i < count; i++)
-                    Raylib.DrawTexturePro(gpu, ToRaylib(pieces[i].Source), Snap(canvas.CanvasToScreen(pieces[i].Target)), Vector2.Zero, 0, tint);
+                    batch.Quad(gpu, ToRaylib(pieces[i].Source), Snap(canvas.CanvasToScreen(pieces[i].Target)), Vector2.Zero, 0, tint);
                 break;
             case RawImage { Texture: { } texture }:
-                Raylib.DrawTexturePro(textures.Get(texture), new Rectangle(0, 0, texture.Width, texture.Height), screen, Vector2.Zero, 0, tint);
+                batch.Quad(textures.Get(texture), new Rectangle(0, 0, texture.Width, texture.Height), screen, Vector2.Zero, 0, tint);
                 break;
             case UIText label:
                 // The text's box grows with its scale (a popping number), and the text stays inside it.
@@ -54,7 +54,7 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text)
                 text.Draw(label.Text, ToRaylib(box), label.FontSize * item.Scale.Y * canvas.Scale, bold: false, align, label.WordWrap, tint, textScale);
                 break;
             default: // an image without a picture is a box of its colour
-                Raylib.DrawRectangleRec(screen, tint);
+                batch.Box(screen, tint);
                 break;
         }
     }
@@ -64,12 +64,12 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text)
     {
         if (clip is { } c && c.X <= 0 && c.Y <= 0 && c.XMax >= windowSize.X && c.YMax >= windowSize.Y) clip = null;
         if (clip == scissor) return;
-        if (scissor is not null) Raylib.EndScissorMode();
+        if (scissor is not null && clip is null) batch.EndScissor(windowSize);
         scissor = clip;
         if (clip is { } s)
         {
             int x0 = (int)MathF.Floor(s.X), y0 = (int)MathF.Floor(s.Y);
-            Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(s.XMax) - x0, (int)MathF.Ceiling(s.YMax) - y0);
+            batch.BeginScissor(x0, y0, (int)MathF.Ceiling(s.XMax) - x0, (int)MathF.Ceiling(s.YMax) - y0, windowSize);
         }
     }
 

@@ -14,7 +14,7 @@ namespace BeatRider.Engine.Desktop;
 /// so larger text never runs over a layout made for the text's own size. Reuses its line list,
 /// so it allocates nothing per frame.
 /// </summary>
-sealed class TextDrawer(FontCache fonts)
+sealed class TextDrawer(FontCache fonts, QuadBatch batch)
 {
     readonly List<(int Start, int Length, float Width)> lines = new();
 
@@ -50,7 +50,7 @@ sealed class TextDrawer(FontCache fonts)
             while (!span.IsEmpty)
             {
                 Rune.DecodeFromUtf16(span, out var rune, out int used);
-                face.Draw(rune, pen, scale, tint);
+                face.Draw(batch, rune, pen, scale, tint);
                 pen.X += face.Advance(rune, scale);
                 span = span[used..];
             }
