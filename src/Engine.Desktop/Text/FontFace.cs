@@ -88,6 +88,16 @@ sealed unsafe class FontFace : IDisposable
         batch.Quad(pages[glyph.Page], source, new Rectangle(at.X, at.Y, source.Width * scale, source.Height * scale), Vector2.Zero, 0, tint);
     }
 
+    /// <summary>The window box the glyph's quad covers when drawn as <see cref="Draw"/> would; empty for none.</summary>
+    public Rect Covers(Rune rune, Vector2 lineTopLeft, float scale)
+    {
+        if (Rune.IsWhiteSpace(rune) || Rune.IsControl(rune)) return Rect.Empty;
+        var glyph = glyphs[GlyphIndex(rune)];
+        if (glyph.Source.Width <= 0) return Rect.Empty;
+        var at = lineTopLeft + glyph.Offset * scale;
+        return new Rect(at.X, at.Y, glyph.Source.Width * scale, glyph.Source.Height * scale);
+    }
+
     int GlyphIndex(Rune rune)
     {
         if (glyphOf.TryGetValue(rune.Value, out int i)) return i;
