@@ -9,11 +9,12 @@ using BeatRider.Bench;
 // The whole path from a song file to its charts (speed, notes on onsets, our levels charted):
 //   dotnet run -c Release --project bench/Bench -- songs
 // The window figures (start-up, frames, memory) launch the game as a player does, under a display:
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Bench -- window
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Bench -- window [PUBLISHED_FOLDER]
 if (args is ["accuracy"]) { AnalysisAccuracy.Run(); return 0; }
 if (args is ["songspeed"]) { AnalysisSpeed.Run(); return 0; }
 if (args is ["songs"]) { SongCharting.Run(); return 0; }
 if (args is [BareWindow.Flag]) return BareWindow.Run();
-if (args is [WindowFigures.Command]) return WindowFigures.Run();
+if (args is [BareWindow.LoadFlag, .. var load]) return BareWindow.RunLoad(load);
+if (args is [WindowFigures.Command, .. var window]) return WindowFigures.Run(window);
 BenchmarkSwitcher.FromAssembly(typeof(BenchLevels).Assembly).Run(args);
 return 0;

@@ -15,6 +15,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
 {
     readonly Stopwatch clock = new();
     readonly FrameLimiter limiter = new();
+    TimeSpan processorAtFirstFrame;
 
     public Runtime Runtime { get; } = runtime;
 
@@ -138,6 +139,9 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
             Runtime.Log.Info($"window: own work: {OwnTimes.Describe()}; slowest {OwnTimes.DescribeSlowest()}");
             Runtime.Log.Info($"window: GL part: {GlTimes.Describe()}; slowest {GlTimes.DescribeSlowest()}");
             Runtime.Log.Info($"window: drawing: {DrawLoad.Describe()}");
+            // Software GL rasterises on threads of this process: its processor time shows what the frames cost the machine.
+            if (FramesRun > 1)
+                Runtime.Log.Info($"window: process CPU {(Process.GetCurrentProcess().TotalProcessorTime - processorAtFirstFrame).TotalMilliseconds / (FramesRun - 1):F1} ms a frame after the first");
             Runtime.Log.Info($"window: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB");
         }
     }
@@ -158,8 +162,9 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
         OwnTimes.Add(Math.Max(milliseconds - drawn.GlMs, 0), scene);
         GlTimes.Add(drawn.GlMs, scene);
         DrawLoad.Add(drawn, (long)Raylib.GetRenderWidth() * Raylib.GetRenderHeight());
-        if (FramesRun == 0)
-            Runtime.Log.Info($"window: first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
+        if (FramesRun != 0) return;
+        processorAtFirstFrame = Process.GetCurrentProcess().TotalProcessorTime;
+        Runtime.Log.Info($"window: first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
     }
 
     void FollowFrameRateLimit(SettingsValues values) =>
