@@ -5,32 +5,43 @@ namespace BeatRider.Engine;
 /// files under a content folder by the loaders added for each file kind. Paths use '/', have no
 /// extension, and may not leave the content folder. A file that cannot be read counts as
 /// missing: the fault is logged once and callers fall back as they do for a missing asset.
+/// A scene's build may load on a worker beside another: the tables are locked, reading a file is
+/// not (the same path read twice at once keeps the first).
 /// </summary>
 public sealed class ResourceLibrary(Log? log = null)
 {
     readonly Dictionary<string, object> registered = new(StringComparer.Ordinal);
     readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
     readonly Dictionary<string, Func<string, object>> loaders = new(StringComparer.OrdinalIgnoreCase);
+    readonly Lock gate = new();
 
     /// <summary>The folder files are read from; null reads only what is registered.</summary>
     public string? ContentRoot { get; set; }
 
     /// <summary>Teaches the library to read files with this extension (".png", ".wav").</summary>
-    public void AddLoader(string extension, Func<string, object> load) => loaders[extension] = load;
+    public void AddLoader(string extension, Func<string, object> load)
+    {
+        lock (gate) loaders[extension] = load;
+    }
 
-    public void Register(string path, object asset) => registered[Normalize(path)] = asset;
+    public void Register(string path, object asset)
+    {
+        lock (gate) registered[Normalize(path)] = asset;
+    }
 
     /// <summary>The asset at the path if it is a <typeparamref name="T"/>; null when missing or of another kind.</summary>
     public T? Load<T>(string path) where T : class
     {
         path = Normalize(path);
-        if (registered.TryGetValue(path, out var r)) return r as T;
-        if (loaded.TryGetValue(path, out var l)) return l as T;
+        lock (gate)
+        {
+            if (registered.TryGetValue(path, out var r)) return r as T;
+            if (loaded.TryGetValue(path, out var l)) return l as T;
+        }
         var file = FindFile(path);
         if (file is null) return null;
         var asset = TryRead(file);
-        loaded[path] = asset;
-        return asset as T;
+        lock (gate) return (loaded.TryAdd(path, asset) ? asset : loaded[path]) as T;
     }
 
     /// <summary>Stands in the cache for a file that could not be read, so it is tried and reported once.</summary>
@@ -40,7 +51,9 @@ public sealed class ResourceLibrary(Log? log = null)
     {
         try
         {
-            return loaders[Path.GetExtension(file)](file);
+            Func<string, object> load;
+            lock (gate) load = loaders[Path.GetExtension(file)];
+            return load(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException or ArgumentException)
         {
@@ -54,11 +67,12 @@ public sealed class ResourceLibrary(Log? log = null)
     {
         folder = Normalize(folder);
         var names = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var key in registered.Keys)
-            if (IsDirectlyIn(key, folder)) names.Add(key);
+        lock (gate)
+            foreach (var key in registered.Keys)
+                if (IsDirectlyIn(key, folder)) names.Add(key);
         if (ContentRoot is not null && SafeCombine(folder) is { } dir && Directory.Exists(dir))
             foreach (var file in Directory.EnumerateFiles(dir))
-                if (loaders.ContainsKey(Path.GetExtension(file)))
+                if (Readable(Path.GetExtension(file)))
                     names.Add((folder.Length > 0 ? folder + "/" : "") + Path.GetFileNameWithoutExtension(file));
         var result = new List<T>();
         foreach (var name in names)
@@ -77,9 +91,16 @@ public sealed class ResourceLibrary(Log? log = null)
     string? FindFile(string path)
     {
         if (ContentRoot is null || SafeCombine(path) is not { } basePath) return null;
-        foreach (var ext in loaders.Keys)
+        string[] extensions;
+        lock (gate) extensions = [.. loaders.Keys];
+        foreach (var ext in extensions)
             if (File.Exists(basePath + ext)) return basePath + ext;
         return null;
+    }
+
+    bool Readable(string extension)
+    {
+        lock (gate) return loaders.ContainsKey(extension);
     }
 
     /// <summary>The full path under the content folder, or null if the path would leave it.</summary>

@@ -20,15 +20,15 @@ public static class MainMenuScene
         var ui = new Ui(rt);
         var art = ui.Art;
         var content = new GameContent(rt);
+        // Decoding the menu's music takes longer than the rest of the build: on a worker beside it.
+        var menuMusic = Task.Run(() => content.Music("music/menu"));
         PersistentObjects.Create(rt, options);
 
         var camera = rt.Create("MainCamera").AddComponent<Camera>();
         camera.Background = new Color(0.05f, 0.03f, 0.14f);
         var music = rt.Create("MenuMusic").AddComponent<AudioSource>();
-        music.Clip = content.Music("music/menu");
         music.Loop = true;
         SoundFollowsSettings.Attach(music, SoundKind.Music);
-        music.Play();
 
         // Decoded now, while a window opens beside the build: the menu's first frame finds them loaded.
         rt.Resources.LoadAll<Texture>(MainMenuManager.ThumbnailFolder);
@@ -57,6 +57,9 @@ public static class MainMenuScene
 
         if (options.Autoplay != AutoplayMode.Off)
             rt.Create("MenuAutoPlayer").AddComponent<MenuAutoPlayer>().newGameButton = newGame;
+
+        music.Clip = menuMusic.GetAwaiter().GetResult();
+        music.Play();
     }
 
     sealed record MenuSounds(AudioClip? Move, AudioClip? Press);
