@@ -7,11 +7,14 @@ namespace BeatRider.Engine.Desktop;
 /// Draws the UI canvases on top of the scene, in the UI model's drawing order, scaled from each
 /// canvas's reference resolution to the window: images (a sprite, nine-sliced where it has a
 /// border, or a plain box of the colour), raw images, and texts; each cut to its clip rectangle
-/// with the scissor.
+/// with the scissor. Drawings that do not overlap are put together by texture (<see cref="BatchOrder"/>).
 /// </summary>
 sealed class UiDrawer(TextureCache textures, TextDrawer text, QuadBatch batch)
 {
+    static readonly object PlainBox = new(); // boxes share raylib's shapes texture
+
     readonly List<UIElementDraw> items = new();
+    readonly BatchOrder order = new();
     readonly SlicePiece[] pieces = new SlicePiece[NineSlice.MaxPieces];
     Rect? scissor;
 
@@ -20,13 +23,37 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text, QuadBatch batch)
         ui.CollectDrawList(items);
         try
         {
-            foreach (var item in items) DrawOne(item, windowSize, ui.TextScale);
+            foreach (var item in items) order.Add(TextureOf(item), Covers(item));
+            foreach (int i in order.Order) DrawOne(items[i], windowSize, ui.TextScale);
         }
         finally
         {
             Clip(null, windowSize);
             items.Clear();
+            order.Clear();
         }
+    }
+
+    /// <summary>What the item draws from; a text's face is told by its size (a larger text scale may pick another, which costs only a batch).</summary>
+    object TextureOf(in UIElementDraw item) => item.Graphic switch
+    {
+        UIImage { Sprite: { } sprite } => sprite.Texture,
+        RawImage { Texture: { } texture } => texture,
+        UIText label => text.FaceFor(label.FontSize * item.Scale.Y * item.Canvas.Scale),
+        _ => PlainBox,
+    };
+
+    /// <summary>
+    /// A box holding every pixel the item may touch: its picture's or its text box's, cut to its
+    /// clip, both to whole pixels outward (the scissor cuts to them).
+    /// </summary>
+    static Rect Covers(in UIElementDraw item)
+    {
+        var canvas = item.Canvas;
+        var clip = Outward(canvas.CanvasToScreen(item.Clip));
+        return item.Graphic is UIText
+            ? Outward(canvas.CanvasToScreen(item.Clip).Intersect(canvas.CanvasToScreen(ScaledAboutCentre(item.Rect, item.Scale))))
+            : Outward(canvas.CanvasToScreen(item.Rect)).Intersect(clip);
     }
 
     void DrawOne(in UIElementDraw item, Vector2 windowSize, float textScale)

@@ -29,6 +29,9 @@ sealed class TextDrawer(FontCache fonts, QuadBatch batch)
     /// <summary>Steps tried between the largest size asked for and the text's own.</summary>
     const int EnlargeSteps = 4;
 
+    /// <summary>The face a text of this size is drawn from (at its own size).</summary>
+    public FontFace FaceFor(float pixelSize) => fonts.Get(pixelSize, bold: false);
+
     /// <summary>Lays out a text (see <see cref="Layout"/>) and draws it.</summary>
     public void Draw(string text, Rectangle rect, float pixelSize, bool bold, Vector2 alignment, bool wrap, Raylib_cs.Color tint, float enlarge = 1)
     {
