@@ -5,7 +5,8 @@ namespace BeatRider.Engine.Desktop;
 
 /// <summary>
 /// Draws a frame into the window: the main camera's background, the sprites in drawing order,
-/// then the user interface on top. A failure while drawing is logged (once per message) and
+/// then the user interface on top (a UI that hides the whole window leaves out what is under it).
+/// A failure while drawing is logged (once per message) and
 /// the frame is still presented.
 /// </summary>
 public sealed class RaylibRenderer : IFrameRenderer, IDisposable
@@ -78,8 +79,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     void DrawScene(Runtime runtime, Vector2 windowSize)
     {
         var main = MainCamera(runtime);
-        batch.Clear(RaylibColors.From(main?.Background ?? Color.Black));
-        if (main is not null)
+        // Under a UI that hides the whole window nothing shows: no clear, no sprites.
+        bool hidden = ui.Collect(runtime.UI, windowSize);
+        if (!hidden) batch.Clear(RaylibColors.From(main?.Background ?? Color.Black));
+        if (main is not null && !hidden)
         {
             var at = main.Transform.Position;
             var view = new ScreenView(windowSize, new Vector2(at.X, at.Y), main.OrthographicSize);

@@ -8,6 +8,8 @@ namespace BeatRider.Engine.Desktop;
 /// canvas's reference resolution to the window: images (a sprite, nine-sliced where it has a
 /// border, or a plain box of the colour), raw images, and texts; each cut to its clip rectangle
 /// with the scissor. Drawings that do not overlap are put together by texture (<see cref="BatchOrder"/>).
+/// A box of a solid colour over the whole window (a loading screen, a story page's backdrop) hides
+/// all drawn before it, which is then left out, the scene's sprites too (<see cref="Collect"/>).
 /// </summary>
 sealed class UiDrawer(TextureCache textures, TextDrawer text, QuadBatch batch)
 {
@@ -15,16 +17,32 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text, QuadBatch batch)
 
     readonly List<UIElementDraw> items = new();
     readonly BatchOrder order = new();
+    int firstShown;
     readonly SlicePiece[] pieces = new SlicePiece[NineSlice.MaxPieces];
     Rect? scissor;
 
-    public void Draw(UserInterface ui, Vector2 windowSize)
+    /// <summary>Takes in the frame's drawings; true when one hides the whole window, so nothing under the UI need be drawn.</summary>
+    public bool Collect(UserInterface ui, Vector2 windowSize)
     {
         ui.CollectDrawList(items);
+        order.Clear();
+        foreach (var item in items) order.Add(TextureOf(item), Covers(item));
+        for (int k = order.Order.Count - 1; k >= 0; k--)
+            if (HidesWindow(items[order.Order[k]], windowSize))
+            {
+                firstShown = k;
+                return true;
+            }
+        firstShown = 0;
+        return false;
+    }
+
+    /// <summary>Draws the drawings taken in by <see cref="Collect"/>, from the last that hides the window.</summary>
+    public void Draw(UserInterface ui, Vector2 windowSize)
+    {
         try
         {
-            foreach (var item in items) order.Add(TextureOf(item), Covers(item));
-            foreach (int i in order.Order) DrawOne(items[i], windowSize, ui.TextScale);
+            for (int k = firstShown; k < order.Order.Count; k++) DrawOne(items[order.Order[k]], windowSize, ui.TextScale);
         }
         finally
         {
@@ -32,6 +50,14 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text, QuadBatch batch)
             items.Clear();
             order.Clear();
         }
+    }
+
+    /// <summary>A box of a colour without see-through, over the whole window and cut by no clip: every pixel is its own.</summary>
+    static bool HidesWindow(in UIElementDraw item, Vector2 windowSize)
+    {
+        if (item.Graphic is not UIImage { Sprite: null } || RaylibColors.From(item.Graphic.Color).A != 255) return false;
+        var window = new Rect(0, 0, windowSize.X, windowSize.Y);
+        return Contains(item.Canvas.CanvasToScreen(item.Rect), window) && Contains(item.Canvas.CanvasToScreen(item.Clip), window);
     }
 
     /// <summary>What the item draws from; a text's face is told by its size (a larger text scale may pick another, which costs only a batch).</summary>
