@@ -43,11 +43,14 @@ public sealed class RiderKeyBinder : Component
         Apply(Runtime.Settings.Values);
     }
 
-    /// <summary>Keeps a level's text (a tutorial page) naming the keys, or the pad buttons, in force where it names a control by placeholder.</summary>
-    public void NameControlsIn(UIText text, string written)
+    /// <summary>
+    /// Keeps a level's text (a tutorial page) naming the keys, or the pad buttons, in force where it
+    /// names a control by placeholder; its hint runs on <paramref name="runsOn"/> (see <see cref="DeviceHint.On"/>).
+    /// </summary>
+    public void NameControlsIn(UIText text, string written, SceneObject? runsOn = null)
     {
         if (!ControlWords.Names(written)) return;
-        texts.Add((DeviceHint.On(text, "", ""), written));
+        texts.Add((DeviceHint.On(text, "", "", runsOn), written));
         Apply(Runtime.Settings.Values);
     }
 

@@ -36,8 +36,8 @@ public static class LevelFlowUi
             var title = ui.Text(page, "Title", tutorial[i].Title, At.Top, new Vector2(0, -24), new Vector2(800, 60), 40, color: AccentColor);
             var text = ui.Text(page, "Text", tutorial[i].Text, At.Center, new Vector2(0, -20), new Vector2(760, 300), 28, TextAlign.UpperCenter);
             // "{attack} strikes": the key or pad button the player strikes with, as last used.
-            controls?.NameControlsIn(title, tutorial[i].Title);
-            controls?.NameControlsIn(text, tutorial[i].Text);
+            controls?.NameControlsIn(title, tutorial[i].Title, runsOn: screen);
+            controls?.NameControlsIn(text, tutorial[i].Text, runsOn: screen);
             ui.Text(page, "PageNumber", $"{i + 1} / {tutorial.Length}", At.Bottom, new Vector2(0, 12), new Vector2(200, 30), 20);
             page.SetActive(i == 0);
             pages.Add(page);
