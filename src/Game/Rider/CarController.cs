@@ -41,6 +41,8 @@ public class CarController : Component
     public bool dontReduceHealth;
     public bool buildMode;
     public Key buildKey;
+    /// <summary>Whether the rider's strike keys and buttons strike: not while authoring, where nothing is judged and the strike key places notes.</summary>
+    public bool strikes = true;
     public SceneObject? node;
     public Vector3 positionOffset;
     public SceneObject? instantiateParent;
@@ -202,8 +204,8 @@ public class CarController : Component
 
     protected void HandleAttackAndBuildKeys()
     {
-        if (!MenuOpen && WentDown(RiderAction.Strike, attackKey, attackKey2, out var late)) Command(RiderCommand.Strike, late);
-        if (LetGo(attackKey, attackKey2, out late)) Command(RiderCommand.Release, late);
+        if (strikes && !MenuOpen && WentDown(RiderAction.Strike, attackKey, attackKey2, out var late)) Command(RiderCommand.Strike, late);
+        if (strikes && LetGo(attackKey, attackKey2, out late)) Command(RiderCommand.Release, late);
         if (buildMode && Input.GetKeyUp(buildKey)) BuildNode();
     }
 
