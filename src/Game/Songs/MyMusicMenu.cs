@@ -40,8 +40,8 @@ public sealed class MyMusicMenu : Component, IDisposable
     int selected, top;
     bool dirty = true;
     ShelfEntry? preparing;
-    SongJob<PreparedSong>? job;
-    PreparedSong? ready;
+    SongJob<ReadySong>? job;
+    ReadySong? ready;
     SongJob<AudioClip>? decoding;
     PracticeSlowing? slowing;
 
@@ -259,8 +259,8 @@ public sealed class MyMusicMenu : Component, IDisposable
         }
         preparing = entry;
         string path = entry.Path;
-        // The charts only: the music is decoded by the ride, so a song looked at and left costs no decoding.
-        job = new SongJob<PreparedSong>((progress, cancel) => SongPreparer.Prepare(path, cache, progress, cancel));
+        // The charts and their sections only: the music is decoded by the ride, so a song looked at and left costs no decoding.
+        job = new SongJob<ReadySong>((progress, cancel) => ReadySong.Of(SongPreparer.Prepare(path, cache, progress, cancel)));
         mode = Mode.Preparing;
         progressTitle.Text = entry.Song.Title;
         progressStage.Text = StageName(AnalysisStage.Decoding);
@@ -313,8 +313,15 @@ public sealed class MyMusicMenu : Component, IDisposable
         _ => "Charting the notes...",
     };
 
-    void ShowDifficulties(PreparedSong song)
+    /// <summary>A prepared song with the sections each difficulty can be practised from, worked out with it off the frame thread.</summary>
+    sealed record ReadySong(PreparedSong Song, IReadOnlyDictionary<SongDifficulty, List<PracticeSection>> Sections)
     {
+        public static ReadySong Of(PreparedSong song) => new(song, SongDifficulties.All.ToDictionary(d => d, d => SectionsOf(song, d)));
+    }
+
+    void ShowDifficulties(ReadySong ready)
+    {
+        var song = ready.Song;
         mode = Mode.ChoosingDifficulty;
         difficultyTitle.Text = song.File.Artist is { } artist ? $"{song.File.Title} by {artist}" : song.File.Title;
         for (int i = 0; i < difficultyLabels.Count; i++)
@@ -324,7 +331,7 @@ public sealed class MyMusicMenu : Component, IDisposable
             difficultyLabels[i].Text = $"{d}   {song.NoteCount(d)} notes{best}";
         }
         // Named by the easiest chart's sections: one with a note there has notes at every difficulty.
-        practiceChoice?.ShowSections(SectionsOf(song, SongDifficulty.Easy));
+        practiceChoice?.ShowSections(ready.Sections[SongDifficulty.Easy]);
         difficultyPanel.SetActive(true);
     }
 
@@ -338,11 +345,11 @@ public sealed class MyMusicMenu : Component, IDisposable
     /// <summary>A difficulty button: rides the prepared song at that difficulty.</summary>
     public void Ride(string difficulty)
     {
-        if (mode != Mode.ChoosingDifficulty || ready is not { } song || !SongDifficulties.TryParse(difficulty, out var d)) return;
+        if (mode != Mode.ChoosingDifficulty || ready is not var (song, sections) || !SongDifficulties.TryParse(difficulty, out var d)) return;
         var session = SongSession.For(Runtime);
         session.Choose(song);
         session.Difficulty = d;
-        var practice = practiceChoice?.RunFor(SectionsOf(song, d));
+        var practice = practiceChoice?.RunFor(sections[d]);
         GameSession.Of(Runtime).Practice = practice;
         Log.Info($"my music: riding {LogText.Escape(song.File.Path)} at {d.Id()}{(practice is null ? "" : " as practice")}, charts in {LogText.Escape(song.Folder)}");
         if (practice is null) Leave(SongScene.Name);
