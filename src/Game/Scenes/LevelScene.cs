@@ -56,7 +56,9 @@ public static class LevelScene
 
         var music = Sound(rt, "Music", Music(rt, content.RequiredMusic(level.Music), practice));
         RoadVolumes.KeepApart(rt);
-        var track = view.LayRoad(rt, ui, art, animations, new EffectTemplates(animations, JudgementWordSlot.Create(rt), NoteLook.Create(rt, view.AlongY)));
+        var effects = new EffectTemplates(animations, JudgementWordSlot.Create(rt), NoteLook.Create(rt, view.AlongY));
+        var track = view.LayRoad(rt, ui, art, animations, effects);
+        rt.PrepareCopies(effects.Hit, effects.Good, effects.Perfect, effects.Miss);
         yield return null;
         var (musicStart, levelEnd) = Triggers(rt, view, music, camera.Controller);
         view.BuildScenery(rt, art, animations);
