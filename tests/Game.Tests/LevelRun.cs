@@ -16,12 +16,12 @@ public sealed class LevelRun
     public LevelRun(LevelFile level, GameOptions? options = null, bool skipTutorial = false, PracticeRun? practice = null)
         : this(new SceneList().Add(level.Name, rt => LevelScene.Build(rt, level, options ?? new GameOptions())), level.Name, skipTutorial, rt => GameSession.Of(rt).Practice = practice) { }
 
-    /// <summary>The ride of a prepared song of the player's, in the game's scene list.</summary>
-    public static LevelRun Song(PreparedSong song, AudioClip music, SongDifficulty difficulty, GameOptions? options = null) =>
+    /// <summary>The ride of a prepared song of the player's, in the game's scene list (loaded at once: its build decodes the music).</summary>
+    public static LevelRun Song(PreparedSong song, SongDifficulty difficulty, GameOptions? options = null) =>
         new(GameScenes.Create(options ?? new GameOptions()), SongScene.Name, skipTutorial: true, rt =>
         {
             var session = SongSession.For(rt);
-            session.Choose(song, music);
+            session.Choose(song);
             session.Difficulty = difficulty;
         });
 

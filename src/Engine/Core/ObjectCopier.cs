@@ -136,6 +136,25 @@ internal static class ObjectCopier
         }
     }
 
+    /// <summary>Makes the copy code of the template's component types now (on any thread), so that its first copy does not.</summary>
+    public static void Prepare(IEnumerable<Type> componentTypes)
+    {
+        foreach (var type in componentTypes)
+        {
+            try { TypeOf(type); }
+            catch (InvalidOperationException) { } // a type that cannot be copied says so when a copy is made
+        }
+    }
+
+    /// <summary>The component types in a template tree.</summary>
+    public static HashSet<Type> ComponentTypes(SceneObject template, HashSet<Type>? into = null)
+    {
+        into ??= new HashSet<Type>();
+        foreach (var c in template.ComponentList) into.Add(c.GetType());
+        foreach (var child in template.ChildList) ComponentTypes(child, into);
+        return into;
+    }
+
     static ComponentType TypeOf(Type type) => types.GetOrAdd(type, static t => new ComponentType(CompileCreate(t), CompileFieldCopy(t)));
 
     static Func<Component> CompileCreate(Type t)

@@ -151,6 +151,18 @@ public sealed partial class Runtime
         return copy;
     }
 
+    /// <summary>
+    /// Makes the copy code of the templates' component types on a worker thread, ahead of their
+    /// first copy: made on the frame of that copy (a note's burst at the first strike of a ride),
+    /// it compiles code for each type and holds that frame up by tens of milliseconds.
+    /// </summary>
+    public void PrepareCopies(params SceneObject[] templates)
+    {
+        var types = new HashSet<Type>();
+        foreach (var template in templates) ObjectCopier.ComponentTypes(template, types);
+        Task.Run(() => ObjectCopier.Prepare(types));
+    }
+
     SceneObject ReusableCopy(SceneObject template)
     {
         if (parkedCopies.TryGetValue(template, out var parked) && parked.Count > 0)

@@ -14,9 +14,15 @@ public static class LevelScene
 
     /// <summary>
     /// What the build would otherwise hold a frame up for, done on a worker while the loading
-    /// screen draws: the level's music and jingles, rendered or read from the music cache.
+    /// screen draws: the level's music and jingles, rendered or read from the music cache, and
+    /// the level's fingerprint taken once, so that the serializer behind it is ready when the
+    /// build takes it for the replay (its first use in a run takes about 10 ms).
     /// </summary>
-    public static void Prepare(Runtime rt, LevelFile level) => new GameContent(rt).PrepareMusic(level.Music, GameOverMusic, CompleteMusic);
+    public static void Prepare(Runtime rt, LevelFile level)
+    {
+        new GameContent(rt).PrepareMusic(level.Music, GameOverMusic, CompleteMusic);
+        LevelFingerprint.Of(level);
+    }
 
     /// <param name="sections">Where the music's sections begin, for a practice from one; null to read them from the level's music.</param>
     public static void Build(Runtime rt, LevelFile level, GameOptions options, IReadOnlyList<SectionMark>? sections = null)
@@ -56,7 +62,9 @@ public static class LevelScene
 
         var music = Sound(rt, "Music", Music(rt, content.RequiredMusic(level.Music), practice));
         RoadVolumes.KeepApart(rt);
-        var track = view.LayRoad(rt, ui, art, animations, new EffectTemplates(animations, JudgementWordSlot.Create(rt), NoteLook.Create(rt, view.AlongY)));
+        var effects = new EffectTemplates(animations, JudgementWordSlot.Create(rt), NoteLook.Create(rt, view.AlongY));
+        var track = view.LayRoad(rt, ui, art, animations, effects);
+        rt.PrepareCopies(effects.Hit, effects.Good, effects.Perfect, effects.Miss);
         yield return null;
         var (musicStart, levelEnd) = Triggers(rt, view, music, camera.Controller);
         view.BuildScenery(rt, art, animations);

@@ -31,6 +31,7 @@ public static class ResultScreenUi
         var pages = ui.Fill(shade, "Pages");
         var show = ResultsPage(ui, gm, pages, hasNextLevel, out var submissionNotice);
         var board = BoardPage(ui, gm, pages);
+        rt.PrepareCopies(board.highScorePrefab); // the board's rows are copied the frame its list arrives
         show.OnClick.AddCall(board, nameof(DisplayHighScores.RefreshHighScores));
         // The client after the view, so that it finds the view when it is created.
         var client = rt.Create("HighScores");

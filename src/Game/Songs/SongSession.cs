@@ -54,13 +54,6 @@ public sealed class SongSession
         Song = song;
     }
 
-    /// <summary>Chooses the song with its music decoded already.</summary>
-    public void Choose(PreparedSong song, AudioClip decoded)
-    {
-        Choose(song);
-        lock (gate) music = decoded;
-    }
-
     /// <summary>
     /// The chosen song's music, decoded now unless it is held already: on any thread (the ride's
     /// preparation runs it on a worker while the transition closes).

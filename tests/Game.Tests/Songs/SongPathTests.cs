@@ -55,7 +55,7 @@ public sealed class SongPathTests : IDisposable
         int near = notes.Count(n => steps.Any(s => Math.Abs(s - n.Beat * secondsPerBeat) <= 0.02));
         Assert.True(near >= notes.Count * 0.95, $"{near} of {notes.Count} notes within 20 ms of the music's steps");
 
-        var run = LevelRun.Song(song, AudioClipLoader.Load(song.File.Path), difficulty, new GameOptions { Autoplay = AutoplayMode.Full });
+        var run = LevelRun.Song(song, difficulty, new GameOptions { Autoplay = AutoplayMode.Full });
         Assert.True(run.Host.StepUntil(() => RunReport.Summary(run.Runtime) is not null, 120));
         var summary = RunReport.Summary(run.Runtime)!;
         Assert.StartsWith("cleared:", summary, StringComparison.Ordinal);

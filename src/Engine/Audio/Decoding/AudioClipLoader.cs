@@ -30,28 +30,35 @@ public static class AudioClipLoader
     /// <summary>More than the longest clip takes as 32-bit stereo WAV at 96 kHz; a bigger file is read no further.</summary>
     public const int MaxFileBytes = 1 << 30;
 
+    /// <summary>At most this many samples are set aside up front, whatever a header declares: a false one costs no more.</summary>
+    const int MostSetAside = 1 << 26;
+
+    /// <summary>
+    /// Decodes straight into the clip's own array, sized by the length the file declares: a song
+    /// of some minutes is tens of megabytes, and a growing list copied out at the end held it twice.
+    /// </summary>
     static AudioClip DecodeAll(SampleStream decoded)
     {
         int channels = decoded.Channels, outChannels = Math.Min(channels, 2);
-        long expected = decoded.DeclaredFrames ?? 0;
-        var samples = new List<float>((int)Math.Clamp(expected * outChannels, 0, 1 << 26));
+        long expected = (decoded.DeclaredFrames ?? 0) * outChannels;
+        var samples = new float[(int)Math.Clamp(expected, 4096 * outChannels, MostSetAside)];
         var block = new float[4096 * channels];
-        var mixed = new float[4096 * outChannels];
         long frames = 0;
-        int read;
+        int filled = 0, read;
         while ((read = AudioFormats.ReadChecked(decoded, block)) > 0)
         {
             frames += read;
             AudioFormats.CheckLength(decoded, frames, declared: false);
-            if (channels == outChannels) samples.AddRange(block.AsSpan(0, read * channels));
-            else
-            {
-                ChannelMix.ToStereo(block.AsSpan(0, read * channels), channels, mixed);
-                samples.AddRange(mixed.AsSpan(0, read * 2));
-            }
+            int count = read * outChannels;
+            if (filled + count > samples.Length) Array.Resize(ref samples, (int)Math.Min(Math.Max(filled + count, 2L * samples.Length), Array.MaxLength));
+            var into = samples.AsSpan(filled, count);
+            if (channels == outChannels) block.AsSpan(0, count).CopyTo(into);
+            else ChannelMix.ToStereo(block.AsSpan(0, read * channels), channels, into);
+            filled += count;
         }
         if (frames == 0) throw new AudioFormatException($"'{decoded.Name}' holds no audio.");
-        return new AudioClip(decoded.Name, samples.ToArray(), outChannels, decoded.SampleRate);
+        if (filled < samples.Length) Array.Resize(ref samples, filled); // only when the file held less than it declared
+        return new AudioClip(decoded.Name, samples, outChannels, decoded.SampleRate);
     }
 
     static byte[] ReadAll(Stream stream)

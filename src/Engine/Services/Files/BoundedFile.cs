@@ -25,6 +25,7 @@ public static class BoundedFile
     public static byte[] ReadAll(Stream stream, int maxBytes)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        if (stream.CanSeek && ReadAsLong(stream, maxBytes) is { } whole) return whole;
         // A small start: most files are far below their limit, and a device that never ends costs only the limit.
         var buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024)];
         int length = 0;
@@ -42,6 +43,23 @@ public static class BoundedFile
         if (length > maxBytes) throw TooLarge(maxBytes);
         Array.Resize(ref buffer, length);
         return buffer;
+    }
+
+    /// <summary>
+    /// A file that says its length is read into one array of that length (a song's file is tens of
+    /// megabytes, which doubling from a small start would allocate three times over); null when
+    /// it is over the limit or turns out to be longer than it said, which the bounded reading then meets.
+    /// </summary>
+    static byte[]? ReadAsLong(Stream stream, int maxBytes)
+    {
+        long start = stream.Position, left = stream.Length - start;
+        if (left <= 0 || left > maxBytes) return null;
+        var buffer = new byte[left];
+        int length = 0, read;
+        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
+        if (length == buffer.Length && stream.ReadByte() < 0) return buffer;
+        stream.Position = start;
+        return null;
     }
 
     /// <summary>The file as UTF-8 text (a byte-order mark is skipped).</summary>
