@@ -26,8 +26,8 @@ public sealed class BoxCollider : Component
     [SceneSet] bool isTrigger;
     [SceneSet] int layer;
 
-    public Vector2 Size { get => size; set => size = value; }
-    public Vector2 Offset { get => offset; set => offset = value; }
+    public Vector2 Size { get => size; set { size = value; boundsKept = false; } }
+    public Vector2 Offset { get => offset; set { offset = value; boundsKept = false; } }
     public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
 
     /// <summary>Which of the world's <see cref="PhysicsWorld.LayerCount"/> layers the volume is on; the world says which layers meet (<see cref="PhysicsWorld.IgnoreLayers"/>).</summary>
@@ -45,6 +45,29 @@ public sealed class BoxCollider : Component
     internal int ProxyIndex = -1;
     internal int Id = -1;
     internal OverlapPair? FirstPair;
+    Bounds keptBounds;
+    uint keptAt;
+    bool boundsKept;
+
+    /// <summary>
+    /// The world bounds, worked out again only when the object or one above it has moved (or the
+    /// box changed) since they were last: a crowd of volumes at rest costs the sweep no transforms.
+    /// </summary>
+    internal Bounds CurrentBounds
+    {
+        get
+        {
+            var t = Transform;
+            if (boundsKept && t.Changes == keptAt) return keptBounds;
+            keptBounds = WorldBounds;
+            keptAt = t.Changes;
+            boundsKept = true;
+            return keptBounds;
+        }
+    }
+
+    /// <summary>Bounds kept from before are not trusted: a renewed copy may have had its fields set without the setters.</summary>
+    internal void ForgetBounds() => boundsKept = false;
 
     public Bounds WorldBounds
     {

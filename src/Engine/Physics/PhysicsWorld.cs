@@ -8,7 +8,10 @@ namespace BeatRider.Engine;
 /// or one contact begun (solids, when a body is involved). Solid volumes push dynamic bodies out.
 /// Volumes of sleeping trees (<see cref="SleepWhenFar"/>) stay out of the sweep, their overlaps
 /// held as they were, so a step costs what is awake. Volumes on layers that ignore each other
-/// (many notes close together, say) never pair, so a crowd of them costs a step only its sweep.
+/// (many notes close together, say) never pair: a volume on a crowd layer (one that meets neither
+/// itself nor any other crowd layer) looks past its crowd to the few others in its reach, and the
+/// bounds of volumes that have not moved are kept from the step before, so a crowd at rest costs a
+/// step little more than walking it.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -26,10 +29,14 @@ public sealed class PhysicsWorld
     readonly List<(BoxCollider A, BoxCollider B, EventKind Kind, Vector2 Normal)> events = new();
     readonly Stack<OverlapPair> freePairs = new();
     Bounds[] bounds = new Bounds[64];
+    // Places in the sorted sweep of the volumes not on a crowd layer, in order.
+    int[] mixers = new int[64];
     BoxCollider?[] byId = new BoxCollider?[64];
     readonly Stack<int> freeIds = new();
     // Bit b of meets[a]: volumes on layers a and b pair up. Every layer meets every other at first.
     readonly uint[] meets = Enumerable.Repeat(uint.MaxValue, LayerCount).ToArray();
+    // Bit l: layer l is a crowd layer, meeting neither itself nor another crowd layer.
+    uint crowds;
     int nextId;
     long stamp;
     double accumulator;
@@ -56,7 +63,18 @@ public sealed class PhysicsWorld
         if ((uint)a >= LayerCount || (uint)b >= LayerCount) throw new ArgumentOutOfRangeException(a < 0 || a >= LayerCount ? nameof(a) : nameof(b));
         meets[a] &= ~(1u << b);
         meets[b] &= ~(1u << a);
+        FindCrowds();
     }
+
+    /// <summary>Layers that meet no crowd layer, themselves included, join the crowds one by one.</summary>
+    void FindCrowds()
+    {
+        crowds = 0;
+        for (int l = 0; l < LayerCount; l++)
+            if ((meets[l] & (crowds | (1u << l))) == 0) crowds |= 1u << l;
+    }
+
+    bool InCrowd(BoxCollider c) => (crowds & (1u << c.Layer)) != 0;
 
     bool Meet(BoxCollider a, BoxCollider b) => (meets[a.Layer] & (1u << b.Layer)) != 0;
 
@@ -69,6 +87,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref byId, byId.Length * 2);
             // Room for every volume there is, asleep or awake: a step never grows it when many wake at once.
             bounds = new Bounds[byId.Length];
+            mixers = new int[byId.Length];
         }
         byId[c.Id] = c;
         if (!c.Owner.Dormant) JoinSweep(c);
@@ -137,6 +156,7 @@ public sealed class PhysicsWorld
     void JoinSweep(BoxCollider c)
     {
         if (c.ProxyIndex >= 0) return;
+        c.ForgetBounds();
         c.ProxyIndex = proxies.Count;
         proxies.Add(c);
     }
@@ -197,7 +217,7 @@ public sealed class PhysicsWorld
     {
         // Insertion sort by left edge: the order barely changes between steps, so this is near linear.
         int n = proxies.Count;
-        for (int i = 0; i < n; i++) bounds[i] = proxies[i].WorldBounds;
+        for (int i = 0; i < n; i++) bounds[i] = proxies[i].CurrentBounds;
         for (int i = 1; i < n; i++)
         {
             var c = proxies[i];
@@ -214,11 +234,28 @@ public sealed class PhysicsWorld
             bounds[j + 1] = b;
             c.ProxyIndex = j + 1;
         }
+        int mixerCount = 0;
+        for (int i = 0; i < n; i++)
+            if (!InCrowd(proxies[i])) mixers[mixerCount++] = i;
+        // The same pairs in the same order as looking at every volume further on: a crowd volume
+        // skips the others of its crowd, which it never meets.
+        int nextMixer = 0;
         for (int i = 0; i < n; i++)
         {
             ref readonly var bi = ref bounds[i];
             var a = proxies[i];
-            for (int j = i + 1; j < n && bounds[j].Min.X <= bi.Max.X + ContactSkin; j++)
+            float reach = bi.Max.X + ContactSkin;
+            if (nextMixer < mixerCount && mixers[nextMixer] == i) nextMixer++;
+            if (InCrowd(a))
+            {
+                for (int m = nextMixer; m < mixerCount && bounds[mixers[m]].Min.X <= reach; m++)
+                {
+                    int j = mixers[m];
+                    if (Meet(a, proxies[j])) Consider(a, proxies[j], bi, bounds[j]);
+                }
+                continue;
+            }
+            for (int j = i + 1; j < n && bounds[j].Min.X <= reach; j++)
                 if (Meet(a, proxies[j])) Consider(a, proxies[j], bi, bounds[j]);
         }
     }
@@ -227,7 +264,7 @@ public sealed class PhysicsWorld
     void FindAllPairs()
     {
         int n = proxies.Count;
-        for (int i = 0; i < n; i++) bounds[i] = proxies[i].WorldBounds;
+        for (int i = 0; i < n; i++) bounds[i] = proxies[i].CurrentBounds;
         for (int i = 0; i < n; i++)
         {
             ref readonly var bi = ref bounds[i];

@@ -139,4 +139,79 @@ public class PhysicsTests
         Assert.Equal((0, 2, 1, 1), (host.Runtime.Physics.OverlapCount, line.Left, first.Left, second.Left));
         Assert.Throws<ArgumentOutOfRangeException>(() => first.GetComponent<BoxCollider>()!.Layer = PhysicsWorld.LayerCount);
     }
+
+    [Theory]
+    [InlineData(new[] { 1, 1 })]
+    [InlineData(new[] { 1, 1, 2, 2 })]
+    [InlineData(new[] { 1, 1, 2, 2, 1, 2 })]
+    [InlineData(new[] { 0, 0, 1, 1 })]
+    public void Sort_and_sweep_with_crowd_layers_finds_what_every_pair_finds_as_volumes_move(int[] ignored)
+    {
+        var random = new Random(11);
+        var hosts = new[] { new HeadlessHost(), new HeadlessHost() };
+        hosts[1].Runtime.Physics.AllPairs = true;
+        var start = Enumerable.Range(0, 300).Select(_ => new Vector3(random.NextSingle() * 30, random.NextSingle() * 30, 0)).ToArray();
+        var layers = start.Select(_ => random.Next(3)).ToArray();
+        var boxes = new List<SceneObject>[2];
+        for (int h = 0; h < 2; h++)
+        {
+            var list = boxes[h] = new List<SceneObject>();
+            var rt = hosts[h].Runtime;
+            for (int k = 0; k < ignored.Length; k += 2) rt.Physics.IgnoreLayers(ignored[k], ignored[k + 1]);
+            hosts[h].Load(r =>
+            {
+                for (int i = 0; i < start.Length; i++)
+                {
+                    var o = Box(r, $"B{i}", start[i], trigger: true, size: new Vector2(1.5f, 1.5f));
+                    o.GetComponent<BoxCollider>()!.Layer = layers[i];
+                    list.Add(o);
+                }
+            });
+        }
+        for (int step = 0; step < 6; step++)
+        {
+            // A few move each step (the rest keep their bounds from the step before), one grows.
+            var moves = Enumerable.Range(0, 40).Select(_ => (random.Next(start.Length), new Vector3(random.NextSingle() * 30, random.NextSingle() * 30, 0))).ToArray();
+            int grows = random.Next(start.Length);
+            for (int h = 0; h < 2; h++)
+            {
+                foreach (var (i, to) in moves) boxes[h][i].Position = to;
+                boxes[h][grows].GetComponent<BoxCollider>()!.Size = new Vector2(4, 4);
+                hosts[h].Step();
+            }
+            Assert.True(hosts[0].Runtime.Physics.OverlapCount > 30);
+            Assert.Equal(hosts[1].Runtime.Physics.OverlapCount, hosts[0].Runtime.Physics.OverlapCount);
+        }
+    }
+
+    [Fact]
+    public void A_crowd_at_rest_meets_a_volume_once_its_parent_moves_it_there()
+    {
+        const int Crowd = 1;
+        var host = new HeadlessHost();
+        SceneObject track = null!;
+        Counter line = null!;
+        var notes = new List<Counter>();
+        host.Load(rt =>
+        {
+            rt.Physics.IgnoreLayers(Crowd, Crowd);
+            line = Box(rt, "Line", new Vector3(-10, 0, 0), trigger: true, size: new Vector2(0.5f, 0.5f)).AddComponent<Counter>();
+            track = rt.Create("Track");
+            for (int i = 0; i < 20; i++)
+            {
+                var o = Box(rt, $"Note{i}", new Vector3(i, 0, 0), trigger: true, size: new Vector2(0.5f, 0.5f));
+                o.SetParent(track, keepWorldPosition: true);
+                o.GetComponent<BoxCollider>()!.Layer = Crowd;
+                notes.Add(o.AddComponent<Counter>());
+            }
+        });
+        host.Step(2);
+        Assert.Equal(0, host.Runtime.Physics.OverlapCount);
+
+        // Only the track moves: the notes' own transforms are never set, yet note 5 now lies on the line.
+        track.Position = new Vector3(-15, 0, 0);
+        host.Step();
+        Assert.Equal((1, 1), (line.Entered, notes[5].Entered));
+        Assert.Equal(0, notes.Where((_, i) => i != 5).Sum(n => n.Entered));
+    }
 }
