@@ -22,7 +22,13 @@ public sealed class PhysicsWorld
     enum EventKind { Entered, Left, Contact }
 
     readonly Runtime runtime;
-    readonly List<BoxCollider> proxies = new();
+    // The sweep: sorted by left edge as of the last step, with holes (null) where volumes left
+    // since and those that joined since at the end; each step settles both into the order at once.
+    List<BoxCollider?> proxies = new();
+    List<BoxCollider?> settling = new();
+    int settled;
+    int holes;
+    BoxCollider[] joiners = new BoxCollider[64];
     readonly List<RigidBody> bodies = new();
     readonly Dictionary<long, OverlapPair> pairs = new();
     readonly List<OverlapPair> live = new();
@@ -49,7 +55,7 @@ public sealed class PhysicsWorld
     public bool AllPairs { get; set; }
 
     /// <summary>Volumes in the sweep (sleeping ones are not).</summary>
-    public int VolumeCount => proxies.Count;
+    public int VolumeCount => proxies.Count - holes;
 
     public int OverlapCount => pairs.Count;
 
@@ -88,6 +94,9 @@ public sealed class PhysicsWorld
             // Room for every volume there is, asleep or awake: a step never grows it when many wake at once.
             bounds = new Bounds[byId.Length];
             mixers = new int[byId.Length];
+            joiners = new BoxCollider[byId.Length];
+            proxies.EnsureCapacity(byId.Length);
+            settling.EnsureCapacity(byId.Length);
         }
         byId[c.Id] = c;
         if (!c.Owner.Dormant) JoinSweep(c);
@@ -164,7 +173,9 @@ public sealed class PhysicsWorld
     void LeaveSweep(BoxCollider c)
     {
         if (c.ProxyIndex < 0) return;
-        SlotList.RemoveAt(proxies, c.ProxyIndex, static (moved, slot) => moved.ProxyIndex = slot);
+        // A hole, not a swap: the last volume moved into its place would have to be sorted back across the whole sweep.
+        proxies[c.ProxyIndex] = null;
+        holes++;
         c.ProxyIndex = -1;
     }
 
@@ -216,18 +227,17 @@ public sealed class PhysicsWorld
     void SweepPairs()
     {
         // Insertion sort by left edge: the order barely changes between steps, so this is near linear.
-        int n = proxies.Count;
-        for (int i = 0; i < n; i++) bounds[i] = proxies[i].CurrentBounds;
+        int n = Settle();
         for (int i = 1; i < n; i++)
         {
-            var c = proxies[i];
+            var c = proxies[i]!;
             var b = bounds[i];
             int j = i - 1;
             while (j >= 0 && bounds[j].Min.X > b.Min.X)
             {
                 proxies[j + 1] = proxies[j];
                 bounds[j + 1] = bounds[j];
-                proxies[j + 1].ProxyIndex = j + 1;
+                proxies[j + 1]!.ProxyIndex = j + 1;
                 j--;
             }
             proxies[j + 1] = c;
@@ -236,14 +246,14 @@ public sealed class PhysicsWorld
         }
         int mixerCount = 0;
         for (int i = 0; i < n; i++)
-            if (!InCrowd(proxies[i])) mixers[mixerCount++] = i;
+            if (!InCrowd(proxies[i]!)) mixers[mixerCount++] = i;
         // The same pairs in the same order as looking at every volume further on: a crowd volume
         // skips the others of its crowd, which it never meets.
         int nextMixer = 0;
         for (int i = 0; i < n; i++)
         {
             ref readonly var bi = ref bounds[i];
-            var a = proxies[i];
+            var a = proxies[i]!;
             float reach = bi.Max.X + ContactSkin;
             if (nextMixer < mixerCount && mixers[nextMixer] == i) nextMixer++;
             if (InCrowd(a))
@@ -251,25 +261,75 @@ public sealed class PhysicsWorld
                 for (int m = nextMixer; m < mixerCount && bounds[mixers[m]].Min.X <= reach; m++)
                 {
                     int j = mixers[m];
-                    if (Meet(a, proxies[j])) Consider(a, proxies[j], bi, bounds[j]);
+                    var b = proxies[j]!;
+                    if (Meet(a, b)) Consider(a, b, bi, bounds[j]);
                 }
                 continue;
             }
             for (int j = i + 1; j < n && bounds[j].Min.X <= reach; j++)
-                if (Meet(a, proxies[j])) Consider(a, proxies[j], bi, bounds[j]);
+            {
+                var b = proxies[j]!;
+                if (Meet(a, b)) Consider(a, b, bi, bounds[j]);
+            }
         }
+    }
+
+    /// <summary>
+    /// Closes the holes and merges the volumes that joined since the last step into the order by
+    /// their left edges, in one pass that also takes every volume's bounds; returns the count.
+    /// </summary>
+    int Settle()
+    {
+        if (holes == 0 && settled == proxies.Count)
+        {
+            for (int i = 0; i < proxies.Count; i++) bounds[i] = proxies[i]!.CurrentBounds;
+            return proxies.Count;
+        }
+        // The joiners by their left edges (few at a time), each after the settled ones as far left.
+        int k = 0;
+        for (int i = settled; i < proxies.Count; i++)
+        {
+            if (proxies[i] is not { } c) continue;
+            float x = c.CurrentBounds.Min.X;
+            int at = k++;
+            for (; at > 0 && joiners[at - 1].CurrentBounds.Min.X > x; at--) joiners[at] = joiners[at - 1];
+            joiners[at] = c;
+        }
+        settling.Clear();
+        int next = 0;
+        for (int i = 0; i < settled; i++)
+        {
+            if (proxies[i] is not { } c) continue;
+            var b = c.CurrentBounds;
+            while (next < k && joiners[next].CurrentBounds.Min.X < b.Min.X) Place(joiners[next++]);
+            Place(c);
+        }
+        while (next < k) Place(joiners[next++]);
+        Array.Clear(joiners, 0, k);
+        (proxies, settling) = (settling, proxies);
+        settling.Clear();
+        settled = proxies.Count;
+        holes = 0;
+        return proxies.Count;
+    }
+
+    void Place(BoxCollider c)
+    {
+        c.ProxyIndex = settling.Count;
+        bounds[settling.Count] = c.CurrentBounds;
+        settling.Add(c);
     }
 
     /// <summary>The plain reference: every pair's bounds first, the rest only for pairs that touch.</summary>
     void FindAllPairs()
     {
-        int n = proxies.Count;
-        for (int i = 0; i < n; i++) bounds[i] = proxies[i].CurrentBounds;
+        int n = Settle();
         for (int i = 0; i < n; i++)
         {
             ref readonly var bi = ref bounds[i];
+            var a = proxies[i]!;
             for (int j = i + 1; j < n; j++)
-                if (bi.Overlaps(bounds[j], ContactSkin) && Meet(proxies[i], proxies[j])) Consider(proxies[i], proxies[j], bi, bounds[j]);
+                if (bi.Overlaps(bounds[j], ContactSkin) && Meet(a, proxies[j]!)) Consider(a, proxies[j]!, bi, bounds[j]);
         }
     }
 

@@ -170,15 +170,21 @@ public class PhysicsTests
         }
         for (int step = 0; step < 6; step++)
         {
-            // A few move each step (the rest keep their bounds from the step before), one grows.
+            // A few move each step (the rest keep their bounds from the step before), one grows, some
+            // leave the sweep and some come back (one leaves and comes back between two steps).
             var moves = Enumerable.Range(0, 40).Select(_ => (random.Next(start.Length), new Vector3(random.NextSingle() * 30, random.NextSingle() * 30, 0))).ToArray();
-            int grows = random.Next(start.Length);
+            var toggles = Enumerable.Range(0, 30).Select(_ => random.Next(start.Length)).ToArray();
+            int grows = random.Next(start.Length), blinks = random.Next(start.Length);
             for (int h = 0; h < 2; h++)
             {
                 foreach (var (i, to) in moves) boxes[h][i].Position = to;
                 boxes[h][grows].GetComponent<BoxCollider>()!.Size = new Vector2(4, 4);
+                foreach (int i in toggles) boxes[h][i].SetActive(!boxes[h][i].ActiveSelf);
+                boxes[h][blinks].SetActive(!boxes[h][blinks].ActiveSelf);
+                boxes[h][blinks].SetActive(!boxes[h][blinks].ActiveSelf);
                 hosts[h].Step();
             }
+            Assert.Equal(hosts[1].Runtime.Physics.VolumeCount, hosts[0].Runtime.Physics.VolumeCount);
             Assert.True(hosts[0].Runtime.Physics.OverlapCount > 30);
             Assert.Equal(hosts[1].Runtime.Physics.OverlapCount, hosts[0].Runtime.Physics.OverlapCount);
         }
