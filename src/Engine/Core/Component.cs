@@ -40,6 +40,26 @@ public abstract class Component
     /// <summary>A disabled component gets no per-frame, after-frame or first-frame calls.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// While false the component takes no per-frame step (<see cref="OnFrame"/>) and costs the
+    /// frame nothing, but keeps its place in their order; everything else (events, routines,
+    /// after-frame steps) goes on. For a component that knows it has nothing to do for a while,
+    /// and what will wake it. Switched off, it takes no further step; switched on during the
+    /// per-frame steps, its steps start with the next frame's.
+    /// </summary>
+    public bool StepsEachFrame
+    {
+        get => TakesFrameSteps;
+        set
+        {
+            if (TakesFrameSteps == value) return;
+            TakesFrameSteps = value;
+            Owner?.Runtime?.FrameStepsChanged(this);
+        }
+    }
+
+    internal bool TakesFrameSteps = true;
+
     /// <summary>The owner is alive and active in its scene, and the component is enabled.</summary>
     public bool IsActiveAndEnabled => Enabled && Owner is { ActiveInHierarchy: true, IsRemoved: false };
 

@@ -48,7 +48,7 @@ internal sealed class HookList(bool afterFrame)
         // The view and the snapshot never outgrow the list, so waking never allocates.
         if (awake.Capacity < items.Capacity) awake.Capacity = items.Capacity;
         if (snapshot.Length < items.Capacity) snapshot = new Component[items.Capacity];
-        if (!c.Owner.Dormant) Show(c);
+        if (!c.Owner.Dormant && (afterFrame || c.TakesFrameSteps)) Show(c);
     }
 
     public void Remove(Component c)

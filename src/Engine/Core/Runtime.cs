@@ -86,7 +86,10 @@ public sealed partial class Runtime
         Physics.Simulate(Time.DeltaTime);
         RunFirstFrameHooks();
         UpdateUserInterface();
-        RunHooks(frameHooks, static c => c.OnFrame());
+        RunHooks(frameHooks, static c =>
+        {
+            if (c.TakesFrameSteps) c.OnFrame();
+        });
         Routines.RunDue();
         Calls.RunDue();
         RunHooks(afterFrameHooks, static c => c.OnAfterFrame());
@@ -312,7 +315,7 @@ public sealed partial class Runtime
         {
             var c = list[i];
             if (!c.Created || c.IsRemoved || !o.ActiveInHierarchy) continue;
-            frameHooks.SetAwake(c, !asleep);
+            frameHooks.SetAwake(c, !asleep && c.TakesFrameSteps);
             afterFrameHooks.SetAwake(c, !asleep);
             c.OnDormancyChanged(asleep);
         }
@@ -320,6 +323,13 @@ public sealed partial class Runtime
         for (int i = 0; i < children.Count; i++)
             // A sleeper inside a waking tree (a piece of a long hold) keeps sleeping while it is far itself.
             if (asleep || !SleepWhenFar.SleepsOnItsOwn(children[i])) SetDormant(children[i], asleep);
+    }
+
+    /// <summary>A component switched its per-frame steps off or on (<see cref="Component.StepsEachFrame"/>): it leaves the calls or rejoins them in its place.</summary>
+    internal void FrameStepsChanged(Component c)
+    {
+        if (!c.Created || c.IsRemoved || !c.Owner.ActiveInHierarchy) return;
+        frameHooks.SetAwake(c, c.TakesFrameSteps && !c.Owner.Dormant);
     }
 
     void Deactivate(Component c)
