@@ -21,6 +21,7 @@ public sealed partial class Runtime
     Component[] firstFrameBuffer = new Component[16];
     int deferDepth;
     int removedSinceCompacting; // removed components still in the list
+    int liveObjects;
 
     public Runtime(SceneList? scenes = null, Log? log = null)
     {
@@ -238,6 +239,12 @@ public sealed partial class Runtime
 
     void JoinTree(SceneObject o)
     {
+        // Room to remove everything there is at once: a removal never grows the lists during play.
+        if (++liveObjects > removals.Capacity)
+        {
+            removals.EnsureCapacity(liveObjects);
+            scratchObjects.EnsureCapacity(removals.Capacity);
+        }
         o.Runtime = this;
         o.Dormant = o.Parent?.Dormant ?? false;
         Index.AddTagged(o);
@@ -455,6 +462,7 @@ public sealed partial class Runtime
     void EndTree(SceneObject o)
     {
         o.IsRemoved = true;
+        liveObjects--;
         Index.RemoveTagged(o);
         foreach (var c in o.ComponentList)
         {

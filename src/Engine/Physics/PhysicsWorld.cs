@@ -97,6 +97,7 @@ public sealed class PhysicsWorld
             joiners = new BoxCollider[byId.Length];
             proxies.EnsureCapacity(byId.Length);
             settling.EnsureCapacity(byId.Length);
+            freeIds.EnsureCapacity(byId.Length);
         }
         byId[c.Id] = c;
         if (!c.Owner.Dormant) JoinSweep(c);

@@ -25,6 +25,9 @@ public sealed class NoteApproach
 
     public int Count => waiting.Count;
 
+    /// <summary>Room for that many notes waiting at once, so that waiting never grows the queue during a ride.</summary>
+    public void Reserve(int notes) => waiting.EnsureCapacity(notes);
+
     /// <summary>
     /// A note too far ahead of its line to be judged stops its steps and waits to be woken; one
     /// near enough goes on. True when it waits.
