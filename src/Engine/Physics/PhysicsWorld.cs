@@ -263,15 +263,13 @@ public sealed class PhysicsWorld
                 {
                     int j = mixers[m];
                     var b = proxies[j]!;
-                    if (Meet(a, b)) Consider(a, b, bi, bounds[j]);
+                    if (bi.Overlaps(bounds[j], ContactSkin) && Meet(a, b)) Consider(a, b, bi, bounds[j]);
                 }
                 continue;
             }
+            // Those in reach along x but beside it (other lanes) go no further than the bounds test.
             for (int j = i + 1; j < n && bounds[j].Min.X <= reach; j++)
-            {
-                var b = proxies[j]!;
-                if (Meet(a, b)) Consider(a, b, bi, bounds[j]);
-            }
+                if (bi.Overlaps(bounds[j], ContactSkin) && Meet(a, proxies[j]!)) Consider(a, proxies[j]!, bi, bounds[j]);
         }
     }
 
