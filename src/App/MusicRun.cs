@@ -17,7 +17,8 @@ public static class MusicRun
         {
             var song = SongPreparer.Prepare(path, SongCache.InDataFolder(), progress: null, CancellationToken.None);
             var session = SongSession.For(runtime);
-            session.Choose(song, AudioClipLoader.Load(song.File.Path));
+            session.Choose(song);
+            session.DecodeMusic();
             session.Difficulty = difficulty;
             Console.WriteLine(Line(song, difficulty));
             runtime.Log.Info($"song {LogText.Escape(song.File.Path)} ({song.File.ContentHash}), charts in {LogText.Escape(song.Folder)}");

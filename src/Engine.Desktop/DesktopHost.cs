@@ -26,6 +26,15 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
     /// <summary>How long the frames took to run, the wait for the frame-rate limit left out.</summary>
     public FrameTimes FrameTimes { get; } = new();
 
+    /// <summary>The frames' own work: input, update and building the draw lists (the frame less its GL part).</summary>
+    public FrameTimes OwnTimes { get; } = new();
+
+    /// <summary>The frames' GL part: the batch's flushes and the end of drawing (rasterising and showing the frame).</summary>
+    public FrameTimes GlTimes { get; } = new();
+
+    /// <summary>What the frames drew.</summary>
+    public DrawLoad DrawLoad { get; } = new();
+
     /// <summary>Whether the screenshot asked for was written; null when none was asked for.</summary>
     public bool? ScreenshotSaved { get; private set; }
 
@@ -101,7 +110,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
                 Runtime.Frame(options.FixedStepSeconds ?? now - last);
                 last = now;
                 window.Save(SavedInputTime(frameStart)); // what the end of drawing took in
-                NoteFrameTime(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+                NoteFrameTime(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, renderer.LastFrame);
                 FramesRun++;
                 options.AfterFrame?.Invoke();
                 ToggleFullscreenIfAsked();
@@ -126,6 +135,9 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
             Runtime.Log.Info($"window: {FramesRun} frames in {SecondsRun:F2} s ({FramesRun / Math.Max(SecondsRun, 1e-9):F0} fps), {Runtime.Time.UnscaledTimeAsDouble:F2} s of game time");
             Runtime.Log.Info($"window: frame times: {FrameTimes.Describe()}");
             Runtime.Log.Info($"window: slowest frames: {FrameTimes.DescribeSlowest()}");
+            Runtime.Log.Info($"window: own work: {OwnTimes.Describe()}; slowest {OwnTimes.DescribeSlowest()}");
+            Runtime.Log.Info($"window: GL part: {GlTimes.Describe()}; slowest {GlTimes.DescribeSlowest()}");
+            Runtime.Log.Info($"window: drawing: {DrawLoad.Describe()}");
             Runtime.Log.Info($"window: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB");
         }
     }
@@ -139,9 +151,13 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
         Runtime.Time.UnscaledTimeAsDouble + (options.FixedStepSeconds ?? Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
 
     /// <summary>Keeps the frame's time; the first frame says how long the start took.</summary>
-    void NoteFrameTime(double milliseconds)
+    void NoteFrameTime(double milliseconds, in DrawnFrame drawn)
     {
-        FrameTimes.Add(milliseconds, Runtime.Scenes.ActiveName);
+        var scene = Runtime.Scenes.ActiveName;
+        FrameTimes.Add(milliseconds, scene);
+        OwnTimes.Add(Math.Max(milliseconds - drawn.GlMs, 0), scene);
+        GlTimes.Add(drawn.GlMs, scene);
+        DrawLoad.Add(drawn, (long)Raylib.GetRenderWidth() * Raylib.GetRenderHeight());
         if (FramesRun == 0)
             Runtime.Log.Info($"window: first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
     }

@@ -63,6 +63,9 @@ static partial class WindowFigures
         var frames = Find(window, FrameTimesLine()) ?? "(no frame times in the log)";
         Console.WriteLine($"frames, menu -> level one -> results, in a window: {frames}");
         Console.WriteLine($"  slowest: {Find(window, SlowestLine())}");
+        Console.WriteLine($"  own work (input, update, draw lists): {Find(window, OwnWorkLine())}");
+        Console.WriteLine($"  GL part (flushes, rasterising, swap): {Find(window, GlPartLine())}");
+        Console.WriteLine($"  drawn: {Find(window, DrawingLine())}");
         double windowMiB = Number(Find(window, WindowMemoryLine())), headlessMiB = Number(Find(headless, HeadlessMemoryLine()));
         Console.WriteLine($"peak memory: window {windowMiB:F0} MiB, headless {headlessMiB:F0} MiB, ratio {windowMiB / headlessMiB:F2}x");
     }
@@ -128,6 +131,15 @@ static partial class WindowFigures
 
     [GeneratedRegex(@"window: slowest frames: (.*)")]
     private static partial Regex SlowestLine();
+
+    [GeneratedRegex(@"window: own work: (.*)")]
+    private static partial Regex OwnWorkLine();
+
+    [GeneratedRegex(@"window: GL part: (.*)")]
+    private static partial Regex GlPartLine();
+
+    [GeneratedRegex(@"window: drawing: (.*)")]
+    private static partial Regex DrawingLine();
 
     [GeneratedRegex(@"window: peak memory (\d+) MiB")]
     private static partial Regex WindowMemoryLine();

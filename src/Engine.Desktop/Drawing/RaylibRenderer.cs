@@ -12,6 +12,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 {
     readonly Log log;
     readonly TextureCache textures = new();
+    readonly QuadBatch batch = new();
     readonly FlashShader flash;
     readonly SpriteDrawer sprites;
     readonly FontCache fonts;
@@ -27,14 +28,17 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         log = runtime.Log;
         flash = new FlashShader(log);
-        sprites = new SpriteDrawer(textures, flash);
+        sprites = new SpriteDrawer(textures, flash, batch);
         fonts = new FontCache(fontsFolder, log);
-        ui = new UiDrawer(textures, new TextDrawer(fonts));
+        ui = new UiDrawer(textures, new TextDrawer(fonts, batch), batch);
         runtime.Scenes.SceneLoaded += _ => sceneChanged = true;
     }
 
     /// <summary>Draws the debug overlay's lines (layout guides) over the sprites; off in the game's own picture.</summary>
     public bool ShowDebugOverlay { get; set; }
+
+    /// <summary>What the last frame drew, and how long its GL part took.</summary>
+    public DrawnFrame LastFrame => batch.Last;
 
     /// <summary>Textures currently on the GPU.</summary>
     public int UploadedTextureCount => textures.Count;
@@ -47,10 +51,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Render(Runtime runtime)
     {
-        Raylib.BeginDrawing();
+        var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        batch.BeginFrame(windowSize);
         try
         {
-            DrawScene(runtime);
+            DrawScene(runtime, windowSize);
         }
         catch (Exception e)
         {
@@ -64,17 +69,16 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 LastCaptureSaved = Screenshot.SaveBackBuffer(path, log);
                 capturePath = null;
             }
-            Raylib.EndDrawing();
+            batch.Present();
         }
         textures.EndFrame(sweepUnused: sceneChanged);
         sceneChanged = false;
     }
 
-    void DrawScene(Runtime runtime)
+    void DrawScene(Runtime runtime, Vector2 windowSize)
     {
         var main = MainCamera(runtime);
-        Raylib.ClearBackground(RaylibColors.From(main?.Background ?? Color.Black));
-        var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        batch.Clear(RaylibColors.From(main?.Background ?? Color.Black));
         if (main is not null)
         {
             var at = main.Transform.Position;

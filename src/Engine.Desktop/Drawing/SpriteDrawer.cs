@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace BeatRider.Engine.Desktop;
 
 /// <summary>Draws the scene's sprite renderers in drawing order through the main camera.</summary>
-sealed class SpriteDrawer(TextureCache textures, FlashShader flash)
+sealed class SpriteDrawer(TextureCache textures, FlashShader flash, QuadBatch batch)
 {
     public void Draw(IReadOnlyList<SpriteRenderer> sorted, in ScreenView view)
     {
@@ -18,8 +18,8 @@ sealed class SpriteDrawer(TextureCache textures, FlashShader flash)
                 bool wantFlash = renderer.Material.FlashWhite && flash.IsValid;
                 if (wantFlash != flashing)
                 {
-                    if (wantFlash) Raylib.BeginShaderMode(flash.Shader);
-                    else Raylib.EndShaderMode();
+                    if (wantFlash) batch.BeginShader(flash.Shader);
+                    else batch.EndShader();
                     flashing = wantFlash;
                 }
                 DrawOne(renderer, sprite, view);
@@ -27,7 +27,7 @@ sealed class SpriteDrawer(TextureCache textures, FlashShader flash)
         }
         finally
         {
-            if (flashing) Raylib.EndShaderMode(); // a failed frame must not leave the next one flashing
+            if (flashing) batch.EndShader(); // a failed frame must not leave the next one flashing
         }
     }
 
@@ -50,6 +50,6 @@ sealed class SpriteDrawer(TextureCache textures, FlashShader flash)
         var origin = new Vector2(pivotX * size.X, (1 - pivotY) * size.Y);
         var destination = new Rectangle(screen.X, screen.Y, size.X, size.Y);
         // World rotation is counter-clockwise with y up; raylib's is clockwise with y down.
-        Raylib.DrawTexturePro(textures.Get(sprite.Texture), source, destination, origin, -transform.Rotation, RaylibColors.From(renderer.Color));
+        batch.Quad(textures.Get(sprite.Texture), source, destination, origin, -transform.Rotation, RaylibColors.From(renderer.Color));
     }
 }

@@ -9,7 +9,7 @@ namespace BeatRider.Engine.Desktop;
 /// border, or a plain box of the colour), raw images, and texts; each cut to its clip rectangle
 /// with the scissor.
 /// </summary>
-sealed class UiDrawer(TextureCache textures, TextDrawer text)
+sealed class UiDrawer(TextureCache textures, TextDrawer text, QuadBatch batch)
 {
     readonly List<UIElementDraw> items = new();
     readonly SlicePiece[] pieces = new SlicePiece[NineSlice.MaxPieces];
@@ -32,31 +32,54 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text)
     void DrawOne(in UIElementDraw item, Vector2 windowSize, float textScale)
     {
         var canvas = item.Canvas;
-        Clip(canvas.CanvasToScreen(item.Clip), windowSize);
-        var screen = ToRaylib(canvas.CanvasToScreen(item.Rect));
+        var clip = canvas.CanvasToScreen(item.Clip);
+        var screenRect = canvas.CanvasToScreen(item.Rect);
+        var screen = ToRaylib(screenRect);
         var tint = RaylibColors.From(item.Graphic.Color);
         switch (item.Graphic)
         {
             case UIImage { Sprite: { } sprite } image:
+                ClipIfOutside(Outward(screenRect), clip, windowSize);
                 var gpu = textures.Get(sprite.Texture);
                 int count = NineSlice.Cut(image, item.Rect, item.Scale, pieces);
                 for (int i = 0; i < count; i++)
-                    Raylib.DrawTexturePro(gpu, ToRaylib(pieces[i].Source), Snap(canvas.CanvasToScreen(pieces[i].Target)), Vector2.Zero, 0, tint);
+                    batch.Quad(gpu, ToRaylib(pieces[i].Source), Snap(canvas.CanvasToScreen(pieces[i].Target)), Vector2.Zero, 0, tint);
                 break;
             case RawImage { Texture: { } texture }:
-                Raylib.DrawTexturePro(textures.Get(texture), new Rectangle(0, 0, texture.Width, texture.Height), screen, Vector2.Zero, 0, tint);
+                ClipIfOutside(screenRect, clip, windowSize);
+                batch.Quad(textures.Get(texture), new Rectangle(0, 0, texture.Width, texture.Height), screen, Vector2.Zero, 0, tint);
                 break;
             case UIText label:
                 // The text's box grows with its scale (a popping number), and the text stays inside it.
                 var box = canvas.CanvasToScreen(ScaledAboutCentre(item.Rect, item.Scale));
-                Clip(canvas.CanvasToScreen(item.Clip).Intersect(box), windowSize);
                 var align = new Vector2(label.Alignment.Horizontal(), 1 - label.Alignment.Vertical());
-                text.Draw(label.Text, ToRaylib(box), label.FontSize * item.Scale.Y * canvas.Scale, bold: false, align, label.WordWrap, tint, textScale);
+                if (tint.A == 0) break;
+                var ink = text.Layout(label.Text, ToRaylib(box), label.FontSize * item.Scale.Y * canvas.Scale, bold: false, align, label.WordWrap, textScale);
+                if (ink.IsEmpty) break;
+                ClipIfOutside(ink, clip.Intersect(box), windowSize);
+                text.DrawLaidOut(tint);
                 break;
             default: // an image without a picture is a box of its colour
-                Raylib.DrawRectangleRec(screen, tint);
+                ClipIfOutside(screenRect, clip, windowSize);
+                batch.Box(screen, tint);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Cuts to the clip only what sticks out of it: the scissor left off for a drawing inside its
+    /// clip changes no pixel, and saves the batch breaks of turning it on and off.
+    /// </summary>
+    void ClipIfOutside(Rect drawn, Rect clip, Vector2 windowSize) =>
+        Clip(Contains(clip, drawn) ? null : clip, windowSize);
+
+    static bool Contains(Rect outer, Rect inner) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
+
+    static Rect Outward(Rect r)
+    {
+        float x0 = MathF.Floor(r.X), y0 = MathF.Floor(r.Y);
+        return new Rect(x0, y0, MathF.Ceiling(r.XMax) - x0, MathF.Ceiling(r.YMax) - y0);
     }
 
     /// <summary>Changes the scissor only when the clip changes, since every change costs a draw call.</summary>
@@ -64,12 +87,12 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text)
     {
         if (clip is { } c && c.X <= 0 && c.Y <= 0 && c.XMax >= windowSize.X && c.YMax >= windowSize.Y) clip = null;
         if (clip == scissor) return;
-        if (scissor is not null) Raylib.EndScissorMode();
+        if (scissor is not null && clip is null) batch.EndScissor(windowSize);
         scissor = clip;
         if (clip is { } s)
         {
             int x0 = (int)MathF.Floor(s.X), y0 = (int)MathF.Floor(s.Y);
-            Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(s.XMax) - x0, (int)MathF.Ceiling(s.YMax) - y0);
+            batch.BeginScissor(x0, y0, (int)MathF.Ceiling(s.XMax) - x0, (int)MathF.Ceiling(s.YMax) - y0, windowSize);
         }
     }
 

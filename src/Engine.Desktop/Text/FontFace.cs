@@ -78,14 +78,24 @@ sealed unsafe class FontFace : IDisposable
     public float Advance(Rune rune, float scale) => Rune.IsControl(rune) ? 0 : glyphs[GlyphIndex(rune)].Advance * scale;
 
     /// <summary>Draws one glyph with the top left of its line at <paramref name="lineTopLeft"/>.</summary>
-    public void Draw(Rune rune, Vector2 lineTopLeft, float scale, Raylib_cs.Color tint)
+    public void Draw(QuadBatch batch, Rune rune, Vector2 lineTopLeft, float scale, Raylib_cs.Color tint)
     {
         if (Rune.IsWhiteSpace(rune) || Rune.IsControl(rune)) return;
         var glyph = glyphs[GlyphIndex(rune)];
         if (glyph.Source.Width <= 0) return;
         var source = glyph.Source;
         var at = lineTopLeft + glyph.Offset * scale;
-        Raylib.DrawTexturePro(pages[glyph.Page], source, new Rectangle(at.X, at.Y, source.Width * scale, source.Height * scale), Vector2.Zero, 0, tint);
+        batch.Quad(pages[glyph.Page], source, new Rectangle(at.X, at.Y, source.Width * scale, source.Height * scale), Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>The window box the glyph's quad covers when drawn as <see cref="Draw"/> would; empty for none.</summary>
+    public Rect Covers(Rune rune, Vector2 lineTopLeft, float scale)
+    {
+        if (Rune.IsWhiteSpace(rune) || Rune.IsControl(rune)) return Rect.Empty;
+        var glyph = glyphs[GlyphIndex(rune)];
+        if (glyph.Source.Width <= 0) return Rect.Empty;
+        var at = lineTopLeft + glyph.Offset * scale;
+        return new Rect(at.X, at.Y, glyph.Source.Width * scale, glyph.Source.Height * scale);
     }
 
     int GlyphIndex(Rune rune)

@@ -11,19 +11,39 @@ namespace BeatRider.Engine.Desktop;
 /// left out from the end (one line always shows), so a long text never runs over what lies below
 /// its rectangle; the caller's scissor cuts what still sticks out sideways. Asked to draw larger
 /// (<c>enlarge</c> above 1), it takes the largest size up to that which still fits the rectangle,
-/// so larger text never runs over a layout made for the text's own size. Reuses its line list,
-/// so it allocates nothing per frame.
+/// so larger text never runs over a layout made for the text's own size. Laying out comes first
+/// and tells where the glyphs will fall, so the caller cuts with the scissor only a text that
+/// sticks out (each scissor change breaks the batch). Reuses its line list, so it allocates
+/// nothing per frame.
 /// </summary>
-sealed class TextDrawer(FontCache fonts)
+sealed class TextDrawer(FontCache fonts, QuadBatch batch)
 {
     readonly List<(int Start, int Length, float Width)> lines = new();
+    string laidText = "";
+    FontFace laidFace = null!;
+    float laidScale, laidLineHeight, laidTop;
+    int laidShown;
+    Rectangle laidRect;
+    Vector2 laidAlignment;
 
     /// <summary>Steps tried between the largest size asked for and the text's own.</summary>
     const int EnlargeSteps = 4;
 
+    /// <summary>Lays out a text (see <see cref="Layout"/>) and draws it.</summary>
     public void Draw(string text, Rectangle rect, float pixelSize, bool bold, Vector2 alignment, bool wrap, Raylib_cs.Color tint, float enlarge = 1)
     {
-        if (text.Length == 0 || pixelSize <= 0 || tint.A == 0) return;
+        if (tint.A == 0 || Layout(text, rect, pixelSize, bold, alignment, wrap, enlarge).IsEmpty) return;
+        DrawLaidOut(tint);
+    }
+
+    /// <summary>
+    /// Breaks a text into lines and places them for <see cref="DrawLaidOut"/>; returns the box its
+    /// glyphs' quads cover (empty when there is nothing to draw).
+    /// </summary>
+    public Rect Layout(string text, Rectangle rect, float pixelSize, bool bold, Vector2 alignment, bool wrap, float enlarge = 1)
+    {
+        laidShown = 0;
+        if (text.Length == 0 || pixelSize <= 0) return Rect.Empty;
         float basePixels = pixelSize;
         FontFace face = null!;
         float scale = 1;
@@ -39,22 +59,57 @@ sealed class TextDrawer(FontCache fonts)
 
         // Raylib sizes a font by its ascent-to-descent height, which is the line height the UI asks for.
         float lineHeight = pixelSize;
-        int shown = Math.Clamp((int)MathF.Floor(rect.Height / lineHeight + 0.01f), 1, lines.Count);
-        float y = rect.Y + (rect.Height - shown * lineHeight) * alignment.Y;
-        for (int l = 0; l < shown; l++)
+        laidText = text;
+        laidFace = face;
+        laidScale = scale;
+        laidLineHeight = lineHeight;
+        laidRect = rect;
+        laidAlignment = alignment;
+        laidShown = Math.Clamp((int)MathF.Floor(rect.Height / lineHeight + 0.01f), 1, lines.Count);
+        laidTop = rect.Y + (rect.Height - laidShown * lineHeight) * alignment.Y;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        float y = laidTop;
+        for (int l = 0; l < laidShown; l++, y += lineHeight)
+            foreach (var (rune, pen) in new PenWalk(this, l, y))
+                if (face.Covers(rune, pen, scale) is { IsEmpty: false } quad)
+                {
+                    x0 = MathF.Min(x0, quad.X); y0 = MathF.Min(y0, quad.Y);
+                    x1 = MathF.Max(x1, quad.XMax); y1 = MathF.Max(y1, quad.YMax);
+                }
+        return x1 > x0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : Rect.Empty;
+    }
+
+    /// <summary>Draws the text laid out last.</summary>
+    public void DrawLaidOut(Raylib_cs.Color tint)
+    {
+        float y = laidTop;
+        for (int l = 0; l < laidShown; l++, y += laidLineHeight)
+            foreach (var (rune, pen) in new PenWalk(this, l, y))
+                laidFace.Draw(batch, rune, pen, laidScale, tint);
+    }
+
+    /// <summary>The letters of a laid-out line with the pen's place for each.</summary>
+    ref struct PenWalk(TextDrawer drawer, int line, float y)
+    {
+        ReadOnlySpan<char> span = drawer.laidText.AsSpan(drawer.lines[line].Start, drawer.lines[line].Length);
+        Vector2 pen = new(
+            MathF.Round(drawer.laidRect.X + (drawer.laidRect.Width - drawer.lines[line].Width) * drawer.laidAlignment.X),
+            MathF.Round(y));
+        float advance;
+
+        public (Rune Rune, Vector2 Pen) Current { get; private set; }
+
+        public readonly PenWalk GetEnumerator() => this;
+
+        public bool MoveNext()
         {
-            var (start, length, width) = lines[l];
-            float x = rect.X + (rect.Width - width) * alignment.X;
-            var pen = new Vector2(MathF.Round(x), MathF.Round(y));
-            var span = text.AsSpan(start, length);
-            while (!span.IsEmpty)
-            {
-                Rune.DecodeFromUtf16(span, out var rune, out int used);
-                face.Draw(rune, pen, scale, tint);
-                pen.X += face.Advance(rune, scale);
-                span = span[used..];
-            }
-            y += lineHeight;
+            pen.X += advance;
+            if (span.IsEmpty) return false;
+            Rune.DecodeFromUtf16(span, out var rune, out int used);
+            span = span[used..];
+            advance = drawer.laidFace.Advance(rune, drawer.laidScale);
+            Current = (rune, pen);
+            return true;
         }
     }
 

@@ -7,6 +7,7 @@ namespace BeatRider.Game;
 /// The boss of a boss level. Its health falls with every explosion that reaches its front and
 /// thins the horde at each quarter lost; its front creeps up towards the rider when the rider
 /// takes damage (with health switched off) and is pushed back a little by vertical-note hits.
+/// A practice loop sets it back as the level set it up at each pass (<see cref="StartAgain"/>).
 /// </summary>
 public sealed class BossCharacter : Component
 {
@@ -27,6 +28,7 @@ public sealed class BossCharacter : Component
     readonly float bigStep = 0.4f;
     float stepTaken;
     float initialDistance;
+    Vector3 frontStart;
     readonly float smallBackStep = 0.1f;
 
     /// <summary>Whether a boss lives in the scene being played; the calls that need one do nothing otherwise.</summary>
@@ -46,17 +48,33 @@ public sealed class BossCharacter : Component
 
     protected override void OnFirstFrame()
     {
-        currentHealth = maxHealth;
-        if (reduceBossHealth)
-        {
-            if (bossHealthBar?.GetComponent<Slider>() is { } slider) slider.MaxValue = maxHealth;
-            bossHealthBar?.SetHealth(maxHealth);
-            reductionPercentage = 100 / reduceSteps;
-            nextHealthStep = maxHealth - maxHealth / reduceSteps;
-        }
+        FullHealth();
         bossCollider = Owner.GetComponentInChildren<ExplosionCollider>()?.Owner
             ?? throw new InvalidOperationException($"boss '{Owner.Name}' has no front (an ExplosionCollider on it or below it)");
+        frontStart = bossCollider.Transform.LocalPosition;
         initialDistance = CarController.instance.Transform.Position.Y - bossCollider.Transform.Position.Y + 0.5f;
+    }
+
+    void FullHealth()
+    {
+        currentHealth = maxHealth;
+        if (!reduceBossHealth) return;
+        if (bossHealthBar?.GetComponent<Slider>() is { } slider) slider.MaxValue = maxHealth;
+        bossHealthBar?.SetHealth(maxHealth);
+        reductionPercentage = 100 / reduceSteps;
+        nextHealthStep = maxHealth - maxHealth / reduceSteps;
+    }
+
+    /// <summary>
+    /// The boss as the level set it up: full health, its front at its first gap behind the rider
+    /// (which travels with the rider's rig) and its horde whole again, so that a pass of a loop
+    /// cannot finish off a boss that earlier passes wore down.
+    /// </summary>
+    public void StartAgain()
+    {
+        FullHealth();
+        bossCollider.Transform.LocalPosition = frontStart;
+        if (GenerateRandomEnemies.InScene) GenerateRandomEnemies.instance.Renew();
     }
 
     public void DamageHealth(float damageMultiplier)

@@ -5,7 +5,8 @@ namespace BeatRider.Game;
 
 /// <summary>
 /// The zombie horde: fills its spawn box with copies of the zombie templates once, then thins
-/// out by a share of the number spawned each time the boss passes a health step.
+/// out by a share of the number spawned each time the boss passes a health step; renewed whole
+/// for each pass of a practice loop.
 /// </summary>
 public sealed class GenerateRandomEnemies : Component
 {
@@ -17,9 +18,6 @@ public sealed class GenerateRandomEnemies : Component
     public int spawnQuantity;
     public SceneObject parentPosition = null!;
     public BoxCollider spawnRadiusCollider = null!;
-    Vector3 topRightColliderPosition;
-    Vector3 bottomLeftColliderPosition;
-    float minX, minY, maxX, maxY;
     Vector3 spawnPosition;
     int enemiesReduced;
 
@@ -39,14 +37,6 @@ public sealed class GenerateRandomEnemies : Component
 
     protected override void OnFirstFrame()
     {
-        var half = spawnRadiusCollider.Size * 0.5f;
-        var box = spawnRadiusCollider.Transform;
-        topRightColliderPosition = box.TransformPoint(new Vector3(half.X, half.Y, 0));
-        bottomLeftColliderPosition = box.TransformPoint(new Vector3(-half.X, -half.Y, 0));
-        minX = bottomLeftColliderPosition.X;
-        minY = bottomLeftColliderPosition.Y;
-        maxX = topRightColliderPosition.X;
-        maxY = topRightColliderPosition.Y;
         loadedObjects = [.. Runtime.Resources.LoadAll<SceneObject>(enemiesObjectLocation)];
         GenerateEnemies();
     }
@@ -54,6 +44,12 @@ public sealed class GenerateRandomEnemies : Component
     public void GenerateEnemies()
     {
         if (loadedObjects.Length == 0 || spawnQuantity < 1) return;
+        // The box as it stands now: it travels with the rider, so a later horde is drawn where the rider is.
+        var half = spawnRadiusCollider.Size * 0.5f;
+        var box = spawnRadiusCollider.Transform;
+        var topRight = box.TransformPoint(new Vector3(half.X, half.Y, 0));
+        var bottomLeft = box.TransformPoint(new Vector3(-half.X, -half.Y, 0));
+        float minX = bottomLeft.X, minY = bottomLeft.Y, maxX = topRight.X, maxY = topRight.Y;
         for (int i = 0; i < spawnQuantity; i++)
         {
             enemyVersion = random.Next(loadedObjects.Length);
@@ -73,5 +69,13 @@ public sealed class GenerateRandomEnemies : Component
         var children = parentPosition.Children;
         // Removal lands at the end of the frame, so the first children are the same ones for every call this frame.
         for (int i = 0; i < enemiesReduced && i < children.Count; i++) Remove(children[i]);
+    }
+
+    /// <summary>The whole horde again, as first spawned: what is left of it goes and a full crowd comes.</summary>
+    public void Renew()
+    {
+        var children = parentPosition.Children;
+        for (int i = 0; i < children.Count; i++) Remove(children[i]);
+        GenerateEnemies();
     }
 }

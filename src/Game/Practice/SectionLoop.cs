@@ -8,7 +8,8 @@ namespace BeatRider.Game;
 /// The turn of a looping practice, at the section's end. As the rider reaches it, the rider and
 /// the camera go back by the section and its lead-in, the music is cued where the rider then is,
 /// and the section's notes are laid again, fresh, as a copy of their untouched template: the
-/// scene stays, so nothing is loaded. Switched off (the pause menu's "Loop: off"), the pass under
+/// scene stays, so nothing is loaded. A boss and its horde are set back as the level set them up,
+/// so that each pass meets the boss the real level would. Switched off (the pause menu's "Loop: off"), the pass under
 /// way is the last: the level's end, moved here, shows the results, which count every pass.
 /// </summary>
 public sealed class SectionLoop : Component
@@ -65,6 +66,7 @@ public sealed class SectionLoop : Component
         ReportPass();
         Turn();
         LayPass();
+        if (BossCharacter.InScene) BossCharacter.instance.StartAgain();
         pass++;
         ShowPass();
     }

@@ -20,7 +20,7 @@ public sealed class AccessibilityFollowsSettings : FollowsSettings
         Runtime.UI.TextScale = chosen.TextScale;
         // A shake already running stops with the switch, not a second later.
         if (chosen.ReduceFlashes) CameraShaker.Instance.StopAll();
-        var palette = NotePalette.Named(chosen.Palette) ?? NotePalette.Default;
+        var palette = NotePalette.Chosen(Runtime);
         // The sheets outlive the scene: recoloured again only when the choice changed.
         if (palette == drawn) return;
         palette.Apply(art ??= new GameArt(Runtime.Resources, Runtime.Log));

@@ -12,10 +12,14 @@ public sealed class DeviceHint : Component
     public string keys = "", pad = "";
     InputDevice? shown;
 
-    /// <summary>Puts the hint on the text, showing the words for the device in use from now on.</summary>
-    public static DeviceHint On(UIText text, string keys, string pad)
+    /// <summary>
+    /// Puts the hint on the text, showing the words for the device in use from now on. A text that
+    /// is shown and hidden runs its hint on an object that stays active (<paramref name="runsOn"/>),
+    /// so that it has the right words the frame it shows.
+    /// </summary>
+    public static DeviceHint On(UIText text, string keys, string pad, SceneObject? runsOn = null)
     {
-        var hint = text.Owner.AddComponent<DeviceHint>();
+        var hint = (runsOn ?? text.Owner).AddComponent<DeviceHint>();
         hint.text = text;
         hint.Set(keys, pad);
         return hint;

@@ -89,6 +89,12 @@ public sealed class NotePalette
     /// <summary>The colours painted for a tap note, a hold, a chord and the miss, as the normal, good, perfect and miss judgements show them.</summary>
     public static readonly Color[] JudgementColours = [Painted.Cyan[0], Painted.Magenta[0], Painted.Gold[0], Painted.Red[0]];
 
+    /// <summary>The normal, good and perfect hits' colours in this palette.</summary>
+    public HitColours Hits => new(DrawnAs(JudgementColours[0]), DrawnAs(JudgementColours[1]), DrawnAs(JudgementColours[2]));
+
+    /// <summary>The palette the player chose (the default for a name the game does not know).</summary>
+    public static NotePalette Chosen(Runtime rt) => Named(rt.Settings.Accessibility().Palette) ?? Default;
+
     /// <summary>Draws the notes' and the effects' sheets in this palette.</summary>
     public void Apply(GameArt art)
     {

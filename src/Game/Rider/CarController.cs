@@ -5,22 +5,25 @@ namespace BeatRider.Game;
 
 /// <summary>
 /// The player's bike in side view: it pushes its rig along at a constant speed (<see cref="RigMotion"/>),
-/// switches between four lanes one unit apart, attacks (the flag notes read, and the press they
-/// judge by, <see cref="StrikeTiming"/>), keeps the health and runs the lose scenario; in build
-/// mode, which the authoring scene turns on, it drops note copies where it rides.
+/// switches between four lanes one unit apart as its keys and buttons say (<see cref="RiderInputReader"/>),
+/// attacks (the flag notes read, and the press they judge by, <see cref="StrikeTiming"/>), keeps
+/// the health and runs the lose scenario; in build mode, which the authoring scene turns on, it
+/// drops note copies where it rides.
 /// </summary>
 public class CarController : Component
 {
     bool moveRight = true;
     protected bool isDead;
     public static CarController instance = null!;
-    public Key moveUpKey;
-    public Key moveDownKey;
-    public Key attackKey;
+    public Key moveUpKey { get => Controls[RiderAction.Up, false]; set => Controls[RiderAction.Up, false] = value; }
+    public Key moveDownKey { get => Controls[RiderAction.Down, false]; set => Controls[RiderAction.Down, false] = value; }
+    public Key attackKey { get => Controls[RiderAction.Strike, false]; set => Controls[RiderAction.Strike, false] = value; }
     // Second keys for the same actions (Key.None for none).
-    public Key moveUpKey2, moveDownKey2, attackKey2;
+    public Key moveUpKey2 { get => Controls[RiderAction.Up, true]; set => Controls[RiderAction.Up, true] = value; }
+    public Key moveDownKey2 { get => Controls[RiderAction.Down, true]; set => Controls[RiderAction.Down, true] = value; }
+    public Key attackKey2 { get => Controls[RiderAction.Strike, true]; set => Controls[RiderAction.Strike, true] = value; }
     /// <summary>The gamepad's buttons for the same actions, on any pad plugged in.</summary>
-    public RiderBindings padButtons = RiderBindings.PadDefault;
+    public RiderBindings padButtons { get => Controls.Pads; set => Controls.Pads = value; }
     Animator bikeAnimator = null!;
     SpriteRenderer bikeSpriteRenderer = null!;
     public float speed;
@@ -41,6 +44,8 @@ public class CarController : Component
     public bool dontReduceHealth;
     public bool buildMode;
     public Key buildKey;
+    /// <summary>Whether the rider's strike keys and buttons strike: not while authoring, where nothing is judged and the strike key places notes.</summary>
+    public bool strikes = true;
     public SceneObject? node;
     public Vector3 positionOffset;
     public SceneObject? instantiateParent;
@@ -48,11 +53,21 @@ public class CarController : Component
     readonly RigMotion motion;
     readonly StrikeTiming strike = new();
     readonly HoldPermission holdPermission = new();
+    // Made once: reading the keys each frame allocates nothing.
+    readonly Action<RiderCommand, double> command;
 
     public CarController() : this(alongY: false) { }
 
-    /// <param name="alongY">The rig travels along its up axis (the rider seen from above).</param>
-    protected CarController(bool alongY) => motion = new RigMotion(alongY);
+    /// <param name="alongY">The rig travels along its up axis (the rider seen from above), steering between columns.</param>
+    protected CarController(bool alongY)
+    {
+        motion = new RigMotion(alongY);
+        Controls = new RiderInputReader(columns: alongY);
+        command = Command;
+    }
+
+    /// <summary>The keys and pad buttons the rider is driven by, and their reading.</summary>
+    protected RiderInputReader Controls { get; }
 
     const float SmallDamage = 0.3f;
     const float HeavyDamage = 1.0f;
@@ -134,6 +149,12 @@ public class CarController : Component
         else HandleKeys();
     }
 
+    void HandleKeys()
+    {
+        Controls.Read(Runtime, MenuOpen, strikes, command);
+        if (buildMode && Input.GetKeyUp(buildKey)) BuildNode();
+    }
+
     /// <summary>Where the player's commands go as they are performed, for the run's replay.</summary>
     public RideRecorder? Recorder { get; set; }
 
@@ -170,17 +191,6 @@ public class CarController : Component
 
     double lastCommandAt = double.NegativeInfinity;
 
-    /// <summary>
-    /// How long before this frame, on the level clock, a pad event arrived (its stamp on the real
-    /// clock): within this frame's step, since the frame reads everything that came since the last.
-    /// </summary>
-    double LateBy(double arrivedAt)
-    {
-        double real = Time.UnscaledTimeAsDouble - arrivedAt;
-        double level = real * Runtime.MusicClock.Rate * Time.TimeScale;
-        return double.IsFinite(level) ? Math.Clamp(level, 0, Math.Max(0, Runtime.MusicClock.DeltaTime)) : 0;
-    }
-
     /// <param name="lateBy">How long ago, on the level clock, the command was made.</param>
     protected virtual void Perform(RiderCommand command, double lateBy)
     {
@@ -195,46 +205,6 @@ public class CarController : Component
 
     /// <summary>While a menu is open its buttons take the keys: the bike ignores presses (a release still lets go).</summary>
     protected bool MenuOpen => Runtime.UI.HasModal;
-
-    protected virtual void HandleKeys()
-    {
-        if (!MenuOpen && WentDown(RiderAction.Up, moveUpKey, moveUpKey2, out var late)) Command(RiderCommand.Up, late);
-        if (!MenuOpen && WentDown(RiderAction.Down, moveDownKey, moveDownKey2, out late)) Command(RiderCommand.Down, late);
-        HandleAttackAndBuildKeys();
-    }
-
-    protected void HandleAttackAndBuildKeys()
-    {
-        if (!MenuOpen && WentDown(RiderAction.Strike, attackKey, attackKey2, out var late)) Command(RiderCommand.Strike, late);
-        if (LetGo(attackKey, attackKey2, out late)) Command(RiderCommand.Release, late);
-        if (buildMode && Input.GetKeyUp(buildKey)) BuildNode();
-    }
-
-    /// <summary>
-    /// One of the action's keys or pad buttons went down this frame, and how long ago: a key is
-    /// timed by the frame that reads it (the window gives no moment of its own), a pad press by
-    /// the poll that saw it.
-    /// </summary>
-    protected bool WentDown(RiderAction action, Key first, Key second, out double lateBy)
-    {
-        lateBy = 0;
-        if (Input.GetKeyDown(first) || Input.GetKeyDown(second)) return true;
-        if (!padButtons.TryGetDown(Input, action, out var at)) return false;
-        lateBy = LateBy(at);
-        return true;
-    }
-
-    // Every key and button of the strike is up now and one of them went up this frame: a hold
-    // kept on the pad is not let go by tapping a key, nor the other way round.
-    bool LetGo(Key first, Key second, out double lateBy)
-    {
-        lateBy = 0;
-        if (Input.GetKey(first) || Input.GetKey(second) || padButtons.Held(Input, RiderAction.Strike)) return false;
-        if (Input.GetKeyUp(first) || Input.GetKeyUp(second)) return true;
-        if (!padButtons.TryGetUp(Input, RiderAction.Strike, out var at)) return false;
-        lateBy = LateBy(at);
-        return true;
-    }
 
     /// <summary>In the air after a jump pad: the bike lands in the lane it left before it can change lanes.</summary>
     bool Airborne => GetComponent<LaneLanding>() is { Airborne: true };

@@ -9,20 +9,14 @@ namespace BeatRider.Game;
 /// </summary>
 public sealed class CarController_TopView : CarController
 {
-    public Key moveLeftKey;
-    public Key moveRightKey;
+    public Key moveLeftKey { get => Controls[RiderAction.Left, false]; set => Controls[RiderAction.Left, false] = value; }
+    public Key moveRightKey { get => Controls[RiderAction.Right, false]; set => Controls[RiderAction.Right, false] = value; }
     // Second keys for the same moves (Key.None for none).
-    public Key moveLeftKey2, moveRightKey2;
+    public Key moveLeftKey2 { get => Controls[RiderAction.Left, true]; set => Controls[RiderAction.Left, true] = value; }
+    public Key moveRightKey2 { get => Controls[RiderAction.Right, true]; set => Controls[RiderAction.Right, true] = value; }
     readonly bool moveUp = true;
 
     public CarController_TopView() : base(alongY: true) { }
-
-    protected override void HandleKeys()
-    {
-        if (!MenuOpen && WentDown(RiderAction.Left, moveLeftKey, moveLeftKey2, out var late)) Command(RiderCommand.Left, late);
-        if (!MenuOpen && WentDown(RiderAction.Right, moveRightKey, moveRightKey2, out late)) Command(RiderCommand.Right, late);
-        HandleAttackAndBuildKeys();
-    }
 
     public void MoveLeft() => Command(RiderCommand.Left);
 

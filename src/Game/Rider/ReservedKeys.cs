@@ -30,7 +30,7 @@ public static class ReservedKeys
 
 /// <summary>
 /// The gamepad's buttons the game answers to itself, like Escape on the keys: Start pauses and
-/// resumes, B goes back (closes a menu, cancels, resumes from the pause menu).
+/// resumes, B goes back (closes a menu, cancels, resumes from the pause menu), Back held restarts.
 /// </summary>
 public static class PadControls
 {
@@ -38,7 +38,12 @@ public static class PadControls
     public const PadButton Back = PadButton.B;
 
     /// <summary>What the game keeps the pad button for; null for one the rider may have. B backs out of menus only, so the ride may use it.</summary>
-    public static string? UseOf(PadButton button) => button == Pause ? "pause" : null;
+    public static string? UseOf(PadButton button) => button switch
+    {
+        Pause => "pause",
+        QuickRestart.HoldButton => "quick restart",
+        _ => null,
+    };
 
     /// <summary>Escape or the pad's back button went down this frame; takes the press so nothing else acts on it.</summary>
     public static bool TakeBack(Input input)

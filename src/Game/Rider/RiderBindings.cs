@@ -147,6 +147,10 @@ public sealed class RiderBindings
         _ => "strike",
     };
 
+    /// <summary>What the hints call the action's key or button: its first, or its second where the first is left empty.</summary>
+    public string Name(RiderAction action) =>
+        Label(this[action, false].IsNone && !this[action, true].IsNone ? this[action, true] : this[action, false]);
+
     /// <summary>A key or pad button as hints and the Settings screen show it; a dash for none.</summary>
     public static string Label(InputBinding binding) => binding.IsPad ? PadLabel(binding.PadButton) : KeyLabel(binding.Key);
 

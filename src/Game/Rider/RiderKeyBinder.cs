@@ -5,12 +5,15 @@ namespace BeatRider.Game;
 /// <summary>
 /// Gives the bike the keys in force (the player's bindings over the level's keys) at the start
 /// and again whenever the settings change, so a key rebound in the pause menu drives the bike
-/// the moment play resumes.
+/// the moment play resumes; and keeps the hints and the level's texts that name them saying the
+/// keys, or the pad buttons, in force.
 /// </summary>
 public sealed class RiderKeyBinder : Component
 {
     CarController? car;
     DeviceHint? hint;
+    // The level's texts that name controls by placeholder, each with its text as written.
+    readonly List<(DeviceHint Hint, string Written)> texts = [];
     Key[] levelDefaults = [];
     Settings? settings;
 
@@ -41,6 +44,17 @@ public sealed class RiderKeyBinder : Component
     }
 
     /// <summary>
+    /// Keeps a level's text (a tutorial page) naming the keys, or the pad buttons, in force where it
+    /// names a control by placeholder; its hint runs on <paramref name="runsOn"/> (see <see cref="DeviceHint.On"/>).
+    /// </summary>
+    public void NameControlsIn(UIText text, string written, SceneObject? runsOn = null)
+    {
+        if (!ControlWords.Names(written)) return;
+        texts.Add((DeviceHint.On(text, "", "", runsOn), written));
+        Apply(Runtime.Settings.Values);
+    }
+
+    /// <summary>
     /// "W/Down: change lane    Space: strike    Esc: pause" in the side view, "A/Right: change column ..."
     /// seen from above, "D-pad Up/D-pad Down: change lane    A: strike    Start: pause" on the pad:
     /// the first binding of each action the view uses.
@@ -48,7 +62,7 @@ public sealed class RiderKeyBinder : Component
     public static string HintFor(RiderBindings bindings, bool topView)
     {
         var (first, second, what) = topView ? (RiderAction.Left, RiderAction.Right, "column") : (RiderAction.Up, RiderAction.Down, "lane");
-        return $"{RiderBindings.Label(bindings[first, false])}/{RiderBindings.Label(bindings[second, false])}: change {what}    {RiderBindings.Label(bindings[RiderAction.Strike, false])}: strike    {bindings.Device.PauseLabel}: pause";
+        return $"{bindings.Name(first)}/{bindings.Name(second)}: change {what}    {bindings.Name(RiderAction.Strike)}: strike    {bindings.Device.PauseLabel}: pause";
     }
 
     protected override void OnRemoved()
@@ -78,5 +92,6 @@ public sealed class RiderKeyBinder : Component
         }
         bool topView = car is CarController_TopView;
         hint?.Set(HintFor(keys, topView), HintFor(pads, topView));
+        foreach (var (text, written) in texts) text.Set(ControlWords.Fill(written, keys), ControlWords.Fill(written, pads));
     }
 }

@@ -39,7 +39,8 @@ public static class AuthoringScene
         view.BuildRider(rt, art, animations);
         var rider = view.Rider;
         var car = rider.Car;
-        car.attackKey = car.attackKey2 = Key.None; // nothing to strike: placed notes are not judged
+        // Nothing to strike: placed notes are not judged. A flag, for the key binder sets the keys from the settings.
+        car.strikes = false;
         car.dontReduceHealth = true;
         var camera = LevelScene.CameraRig(rt, view.Camera(touch: false), rider.Rig, alongY: false);
         car.cameraShakeAnimator = camera.Shake;
@@ -54,7 +55,8 @@ public static class AuthoringScene
         recorder.levelPath = levelPath;
         recorder.mode = mode;
         var placed = rt.Create("PlacedNotes");
-        var marker = Marker(art, animations, recorder);
+        // Drawn at the player's note speed and size, as a ride draws its notes.
+        var marker = Marker(art, animations, recorder, NoteLook.Create(rt, alongY: false), rider.HitLine.Transform);
         var music = content.Music(level.Music)
             ?? throw new InvalidDataException($"{levelPath}: its music '{level.Music}' could not be read, and authoring places notes by the music");
         var attackKey = Enum.Parse<Key>(level.Keys.Attack, ignoreCase: true);
@@ -130,12 +132,13 @@ public static class AuthoringScene
     }
 
     /// <summary>What the spawners copy: a tap note's look that reports itself to the recorder.</summary>
-    static SceneObject Marker(GameArt art, GameAnimations animations, ChartRecorder recorder)
+    static SceneObject Marker(GameArt art, GameAnimations animations, ChartRecorder recorder, NoteLook look, Transform hitLine)
     {
         var o = new SceneObject("PlacedNote");
         var renderer = o.AddComponent<SpriteRenderer>();
         renderer.SortingOrder = 25; // over the bike: a note shows the moment it is placed
         animations.Note(art["notes", "tap"]).Attach(renderer);
+        look.Attach(renderer, hitLine);
         o.AddComponent<PlacedNote>().recorder = recorder;
         return o;
     }

@@ -14,7 +14,7 @@ public static class GameScenes
     /// where the song's "next" returns.
     /// </summary>
     public static SceneList AddMyMusic(SceneList list, GameOptions options) =>
-        list.AddInSteps(SongScene.Name, rt => SongScene.BuildInSteps(rt, options)).Add(MyMusicScene.Name, rt => MyMusicScene.Build(rt, options));
+        list.AddInSteps(SongScene.Name, rt => SongScene.BuildInSteps(rt, options), SongScene.Prepare).Add(MyMusicScene.Name, rt => MyMusicScene.Build(rt, options));
 
     /// <summary>
     /// Appends the levels, in playing order, to a list that may begin with other scenes; a scene

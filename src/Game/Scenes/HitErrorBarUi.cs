@@ -13,7 +13,6 @@ public static class HitErrorBarUi
 {
     public const float Width = 480, HalfWidth = Width / 2;
     const float BandHeight = 8, BandY = 5, TickWidth = 3, TickHeight = 22;
-    public static readonly Color PerfectColor = AccentColor, GoodColor = new(0.45f, 1f, 0.5f), NormalColor = new(1f, 0.72f, 0.28f);
 
     public static HitErrorBar Build(Ui ui, GameManager gm, CarController car)
     {
@@ -24,16 +23,17 @@ public static class HitErrorBarUi
         // Between the road's edge and the key hints under it.
         var bar = ui.Rect(canvas, "HitErrorBar", At.Bottom, new Vector2(0, 36), new Vector2(Width + 20, 34));
         ui.Box(bar, "Backdrop", At.Center, Vector2.Zero, new Vector2(Width + 20, 34), new Color(0.02f, 0.02f, 0.08f, 0.6f));
-        // Narrower windows drawn over wider ones, each a little taller, so the three read apart.
-        Band(ui, bar, "Normal", 1, BandHeight - 4, Dim(NormalColor));
-        Band(ui, bar, "Good", windows.Good / windows.Normal, BandHeight - 2, Dim(GoodColor));
-        Band(ui, bar, "Perfect", windows.Perfect / windows.Normal, BandHeight, Dim(PerfectColor));
+        // Narrower windows drawn over wider ones, each a little taller, so the three read apart;
+        // the bar colours them in the chosen palette's hit colours.
+        view.normalBand = Band(ui, bar, "Normal", 1, BandHeight - 4);
+        view.goodBand = Band(ui, bar, "Good", windows.Good / windows.Normal, BandHeight - 2);
+        view.perfectBand = Band(ui, bar, "Perfect", windows.Perfect / windows.Normal, BandHeight);
         ui.Box(bar, "Centre", At.Center, new Vector2(0, BandY), new Vector2(2, BandHeight + 10), new Color(1, 1, 1, 0.6f));
 
         var ticks = new UIImage[HitErrorBar.RingSize];
         for (int i = 0; i < ticks.Length; i++)
         {
-            ticks[i] = ui.Box(bar, "Tick", At.Center, new Vector2(0, BandY), new Vector2(TickWidth, TickHeight), PerfectColor);
+            ticks[i] = ui.Box(bar, "Tick", At.Center, new Vector2(0, BandY), new Vector2(TickWidth, TickHeight), TextColor);
             ticks[i].Owner.SetActive(false);
         }
 
@@ -44,17 +44,11 @@ public static class HitErrorBarUi
 
         (view.gm, view.bar, view.ticks, view.meanMarker) = (gm, bar, ticks, mean);
         (view.windows, view.halfWidth, view.tickY) = (windows, HalfWidth, BandY);
-        // Ticks lighter than the bands they fall in, so that they stand out from them.
-        (view.perfectColor, view.goodColor, view.normalColor) = (Light(PerfectColor), Light(GoodColor), Light(NormalColor));
         bar.SetActive(gm.Runtime.Settings.Game().ShowHitErrorBar);
         return view;
     }
 
     /// <summary>A window's band, centred on the bar: its share of the bar's width is its share of the normal window.</summary>
-    static void Band(Ui ui, SceneObject bar, string name, float share, float height, Color color) =>
-        ui.Box(bar, name, At.Center, new Vector2(0, BandY), new Vector2(float.IsFinite(share) ? Width * share : 0, height), color);
-
-    static Color Light(Color c) => new(0.5f + c.R * 0.5f, 0.5f + c.G * 0.5f, 0.5f + c.B * 0.5f);
-
-    static Color Dim(Color c) => new(c.R * 0.55f, c.G * 0.55f, c.B * 0.55f);
+    static UIImage Band(Ui ui, SceneObject bar, string name, float share, float height) =>
+        ui.Box(bar, name, At.Center, new Vector2(0, BandY), new Vector2(float.IsFinite(share) ? Width * share : 0, height), TextColor);
 }

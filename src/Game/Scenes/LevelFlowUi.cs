@@ -13,13 +13,13 @@ public static class LevelFlowUi
 {
     public static void Build(Runtime rt, Ui ui, GameArt art, LevelFile level, GameManager gm, CarController car)
     {
-        LoadingScreen(ui, art, level, gm);
+        LoadingScreen(ui, art, level, gm, car.GetComponent<RiderKeyBinder>());
         StorySection(ui, level, gm);
         DialogueInterface(rt, ui, level, gm);
         Controls(ui, gm, car);
     }
 
-    static void LoadingScreen(Ui ui, GameArt art, LevelFile level, GameManager gm)
+    static void LoadingScreen(Ui ui, GameArt art, LevelFile level, GameManager gm, RiderKeyBinder? controls)
     {
         var canvas = ui.Canvas("LoadingCanvas", sortOrder: 50);
         var screen = ui.Fill(canvas, "LoadingScreen", new Color(0.03f, 0.02f, 0.08f, 1));
@@ -33,8 +33,11 @@ public static class LevelFlowUi
         for (int i = 0; i < tutorial.Length; i++)
         {
             var page = ui.Panel(screen, $"TutorialPage{i + 1}", At.Center, new Vector2(0, -10), new Vector2(860, 440));
-            ui.Text(page, "Title", tutorial[i].Title, At.Top, new Vector2(0, -24), new Vector2(800, 60), 40, color: AccentColor);
-            ui.Text(page, "Text", tutorial[i].Text, At.Center, new Vector2(0, -20), new Vector2(760, 300), 28, TextAlign.UpperCenter);
+            var title = ui.Text(page, "Title", tutorial[i].Title, At.Top, new Vector2(0, -24), new Vector2(800, 60), 40, color: AccentColor);
+            var text = ui.Text(page, "Text", tutorial[i].Text, At.Center, new Vector2(0, -20), new Vector2(760, 300), 28, TextAlign.UpperCenter);
+            // "{attack} strikes": the key or pad button the player strikes with, as last used.
+            controls?.NameControlsIn(title, tutorial[i].Title, runsOn: screen);
+            controls?.NameControlsIn(text, tutorial[i].Text, runsOn: screen);
             ui.Text(page, "PageNumber", $"{i + 1} / {tutorial.Length}", At.Bottom, new Vector2(0, 12), new Vector2(200, 30), 20);
             page.SetActive(i == 0);
             pages.Add(page);

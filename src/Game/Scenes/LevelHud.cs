@@ -4,10 +4,13 @@ using static BeatRider.Game.Ui;
 
 namespace BeatRider.Game;
 
+/// <summary>The pause menu's box, and its row of Restart and Menu, which a practice loop makes room in for its switch.</summary>
+public sealed record PauseMenuParts(SceneObject Box, UIRect Restart, UIRect Quit);
+
 /// <summary>The level's screens around play: HUD (score, multiplier, combo, health), pause menu, lose screen; the results have their own builder.</summary>
 public static class LevelHud
 {
-    public static void Build(Runtime rt, Ui ui, GameManager gm, CarController car)
+    public static PauseMenuParts Build(Runtime rt, Ui ui, GameManager gm, CarController car)
     {
         var canvas = ui.Canvas("HUD", sortOrder: 10);
         var art = ui.Art;
@@ -51,12 +54,13 @@ public static class LevelHud
         shortcut.Action.AddCall(gm, nameof(GameManager.TogglePauseMenu));
         canvas.AddComponent<PadUnplugPause>().gm = gm;
 
-        gm.pauseMenu = PauseMenu(rt, ui, gm);
-        PauseSettings(ui, gm, car);
+        var pause = PauseMenu(rt, ui, gm);
+        PauseSettings(ui, pause, car);
         QuickRestartUi.Build(ui, gm);
         HitErrorBarUi.Build(ui, gm, car);
         gm.loseUIScreen = LoseScreen(ui, gm);
         ResultScreenUi.Build(rt, ui, gm, hasNextLevel: rt.Scenes.ActiveIndex >= 0 && rt.Scenes.ActiveIndex + 1 < rt.Scenes.List.Count);
+        return pause;
     }
 
     /// <summary>The boss's health along the bottom of the screen, with the shake it gives when hurt.</summary>
@@ -104,7 +108,7 @@ public static class LevelHud
         return new AnimatorDefinition.Builder().State("Idle", new AnimationClip.Builder("Idle", length).Build()).State("ComboImageShake", shake).Default("Idle").Build();
     }
 
-    static SceneObject PauseMenu(Runtime rt, Ui ui, GameManager gm)
+    static PauseMenuParts PauseMenu(Runtime rt, Ui ui, GameManager gm)
     {
         var canvas = ui.Canvas("PauseCanvas", sortOrder: 60); // above every start-up screen: it may open at any time
         var shade = ui.Fill(canvas, "PauseMenu", new Color(0, 0, 0, 0.6f));
@@ -123,8 +127,8 @@ public static class LevelHud
         // Clear of the Settings button in the corner and of the sliders, so that larger text stays off them.
         ui.Text(box, "Title", "PAUSED", At.Top, new Vector2(0, -28), new Vector2(170, 60), 44, color: AccentColor);
         Main(ui.Button(box, "Resume", "Resume", At.Center, new Vector2(0, 76), new Vector2(300, 56), gm, nameof(GameManager.TogglePauseMenu)));
-        ui.Button(box, "Restart", "Restart", At.Center, new Vector2(-78, 10), new Vector2(144, 56), gm, nameof(GameManager.RestartGame));
-        ui.Button(box, "PauseMenuQuit", "Menu", At.Center, new Vector2(78, 10), new Vector2(144, 56), gm, nameof(GameManager.QuitToMenu));
+        var restart = ui.Button(box, "Restart", "Restart", At.Center, new Vector2(-78, 10), new Vector2(144, 56), gm, nameof(GameManager.RestartGame));
+        var quit = ui.Button(box, "PauseMenuQuit", "Menu", At.Center, new Vector2(78, 10), new Vector2(144, 56), gm, nameof(GameManager.QuitToMenu));
         const float musicRow = -70, effectsRow = -130;
         ui.Text(box, "VolumeLabel", "Music", At.Center, new Vector2(-155, musicRow), new Vector2(90, 40), 24, TextAlign.MiddleLeft);
         var volume = ui.Slider(box, "Volume", At.Center, new Vector2(-6, musicRow), new Vector2(190, 32), 0, 1, 1);
@@ -141,15 +145,15 @@ public static class LevelHud
         DeviceHint.On(ui.Text(box, "KeysHint", "", At.Bottom, new Vector2(0, 16), new Vector2(420, 28), 18, color: new Color(1, 1, 1, 0.6f)),
             "Up/Down: choose    Left/Right: volume", "D-pad: choose, volume    B: resume");
         shade.SetActive(false);
-        return shade;
+        gm.pauseMenu = shade;
+        return new PauseMenuParts(box, restart.Owner.GetComponent<UIRect>()!, quit.Owner.GetComponent<UIRect>()!);
     }
 
     /// <summary>The settings screen over the pause menu, opened by a button at the box's top right.</summary>
-    static void PauseSettings(Ui ui, GameManager gm, CarController car)
+    static void PauseSettings(Ui ui, PauseMenuParts pause, CarController car)
     {
         var settings = SettingsScreen.Build(ui, car.GetComponent<RiderKeyBinder>()?.LevelDefaults ?? RiderBindings.LevelKeys(new LevelFile.KeyBindings()));
-        var box = gm.pauseMenu.Find("Box")!;
-        settings.returnTo = ui.Button(box, "PauseSettings", "Settings", At.TopRight, new Vector2(-16, -16), new Vector2(130, 44), settings, nameof(SettingsMenu.Open), fontSize: 20);
+        settings.returnTo = ui.Button(pause.Box, "PauseSettings", "Settings", At.TopRight, new Vector2(-16, -16), new Vector2(130, 44), settings, nameof(SettingsMenu.Open), fontSize: 20);
     }
 
     static SceneObject LoseScreen(Ui ui, GameManager gm)

@@ -66,9 +66,9 @@ public static class LevelScene
         gm.straightIntoPlay = straight;
         var badge = practice is null ? null : PracticeRide.Badge(rt, ui, gm, practice, section, view.AlongY);
         yield return null;
-        LevelHud.Build(rt, ui, gm, rider.Car);
+        var pause = LevelHud.Build(rt, ui, gm, rider.Car);
         if (practice is { Loop: true } && section is not null)
-            PracticeRide.Loop(rt, ui, level, section, new PracticeRide.LoopParts(view, rider, camera.Controller.Owner, music, musicStart, levelEnd, track.Root), gm, badge!);
+            PracticeRide.Loop(rt, ui, level, section, new PracticeRide.LoopParts(view, rider, camera.Controller.Owner, music, musicStart, levelEnd, track.Root, pause), badge!);
         yield return null;
         ResumeCountdownUi.Build(ui, gm, level.SecondsPerBeat);
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);

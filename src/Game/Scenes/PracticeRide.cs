@@ -48,13 +48,13 @@ public static class PracticeRide
     }
 
     /// <summary>The parts of the level a loop needs to take the ride round.</summary>
-    public sealed record LoopParts(LevelView View, RiderRig Rider, SceneObject CameraRig, AudioSource Music, MusicStart MusicStart, SceneObject LevelEnd, SceneObject Notes);
+    public sealed record LoopParts(LevelView View, RiderRig Rider, SceneObject CameraRig, AudioSource Music, MusicStart MusicStart, SceneObject LevelEnd, SceneObject Notes, PauseMenuParts Pause);
 
     /// <summary>
     /// The turn at the section's end, with an untouched copy of the section's notes for every
     /// later pass, and "Loop: on" in the pause menu, which switches the loop off for a last pass.
     /// </summary>
-    public static SectionLoop Loop(Runtime rt, Ui ui, LevelFile level, PracticeSection section, LoopParts parts, GameManager gm, UIText badge)
+    public static SectionLoop Loop(Runtime rt, Ui ui, LevelFile level, PracticeSection section, LoopParts parts, UIText badge)
     {
         var road = parts.View.Road;
         var notes = level.ParseChart();
@@ -88,7 +88,7 @@ public static class PracticeRide
         loop.sectionLabel = section.Label;
         loop.badge = badge;
         loop.badgeText = badge.Text;
-        loop.switchText = PauseSwitch(ui, gm, loop);
+        loop.switchText = PauseSwitch(ui, parts.Pause, loop);
         return loop;
     }
 
@@ -96,17 +96,15 @@ public static class PracticeRide
     /// "Loop: on" in the pause menu's row of Restart and Menu, the three side by side: off, the
     /// pass under way is the last, and its end shows the results.
     /// </summary>
-    static UIText PauseSwitch(Ui ui, GameManager gm, SectionLoop loop)
+    static UIText PauseSwitch(Ui ui, PauseMenuParts pause, SectionLoop loop)
     {
-        var box = gm.pauseMenu.FindDescendant("Box")!;
-        var row = gm.pauseMenu.FindDescendant("Restart")!.GetComponent<UIRect>()!.AnchoredPosition.Y;
-        foreach (var (name, x) in new[] { ("Restart", -148f), ("PauseMenuQuit", 148f) })
+        float row = pause.Restart.AnchoredPosition.Y;
+        foreach (var (rect, x) in new[] { (pause.Restart, -148f), (pause.Quit, 148f) })
         {
-            var rect = box.FindDescendant(name)!.GetComponent<UIRect>()!;
             rect.AnchoredPosition = new Vector2(x, row);
             rect.Size = new Vector2(136, rect.Size.Y);
         }
-        var button = ui.Button(box, "PracticeLoop", SectionLoop.SwitchLabel(true), At.Center, new Vector2(0, row), new Vector2(136, 56), loop, nameof(SectionLoop.ToggleLoop), fontSize: 22);
+        var button = ui.Button(pause.Box, "PracticeLoop", SectionLoop.SwitchLabel(true), At.Center, new Vector2(0, row), new Vector2(136, 56), loop, nameof(SectionLoop.ToggleLoop), fontSize: 22);
         return button.Owner.GetComponentInChildren<UIText>(includeInactive: true)!;
     }
 }

@@ -4,7 +4,7 @@ using static BeatRider.Game.Ui;
 
 namespace BeatRider.Game;
 
-/// <summary>The quick-restart bar under the combo: "Hold R to restart" with a fill that grows while the key is held.</summary>
+/// <summary>The quick-restart bar under the combo: "Hold R to restart" ("Hold Back to restart" on the pad) with a fill that grows while it is held.</summary>
 public static class QuickRestartUi
 {
     public static void Build(Ui ui, GameManager gm)
@@ -17,7 +17,8 @@ public static class QuickRestartUi
         track.AddComponent<UIImage>().Color = new Color(1, 1, 1, 0.15f);
         var fill = ui.Fill(track, "Fill", AccentColor).GetComponent<UIRect>()!;
         fill.AnchorMax = new Vector2(0, 1);
-        ui.Text(box, "Text", $"Hold {RiderBindings.Label(QuickRestart.HoldKey)} to restart", At.Top, new Vector2(0, -6), new Vector2(280, 30), 22);
+        var text = ui.Text(box, "Text", "", At.Top, new Vector2(0, -6), new Vector2(280, 30), 22);
+        DeviceHint.On(text, $"Hold {RiderBindings.Label(QuickRestart.HoldKey)} to restart", $"Hold {RiderBindings.Label(QuickRestart.HoldButton)} to restart", runsOn: canvas);
         restart.fill = fill;
         restart.indicator = box;
         box.SetActive(false);

@@ -145,7 +145,7 @@ public static class ResultScreenUi
         var chart = ui.Rect(box, "Histogram", At.Top, new Vector2(0, -232), new Vector2(ChartWidth, ChartHeight));
         ui.Box(chart, "Floor", At.Center, Vector2.Zero, new Vector2(ChartWidth, ChartHeight), new Color(0, 0, 0, 0.35f));
         // The perfect window behind the bars, sized once the level's windows are known.
-        summary.perfectBand = ui.Box(chart, "PerfectBand", At.Center, Vector2.Zero, new Vector2(0, ChartHeight), new Color(AccentColor.R, AccentColor.G, AccentColor.B, 0.18f)).Owner.GetComponent<UIRect>()!;
+        summary.perfectBand = ui.Box(chart, "PerfectBand", At.Center, Vector2.Zero, new Vector2(0, ChartHeight), TextColor).Owner.GetComponent<UIRect>()!;
         float binWidth = ChartWidth / HistogramBins;
         summary.bars = new UIImage[HistogramBins];
         for (int i = 0; i < HistogramBins; i++)
@@ -158,8 +158,7 @@ public static class ResultScreenUi
         summary.earlyText = ui.Text(box, "Early", "", At.Top, new Vector2(-ChartWidth / 4, labelY), new Vector2(ChartWidth / 2, 28), 20, TextAlign.MiddleLeft, muted);
         summary.lateText = ui.Text(box, "Late", "", At.Top, new Vector2(ChartWidth / 4, labelY), new Vector2(ChartWidth / 2, 28), 20, TextAlign.MiddleRight, muted);
         ui.Text(box, "ZeroLabel", "0", At.Top, new Vector2(0, labelY), new Vector2(40, 28), 20, color: muted);
-        ui.Text(box, "Legend", "perfect window shaded", At.Top, new Vector2(0, labelY - 34), new Vector2(360, 28), 20, color: new Color(AccentColor.R, AccentColor.G, AccentColor.B, 0.8f));
-        (summary.perfectColor, summary.goodColor, summary.normalColor) = (HitErrorBarUi.PerfectColor, HitErrorBarUi.GoodColor, HitErrorBarUi.NormalColor);
+        summary.legend = ui.Text(box, "Legend", "perfect window shaded", At.Top, new Vector2(0, labelY - 34), new Vector2(360, 28), 20);
     }
 
     static DisplayHighScores BoardPage(Ui ui, GameManager gm, SceneObject pages)

@@ -7,8 +7,9 @@ namespace BeatRider.Game;
 /// The My music screen: the list of the player's songs (title, artist, length and the best grade
 /// of each difficulty), read as they are found; Up and Down choose, Enter (or a click) prepares
 /// the song off the frame thread with a progress bar naming the stage, Escape cancels; then the
-/// difficulty and the practice choice beside it, and the ride, its music slowed first (with the
-/// same bar) for a practice. Files and folders dropped onto the window join the list.
+/// difficulty and the practice choice beside it, and the ride, whose preparation decodes the
+/// music; for a practice the music is decoded and slowed here first (with the same bar). Files
+/// and folders dropped onto the window join the list.
 /// </summary>
 public sealed class MyMusicMenu : Component, IDisposable
 {
@@ -39,8 +40,9 @@ public sealed class MyMusicMenu : Component, IDisposable
     int selected, top;
     bool dirty = true;
     ShelfEntry? preparing;
-    SongJob<(PreparedSong Song, AudioClip Music)>? job;
-    (PreparedSong Song, AudioClip Music)? ready;
+    SongJob<ReadySong>? job;
+    ReadySong? ready;
+    SongJob<AudioClip>? decoding;
     PracticeSlowing? slowing;
 
     /// <summary>The slowing of a song's music under way for a practice; null when none is.</summary>
@@ -87,6 +89,7 @@ public sealed class MyMusicMenu : Component, IDisposable
     {
         shelf?.Dispose();
         job?.Dispose();
+        decoding?.Dispose();
         slowing?.Dispose();
     }
 
@@ -104,7 +107,12 @@ public sealed class MyMusicMenu : Component, IDisposable
                 if (PadControls.TakeBack(Input)) CloseDifficulty();
                 break;
             case Mode.Slowing:
-                if (Input.GetKeyDown(Key.Escape)) { Input.Consume(Key.Escape); slowing?.Job.Cancel(); }
+                if (Input.GetKeyDown(Key.Escape))
+                {
+                    Input.Consume(Key.Escape);
+                    decoding?.Cancel();
+                    slowing?.Job.Cancel();
+                }
                 break;
         }
         if (dirty) ShowRows();
@@ -251,12 +259,8 @@ public sealed class MyMusicMenu : Component, IDisposable
         }
         preparing = entry;
         string path = entry.Path;
-        job = new SongJob<(PreparedSong, AudioClip)>((progress, cancel) =>
-        {
-            var song = SongPreparer.Prepare(path, cache, progress, cancel);
-            cancel.ThrowIfCancellationRequested();
-            return (song, AudioClipLoader.Load(song.File.Path));
-        });
+        // The charts and their sections only: the music is decoded by the ride, so a song looked at and left costs no decoding.
+        job = new SongJob<ReadySong>((progress, cancel) => ReadySong.Of(SongPreparer.Prepare(path, cache, progress, cancel)));
         mode = Mode.Preparing;
         progressTitle.Text = entry.Song.Title;
         progressStage.Text = StageName(AnalysisStage.Decoding);
@@ -289,9 +293,9 @@ public sealed class MyMusicMenu : Component, IDisposable
             Say($"{name} cannot be ridden: {failure.Message}");
             Log.Error($"my music: {LogText.Escape(failure.Message)}");
         }
-        else if (job.Result is var (prepared, music) && prepared is not null)
+        else if (job.Result is { } prepared)
         {
-            ready = (prepared, music);
+            ready = prepared;
             ShowDifficulties(prepared);
         }
         job.Dispose();
@@ -309,8 +313,15 @@ public sealed class MyMusicMenu : Component, IDisposable
         _ => "Charting the notes...",
     };
 
-    void ShowDifficulties(PreparedSong song)
+    /// <summary>A prepared song with the sections each difficulty can be practised from, worked out with it off the frame thread.</summary>
+    sealed record ReadySong(PreparedSong Song, IReadOnlyDictionary<SongDifficulty, List<PracticeSection>> Sections)
     {
+        public static ReadySong Of(PreparedSong song) => new(song, SongDifficulties.All.ToDictionary(d => d, d => SectionsOf(song, d)));
+    }
+
+    void ShowDifficulties(ReadySong ready)
+    {
+        var song = ready.Song;
         mode = Mode.ChoosingDifficulty;
         difficultyTitle.Text = song.File.Artist is { } artist ? $"{song.File.Title} by {artist}" : song.File.Title;
         for (int i = 0; i < difficultyLabels.Count; i++)
@@ -320,7 +331,7 @@ public sealed class MyMusicMenu : Component, IDisposable
             difficultyLabels[i].Text = $"{d}   {song.NoteCount(d)} notes{best}";
         }
         // Named by the easiest chart's sections: one with a note there has notes at every difficulty.
-        practiceChoice?.ShowSections(SectionsOf(song, SongDifficulty.Easy));
+        practiceChoice?.ShowSections(ready.Sections[SongDifficulty.Easy]);
         difficultyPanel.SetActive(true);
     }
 
@@ -334,15 +345,54 @@ public sealed class MyMusicMenu : Component, IDisposable
     /// <summary>A difficulty button: rides the prepared song at that difficulty.</summary>
     public void Ride(string difficulty)
     {
-        if (mode != Mode.ChoosingDifficulty || ready is not var (song, music) || !SongDifficulties.TryParse(difficulty, out var d)) return;
+        if (mode != Mode.ChoosingDifficulty || ready is not var (song, sections) || !SongDifficulties.TryParse(difficulty, out var d)) return;
         var session = SongSession.For(Runtime);
-        session.Choose(song, music);
+        session.Choose(song);
         session.Difficulty = d;
-        var practice = practiceChoice?.RunFor(SectionsOf(song, d));
+        var practice = practiceChoice?.RunFor(sections[d]);
         GameSession.Of(Runtime).Practice = practice;
         Log.Info($"my music: riding {LogText.Escape(song.File.Path)} at {d.Id()}{(practice is null ? "" : " as practice")}, charts in {LogText.Escape(song.Folder)}");
-        if (practice is not null && PracticeSlowing.StartIfNeeded(Runtime, music, practice) is { } started) SlowFirst(started, song.File.Title);
-        else Leave(SongScene.Name);
+        if (practice is null) Leave(SongScene.Name);
+        else DecodeForPractice(session, song.File.Title, practice);
+    }
+
+    /// <summary>A practice slows the music before the ride: it is decoded here first, on the progress bar; Escape cancels.</summary>
+    void DecodeForPractice(SongSession session, string title, PracticeRun practice)
+    {
+        mode = Mode.Slowing;
+        difficultyPanel.SetActive(false);
+        progressTitle.Text = title;
+        progressStage.Text = StageName(AnalysisStage.Decoding);
+        progressBar.SetValueWithoutNotify(0);
+        progressPanel.SetActive(true);
+        var started = decoding = new SongJob<AudioClip>((_, cancel) =>
+        {
+            cancel.ThrowIfCancellationRequested();
+            return session.DecodeMusic();
+        });
+        StartRoutine(SlowWhenDecoded(started, title, practice));
+    }
+
+    System.Collections.IEnumerator SlowWhenDecoded(SongJob<AudioClip> started, string title, PracticeRun practice)
+    {
+        while (!started.IsDone) yield return null;
+        decoding = null;
+        started.Dispose();
+        if (started.Result is { } music)
+        {
+            if (PracticeSlowing.StartIfNeeded(Runtime, music, practice) is { } slowingStarted) SlowFirst(slowingStarted, title);
+            else Leave(SongScene.Name);
+            yield break;
+        }
+        EndSlowing();
+        mode = Mode.ChoosingDifficulty;
+        difficultyPanel.SetActive(true);
+        if (started.IsCancelled) Say("Cancelled: the music was not slowed");
+        else
+        {
+            Say($"{title} cannot be ridden: {started.Failure?.Message}");
+            Log.Error($"my music: {LogText.Escape(started.Failure?.Message ?? "")}");
+        }
     }
 
     static List<PracticeSection> SectionsOf(PreparedSong song, SongDifficulty difficulty) =>

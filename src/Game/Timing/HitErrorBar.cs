@@ -7,9 +7,10 @@ namespace BeatRider.Game;
 /// The hit-error bar: each judged press a thin tick at its signed timing error (early left, late
 /// right), fading over <see cref="FadeSeconds"/> of game time, with the running mean as a
 /// marker under the bar. The ticks are a fixed ring reused from the oldest, so play allocates
-/// nothing. Shown while the settings' hit-error-bar option is on, following it at once.
+/// nothing. Shown while the settings' hit-error-bar option is on, following it at once; the
+/// windows and ticks in the chosen palette's hit colours, as the judgement words are.
 /// </summary>
-public sealed class HitErrorBar : Component
+public sealed class HitErrorBar : FollowsSettings
 {
     public const float FadeSeconds = 3;
 
@@ -22,7 +23,9 @@ public sealed class HitErrorBar : Component
     public HitWindows windows;
     public float halfWidth;
     public float tickY;
-    public Color perfectColor, goodColor, normalColor;
+    /// <summary>The windows' bands, drawn in their hits' colours.</summary>
+    public UIImage normalBand = null!, goodBand = null!, perfectBand = null!;
+    HitColours tickColours;
 
     readonly double[] bornAt = new double[RingSize];
     readonly Color[] tickColors = new Color[RingSize];
@@ -43,6 +46,18 @@ public sealed class HitErrorBar : Component
             return n;
         }
     }
+
+    /// <summary>The hit colours of the palette chosen; a tick already shown keeps its colour until it fades.</summary>
+    protected override void Follow(SettingsValues values)
+    {
+        var hits = NotePalette.Chosen(Runtime).Hits;
+        tickColours = hits.Lighter;
+        var bands = hits.Dimmer;
+        (normalBand.Color, goodBand.Color, perfectBand.Color) = (bands.Normal, bands.Good, bands.Perfect);
+    }
+
+    /// <summary>The colour a tick of this error is drawn in.</summary>
+    public Color TickColour(double error) => tickColours.Of(error, windows);
 
     protected override void OnFrame()
     {
@@ -69,7 +84,7 @@ public sealed class HitErrorBar : Component
         next = (next + 1) % ticks.Length;
         var tick = ticks[slot];
         tick.Transform.LocalPosition = new Vector3(XOf(error), tickY, 0);
-        tickColors[slot] = ColorOf(error);
+        tickColors[slot] = TickColour(error);
         tick.Color = tickColors[slot];
         bornAt[slot] = now;
         tick.Owner.SetActive(true);
@@ -94,10 +109,4 @@ public sealed class HitErrorBar : Component
 
     /// <summary>The x on the bar of an error; one beyond the normal window sits at its end.</summary>
     float XOf(double error) => windows.Normal > 0 ? (float)Math.Clamp(error / windows.Normal, -1, 1) * halfWidth : 0;
-
-    Color ColorOf(double error)
-    {
-        double off = Math.Abs(error);
-        return off <= windows.Perfect ? perfectColor : off <= windows.Good ? goodColor : normalColor;
-    }
 }

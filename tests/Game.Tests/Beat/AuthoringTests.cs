@@ -102,11 +102,32 @@ public sealed class AuthoringTests : IDisposable
         host.Step();
 
         Assert.True(host.Runtime.App.QuitRequested);
+        Assert.DoesNotContain(host.Runtime.Log.Lines, l => l.Level == LogLevel.Error); // the strike key is the build key here, and strikes nothing
         Assert.Equal(2, recorder.Dropped);
         var chart = LevelFile.Load(copy).Chart;
         Assert.Equal(2, chart.Length);
         Assert.Equal("2:0+1", chart[0]);
         Assert.Matches(@"^4(\.25)?:1$", chart[1]);
+    }
+
+    [Fact]
+    public void Placed_notes_are_drawn_at_the_players_note_speed_and_size_as_a_ride_draws_them()
+    {
+        var host = Author(AuthorMode.Key);
+        host.Runtime.Settings.ChangeAccessibility(v => v with { NoteSpeed = 2, NoteSize = 1.5f });
+        var recorder = host.Runtime.FindFirst<ChartRecorder>()!;
+        Assert.True(host.StepUntil(() => recorder.music.Beat >= 2, 10));
+        host.Input.Tap(Key.Space);
+        host.StepSeconds(1); // the rider has ridden on: the note lies behind the line
+
+        var note = host.Runtime.FindByName("PlacedNotes")!.Children.Single();
+        var renderer = note.GetComponent<SpriteRenderer>()!;
+        var line = host.Runtime.FindByName("HitLine")!.Transform.Position;
+        var at = note.Transform.Position;
+        Assert.True(at.X < line.X - 1);
+        Assert.Equal(new System.Numerics.Vector3(line.X + (at.X - line.X) * 2, at.Y, at.Z), renderer.DrawnPosition);
+        float pulse = host.Runtime.FindFirst<NoteLook>()!.Pulse;
+        Assert.Equal(note.Transform.LossyScale.X * 1.5f * pulse, renderer.DrawnScale.X, 4);
     }
 
     [Fact]

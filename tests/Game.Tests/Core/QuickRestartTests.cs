@@ -5,25 +5,35 @@ namespace BeatRider.Game.Tests;
 public class QuickRestartTests
 {
     [Theory]
-    [InlineData(1f / 30)]
-    [InlineData(1f / 144)]
-    public void Holding_the_key_half_a_second_restarts_straight_into_play_and_a_shorter_hold_does_not(float frameSeconds)
+    [InlineData(1f / 30, false)]
+    [InlineData(1f / 144, false)]
+    [InlineData(1f / 30, true)] // the pad's Back, held as R is
+    public void Holding_the_key_half_a_second_restarts_straight_into_play_and_a_shorter_hold_does_not(float frameSeconds, bool pad)
     {
         var run = new LevelRun(TestLevels.Make());
         run.Host.FrameSeconds = frameSeconds;
         var first = run.Game;
         var restart = run.Runtime.FindFirst<QuickRestart>()!;
+        void Hold(bool down)
+        {
+            if (pad && down) run.Host.Input.Press(QuickRestart.HoldButton);
+            else if (pad) run.Host.Input.Release(QuickRestart.HoldButton);
+            else if (down) run.Host.Input.Press(QuickRestart.HoldKey);
+            else run.Host.Input.Release(QuickRestart.HoldKey);
+        }
 
-        run.Host.Input.Press(QuickRestart.HoldKey);
-        run.Host.StepSeconds(0.4);
+        Hold(true);
+        run.Host.Step(2);
+        Assert.Equal(pad ? "Hold Back to restart" : "Hold R to restart", restart.indicator.GetComponentInChildren<UIText>()!.Text);
+        run.Host.StepSeconds(0.4 - 2 * frameSeconds);
         Assert.InRange(restart.Progress, 0.7f, 0.85f);
         Assert.True(restart.indicator.ActiveSelf, "the bar shows while the key is held");
-        run.Host.Input.Release(QuickRestart.HoldKey);
+        Hold(false);
         run.Host.Step();
         Assert.False(restart.indicator.ActiveSelf);
         Assert.Same(first, GameManager.instance);
 
-        run.Host.Input.Press(QuickRestart.HoldKey);
+        Hold(true);
         Assert.True(run.Host.StepUntil(() => GameManager.instance != first, 3));
         Assert.True(SceneChangeParam.For(run.Runtime).SkipTutorial);
         Assert.False(GameManager.instance.loadingScreen.ActiveSelf, "no tutorial after a quick restart");

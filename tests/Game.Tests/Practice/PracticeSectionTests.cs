@@ -97,6 +97,31 @@ public sealed class PracticeSectionTests : IDisposable
     }
 
     [Fact]
+    public void Each_pass_of_a_loop_on_the_boss_level_meets_the_boss_and_its_horde_as_the_first_pass_did()
+    {
+        // The chorus holds two of the explosions, enough to wear the boss down and thin the horde.
+        var run = new LevelRun("Level3", new GameOptions { Autoplay = AutoplayMode.Full }, skipTutorial: true, practice: new PracticeRun(1, RateMode.KeepPitch, 13, Loop: true));
+        var rt = run.Runtime;
+        var loop = rt.FindFirst<SectionLoop>()!;
+        var zombies = rt.FindByName("Zombies")!;
+        run.Host.Step();
+        (float Health, float Gap, int Zombies) Boss() =>
+            (BossCharacter.instance.CurrentHealth, BossCharacter.instance.Front.Transform.LocalPosition.Y, zombies.Children.Count);
+        var first = Boss();
+
+        var worn = first;
+        Assert.True(run.Host.StepUntil(() =>
+        {
+            if (loop.Pass == 1) worn = Boss();
+            return loop.Pass == 2;
+        }, 120));
+        Assert.True(worn.Health < first.Health && worn.Zombies < first.Zombies && worn.Gap != first.Gap, $"pass 1 ended with {worn}, began with {first}");
+        run.Host.Step(); // what the turn took away is gone at the frame's end
+        Assert.Equal(first, Boss());
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
     public void The_level_select_shows_on_each_thumbnail_the_section_it_would_start_from_and_rides_the_one_chosen_round_its_loop()
     {
         var run = new LevelRun("MainMenu");

@@ -28,6 +28,29 @@ public class KeyBindingTests
         run.Host.StepSeconds(0.2);
     }
 
+    [Theory]
+    [InlineData("Level1", 1, "Up and Down switch lanes.\nJ strikes.", "D-pad Up and D-pad Down switch lanes.\nY strikes.")]
+    [InlineData("Level3", 0, "Left and Right steer, J strikes.", "D-pad Left and D-pad Right steer, Y strikes.")]
+    public void The_tutorial_names_the_keys_as_bound_and_the_pad_buttons_once_the_pad_is_used(string scene, int page, string keys, string pad)
+    {
+        var run = new LevelRun(scene);
+        run.Runtime.Settings.ChangeGame(v => v with { Keys = new PlayerBindings { Strike = "J" }, Pads = new PlayerBindings { Strike = "PadY" } });
+        run.Host.Step();
+        for (int i = 0; i < page; i++) run.Host.ClickButton("TutorialRight");
+        var text = run.Game.tutorialPages[page].FindDescendant("Text")!.GetComponent<UIText>()!;
+        Assert.Contains(keys, text.Text, StringComparison.Ordinal);
+        run.Host.Input.Press(PadButton.X);
+        run.Host.Step();
+        run.Host.Input.Release(PadButton.X);
+        run.Host.Step();
+        Assert.Contains(pad, text.Text, StringComparison.Ordinal);
+        run.Host.Input.Tap(Key.LeftShift);
+        run.Host.Step(2);
+        Assert.Contains(keys, text.Text, StringComparison.Ordinal);
+        // What is in braces and names no control stays as written.
+        Assert.Equal("A, Start, {jump}", ControlWords.Fill("{attack}, {pause}, {jump}", RiderBindings.PadDefault));
+    }
+
     [Fact]
     public void A_key_rebound_in_the_pause_menu_drives_the_rider_and_the_old_key_no_longer_does()
     {

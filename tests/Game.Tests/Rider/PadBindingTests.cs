@@ -7,6 +7,7 @@ public class PadBindingTests
     public static TheoryData<string, PlayerBindings, string?> SettingsPads => new()
     {
         { """{"strike": "PadStart"}""", new PlayerBindings(), "the pad button Start for strike is dropped: the game keeps Start for pause" },
+        { """{"strike2": "PadBack"}""", new PlayerBindings(), "the pad button Back for strike (second button) is dropped: the game keeps Back for quick restart" },
         { """{"up": "PadY", "strike2": "PadY"}""", new PlayerBindings { Up = "PadY" }, "Y already does lane up" },
         { """{"strike": "pady", "up2": ""}""", new PlayerBindings { Strike = "PadY", Up2 = "" }, null },
         { """{"left": "Space", "right": "PadNothing"}""", new PlayerBindings(), "'Space' in" },

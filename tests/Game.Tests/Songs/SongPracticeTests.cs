@@ -49,7 +49,8 @@ public sealed class SongPracticeTests : IDisposable
         Assert.Equal(("Practice: ×0.75", "Section: bar 9"), (Label("PracticeRate"), Label("PracticeSection")));
 
         run.Host.ClickButton("Normal");
-        Assert.NotNull(Menu.Slowing);
+        // Decoded first, then slowed, both on the progress bar.
+        Assert.True(Until(() => Menu.Slowing is not null), Menu.message.Text);
         Assert.StartsWith("Slowing the music", Menu.progressStage.Text, StringComparison.Ordinal);
         Assert.True(Until(() => run.Runtime.Scenes.ActiveName == SongScene.Name && GameManager.Of(run.Runtime) is not null));
 

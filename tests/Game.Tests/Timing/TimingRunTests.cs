@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using BeatRider.Engine;
 
 namespace BeatRider.Game.Tests;
 
@@ -58,5 +59,53 @@ public partial class TimingRunTests
         double struck = run.Runtime.Time.TimeAsDouble;
         Assert.True(run.Host.StepUntil(() => bar.VisibleTicks == 0, 10));
         Assert.InRange(run.Runtime.Time.TimeAsDouble - struck, HitErrorBar.FadeSeconds - 0.1, HitErrorBar.FadeSeconds + 0.1);
+    }
+
+    [Theory]
+    [InlineData("default")]
+    [InlineData("highContrast")]
+    [InlineData("colourBlindSafe")]
+    public void The_bar_and_the_results_histogram_colour_each_window_as_the_palette_colours_its_judgement(string name)
+    {
+        var palette = NotePalette.Named(name)!;
+        // Normal, good and perfect, as their words and their notes are drawn.
+        var (normal, good, perfect) = (palette.DrawnAs(NotePalette.JudgementColours[0]), palette.DrawnAs(NotePalette.JudgementColours[1]), palette.DrawnAs(NotePalette.JudgementColours[2]));
+        var level = TestLevels.Make(chart: ["8:0"], endBeat: 12);
+        var run = new LevelRun(level, skipTutorial: true);
+        run.StartPlaying();
+        // Chosen in the ride, from the pause menu's settings: the bar follows at once.
+        run.Runtime.Settings.ChangeAccessibility(v => v with { Palette = NotePalette.Default == palette ? NotePalette.HighContrast.Name : NotePalette.Default.Name });
+        run.Runtime.Settings.ChangeAccessibility(v => v with { Palette = name });
+        var bar = run.Runtime.FindFirst<HitErrorBar>()!;
+        ShadeOf(normal, bar.normalBand.Color);
+        ShadeOf(good, bar.goodBand.Color);
+        ShadeOf(perfect, bar.perfectBand.Color);
+        var windows = bar.windows;
+        TintOf(perfect, bar.TickColour(0));
+        TintOf(good, bar.TickColour(-(windows.Perfect + windows.Good) / 2));
+        TintOf(normal, bar.TickColour((windows.Good + windows.Normal) / 2));
+
+        Assert.NotNull(run.RunToEnd(60));
+        var chart = run.Runtime.FindFirst<TimingSummary>()!;
+        run.Host.Step();
+        // Early to late: normal, good, perfect in the middle, good, normal.
+        Assert.Equal([normal, good, perfect, good, normal], chart.bars.Select(b => b.Color).Where((c, i) => i == 0 || c != chart.bars[i - 1].Color));
+    }
+
+    /// <summary>A darker shade of the colour: on the way from black to it.</summary>
+    static void ShadeOf(Color colour, Color shade) => OnTheWay(new Color(0, 0, 0), colour, shade);
+
+    /// <summary>The colour mixed with white: on the way from white to it.</summary>
+    static void TintOf(Color colour, Color tint) => OnTheWay(Color.White, colour, tint);
+
+    /// <summary>The mix lies on the straight way between the two colours, short of both ends (at the start when they are one).</summary>
+    static void OnTheWay(Color from, Color to, Color mix)
+    {
+        float[] a = [from.R, from.G, from.B], b = [to.R, to.G, to.B], m = [mix.R, mix.G, mix.B];
+        int widest = 0;
+        for (int i = 1; i < 3; i++) if (MathF.Abs(b[i] - a[i]) > MathF.Abs(b[widest] - a[widest])) widest = i;
+        float t = MathF.Abs(b[widest] - a[widest]) < 1e-3f ? 0 : (m[widest] - a[widest]) / (b[widest] - a[widest]);
+        if (t != 0) Assert.InRange(t, 0.2f, 0.9f);
+        for (int i = 0; i < 3; i++) Assert.Equal(a[i] + t * (b[i] - a[i]), m[i], 0.01f);
     }
 }
