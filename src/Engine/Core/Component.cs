@@ -72,6 +72,7 @@ public abstract class Component
     internal bool Listed; // in the runtime's list of components (removed ones leave it lazily)
     internal int FrameSlot = -1;
     internal int AfterFrameSlot = -1;
+    internal int BeforePhysicsSlot = -1;
 
     protected GameTime Time => Runtime.Time;
     protected Input Input => Runtime.Input;
@@ -90,6 +91,12 @@ public abstract class Component
 
     /// <summary>Every frame, after every component's per-frame step and the routines that were due.</summary>
     protected internal virtual void OnAfterFrame() { }
+
+    /// <summary>
+    /// Every frame from the one after its first, before the physics steps: for what must see where
+    /// things stand before volumes meet (waking what has come near, say).
+    /// </summary>
+    protected internal virtual void OnBeforePhysics() { }
 
     /// <summary>Another volume began to overlap a trigger volume of this object (or this object's volume overlaps a trigger).</summary>
     protected internal virtual void OnTriggerEntered(BoxCollider other) { }

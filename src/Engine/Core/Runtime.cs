@@ -11,8 +11,9 @@ public sealed partial class Runtime
     // Every component of every object in the runtime, in the order they joined, also those
     // whose creation hook has not run yet: a creation hook may look for the others.
     readonly List<Component> components = new();
-    readonly HookList frameHooks = new(afterFrame: false);
-    readonly HookList afterFrameHooks = new(afterFrame: true);
+    readonly HookList frameHooks = new(HookKinds.Frame);
+    readonly HookList afterFrameHooks = new(HookKinds.AfterFrame);
+    readonly HookList beforePhysicsHooks = new(HookKinds.BeforePhysics);
     readonly List<Component> firstFrameQueue = new();
     readonly List<Component> creationQueue = new();
     readonly List<(SceneObject Target, double Due, int Incarnation)> removals = new();
@@ -69,7 +70,7 @@ public sealed partial class Runtime
     /// Runs one frame, in this fixed order:
     /// 1. advance the clock, then read the input that arrived up to the frame's time (a pad press
     /// carries its own moment within it); 2. advance the audio clock, then wake the sleepers that came
-    /// near the camera and put to sleep those it left behind;
+    /// near the camera and put to sleep those it left behind, then the before-physics steps;
     /// 3. physics in fixed steps of scaled time, sending trigger entered/left and contact begun;
     /// 4. first-frame hooks of components created since the last frame;
     /// 5. per-frame steps, led by the user interface's pointer and key handling (clicks run
@@ -84,6 +85,7 @@ public sealed partial class Runtime
         Input.BeginFrame(InputSource, Time);
         UpdateAudio();
         Activity.Update();
+        RunHooks(beforePhysicsHooks, static c => c.OnBeforePhysics());
         Physics.Simulate(Time.DeltaTime);
         RunFirstFrameHooks();
         UpdateUserInterface();
@@ -302,6 +304,7 @@ public sealed partial class Runtime
         var kinds = ComponentHooks.Of(c.GetType());
         if ((kinds & HookKinds.Frame) != 0) frameHooks.Add(c);
         if ((kinds & HookKinds.AfterFrame) != 0) afterFrameHooks.Add(c);
+        if ((kinds & HookKinds.BeforePhysics) != 0) beforePhysicsHooks.Add(c);
         if (!c.FirstFrameDone && !c.QueuedForFirstFrame)
         {
             c.QueuedForFirstFrame = true;
@@ -324,6 +327,7 @@ public sealed partial class Runtime
             if (!c.Created || c.IsRemoved || !o.ActiveInHierarchy) continue;
             frameHooks.SetAwake(c, !asleep && c.TakesFrameSteps);
             afterFrameHooks.SetAwake(c, !asleep);
+            beforePhysicsHooks.SetAwake(c, !asleep);
             c.OnDormancyChanged(asleep);
         }
         var children = o.ChildList;
@@ -344,6 +348,7 @@ public sealed partial class Runtime
         if (!c.Created) return;
         frameHooks.Remove(c);
         afterFrameHooks.Remove(c);
+        beforePhysicsHooks.Remove(c);
         Routines.StopAll(c);
         Guard(c, static x => x.OnBecameInactive(), "deactivation");
     }

@@ -25,6 +25,7 @@ public sealed class BoxCollider : Component
     [SceneSet] Vector2 offset;
     [SceneSet] bool isTrigger;
     [SceneSet] int layer;
+    [SceneSet] bool heldOut;
 
     public Vector2 Size { get => size; set { size = value; boundsKept = false; } }
     public Vector2 Offset { get => offset; set { offset = value; boundsKept = false; } }
@@ -35,6 +36,25 @@ public sealed class BoxCollider : Component
     {
         get => layer;
         set => layer = value is >= 0 and < PhysicsWorld.LayerCount ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"a layer is 0 to {PhysicsWorld.LayerCount - 1}");
+    }
+
+    /// <summary>
+    /// Held out, the volume is out of the physics as if its tree slept: it meets nothing new, its
+    /// overlaps are kept as they were, and back in, the next step finds what has changed. For a
+    /// volume that nothing can reach for a while (a note far ahead of the rider): it then costs a
+    /// physics step nothing.
+    /// </summary>
+    public bool HeldOut
+    {
+        get => heldOut;
+        set
+        {
+            if (heldOut == value) return;
+            heldOut = value;
+            if (Id < 0 || Owner.Dormant) return;
+            if (value) Runtime.Physics.Sleep(this);
+            else Runtime.Physics.Wake(this);
+        }
     }
 
     public string Tag => Owner.Tag;
@@ -99,7 +119,7 @@ public sealed class BoxCollider : Component
     internal override void OnDormancyChanged(bool asleep)
     {
         if (asleep) Runtime.Physics.Sleep(this);
-        else Runtime.Physics.Wake(this);
+        else if (!heldOut) Runtime.Physics.Wake(this);
     }
 }
 

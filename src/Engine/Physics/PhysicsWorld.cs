@@ -100,7 +100,7 @@ public sealed class PhysicsWorld
             freeIds.EnsureCapacity(byId.Length);
         }
         byId[c.Id] = c;
-        if (!c.Owner.Dormant) JoinSweep(c);
+        if (!c.Owner.Dormant && !c.HeldOut) JoinSweep(c);
     }
 
     internal void Unregister(BoxCollider c)

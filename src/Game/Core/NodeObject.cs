@@ -10,8 +10,8 @@ namespace BeatRider.Game;
 /// A press judges one note only, the one nearest to it on the line, measured where things stood
 /// at the press. Two notes at the same point of the track are twins, one chord: it counts once,
 /// as the hit on either or as one miss. A note far ahead of the line waits in the rider's
-/// <see cref="NoteApproach"/> without per-frame steps until the rider comes near, and a judged
-/// one takes none.
+/// <see cref="NoteApproach"/>, without per-frame steps and with its volume held out of the
+/// physics, until the rider comes near; a judged one takes no steps.
 /// </summary>
 public sealed class NodeObject : Component, IStrikeTarget
 {
@@ -39,6 +39,7 @@ public sealed class NodeObject : Component, IStrikeTarget
     const float goodThreshold_hori = 0.15f;
     const float missThreshold_hori = 0.6f;
     SpriteRenderer nodeSpriteRenderer = null!;
+    BoxCollider? volume;
     Material? whiteMaterial;
     Material defaultMaterial = Material.Default;
     public bool hasTwin;
@@ -58,6 +59,7 @@ public sealed class NodeObject : Component, IStrikeTarget
     protected override void OnFirstFrame()
     {
         nodeSpriteRenderer = Owner.GetComponent<SpriteRenderer>()!;
+        volume = Owner.GetComponent<BoxCollider>();
         whiteMaterial = Runtime.Resources.Load<Material>("Materials/WhiteFlash");
         defaultMaterial = nodeSpriteRenderer.Material;
         if (hasTwin) FindMyTwin();
@@ -105,17 +107,20 @@ public sealed class NodeObject : Component, IStrikeTarget
 
         // Judged, there is nothing left to do each frame; far ahead, nothing yet.
         if (alreadyHit || alreadyMissed) StepsEachFrame = false;
-        else if (!canBePressed) rider.Approach.Wait(this, hitLineCollider.Transform);
+        // Far ahead, nothing of the rider can reach its volume either: it leaves the physics too.
+        else if (!canBePressed && rider.Approach.Wait(this, hitLineCollider.Transform) && volume is not null) volume.HeldOut = true;
     }
 
     /// <summary>
-    /// The rider came near (or the note touched the line): its steps start again, from where the
-    /// weapon point and the line stand now, as its own step would have found them.
+    /// The rider came near (or the note touched the line): its steps start again, and its volume
+    /// is back in the physics, from where the weapon point and the line stand now, as its own
+    /// step would have found them.
     /// </summary>
     internal void Wake()
     {
         if (StepsEachFrame || alreadyHit || alreadyMissed) return;
         StepsEachFrame = true;
+        if (volume is not null) volume.HeldOut = false;
         bikePosX = WeaponX();
         if (!moveY) hitLinePosition = hitLineCollider.Transform.Position.X;
     }

@@ -4,17 +4,18 @@ namespace BeatRider.Game;
 
 /// <summary>
 /// The tap notes still far ahead of the hit line, nearest first. A note far ahead can be neither
-/// struck nor missed, so it takes no per-frame step; the rider wakes the notes that have come
-/// within <see cref="Reach"/> of the line each frame, once the rig has taken its step, and a note
-/// that touches the line wakes itself. A frame then judges only the notes near the line, however
-/// many the road holds.
+/// struck nor missed, and nothing of the rider reaches its volume: it takes no per-frame step and
+/// its volume is held out of the physics. Each frame, before the physics, the rider wakes the
+/// notes that have come within <see cref="Reach"/> of the line. A frame then judges and sweeps
+/// only the notes near the line, however many the road holds.
 /// </summary>
 public sealed class NoteApproach
 {
     /// <summary>
-    /// How far ahead of the line (along the way the rider travels) a note is woken: past a note's
-    /// reach onto the line, and some steps of travel more, so that it has followed the rider for
-    /// a few frames before it can be judged.
+    /// How far ahead of the line (along the way the rider travels) a note is woken: past where the
+    /// rider's volumes reach a note (the line, and the rider's trigger, a little beyond it), and
+    /// some steps of travel more, so that it has followed the rider for a few frames before it can
+    /// be judged.
     /// </summary>
     public const float Reach = 3;
 

@@ -320,7 +320,11 @@ public class CarController : Component
     protected override void OnAfterFrame()
     {
         if (Travelling && Owner.Parent is { } rig) motion.Carry(rig.Transform, speed, Runtime.MusicClock.DeltaTime, Time.FrameCount);
-        // Where the rig now stands is where the notes judge from next frame: those near enough start their steps.
+    }
+
+    /// <summary>Where the rig stands now is where the notes meet it and judge from this frame: those near enough come back.</summary>
+    protected override void OnBeforePhysics()
+    {
         if (Approach.Count > 0) Approach.WakeNear();
     }
 

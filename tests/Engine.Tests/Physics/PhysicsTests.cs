@@ -220,4 +220,42 @@ public class PhysicsTests
         Assert.Equal((1, 1), (line.Entered, notes[5].Entered));
         Assert.Equal(0, notes.Where((_, i) => i != 5).Sum(n => n.Entered));
     }
+
+    [Fact]
+    public void A_held_out_volume_meets_nothing_new_keeps_its_overlaps_and_back_in_finds_what_changed()
+    {
+        var host = new HeadlessHost();
+        Counter kept = null!, late = null!;
+        SceneObject line = null!, focus = null!;
+        host.Load(rt =>
+        {
+            focus = rt.Create("Focus");
+            rt.Activity.Focus = focus;
+            line = Box(rt, "Line", Vector3.Zero, trigger: true);
+            kept = Box(rt, "Kept", Vector3.Zero, trigger: true).AddComponent<Counter>();
+            late = Box(rt, "Late", new Vector3(5, 0, 0), trigger: true).AddComponent<Counter>();
+            late.Owner.AddComponent<SleepWhenFar>();
+        });
+        host.Step();
+        var keptBox = kept.GetComponent<BoxCollider>()!;
+        var lateBox = late.GetComponent<BoxCollider>()!;
+        keptBox.HeldOut = lateBox.HeldOut = true;
+
+        // The line moves off the one and onto the other: neither hears of it while held out.
+        line.Position = new Vector3(5, 0, 0);
+        host.Step(2);
+        Assert.Equal((1, 0, 0), (kept.Entered, kept.Left, late.Entered));
+
+        // Its tree asleep and awake again, a held-out volume stays out.
+        focus.Position = new Vector3(500, 0, 0);
+        host.Step();
+        Assert.True(late.Owner.GetComponent<SleepWhenFar>()!.IsAsleep);
+        focus.Position = Vector3.Zero;
+        host.Step();
+        Assert.Equal(0, late.Entered);
+
+        keptBox.HeldOut = lateBox.HeldOut = false;
+        host.Step();
+        Assert.Equal((1, 1, 1), (kept.Entered, kept.Left, late.Entered));
+    }
 }

@@ -113,11 +113,12 @@ public class JudgementTests
     }
 
     [Fact]
-    public void A_note_far_ahead_waits_without_steps_and_is_missed_once_though_the_rig_leaps_past_it()
+    public void A_note_far_ahead_waits_out_of_steps_and_physics_and_is_missed_once_though_the_rig_leaps_past_it()
     {
         var (run, note) = OneNote("8:2");
         run.Host.Step(2);
         Assert.False(note.StepsEachFrame);
+        Assert.True(note.GetComponent<BoxCollider>()!.HeldOut);
 
         // Past it in one leap, in another lane: nothing ever touches the note, yet it is missed, once.
         run.PlaceWeaponBefore(note.Transform.Position.X, -5);
