@@ -22,7 +22,8 @@ namespace BeatRider.Engine;
 /// <item>Removal: <see cref="OnRemoved"/> at the end of the frame in which its object's removal
 /// falls due, or when its scene unloads; its routines and delayed calls end with it.</item>
 /// </list>
-/// Trigger and contact hooks come from the physics step, before the first-frame hooks.
+/// Trigger and contact hooks come from the physics step, before the first-frame hooks; the
+/// before-physics step (<see cref="OnBeforePhysics"/>) comes ahead of it, from the second frame on.
 /// A copy (<see cref="Runtime.Instantiate"/>) keeps the public fields and the
 /// <see cref="SceneSetAttribute"/> fields; references to objects and components inside the
 /// copied tree point at their copies, and every other field starts as the constructor leaves it.
