@@ -22,7 +22,8 @@ namespace BeatRider.Engine;
 /// <item>Removal: <see cref="OnRemoved"/> at the end of the frame in which its object's removal
 /// falls due, or when its scene unloads; its routines and delayed calls end with it.</item>
 /// </list>
-/// Trigger and contact hooks come from the physics step, before the first-frame hooks.
+/// Trigger and contact hooks come from the physics step, before the first-frame hooks; the
+/// before-physics step (<see cref="OnBeforePhysics"/>) comes ahead of it, from the second frame on.
 /// A copy (<see cref="Runtime.Instantiate"/>) keeps the public fields and the
 /// <see cref="SceneSetAttribute"/> fields; references to objects and components inside the
 /// copied tree point at their copies, and every other field starts as the constructor leaves it.
@@ -40,6 +41,26 @@ public abstract class Component
     /// <summary>A disabled component gets no per-frame, after-frame or first-frame calls.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// While false the component takes no per-frame step (<see cref="OnFrame"/>) and costs the
+    /// frame nothing, but keeps its place in their order; everything else (events, routines,
+    /// after-frame steps) goes on. For a component that knows it has nothing to do for a while,
+    /// and what will wake it. Switched off, it takes no further step; switched on during the
+    /// per-frame steps, its steps start with the next frame's.
+    /// </summary>
+    public bool StepsEachFrame
+    {
+        get => TakesFrameSteps;
+        set
+        {
+            if (TakesFrameSteps == value) return;
+            TakesFrameSteps = value;
+            Owner?.Runtime?.FrameStepsChanged(this);
+        }
+    }
+
+    internal bool TakesFrameSteps = true;
+
     /// <summary>The owner is alive and active in its scene, and the component is enabled.</summary>
     public bool IsActiveAndEnabled => Enabled && Owner is { ActiveInHierarchy: true, IsRemoved: false };
 
@@ -52,6 +73,7 @@ public abstract class Component
     internal bool Listed; // in the runtime's list of components (removed ones leave it lazily)
     internal int FrameSlot = -1;
     internal int AfterFrameSlot = -1;
+    internal int BeforePhysicsSlot = -1;
 
     protected GameTime Time => Runtime.Time;
     protected Input Input => Runtime.Input;
@@ -70,6 +92,12 @@ public abstract class Component
 
     /// <summary>Every frame, after every component's per-frame step and the routines that were due.</summary>
     protected internal virtual void OnAfterFrame() { }
+
+    /// <summary>
+    /// Every frame from the one after its first, before the physics steps: for what must see where
+    /// things stand before volumes meet (waking what has come near, say).
+    /// </summary>
+    protected internal virtual void OnBeforePhysics() { }
 
     /// <summary>Another volume began to overlap a trigger volume of this object (or this object's volume overlaps a trigger).</summary>
     protected internal virtual void OnTriggerEntered(BoxCollider other) { }

@@ -5,7 +5,7 @@ namespace BeatRider.Engine;
 
 /// <summary>Which per-frame hooks a component type overrides, so the loop only visits those that do.</summary>
 [Flags]
-internal enum HookKinds { None = 0, Frame = 1, AfterFrame = 2, FirstFrame = 4 }
+internal enum HookKinds { None = 0, Frame = 1, AfterFrame = 2, FirstFrame = 4, BeforePhysics = 8 }
 
 internal static class ComponentHooks
 {
@@ -17,6 +17,7 @@ internal static class ComponentHooks
         if (Overrides(t, nameof(Component.OnFrame))) kinds |= HookKinds.Frame;
         if (Overrides(t, nameof(Component.OnAfterFrame))) kinds |= HookKinds.AfterFrame;
         if (Overrides(t, nameof(Component.OnFirstFrame))) kinds |= HookKinds.FirstFrame;
+        if (Overrides(t, nameof(Component.OnBeforePhysics))) kinds |= HookKinds.BeforePhysics;
         return kinds;
     });
 
@@ -31,7 +32,7 @@ internal static class ComponentHooks
 /// the calls: a view holds the awake ones in list order, so waking and sleeping never change
 /// the order in which the others are called. Iteration goes over a snapshot so hooks may add and remove.
 /// </summary>
-internal sealed class HookList(bool afterFrame)
+internal sealed class HookList(HookKinds kind)
 {
     readonly List<Component> items = new();
     readonly List<Component> awake = new();
@@ -48,7 +49,7 @@ internal sealed class HookList(bool afterFrame)
         // The view and the snapshot never outgrow the list, so waking never allocates.
         if (awake.Capacity < items.Capacity) awake.Capacity = items.Capacity;
         if (snapshot.Length < items.Capacity) snapshot = new Component[items.Capacity];
-        if (!c.Owner.Dormant) Show(c);
+        if (!c.Owner.Dormant && (kind != HookKinds.Frame || c.TakesFrameSteps)) Show(c);
     }
 
     public void Remove(Component c)
@@ -112,5 +113,10 @@ internal sealed class HookList(bool afterFrame)
         return lo;
     }
 
-    ref int SlotOf(Component c) => ref afterFrame ? ref c.AfterFrameSlot : ref c.FrameSlot;
+    ref int SlotOf(Component c)
+    {
+        if (kind == HookKinds.AfterFrame) return ref c.AfterFrameSlot;
+        if (kind == HookKinds.BeforePhysics) return ref c.BeforePhysicsSlot;
+        return ref c.FrameSlot;
+    }
 }

@@ -65,6 +65,7 @@ internal static class ObjectCopier
                 {
                     var c = (Component)duplicate;
                     c.Enabled = source.Enabled;
+                    c.TakesFrameSteps = true;
                     c.Created = c.FirstFrameDone = c.QueuedForFirstFrame = c.QueuedForCreation = false;
                     break;
                 }

@@ -11,8 +11,9 @@ public sealed partial class Runtime
     // Every component of every object in the runtime, in the order they joined, also those
     // whose creation hook has not run yet: a creation hook may look for the others.
     readonly List<Component> components = new();
-    readonly HookList frameHooks = new(afterFrame: false);
-    readonly HookList afterFrameHooks = new(afterFrame: true);
+    readonly HookList frameHooks = new(HookKinds.Frame);
+    readonly HookList afterFrameHooks = new(HookKinds.AfterFrame);
+    readonly HookList beforePhysicsHooks = new(HookKinds.BeforePhysics);
     readonly List<Component> firstFrameQueue = new();
     readonly List<Component> creationQueue = new();
     readonly List<(SceneObject Target, double Due, int Incarnation)> removals = new();
@@ -21,6 +22,7 @@ public sealed partial class Runtime
     Component[] firstFrameBuffer = new Component[16];
     int deferDepth;
     int removedSinceCompacting; // removed components still in the list
+    int liveObjects;
 
     public Runtime(SceneList? scenes = null, Log? log = null)
     {
@@ -68,7 +70,7 @@ public sealed partial class Runtime
     /// Runs one frame, in this fixed order:
     /// 1. advance the clock, then read the input that arrived up to the frame's time (a pad press
     /// carries its own moment within it); 2. advance the audio clock, then wake the sleepers that came
-    /// near the camera and put to sleep those it left behind;
+    /// near the camera and put to sleep those it left behind, then the before-physics steps;
     /// 3. physics in fixed steps of scaled time, sending trigger entered/left and contact begun;
     /// 4. first-frame hooks of components created since the last frame;
     /// 5. per-frame steps, led by the user interface's pointer and key handling (clicks run
@@ -83,10 +85,14 @@ public sealed partial class Runtime
         Input.BeginFrame(InputSource, Time);
         UpdateAudio();
         Activity.Update();
+        RunHooks(beforePhysicsHooks, static c => c.OnBeforePhysics());
         Physics.Simulate(Time.DeltaTime);
         RunFirstFrameHooks();
         UpdateUserInterface();
-        RunHooks(frameHooks, static c => c.OnFrame());
+        RunHooks(frameHooks, static c =>
+        {
+            if (c.TakesFrameSteps) c.OnFrame();
+        });
         Routines.RunDue();
         Calls.RunDue();
         RunHooks(afterFrameHooks, static c => c.OnAfterFrame());
@@ -247,6 +253,12 @@ public sealed partial class Runtime
 
     void JoinTree(SceneObject o)
     {
+        // Room to remove everything there is at once: a removal never grows the lists during play.
+        if (++liveObjects > removals.Capacity)
+        {
+            removals.EnsureCapacity(liveObjects);
+            scratchObjects.EnsureCapacity(removals.Capacity);
+        }
         o.Runtime = this;
         o.Dormant = o.Parent?.Dormant ?? false;
         Index.AddTagged(o);
@@ -304,6 +316,7 @@ public sealed partial class Runtime
         var kinds = ComponentHooks.Of(c.GetType());
         if ((kinds & HookKinds.Frame) != 0) frameHooks.Add(c);
         if ((kinds & HookKinds.AfterFrame) != 0) afterFrameHooks.Add(c);
+        if ((kinds & HookKinds.BeforePhysics) != 0) beforePhysicsHooks.Add(c);
         if (!c.FirstFrameDone && !c.QueuedForFirstFrame)
         {
             c.QueuedForFirstFrame = true;
@@ -324,8 +337,9 @@ public sealed partial class Runtime
         {
             var c = list[i];
             if (!c.Created || c.IsRemoved || !o.ActiveInHierarchy) continue;
-            frameHooks.SetAwake(c, !asleep);
+            frameHooks.SetAwake(c, !asleep && c.TakesFrameSteps);
             afterFrameHooks.SetAwake(c, !asleep);
+            beforePhysicsHooks.SetAwake(c, !asleep);
             c.OnDormancyChanged(asleep);
         }
         var children = o.ChildList;
@@ -334,11 +348,19 @@ public sealed partial class Runtime
             if (asleep || !SleepWhenFar.SleepsOnItsOwn(children[i])) SetDormant(children[i], asleep);
     }
 
+    /// <summary>A component switched its per-frame steps off or on (<see cref="Component.StepsEachFrame"/>): it leaves the calls or rejoins them in its place.</summary>
+    internal void FrameStepsChanged(Component c)
+    {
+        if (!c.Created || c.IsRemoved || !c.Owner.ActiveInHierarchy) return;
+        frameHooks.SetAwake(c, c.TakesFrameSteps && !c.Owner.Dormant);
+    }
+
     void Deactivate(Component c)
     {
         if (!c.Created) return;
         frameHooks.Remove(c);
         afterFrameHooks.Remove(c);
+        beforePhysicsHooks.Remove(c);
         Routines.StopAll(c);
         Guard(c, static x => x.OnBecameInactive(), "deactivation");
     }
@@ -457,6 +479,7 @@ public sealed partial class Runtime
     void EndTree(SceneObject o)
     {
         o.IsRemoved = true;
+        liveObjects--;
         Index.RemoveTagged(o);
         foreach (var c in o.ComponentList)
         {

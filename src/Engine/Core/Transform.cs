@@ -18,6 +18,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => Owner = owner;
 
+    /// <summary>Counts the times the world values went stale: what is derived from them and kept (a volume's bounds) is still good while it is unchanged.</summary>
+    internal uint Changes { get; private set; }
+
     public SceneObject Owner { get; }
 
     public Transform? Parent => Owner.Parent?.Transform;
@@ -108,6 +111,7 @@ public sealed class Transform
     {
         if (dirty) return; // a dirty transform's whole subtree is already dirty
         dirty = true;
+        Changes++;
         foreach (var child in Owner.ChildList) child.Transform.MarkDirty();
     }
 

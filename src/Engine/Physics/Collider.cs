@@ -25,9 +25,10 @@ public sealed class BoxCollider : Component
     [SceneSet] Vector2 offset;
     [SceneSet] bool isTrigger;
     [SceneSet] int layer;
+    [SceneSet] bool heldOut;
 
-    public Vector2 Size { get => size; set => size = value; }
-    public Vector2 Offset { get => offset; set => offset = value; }
+    public Vector2 Size { get => size; set { size = value; boundsKept = false; } }
+    public Vector2 Offset { get => offset; set { offset = value; boundsKept = false; } }
     public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
 
     /// <summary>Which of the world's <see cref="PhysicsWorld.LayerCount"/> layers the volume is on; the world says which layers meet (<see cref="PhysicsWorld.IgnoreLayers"/>).</summary>
@@ -35,6 +36,25 @@ public sealed class BoxCollider : Component
     {
         get => layer;
         set => layer = value is >= 0 and < PhysicsWorld.LayerCount ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"a layer is 0 to {PhysicsWorld.LayerCount - 1}");
+    }
+
+    /// <summary>
+    /// Held out, the volume is out of the physics as if its tree slept: it meets nothing new, its
+    /// overlaps are kept as they were, and back in, the next step finds what has changed. For a
+    /// volume that nothing can reach for a while (a note far ahead of the rider): it then costs a
+    /// physics step nothing.
+    /// </summary>
+    public bool HeldOut
+    {
+        get => heldOut;
+        set
+        {
+            if (heldOut == value) return;
+            heldOut = value;
+            if (Id < 0 || Owner.Dormant) return;
+            if (value) Runtime.Physics.Sleep(this);
+            else Runtime.Physics.Wake(this);
+        }
     }
 
     public string Tag => Owner.Tag;
@@ -45,6 +65,29 @@ public sealed class BoxCollider : Component
     internal int ProxyIndex = -1;
     internal int Id = -1;
     internal OverlapPair? FirstPair;
+    Bounds keptBounds;
+    uint keptAt;
+    bool boundsKept;
+
+    /// <summary>
+    /// The world bounds, worked out again only when the object or one above it has moved (or the
+    /// box changed) since they were last: a crowd of volumes at rest costs the sweep no transforms.
+    /// </summary>
+    internal Bounds CurrentBounds
+    {
+        get
+        {
+            var t = Transform;
+            if (boundsKept && t.Changes == keptAt) return keptBounds;
+            keptBounds = WorldBounds;
+            keptAt = t.Changes;
+            boundsKept = true;
+            return keptBounds;
+        }
+    }
+
+    /// <summary>Bounds kept from before are not trusted: a renewed copy may have had its fields set without the setters.</summary>
+    internal void ForgetBounds() => boundsKept = false;
 
     public Bounds WorldBounds
     {
@@ -76,7 +119,7 @@ public sealed class BoxCollider : Component
     internal override void OnDormancyChanged(bool asleep)
     {
         if (asleep) Runtime.Physics.Sleep(this);
-        else Runtime.Physics.Wake(this);
+        else if (!heldOut) Runtime.Physics.Wake(this);
     }
 }
 

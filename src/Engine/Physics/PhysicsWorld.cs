@@ -8,7 +8,10 @@ namespace BeatRider.Engine;
 /// or one contact begun (solids, when a body is involved). Solid volumes push dynamic bodies out.
 /// Volumes of sleeping trees (<see cref="SleepWhenFar"/>) stay out of the sweep, their overlaps
 /// held as they were, so a step costs what is awake. Volumes on layers that ignore each other
-/// (many notes close together, say) never pair, so a crowd of them costs a step only its sweep.
+/// (many notes close together, say) never pair: a volume on a crowd layer (one that meets neither
+/// itself nor any other crowd layer) looks past its crowd to the few others in its reach, and the
+/// bounds of volumes that have not moved are kept from the step before, so a crowd at rest costs a
+/// step little more than walking it.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -19,17 +22,27 @@ public sealed class PhysicsWorld
     enum EventKind { Entered, Left, Contact }
 
     readonly Runtime runtime;
-    readonly List<BoxCollider> proxies = new();
+    // The sweep: sorted by left edge as of the last step, with holes (null) where volumes left
+    // since and those that joined since at the end; each step settles both into the order at once.
+    List<BoxCollider?> proxies = new();
+    List<BoxCollider?> settling = new();
+    int settled;
+    int holes;
+    BoxCollider[] joiners = new BoxCollider[64];
     readonly List<RigidBody> bodies = new();
     readonly Dictionary<long, OverlapPair> pairs = new();
     readonly List<OverlapPair> live = new();
     readonly List<(BoxCollider A, BoxCollider B, EventKind Kind, Vector2 Normal)> events = new();
     readonly Stack<OverlapPair> freePairs = new();
     Bounds[] bounds = new Bounds[64];
+    // Places in the sorted sweep of the volumes not on a crowd layer, in order.
+    int[] mixers = new int[64];
     BoxCollider?[] byId = new BoxCollider?[64];
     readonly Stack<int> freeIds = new();
     // Bit b of meets[a]: volumes on layers a and b pair up. Every layer meets every other at first.
     readonly uint[] meets = Enumerable.Repeat(uint.MaxValue, LayerCount).ToArray();
+    // Bit l: layer l is a crowd layer, meeting neither itself nor another crowd layer.
+    uint crowds;
     int nextId;
     long stamp;
     double accumulator;
@@ -42,7 +55,7 @@ public sealed class PhysicsWorld
     public bool AllPairs { get; set; }
 
     /// <summary>Volumes in the sweep (sleeping ones are not).</summary>
-    public int VolumeCount => proxies.Count;
+    public int VolumeCount => proxies.Count - holes;
 
     public int OverlapCount => pairs.Count;
 
@@ -56,7 +69,18 @@ public sealed class PhysicsWorld
         if ((uint)a >= LayerCount || (uint)b >= LayerCount) throw new ArgumentOutOfRangeException(a < 0 || a >= LayerCount ? nameof(a) : nameof(b));
         meets[a] &= ~(1u << b);
         meets[b] &= ~(1u << a);
+        FindCrowds();
     }
+
+    /// <summary>Layers that meet no crowd layer, themselves included, join the crowds one by one.</summary>
+    void FindCrowds()
+    {
+        crowds = 0;
+        for (int l = 0; l < LayerCount; l++)
+            if ((meets[l] & (crowds | (1u << l))) == 0) crowds |= 1u << l;
+    }
+
+    bool InCrowd(BoxCollider c) => (crowds & (1u << c.Layer)) != 0;
 
     bool Meet(BoxCollider a, BoxCollider b) => (meets[a.Layer] & (1u << b.Layer)) != 0;
 
@@ -69,9 +93,14 @@ public sealed class PhysicsWorld
             Array.Resize(ref byId, byId.Length * 2);
             // Room for every volume there is, asleep or awake: a step never grows it when many wake at once.
             bounds = new Bounds[byId.Length];
+            mixers = new int[byId.Length];
+            joiners = new BoxCollider[byId.Length];
+            proxies.EnsureCapacity(byId.Length);
+            settling.EnsureCapacity(byId.Length);
+            freeIds.EnsureCapacity(byId.Length);
         }
         byId[c.Id] = c;
-        if (!c.Owner.Dormant) JoinSweep(c);
+        if (!c.Owner.Dormant && !c.HeldOut) JoinSweep(c);
     }
 
     internal void Unregister(BoxCollider c)
@@ -137,6 +166,7 @@ public sealed class PhysicsWorld
     void JoinSweep(BoxCollider c)
     {
         if (c.ProxyIndex >= 0) return;
+        c.ForgetBounds();
         c.ProxyIndex = proxies.Count;
         proxies.Add(c);
     }
@@ -144,7 +174,9 @@ public sealed class PhysicsWorld
     void LeaveSweep(BoxCollider c)
     {
         if (c.ProxyIndex < 0) return;
-        SlotList.RemoveAt(proxies, c.ProxyIndex, static (moved, slot) => moved.ProxyIndex = slot);
+        // A hole, not a swap: the last volume moved into its place would have to be sorted back across the whole sweep.
+        proxies[c.ProxyIndex] = null;
+        holes++;
         c.ProxyIndex = -1;
     }
 
@@ -196,43 +228,107 @@ public sealed class PhysicsWorld
     void SweepPairs()
     {
         // Insertion sort by left edge: the order barely changes between steps, so this is near linear.
-        int n = proxies.Count;
-        for (int i = 0; i < n; i++) bounds[i] = proxies[i].WorldBounds;
+        int n = Settle();
         for (int i = 1; i < n; i++)
         {
-            var c = proxies[i];
+            var c = proxies[i]!;
             var b = bounds[i];
             int j = i - 1;
             while (j >= 0 && bounds[j].Min.X > b.Min.X)
             {
                 proxies[j + 1] = proxies[j];
                 bounds[j + 1] = bounds[j];
-                proxies[j + 1].ProxyIndex = j + 1;
+                proxies[j + 1]!.ProxyIndex = j + 1;
                 j--;
             }
             proxies[j + 1] = c;
             bounds[j + 1] = b;
             c.ProxyIndex = j + 1;
         }
+        int mixerCount = 0;
+        for (int i = 0; i < n; i++)
+            if (!InCrowd(proxies[i]!)) mixers[mixerCount++] = i;
+        // The same pairs in the same order as looking at every volume further on: a crowd volume
+        // skips the others of its crowd, which it never meets.
+        int nextMixer = 0;
         for (int i = 0; i < n; i++)
         {
             ref readonly var bi = ref bounds[i];
-            var a = proxies[i];
-            for (int j = i + 1; j < n && bounds[j].Min.X <= bi.Max.X + ContactSkin; j++)
-                if (Meet(a, proxies[j])) Consider(a, proxies[j], bi, bounds[j]);
+            var a = proxies[i]!;
+            float reach = bi.Max.X + ContactSkin;
+            if (nextMixer < mixerCount && mixers[nextMixer] == i) nextMixer++;
+            if (InCrowd(a))
+            {
+                for (int m = nextMixer; m < mixerCount && bounds[mixers[m]].Min.X <= reach; m++)
+                {
+                    int j = mixers[m];
+                    var b = proxies[j]!;
+                    if (bi.Overlaps(bounds[j], ContactSkin) && Meet(a, b)) Consider(a, b, bi, bounds[j]);
+                }
+                continue;
+            }
+            // Those in reach along x but beside it (other lanes) go no further than the bounds test.
+            for (int j = i + 1; j < n && bounds[j].Min.X <= reach; j++)
+                if (bi.Overlaps(bounds[j], ContactSkin) && Meet(a, proxies[j]!)) Consider(a, proxies[j]!, bi, bounds[j]);
         }
+    }
+
+    /// <summary>
+    /// Closes the holes and merges the volumes that joined since the last step into the order by
+    /// their left edges, in one pass that also takes every volume's bounds; returns the count.
+    /// </summary>
+    int Settle()
+    {
+        if (holes == 0 && settled == proxies.Count)
+        {
+            for (int i = 0; i < proxies.Count; i++) bounds[i] = proxies[i]!.CurrentBounds;
+            return proxies.Count;
+        }
+        // The joiners by their left edges (few at a time), each after the settled ones as far left.
+        int k = 0;
+        for (int i = settled; i < proxies.Count; i++)
+        {
+            if (proxies[i] is not { } c) continue;
+            float x = c.CurrentBounds.Min.X;
+            int at = k++;
+            for (; at > 0 && joiners[at - 1].CurrentBounds.Min.X > x; at--) joiners[at] = joiners[at - 1];
+            joiners[at] = c;
+        }
+        settling.Clear();
+        int next = 0;
+        for (int i = 0; i < settled; i++)
+        {
+            if (proxies[i] is not { } c) continue;
+            var b = c.CurrentBounds;
+            while (next < k && joiners[next].CurrentBounds.Min.X < b.Min.X) Place(joiners[next++]);
+            Place(c);
+        }
+        while (next < k) Place(joiners[next++]);
+        Array.Clear(joiners, 0, k);
+        (proxies, settling) = (settling, proxies);
+        settling.Clear();
+        settled = proxies.Count;
+        holes = 0;
+        return proxies.Count;
+    }
+
+    void Place(BoxCollider c)
+    {
+        c.ProxyIndex = settling.Count;
+        bounds[settling.Count] = c.CurrentBounds;
+        settling.Add(c);
     }
 
     /// <summary>The plain reference: every pair's bounds first, the rest only for pairs that touch.</summary>
     void FindAllPairs()
     {
-        int n = proxies.Count;
-        for (int i = 0; i < n; i++) bounds[i] = proxies[i].WorldBounds;
+        int n = Settle();
         for (int i = 0; i < n; i++)
         {
             ref readonly var bi = ref bounds[i];
+            var a = proxies[i]!;
             for (int j = i + 1; j < n; j++)
-                if (bi.Overlaps(bounds[j], ContactSkin) && Meet(proxies[i], proxies[j])) Consider(proxies[i], proxies[j], bi, bounds[j]);
+                if (bi.Overlaps(bounds[j], ContactSkin) && Meet(a, proxies[j]!)) Consider(a, proxies[j]!, bi, bounds[j]);
         }
     }
 

@@ -72,6 +72,7 @@ public sealed partial class GameManager : Component
         holdNodes = Runtime.FindAll<HoldObject>().Count;
         // At most one timed press per tap note and per hold.
         Timing.Reserve(nodeList.Length + Runtime.FindAll<HoldCollider>().Count);
+        CarController.instance?.Approach.Reserve(nodeList.Length);
     }
 
     /// <summary>
@@ -84,6 +85,8 @@ public sealed partial class GameManager : Component
         totalNotes += taps.Length;
         holdNodes += holdEnds;
         Timing.Reserve(Timing.Count + taps.Length + holds);
+        // The pass before may still have notes waiting, gone since, that the rider has yet to come to.
+        if (CarController.instance is { } rider) rider.Approach.Reserve(rider.Approach.Count + taps.Length);
     }
 
     public void NormalHit() => RecordHit(LevelScoring.Normal);

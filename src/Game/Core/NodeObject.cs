@@ -9,7 +9,9 @@ namespace BeatRider.Game;
 /// its effect and flashes; a note that gets more than a unit past the line unjudged is a miss.
 /// A press judges one note only, the one nearest to it on the line, measured where things stood
 /// at the press. Two notes at the same point of the track are twins, one chord: it counts once,
-/// as the hit on either or as one miss.
+/// as the hit on either or as one miss. A note far ahead of the line waits in the rider's
+/// <see cref="NoteApproach"/>, without per-frame steps and with its volume held out of the
+/// physics, until the rider comes near; a judged one takes no steps.
 /// </summary>
 public sealed class NodeObject : Component, IStrikeTarget
 {
@@ -37,6 +39,7 @@ public sealed class NodeObject : Component, IStrikeTarget
     const float goodThreshold_hori = 0.15f;
     const float missThreshold_hori = 0.6f;
     SpriteRenderer nodeSpriteRenderer = null!;
+    BoxCollider? volume;
     Material? whiteMaterial;
     Material defaultMaterial = Material.Default;
     public bool hasTwin;
@@ -56,6 +59,7 @@ public sealed class NodeObject : Component, IStrikeTarget
     protected override void OnFirstFrame()
     {
         nodeSpriteRenderer = Owner.GetComponent<SpriteRenderer>()!;
+        volume = Owner.GetComponent<BoxCollider>();
         whiteMaterial = Runtime.Resources.Load<Material>("Materials/WhiteFlash");
         defaultMaterial = nodeSpriteRenderer.Material;
         if (hasTwin) FindMyTwin();
@@ -64,6 +68,7 @@ public sealed class NodeObject : Component, IStrikeTarget
     protected override void OnTriggerEntered(BoxCollider other)
     {
         if (other.Tag != "HitLine") return;
+        Wake();
         canBePressed = true;
         if (!alreadyHit && !alreadyMissed) CarController.instance.Targets.Add(this);
     }
@@ -99,6 +104,25 @@ public sealed class NodeObject : Component, IStrikeTarget
         if (canBePressed && !alreadyHit && !alreadyMissed && rider.StrikeAvailable) TryJudge(rider, lineY);
 
         if (!alreadyHit && !alreadyMissed && IsPastLine(lineY)) HandleMiss(rider);
+
+        // Judged, there is nothing left to do each frame; far ahead, nothing yet.
+        if (alreadyHit || alreadyMissed) StepsEachFrame = false;
+        // Far ahead, nothing of the rider can reach its volume either: it leaves the physics too.
+        else if (!canBePressed && rider.Approach.Wait(this, hitLineCollider.Transform) && volume is not null) volume.HeldOut = true;
+    }
+
+    /// <summary>
+    /// The rider came near (or the note touched the line): its steps start again, and its volume
+    /// is back in the physics, from where the weapon point and the line stand now, as its own
+    /// step would have found them.
+    /// </summary>
+    internal void Wake()
+    {
+        if (StepsEachFrame || alreadyHit || alreadyMissed) return;
+        StepsEachFrame = true;
+        if (volume is not null) volume.HeldOut = false;
+        bikePosX = WeaponX();
+        if (!moveY) hitLinePosition = hitLineCollider.Transform.Position.X;
     }
 
     public float TrackPlace => moveY ? Transform.Position.Y : Transform.Position.X;
@@ -224,6 +248,7 @@ public sealed class NodeObject : Component, IStrikeTarget
         alreadyHit = true;
         alreadyMissed = true;
         canBePressed = false;
+        StepsEachFrame = false;
         CarController.instance.Targets.Remove(this);
     }
 

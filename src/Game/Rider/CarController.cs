@@ -77,6 +77,9 @@ public class CarController : Component
     /// <summary>The notes and holds on the hit line that a press may judge.</summary>
     public StrikeTargets Targets { get; } = new();
 
+    /// <summary>The tap notes too far ahead to be judged yet, woken as the rig comes near.</summary>
+    public NoteApproach Approach { get; } = new();
+
     /// <summary>A press that no note has taken yet, while the attack is up or for a moment after (<see cref="StrikeTiming.Available"/>).</summary>
     public bool StrikeAvailable => strike.Available(attack, Runtime.MusicClock.Time);
 
@@ -317,6 +320,12 @@ public class CarController : Component
     protected override void OnAfterFrame()
     {
         if (Travelling && Owner.Parent is { } rig) motion.Carry(rig.Transform, speed, Runtime.MusicClock.DeltaTime, Time.FrameCount);
+    }
+
+    /// <summary>Where the rig stands now is where the notes meet it and judge from this frame: those near enough come back.</summary>
+    protected override void OnBeforePhysics()
+    {
+        if (Approach.Count > 0) Approach.WakeNear();
     }
 
     public void BuildNode()

@@ -77,6 +77,31 @@ public class FrameOrderTests
         Assert.Equal(["created", "first", "frame1", "after1", "entered2:HitLine", "frame2", "after2", "left3:HitLine", "frame3", "after3"], rec.Events);
     }
 
+    /// <summary>Brings the mover onto the watcher before the physics of the frame it is told to.</summary>
+    sealed class Placer : Component
+    {
+        public SceneObject Mover = null!;
+        public int Frames;
+        public long PlaceAt = -1;
+        protected override void OnBeforePhysics()
+        {
+            Frames++;
+            if (Time.FrameCount == PlaceAt) Mover.Position = Vector3.Zero;
+        }
+    }
+
+    [Fact]
+    public void Before_physics_steps_come_from_the_second_frame_on_and_what_they_move_meets_in_that_frames_physics()
+    {
+        var (host, rec, mover) = Scene();
+        var placer = host.Runtime.Create("Placer").AddComponent<Placer>();
+        (placer.Mover, placer.PlaceAt) = (mover, 3);
+        host.Step(3);
+
+        Assert.Equal(2, placer.Frames);
+        Assert.Equal(["created", "first", "frame1", "after1", "frame2", "after2", "entered3:HitLine", "frame3", "after3"], rec.Events);
+    }
+
     sealed class Thrower : Component
     {
         public int Frames;

@@ -10,11 +10,13 @@ public class SleepTests
         public static readonly List<string> Order = new();
         public int Frames, AfterFrames;
         public readonly List<string> Contacts = new();
+        public Action? During;
 
         protected override void OnFrame()
         {
             Frames++;
             Order.Add(Owner.Name);
+            During?.Invoke();
         }
 
         protected override void OnAfterFrame() => AfterFrames++;
@@ -131,6 +133,31 @@ public class SleepTests
         w.Runtime.Activity.Reach = new Vector2(40, 10); // all in reach: each wakes into its old place
         w.Host.Step();
         Assert.Equal("A,B,C,D,E", string.Join(",", Counter.Order));
+    }
+
+    [Fact]
+    public void A_component_off_its_steps_keeps_its_place_and_stays_off_through_sleep_and_waking()
+    {
+        var w = Build(("A", 1, true), ("B", 2, true), ("C", 3, true), ("E", 5, false));
+        w["B"].StepsEachFrame = false;
+        w.Host.Step();
+        Assert.Equal("A,C,E", string.Join(",", Counter.Order));
+
+        // Asleep and awake again, it is still off; its after-frame steps went on throughout.
+        w.Focus.Position = new Vector3(200, 0, 0);
+        w.Host.Step();
+        w.Focus.Position = Vector3.Zero;
+        Counter.Order.Clear();
+        w.Host.Step();
+        Assert.Equal("A,C,E", string.Join(",", Counter.Order));
+        Assert.Equal(2, w["B"].AfterFrames);
+
+        // Back on, it steps in its old place; switched off by one stepping before it, it misses that frame's step at once.
+        w["B"].StepsEachFrame = true;
+        w["A"].During = () => w["C"].StepsEachFrame = false;
+        Counter.Order.Clear();
+        w.Host.Step();
+        Assert.Equal("A,B,E", string.Join(",", Counter.Order));
     }
 
     [Fact]

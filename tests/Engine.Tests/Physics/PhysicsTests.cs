@@ -139,4 +139,123 @@ public class PhysicsTests
         Assert.Equal((0, 2, 1, 1), (host.Runtime.Physics.OverlapCount, line.Left, first.Left, second.Left));
         Assert.Throws<ArgumentOutOfRangeException>(() => first.GetComponent<BoxCollider>()!.Layer = PhysicsWorld.LayerCount);
     }
+
+    [Theory]
+    [InlineData(new[] { 1, 1 })]
+    [InlineData(new[] { 1, 1, 2, 2 })]
+    [InlineData(new[] { 1, 1, 2, 2, 1, 2 })]
+    [InlineData(new[] { 0, 0, 1, 1 })]
+    public void Sort_and_sweep_with_crowd_layers_finds_what_every_pair_finds_as_volumes_move(int[] ignored)
+    {
+        var random = new Random(11);
+        var hosts = new[] { new HeadlessHost(), new HeadlessHost() };
+        hosts[1].Runtime.Physics.AllPairs = true;
+        var start = Enumerable.Range(0, 300).Select(_ => new Vector3(random.NextSingle() * 30, random.NextSingle() * 30, 0)).ToArray();
+        var layers = start.Select(_ => random.Next(3)).ToArray();
+        var boxes = new List<SceneObject>[2];
+        for (int h = 0; h < 2; h++)
+        {
+            var list = boxes[h] = new List<SceneObject>();
+            var rt = hosts[h].Runtime;
+            for (int k = 0; k < ignored.Length; k += 2) rt.Physics.IgnoreLayers(ignored[k], ignored[k + 1]);
+            hosts[h].Load(r =>
+            {
+                for (int i = 0; i < start.Length; i++)
+                {
+                    var o = Box(r, $"B{i}", start[i], trigger: true, size: new Vector2(1.5f, 1.5f));
+                    o.GetComponent<BoxCollider>()!.Layer = layers[i];
+                    list.Add(o);
+                }
+            });
+        }
+        for (int step = 0; step < 6; step++)
+        {
+            // A few move each step (the rest keep their bounds from the step before), one grows, some
+            // leave the sweep and some come back (one leaves and comes back between two steps).
+            var moves = Enumerable.Range(0, 40).Select(_ => (random.Next(start.Length), new Vector3(random.NextSingle() * 30, random.NextSingle() * 30, 0))).ToArray();
+            var toggles = Enumerable.Range(0, 30).Select(_ => random.Next(start.Length)).ToArray();
+            int grows = random.Next(start.Length), blinks = random.Next(start.Length);
+            for (int h = 0; h < 2; h++)
+            {
+                foreach (var (i, to) in moves) boxes[h][i].Position = to;
+                boxes[h][grows].GetComponent<BoxCollider>()!.Size = new Vector2(4, 4);
+                foreach (int i in toggles) boxes[h][i].SetActive(!boxes[h][i].ActiveSelf);
+                boxes[h][blinks].SetActive(!boxes[h][blinks].ActiveSelf);
+                boxes[h][blinks].SetActive(!boxes[h][blinks].ActiveSelf);
+                hosts[h].Step();
+            }
+            Assert.Equal(hosts[1].Runtime.Physics.VolumeCount, hosts[0].Runtime.Physics.VolumeCount);
+            Assert.True(hosts[0].Runtime.Physics.OverlapCount > 30);
+            Assert.Equal(hosts[1].Runtime.Physics.OverlapCount, hosts[0].Runtime.Physics.OverlapCount);
+        }
+    }
+
+    [Fact]
+    public void A_crowd_at_rest_meets_a_volume_once_its_parent_moves_it_there()
+    {
+        const int Crowd = 1;
+        var host = new HeadlessHost();
+        SceneObject track = null!;
+        Counter line = null!;
+        var notes = new List<Counter>();
+        host.Load(rt =>
+        {
+            rt.Physics.IgnoreLayers(Crowd, Crowd);
+            line = Box(rt, "Line", new Vector3(-10, 0, 0), trigger: true, size: new Vector2(0.5f, 0.5f)).AddComponent<Counter>();
+            track = rt.Create("Track");
+            for (int i = 0; i < 20; i++)
+            {
+                var o = Box(rt, $"Note{i}", new Vector3(i, 0, 0), trigger: true, size: new Vector2(0.5f, 0.5f));
+                o.SetParent(track, keepWorldPosition: true);
+                o.GetComponent<BoxCollider>()!.Layer = Crowd;
+                notes.Add(o.AddComponent<Counter>());
+            }
+        });
+        host.Step(2);
+        Assert.Equal(0, host.Runtime.Physics.OverlapCount);
+
+        // Only the track moves: the notes' own transforms are never set, yet note 5 now lies on the line.
+        track.Position = new Vector3(-15, 0, 0);
+        host.Step();
+        Assert.Equal((1, 1), (line.Entered, notes[5].Entered));
+        Assert.Equal(0, notes.Where((_, i) => i != 5).Sum(n => n.Entered));
+    }
+
+    [Fact]
+    public void A_held_out_volume_meets_nothing_new_keeps_its_overlaps_and_back_in_finds_what_changed()
+    {
+        var host = new HeadlessHost();
+        Counter kept = null!, late = null!;
+        SceneObject line = null!, focus = null!;
+        host.Load(rt =>
+        {
+            focus = rt.Create("Focus");
+            rt.Activity.Focus = focus;
+            line = Box(rt, "Line", Vector3.Zero, trigger: true);
+            kept = Box(rt, "Kept", Vector3.Zero, trigger: true).AddComponent<Counter>();
+            late = Box(rt, "Late", new Vector3(5, 0, 0), trigger: true).AddComponent<Counter>();
+            late.Owner.AddComponent<SleepWhenFar>();
+        });
+        host.Step();
+        var keptBox = kept.GetComponent<BoxCollider>()!;
+        var lateBox = late.GetComponent<BoxCollider>()!;
+        keptBox.HeldOut = lateBox.HeldOut = true;
+
+        // The line moves off the one and onto the other: neither hears of it while held out.
+        line.Position = new Vector3(5, 0, 0);
+        host.Step(2);
+        Assert.Equal((1, 0, 0), (kept.Entered, kept.Left, late.Entered));
+
+        // Its tree asleep and awake again, a held-out volume stays out.
+        focus.Position = new Vector3(500, 0, 0);
+        host.Step();
+        Assert.True(late.Owner.GetComponent<SleepWhenFar>()!.IsAsleep);
+        focus.Position = Vector3.Zero;
+        host.Step();
+        Assert.Equal(0, late.Entered);
+
+        keptBox.HeldOut = lateBox.HeldOut = false;
+        host.Step();
+        Assert.Equal((1, 1, 1), (kept.Entered, kept.Left, late.Entered));
+    }
 }

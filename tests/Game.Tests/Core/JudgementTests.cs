@@ -112,6 +112,22 @@ public class JudgementTests
         Assert.Equal((1f, 10f), (run.Game.missedHits, run.Rider.health));
     }
 
+    [Fact]
+    public void A_note_far_ahead_waits_out_of_steps_and_physics_and_is_missed_once_though_the_rig_leaps_past_it()
+    {
+        var (run, note) = OneNote("8:2");
+        run.Host.Step(2);
+        Assert.False(note.StepsEachFrame);
+        Assert.True(note.GetComponent<BoxCollider>()!.HeldOut);
+
+        // Past it in one leap, in another lane: nothing ever touches the note, yet it is missed, once.
+        run.PlaceWeaponBefore(note.Transform.Position.X, -5);
+        run.Host.Step(3);
+        Assert.True(note.AlreadyMissed);
+        Assert.Equal(1f, run.Game.missedHits);
+        Assert.False(note.StepsEachFrame);
+    }
+
     [Theory]
     [InlineData(false)] // stays in the struck twin's lane
     [InlineData(true)]  // moves on towards the other twin at once, as the next note asks
