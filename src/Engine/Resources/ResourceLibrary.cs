@@ -30,7 +30,10 @@ public sealed class ResourceLibrary(Log? log = null)
     }
 
     /// <summary>Lets go of an asset registered in code, so that a large one (a song's music) can be freed.</summary>
-    public void Unregister(string path) => registered.Remove(Normalize(path));
+    public void Unregister(string path)
+    {
+        lock (gate) registered.Remove(Normalize(path));
+    }
 
     /// <summary>The asset at the path if it is a <typeparamref name="T"/>; null when missing or of another kind.</summary>
     public T? Load<T>(string path) where T : class
