@@ -112,7 +112,9 @@ public sealed class SceneManager
     {
         if (index < 0 || index >= List.Count || index == preparingIndex || List.PreparationAt(index) is not { } prepare) return;
         preparingIndex = index;
-        preparing = Task.Run(() => prepare(runtime));
+        // A thread of its own: a song's decode can take seconds, and a frame thread that waits
+        // for it (headless) never runs it inline, so the work is always off the frame thread.
+        preparing = Task.Factory.StartNew(() => prepare(runtime), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     public void Load(string name)
