@@ -39,7 +39,18 @@ public abstract class Component
     public Runtime Runtime => Owner.Runtime ?? throw new InvalidOperationException($"{GetType().Name} on '{Owner.Name}' is not in a running scene");
 
     /// <summary>A disabled component gets no per-frame, after-frame or first-frame calls.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (value) Owner?.Runtime?.ComponentEnabled(this);
+        }
+    }
+
+    internal bool enabled = true;
 
     /// <summary>
     /// While false the component takes no per-frame step (<see cref="OnFrame"/>) and costs the

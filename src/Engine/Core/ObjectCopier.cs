@@ -64,7 +64,7 @@ internal static class ObjectCopier
                 case Component source:
                 {
                     var c = (Component)duplicate;
-                    c.Enabled = source.Enabled;
+                    c.enabled = source.Enabled;
                     c.TakesFrameSteps = true;
                     c.Created = c.FirstFrameDone = c.QueuedForFirstFrame = c.QueuedForCreation = false;
                     break;

@@ -377,6 +377,14 @@ public sealed partial class Runtime
         creationQueue.Clear();
     }
 
+    /// <summary>A component waiting for its first frame while disabled waits outside the queue, so it costs no frame anything.</summary>
+    internal void ComponentEnabled(Component c)
+    {
+        if (!c.Created || c.FirstFrameDone || c.QueuedForFirstFrame || c.IsRemoved || !c.Owner.ActiveInHierarchy) return;
+        c.QueuedForFirstFrame = true;
+        firstFrameQueue.Add(c);
+    }
+
     void RunFirstFrameHooks()
     {
         int n = firstFrameQueue.Count;
@@ -391,7 +399,7 @@ public sealed partial class Runtime
             c.QueuedForFirstFrame = false;
             if (c.IsRemoved || c.FirstFrameDone) continue;
             if (!c.Owner.ActiveInHierarchy) continue; // queued again when reactivated
-            if (!c.Enabled) { c.QueuedForFirstFrame = true; firstFrameQueue.Add(c); continue; }
+            if (!c.Enabled) continue; // queued again when enabled
             c.FirstFrameDone = true;
             Guard(c, static x => x.OnFirstFrame(), "first-frame step");
         }

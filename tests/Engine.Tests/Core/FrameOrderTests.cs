@@ -145,3 +145,70 @@ public class FrameOrderTests
         Assert.Single(errors, t => t.Contains("boom in routine") && t.Contains("at "));
     }
 }
+
+/// <summary>A component created disabled waits for its first frame until it is enabled, however it comes to be enabled.</summary>
+public class DisabledFirstFrameTests
+{
+    sealed class Recorder : Component
+    {
+        public readonly List<string> Events = new();
+        protected override void OnFirstFrame() => Events.Add($"first{Time.FrameCount}");
+        protected override void OnFrame() => Events.Add($"frame{Time.FrameCount}");
+    }
+
+    /// <summary>Enables its target in its own frame step of the given frame.</summary>
+    sealed class Enabler : Component
+    {
+        public Component Target = null!;
+        public long At;
+        protected override void OnFrame()
+        {
+            if (Time.FrameCount == At) Target.Enabled = true;
+        }
+    }
+
+    public enum Way { BetweenFrames, InAnotherFrameStep, AfterItsObjectWasSwitchedOffAndOn, AsARenewedCopy }
+
+    [Theory]
+    [InlineData(Way.BetweenFrames)]
+    [InlineData(Way.InAnotherFrameStep)]
+    [InlineData(Way.AfterItsObjectWasSwitchedOffAndOn)]
+    [InlineData(Way.AsARenewedCopy)]
+    public void First_frame_comes_on_the_frame_after_it_is_enabled(Way way)
+    {
+        var host = new HeadlessHost();
+        SceneObject template = new("Waiter") { ReuseCopies = true };
+        template.AddComponent<Recorder>().Enabled = false;
+        Recorder rec = null!;
+        host.Load(rt =>
+        {
+            var o = way == Way.AsARenewedCopy ? rt.Instantiate(template, Vector3.Zero, 0) : rt.Create("Waiter");
+            rec = o.GetComponent<Recorder>() ?? o.AddComponent<Recorder>();
+            rec.Enabled = false;
+            if (way == Way.InAnotherFrameStep)
+            {
+                var enabler = rt.Create("Enabler").AddComponent<Enabler>();
+                (enabler.Target, enabler.At) = (rec, 3);
+            }
+        });
+        if (way == Way.AsARenewedCopy)
+        {
+            // Parked unstarted and handed out again: the renewed copy still waits for its enabling.
+            host.Runtime.Remove(rec.Owner);
+            host.Step();
+            rec = host.Runtime.Instantiate(template, Vector3.Zero, 0).GetComponent<Recorder>()!;
+            rec.Events.Clear();
+            host.Step(2);
+        }
+        else host.Step(3);
+        if (way == Way.AfterItsObjectWasSwitchedOffAndOn)
+        {
+            rec.Owner.SetActive(false);
+            rec.Owner.SetActive(true);
+        }
+        if (way != Way.InAnotherFrameStep) rec.Enabled = true;
+        host.Step(2);
+
+        Assert.Equal(["first4", "frame4", "frame5"], rec.Events);
+    }
+}
