@@ -211,4 +211,36 @@ public class SceneDialogueTests
         Assert.True(run.Host.StepUntil(() => run.Runtime.FindByName("RoadsideDialogue") is null, 20), "the box stays after the spot");
         Assert.Empty(run.Errors);
     }
+
+    /// <summary>The talk opened with one device and gone through with the other: each button names the key or pad button of the device pressed last.</summary>
+    [Theory]
+    [InlineData("T", "PadY", "Next  [N]", "Thanks, Vex!  [Y]", "Talk  [Y]")]
+    [InlineData("PadY", "N", "Next  [Y]", "Thanks, Vex!  [N]", "Talk  [T]")]
+    public void The_roadside_talk_opens_and_goes_on_by_key_or_pad_and_names_the_device_used_last(string open, string next, string nextLabel, string replyLabel, string talkLabel)
+    {
+        var run = new LevelRun("Level1", skipTutorial: true);
+        run.StartPlaying();
+        Assert.True(run.Host.StepUntil(() => run.Runtime.FindByName("Talk") is not null, 10));
+        string Label(string button) => run.Runtime.FindByName(button)!.FindDescendant("Label")!.GetComponent<UIText>()!.Text;
+        string Said() => run.Runtime.FindByName("SpeakerText")!.GetComponent<UIText>()!.Text;
+        void Press(string name)
+        {
+            Assert.True(InputBinding.TryParse(name, out var binding));
+            if (binding.IsPad) run.Host.Input.Tap(binding.PadButton);
+            else run.Host.Input.Tap(binding.Key);
+            run.Host.Step(2);
+        }
+
+        Press(open);
+        Assert.StartsWith("H", Said());
+        Assert.Equal(nextLabel, Label("RoadsideNext"));
+        Press(next);
+        Assert.StartsWith("R", Said());
+        Press(next);
+        Assert.Equal(replyLabel, Label("RoadsideReply"));
+        Press(next);
+        Assert.Null(run.Runtime.FindByName("RoadsideReply"));
+        Assert.Equal(talkLabel, Label("Talk"));
+        Assert.Empty(run.Errors);
+    }
 }
