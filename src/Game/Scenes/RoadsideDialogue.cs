@@ -43,9 +43,11 @@ public static class RoadsideDialogue
         box.SetActive(false);
 
         // The spot on the road: an area over every lane, with the balloon above the road's far edge.
+        // On the road volumes' layer, so that only the rider's volumes count: notes left lying in
+        // the spot would keep it lit, and the talk open, after the rider has gone.
         var spot = rt.Create("RoadsideSpot");
         spot.Position = new Vector3((from + to) / 2, 1.5f, 0);
-        TriggerVolume.Add(spot, new Vector2(to - from, LevelGeometry.AllLanesHeight));
+        RoadVolumes.Add(spot, new Vector2(to - from, LevelGeometry.AllLanesHeight));
         var balloon = rt.Create("Balloon", spot);
         balloon.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
         var sprite = balloon.AddComponent<SpriteRenderer>();

@@ -243,4 +243,26 @@ public class SceneDialogueTests
         Assert.Equal(talkLabel, Label("Talk"));
         Assert.Empty(run.Errors);
     }
+
+    [Fact]
+    public void The_roadside_spot_lights_while_the_rider_is_in_it_and_not_for_the_notes_lying_there()
+    {
+        var level = TestLevels.Make(["12:0", "13:1", "14:2", "15:0+2"]);
+        level.Roadside = new LevelFile.RoadsideTalk { Name = "Vex", Portrait = "mechanic", FromBeat = 11, ToBeat = 16, Sentences = ["Hi."] };
+        var run = new LevelRun(level, skipTutorial: true);
+        run.StartPlaying();
+        run.Host.Step(2);
+        var spot = run.Runtime.FindFirst<DialogueTrigger>()!;
+        Assert.False(spot.CanBeActivated, "lit by the notes before the rider comes");
+        Assert.Null(run.Runtime.FindByName("Talk"));
+
+        Assert.True(run.Host.StepUntil(() => spot.CanBeActivated, 20), "the rider reaches the spot");
+        Assert.NotNull(run.Runtime.FindByName("Talk"));
+        // Nothing is struck, so the notes stay in the spot after the rider has gone.
+        float end = spot.Transform.Position.X + spot.Owner.GetComponent<BoxCollider>()!.Size.X / 2;
+        Assert.True(run.Host.StepUntil(() => run.Rider.Transform.Position.X > end + 4, 20), "the rider passes the spot");
+        Assert.False(spot.CanBeActivated, "lit by the notes left behind");
+        Assert.Null(run.Runtime.FindByName("Talk"));
+        Assert.Empty(run.Errors);
+    }
 }
