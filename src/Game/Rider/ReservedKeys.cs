@@ -30,18 +30,22 @@ public static class ReservedKeys
 
 /// <summary>
 /// The gamepad's buttons the game answers to itself, like Escape on the keys: Start pauses and
-/// resumes, B goes back (closes a menu, cancels, resumes from the pause menu), Back held restarts.
+/// resumes, B goes back (closes a menu, cancels, resumes from the pause menu), Back held restarts,
+/// Y talks at the roadside and goes on through the talk (the pad's T and N, which are fixed too).
 /// </summary>
 public static class PadControls
 {
     public const PadButton Pause = PadButton.Start;
     public const PadButton Back = PadButton.B;
+    // One button for both: the talk button hides while the talk is open, so they never meet.
+    public const PadButton Talk = PadButton.Y;
 
     /// <summary>What the game keeps the pad button for; null for one the rider may have. B backs out of menus only, so the ride may use it.</summary>
     public static string? UseOf(PadButton button) => button switch
     {
         Pause => "pause",
         QuickRestart.HoldButton => "quick restart",
+        Talk => "the roadside talk",
         _ => null,
     };
 

@@ -47,7 +47,9 @@ public static class LevelScene
         var view = LevelView.For(level);
 
         PersistentObjects.Create(rt, options);
+        yield return null;
         var rider = view.BuildRider(rt, art, animations);
+        yield return null;
         var camera = CameraRig(rt, view.Camera(options.Touch), rider.Rig, view.AlongY);
         rider.Car.cameraShakeAnimator = camera.Shake;
         var travel = view.AlongY ? Vector3.UnitY : Vector3.UnitX;
@@ -63,6 +65,7 @@ public static class LevelScene
         var music = Sound(rt, "Music", Music(rt, content.RequiredMusic(level.Music), practice));
         RoadVolumes.KeepApart(rt);
         var effects = new EffectTemplates(animations, JudgementWordSlot.Create(rt), NoteLook.Create(rt, view.AlongY));
+        yield return null;
         var track = view.LayRoad(rt, ui, art, animations, effects);
         rt.PrepareCopies(effects.Hit, effects.Good, effects.Perfect, effects.Miss);
         yield return null;
@@ -79,12 +82,15 @@ public static class LevelScene
             PracticeRide.Loop(rt, ui, level, section, new PracticeRide.LoopParts(view, rider, camera.Controller.Owner, music, musicStart, levelEnd, track.Root, pause), badge!);
         yield return null;
         ResumeCountdownUi.Build(ui, gm, level.SecondsPerBeat);
+        yield return null;
         LevelFlowUi.Build(rt, ui, art, level, gm, rider.Car);
         yield return null;
         // A practised section is ridden again and again: no one waits at the roadside there.
         if (level.Roadside is { } talk && !straight && section is null && view is SideView side) RoadsideDialogue.Build(rt, ui, talk, side.Geometry);
+        yield return null;
         LevelGuides.Build(rt, view.Guides());
         SceneTransition.Build(ui);
+        yield return null;
 
         LevelRiders.Attach(rt, ui, options, level, gm, rider.Car, track.Taps, track.Holds);
     }

@@ -152,6 +152,24 @@ public sealed class WebRequestsTests : IDisposable
         Assert.Contains("cancelled", request.Error);
     }
 
+    [Fact]
+    public async Task Requests_shut_down_before_their_worker_starts_end_cancelled()
+    {
+        // Requests run on workers: a shutdown right after the start may come before any of them has sent a byte.
+        var requests = Enumerable.Range(0, 20)
+            .Select(i => i % 2 == 0 ? web.GetText(server.Url(LoopbackServer.NeverAnswersPath)) : web.PostJson(server.Url("/scores"), "{}"))
+            .ToList();
+
+        web.Dispose();
+
+        foreach (var request in requests)
+        {
+            await request.Finish();
+            Assert.Equal(WebResult.ConnectionError, request.Result);
+            Assert.Contains("cancelled", request.Error);
+        }
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("/etc/passwd")]

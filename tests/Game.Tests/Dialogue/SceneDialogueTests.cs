@@ -211,4 +211,58 @@ public class SceneDialogueTests
         Assert.True(run.Host.StepUntil(() => run.Runtime.FindByName("RoadsideDialogue") is null, 20), "the box stays after the spot");
         Assert.Empty(run.Errors);
     }
+
+    /// <summary>The talk opened with one device and gone through with the other: each button names the key or pad button of the device pressed last.</summary>
+    [Theory]
+    [InlineData("T", "PadY", "Next  [N]", "Thanks, Vex!  [Y]", "Talk  [Y]")]
+    [InlineData("PadY", "N", "Next  [Y]", "Thanks, Vex!  [N]", "Talk  [T]")]
+    public void The_roadside_talk_opens_and_goes_on_by_key_or_pad_and_names_the_device_used_last(string open, string next, string nextLabel, string replyLabel, string talkLabel)
+    {
+        var run = new LevelRun("Level1", skipTutorial: true);
+        run.StartPlaying();
+        Assert.True(run.Host.StepUntil(() => run.Runtime.FindByName("Talk") is not null, 10));
+        string Label(string button) => run.Runtime.FindByName(button)!.FindDescendant("Label")!.GetComponent<UIText>()!.Text;
+        string Said() => run.Runtime.FindByName("SpeakerText")!.GetComponent<UIText>()!.Text;
+        void Press(string name)
+        {
+            Assert.True(InputBinding.TryParse(name, out var binding));
+            if (binding.IsPad) run.Host.Input.Tap(binding.PadButton);
+            else run.Host.Input.Tap(binding.Key);
+            run.Host.Step(2);
+        }
+
+        Press(open);
+        Assert.StartsWith("H", Said());
+        Assert.Equal(nextLabel, Label("RoadsideNext"));
+        Press(next);
+        Assert.StartsWith("R", Said());
+        Press(next);
+        Assert.Equal(replyLabel, Label("RoadsideReply"));
+        Press(next);
+        Assert.Null(run.Runtime.FindByName("RoadsideReply"));
+        Assert.Equal(talkLabel, Label("Talk"));
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void The_roadside_spot_lights_while_the_rider_is_in_it_and_not_for_the_notes_lying_there()
+    {
+        var level = TestLevels.Make(["12:0", "13:1", "14:2", "15:0+2"]);
+        level.Roadside = new LevelFile.RoadsideTalk { Name = "Vex", Portrait = "mechanic", FromBeat = 11, ToBeat = 16, Sentences = ["Hi."] };
+        var run = new LevelRun(level, skipTutorial: true);
+        run.StartPlaying();
+        run.Host.Step(2);
+        var spot = run.Runtime.FindFirst<DialogueTrigger>()!;
+        Assert.False(spot.CanBeActivated, "lit by the notes before the rider comes");
+        Assert.Null(run.Runtime.FindByName("Talk"));
+
+        Assert.True(run.Host.StepUntil(() => spot.CanBeActivated, 20), "the rider reaches the spot");
+        Assert.NotNull(run.Runtime.FindByName("Talk"));
+        // Nothing is struck, so the notes stay in the spot after the rider has gone.
+        float end = spot.Transform.Position.X + spot.Owner.GetComponent<BoxCollider>()!.Size.X / 2;
+        Assert.True(run.Host.StepUntil(() => run.Rider.Transform.Position.X > end + 4, 20), "the rider passes the spot");
+        Assert.False(spot.CanBeActivated, "lit by the notes left behind");
+        Assert.Null(run.Runtime.FindByName("Talk"));
+        Assert.Empty(run.Errors);
+    }
 }

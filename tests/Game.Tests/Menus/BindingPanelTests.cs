@@ -7,7 +7,7 @@ namespace BeatRider.Game.Tests;
 public class BindingPanelTests
 {
     /// <summary>
-    /// A press while the slot waits: a key ("K", "Escape"), a pad button ("PadY", "PadB"), or a
+    /// A press while the slot waits: a key ("K", "Escape"), a pad button ("PadRightShoulder", "PadB"), or a
     /// click anywhere. What is left: whether the slot still waits, what the settings hold for it
     /// (null: its default), and a piece of the message line.
     /// </summary>
@@ -18,8 +18,8 @@ public class BindingPanelTests
     [InlineData(false, "KeyStrike", "Escape", false, null, "")]
     [InlineData(false, "KeyStrike", "PadB", false, null, "")]
     [InlineData(false, "KeyStrike", "click", false, null, "")]
-    [InlineData(false, "KeyStrike2", "PadY", true, null, "")] // a pad button is not a key: the slot goes on waiting
-    [InlineData(true, "PadStrike", "PadY", false, "PadY", "")]
+    [InlineData(false, "KeyStrike2", "PadRightShoulder", true, null, "")] // a pad button is not a key: the slot goes on waiting
+    [InlineData(true, "PadStrike", "PadRightShoulder", false, "PadRightShoulder", "")]
     [InlineData(true, "PadDown2", "PadA", true, null, "A already does strike")]
     [InlineData(true, "PadUp", "PadStart", true, null, "Start is kept by the game for pause")]
     [InlineData(true, "PadStrike", "PadB", false, null, "")]
@@ -51,7 +51,7 @@ public class BindingPanelTests
 
     [Theory]
     [InlineData(false, "KeyStrike", "K", "Strike is back on its default, Space.")]
-    [InlineData(true, "PadStrike", "PadY", "Strike is back on its default, A.")]
+    [InlineData(true, "PadStrike", "PadRightShoulder", "Strike is back on its default, A.")]
     public void Backspace_puts_a_bound_slot_back_on_its_default_and_the_reset_puts_them_all(bool pad, string slotButton, string press, string message)
     {
         var run = new MenuRun();

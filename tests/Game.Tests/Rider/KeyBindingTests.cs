@@ -29,12 +29,12 @@ public class KeyBindingTests
     }
 
     [Theory]
-    [InlineData("Level1", 1, "Up and Down switch lanes.\nJ strikes.", "D-pad Up and D-pad Down switch lanes.\nY strikes.")]
-    [InlineData("Level3", 0, "Left and Right steer, J strikes.", "D-pad Left and D-pad Right steer, Y strikes.")]
+    [InlineData("Level1", 1, "Up and Down switch lanes.\nJ strikes.", "D-pad Up and D-pad Down switch lanes.\nRB strikes.")]
+    [InlineData("Level3", 0, "Left and Right steer, J strikes.", "D-pad Left and D-pad Right steer, RB strikes.")]
     public void The_tutorial_names_the_keys_as_bound_and_the_pad_buttons_once_the_pad_is_used(string scene, int page, string keys, string pad)
     {
         var run = new LevelRun(scene);
-        run.Runtime.Settings.ChangeGame(v => v with { Keys = new PlayerBindings { Strike = "J" }, Pads = new PlayerBindings { Strike = "PadY" } });
+        run.Runtime.Settings.ChangeGame(v => v with { Keys = new PlayerBindings { Strike = "J" }, Pads = new PlayerBindings { Strike = "PadRightShoulder" } });
         run.Host.Step();
         for (int i = 0; i < page; i++) run.Host.ClickButton("TutorialRight");
         var text = run.Game.tutorialPages[page].FindDescendant("Text")!.GetComponent<UIText>()!;

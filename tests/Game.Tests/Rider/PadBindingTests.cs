@@ -8,8 +8,9 @@ public class PadBindingTests
     {
         { """{"strike": "PadStart"}""", new PlayerBindings(), "the pad button Start for strike is dropped: the game keeps Start for pause" },
         { """{"strike2": "PadBack"}""", new PlayerBindings(), "the pad button Back for strike (second button) is dropped: the game keeps Back for quick restart" },
-        { """{"up": "PadY", "strike2": "PadY"}""", new PlayerBindings { Up = "PadY" }, "Y already does lane up" },
-        { """{"strike": "pady", "up2": ""}""", new PlayerBindings { Strike = "PadY", Up2 = "" }, null },
+        { """{"strike": "PadY"}""", new PlayerBindings(), "the pad button Y for strike is dropped: the game keeps Y for the roadside talk" },
+        { """{"up": "PadRightShoulder", "strike2": "PadRightShoulder"}""", new PlayerBindings { Up = "PadRightShoulder" }, "RB already does lane up" },
+        { """{"strike": "padrightshoulder", "up2": ""}""", new PlayerBindings { Strike = "PadRightShoulder", Up2 = "" }, null },
         { """{"left": "Space", "right": "PadNothing"}""", new PlayerBindings(), "'Space' in" },
     };
 
@@ -49,7 +50,7 @@ public class PadBindingTests
     public void Pad_buttons_and_the_dead_zone_from_the_settings_drive_the_ride()
     {
         var run = new LevelRun(TestLevels.Make(), skipTutorial: true);
-        run.Runtime.Settings.ChangeGame(v => v with { Pads = new PlayerBindings { Up = "PadY", Up2 = "" } });
+        run.Runtime.Settings.ChangeGame(v => v with { Pads = new PlayerBindings { Up = "PadRightShoulder", Up2 = "" } });
         run.Runtime.Settings.Change(v => v with { StickDeadZone = 0.6f });
         Assert.Equal(0.6f, run.Runtime.Input.Pads.DeadZone);
         run.StartPlaying();
@@ -62,7 +63,7 @@ public class PadBindingTests
             run.Host.Step();
         }
         Assert.Equal(lane, run.Rider.Transform.LocalPosition.Y);
-        run.Host.Input.Tap(PadButton.Y);
+        run.Host.Input.Tap(PadButton.RightShoulder);
         run.Host.Step();
         Assert.Equal(lane + 1, run.Rider.Transform.LocalPosition.Y);
         // Pushed to 0.7, past the old threshold: inside a dead zone of 0.6 it is barely a push, and steers nothing.
@@ -97,10 +98,10 @@ public class PadBindingTests
             run.Host.Input.Tap(button);
             run.Host.Step();
         }
-        Bind("PadStrike", PadButton.Y);
+        Bind("PadStrike", PadButton.RightShoulder);
         Bind("PadUp2", PadButton.Start);
         Assert.Contains("kept by the game for pause", page.pads.message.Text, StringComparison.Ordinal);
-        run.Host.Input.Tap(PadButton.Y);
+        run.Host.Input.Tap(PadButton.RightShoulder);
         run.Host.Step();
         Assert.Contains("already does strike", page.pads.message.Text, StringComparison.Ordinal);
         run.Host.Input.Tap(PadButton.B); // cancels the waiting slot, as on the keys, and leaves the page open
@@ -108,7 +109,7 @@ public class PadBindingTests
         Assert.Equal(-1, page.WaitingSlot);
         Assert.True(page.IsOpen);
         run.Host.ClickButton("DeadZoneLarger");
-        Assert.Equal(new PlayerBindings { Strike = "PadY" }, run.Runtime.Settings.Game().Pads);
+        Assert.Equal(new PlayerBindings { Strike = "PadRightShoulder" }, run.Runtime.Settings.Game().Pads);
         Assert.Equal(PadSet.DefaultDeadZone + PadSettingsMenu.DeadZoneStep, run.Runtime.Settings.Values.StickDeadZone, 4);
 
         run.Host.Input.Tap(PadButton.B); // back to the Settings screen, then to the pause menu, then play
@@ -123,7 +124,7 @@ public class PadBindingTests
         Assert.False(run.Game.pauseMenu.ActiveSelf);
         Assert.True(run.Host.StepUntil(() => run.Runtime.Time.TimeScale == 1, 5), "the count back in ends");
         int presses = run.Rider.attackCounter;
-        run.Host.Input.Press(PadButton.Y);
+        run.Host.Input.Press(PadButton.RightShoulder);
         run.Host.Step();
         Assert.Equal(presses + 1, run.Rider.attackCounter);
     }

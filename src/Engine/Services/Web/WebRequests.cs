@@ -68,16 +68,23 @@ public sealed class WebRequests : IDisposable
             request.Complete(WebResult.ConnectionError, error: refusal);
             return request;
         }
-        _ = RunAsync(request, address, wantsPicture, maxSide, timeoutSeconds, wantsPicture ? MaxPictureBytes : MaxTextBytes, json);
+        // Started on a worker: resolving the host and opening the connection run synchronously up to the
+        // first await and took 9-10 ms on the frame that sent a score.
+        var token = shutdown.Token;
+        double seconds = timeoutSeconds;
+        int maxBytes = wantsPicture ? MaxPictureBytes : MaxTextBytes;
+        _ = Task.Run(() => RunAsync(request, address, wantsPicture, maxSide, seconds, maxBytes, json, token));
         return request;
     }
 
-    async Task RunAsync(WebRequest request, Uri address, bool wantsPicture, int maxSide, double seconds, int maxBytes, string? json)
+    async Task RunAsync(WebRequest request, Uri address, bool wantsPicture, int maxSide, double seconds, int maxBytes, string? json, CancellationToken shutDown)
     {
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(shutdown.Token);
-        deadline.CancelAfter(TimeSpan.FromSeconds(seconds));
         try
         {
+            // The service may have shut down before the worker got here: the client and its token source are then disposed.
+            shutDown.ThrowIfCancellationRequested();
+            using var deadline = CancellationTokenSource.CreateLinkedTokenSource(shutDown);
+            deadline.CancelAfter(TimeSpan.FromSeconds(seconds));
             using var response = json is null
                 ? await FollowRedirects(request, address, deadline.Token).ConfigureAwait(false)
                 : await PostAsync(address, json, deadline.Token).ConfigureAwait(false);
@@ -107,7 +114,7 @@ public sealed class WebRequests : IDisposable
                 request.Complete(picture is null ? WebResult.DataError : WebResult.Success, status, error: decodeError, picture: picture);
             }
         }
-        catch (OperationCanceledException) when (shutdown.IsCancellationRequested)
+        catch (Exception e) when (shutDown.IsCancellationRequested && e is OperationCanceledException or ObjectDisposedException or HttpRequestException)
         {
             request.Complete(WebResult.ConnectionError, error: "cancelled: the web service shut down");
         }
