@@ -171,7 +171,7 @@ public class CarController : Component
     void PlayDue(ReplayPlayback playback)
     {
         double now = LevelTime;
-        while (playback.TryNext(now, out var due)) Perform(due.Command, now - due.Time);
+        while (playback.TryNext(now, out var due)) Perform(due.Command, Math.Max(0, now - due.Time));
     }
 
     /// <summary>
