@@ -34,6 +34,7 @@ public sealed partial class GameManager : Component
     public float missedHits { get => Scoring.MissedHits; set => Scoring.MissedHits = value; }
     public int currentHit { get => Scoring.CurrentHit; set => Scoring.CurrentHit = value; }
     public NodeObject[] nodeList = [];
+    readonly NotePlaces notePlaces = new();
     public int currentCombo { get => Scoring.Combo; set => Scoring.Combo = value; }
     public Animator comboEffectAnimator = null!;
     public Animator? comboImageAnimator;
@@ -88,6 +89,9 @@ public sealed partial class GameManager : Component
         // The pass before may still have notes waiting, gone since, that the rider has yet to come to.
         if (CarController.instance is { } rider) rider.Approach.Reserve(rider.Approach.Count + taps.Length);
     }
+
+    /// <summary>The first other note of the list still there at the note's place along the track (the other of its chord).</summary>
+    internal NodeObject? TwinOf(NodeObject note) => notePlaces.Twin(note, nodeList, Runtime.Time.FrameCount);
 
     public void NormalHit() => RecordHit(LevelScoring.Normal);
 
