@@ -27,9 +27,10 @@ static class AnalysisSongs
 
     /// <summary>
     /// A kick on every beat and a hi-hat halfway between (four on the floor), the kick a bare sine
-    /// sweeping from 150 to 40 Hz: the hats raise far more of the spectrum than the kicks do.
+    /// sweeping from 150 to 40 Hz: the hats raise far more of the spectrum than the kicks do. With
+    /// <paramref name="snares"/> a snare on beats two and four outweighs the kick under it.
     /// </summary>
-    public static Song OffbeatHats(double bpm = 128, double seconds = 30)
+    public static Song OffbeatHats(double bpm = 128, double seconds = 30, bool snares = false)
     {
         const int rate = 44100;
         double beat = 60 / bpm;
@@ -53,8 +54,15 @@ static class AnalysisSongs
             }
             for (int i = 0; i < 0.04 * rate; i++)
                 samples[(int)(hat * rate) + i] += (float)(0.2 * (random.NextDouble() * 2 - 1) * FadeOut((double)i / rate, 0.005, 0.04));
+            if (!snares || b % 2 == 0) continue;
+            double dark = 0;
+            for (int i = 0; i < 0.15 * rate; i++)
+            {
+                dark += 0.3 * (random.NextDouble() * 2 - 1 - dark); // noise with its top softened
+                samples[(int)(kick * rate) + i] += (float)(0.8 * dark * FadeOut((double)i / rate, 0.03, 0.15));
+            }
         }
-        string name = $"offbeat hats {bpm:0} BPM";
+        string name = snares ? $"offbeat hats, snares {bpm:0} BPM" : $"offbeat hats {bpm:0} BPM";
         return new Song(name, new AudioClip(name, samples, 1, rate), bpm, times, hits);
     }
 

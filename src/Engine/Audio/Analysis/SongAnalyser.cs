@@ -48,7 +48,7 @@ public static class SongAnalyser
 
         progress?.Report(new AnalysisProgress(AnalysisStage.Tempo, 0));
         cancel.ThrowIfCancellationRequested();
-        double period = TempoEstimator.GlobalPeriod(envelope.Flux, envelope.FrameRate);
+        double period = TempoEstimator.GlobalPeriod(envelope.Flux, envelope.LowFlux, envelope.FrameRate);
         var periods = TempoEstimator.LocalPeriods(envelope.Flux, envelope.FrameRate, period);
         progress?.Report(new AnalysisProgress(AnalysisStage.Tempo, 0.3));
         var beats = BeatPhase.OntoKicks(BeatTracker.Track(envelope, periods, onsets, cancel), onsets);
