@@ -161,11 +161,23 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
         FrameTimes.Add(milliseconds, scene);
         OwnTimes.Add(Math.Max(milliseconds - drawn.GlMs, 0), scene);
         GlTimes.Add(drawn.GlMs, scene);
+        NameLongFrame(milliseconds - drawn.GlMs, drawn.GlMs, scene);
         DrawLoad.Add(drawn, (long)Raylib.GetRenderWidth() * Raylib.GetRenderHeight());
         if (FramesRun != 0) return;
         processorAtFirstFrame = Process.GetCurrentProcess().TotalProcessorTime;
         Runtime.Log.Info($"window: first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
     }
+
+    /// <summary>A frame whose own work passed the budget says where its time went (the first few, so a slow machine's log stays short).</summary>
+    void NameLongFrame(double ownMs, double glMs, string scene)
+    {
+        if (ownMs <= OwnTimes.BudgetMs || longFramesNamed >= LongFramesNamed) return;
+        longFramesNamed++;
+        Runtime.Log.Info($"window: long frame {FramesRun} ({scene}): own work {ownMs:F1} ms, GL {glMs:F1} ms: {Runtime.Phases.Describe()}");
+    }
+
+    const int LongFramesNamed = 40;
+    int longFramesNamed;
 
     void FollowFrameRateLimit(SettingsValues values) =>
         limiter.FramesPerSecond = FrameLimiter.FramesPerSecondFor(values.FrameRateLimit, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
