@@ -74,6 +74,7 @@ public static class LevelScene
         yield return null;
 
         var gm = LevelState(rt, content, music, level);
+        gm.track = track;
         gm.straightIntoPlay = straight;
         var badge = practice is null ? null : PracticeRide.Badge(rt, ui, gm, practice, section, view.AlongY);
         yield return null;
