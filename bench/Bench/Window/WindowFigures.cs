@@ -128,6 +128,9 @@ static partial class WindowFigures
         Console.WriteLine($"frames, menu -> level one -> results, in a window, {what}: {Find(window, FrameTimesLine()) ?? "(no frame times in the log)"}");
         Console.WriteLine($"  slowest: {Find(window, SlowestLine())}");
         Console.WriteLine($"  own work (input, update, draw lists): {Find(window, OwnWorkLine())}");
+        // The game names each frame whose own work ran long (log and console may both hold the line).
+        foreach (var named in LongFrameLine().Matches(window).Select(m => m.Groups[1].Value).Distinct())
+            Console.WriteLine($"    {named}");
         Console.WriteLine($"  GL part (flushes, rasterising, swap): {Find(window, GlPartLine())}");
         Console.WriteLine($"  drawn: {Find(window, DrawingLine())}");
         Console.WriteLine($"  process CPU: {Find(window, CpuLine())} ms a frame after the first");
@@ -210,6 +213,9 @@ static partial class WindowFigures
 
     [GeneratedRegex(@"window: own work: (.*)")]
     private static partial Regex OwnWorkLine();
+
+    [GeneratedRegex(@"window: (long frame .*)")]
+    private static partial Regex LongFrameLine();
 
     [GeneratedRegex(@"window: GL part: (.*)")]
     private static partial Regex GlPartLine();
