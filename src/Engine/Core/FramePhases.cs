@@ -14,6 +14,7 @@ public sealed class FramePhases
 
     static readonly string[] Names = ["input", "audio", "before-physics", "physics", "first-frame", "UI", "frame steps", "routines", "after-frame", "drawing", "removals", "scene load"];
     readonly long[] ends = new long[Names.Length];
+    readonly long[] allocatedBy = new long[Names.Length]; // bytes allocated up to each step's end
     long start, allocatedAtStart;
     TimeSpan pausedAtStart;
     readonly int[] collectionsAtStart = new int[3];
@@ -36,7 +37,11 @@ public sealed class FramePhases
         allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    internal void Ended(Step step) => ends[(int)step] = Stopwatch.GetTimestamp();
+    internal void Ended(Step step)
+    {
+        ends[(int)step] = Stopwatch.GetTimestamp();
+        allocatedBy[(int)step] = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     internal void End()
     {
@@ -60,10 +65,17 @@ public sealed class FramePhases
         return Stopwatch.GetElapsedTime(from, ends[i]).TotalMilliseconds;
     }
 
+    /// <summary>Bytes the frame thread allocated during the step in the last frame.</summary>
+    public long AllocatedBytesIn(Step step)
+    {
+        int i = (int)step;
+        return allocatedBy[i] - (i == 0 ? allocatedAtStart : allocatedBy[i - 1]);
+    }
+
     /// <summary>Bytes the frame thread allocated during the last frame.</summary>
     public long AllocatedBytes => allocated;
 
-    /// <summary>"scene load 12.1, first-frame 3.0 ms (the steps over 0.5 ms); slowest hook ...; gen0 1 (paused 4.2 ms); 1.3 MB allocated".</summary>
+    /// <summary>"scene load 12.1, first-frame 3.0 ms (the steps over 0.5 ms); slowest hook ...; collections ...; 1320 KiB allocated (scene load 1300 KiB)".</summary>
     public string Describe()
     {
         var parts = new List<string>();
@@ -74,6 +86,10 @@ public sealed class FramePhases
             text += $"; slowest hook: {slowestHookWhat} of {c.GetType().Name} on '{c.Owner.Name}' {Stopwatch.GetElapsedTime(0, slowestHookTicks).TotalMilliseconds:F1} ms";
         if (collections[0] + collections[1] + collections[2] > 0)
             text += $"; collections gen0 {collections[0]} gen1 {collections[1]} gen2 {collections[2]}, paused {paused.TotalMilliseconds:F1} ms";
-        return text + $"; {allocated / 1024.0:F0} KiB allocated";
+        text += $"; {allocated / 1024.0:F0} KiB allocated";
+        var allocating = new List<string>();
+        for (int i = 0; i < Names.Length; i++)
+            if (AllocatedBytesIn((Step)i) is var bytes and >= 16 * 1024) allocating.Add($"{Names[i]} {bytes / 1024.0:F0}");
+        return allocating.Count == 0 ? text : text + $" ({string.Join(", ", allocating)} KiB)";
     }
 }

@@ -27,6 +27,7 @@ public class FramePhasesTests
         Assert.Contains("slowest hook: first-frame step of Hog on 'Greedy'", told);
         Assert.Matches(new Regex(@"collections gen0 [1-9]\d* gen1 [1-9]\d* gen2 [1-9]"), told);
         Assert.True(phases.AllocatedBytes >= 2 << 20, told);
+        Assert.True(phases.AllocatedBytesIn(FramePhases.Step.FirstFrame) >= 2 << 20, told);
 
         host.Step();
         Assert.DoesNotContain("slowest hook", phases.Describe());
