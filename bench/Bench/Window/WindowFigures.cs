@@ -134,6 +134,7 @@ static partial class WindowFigures
         Console.WriteLine($"  GL part (flushes, rasterising, swap): {Find(window, GlPartLine())}");
         Console.WriteLine($"  drawn: {Find(window, DrawingLine())}");
         Console.WriteLine($"  process CPU: {Find(window, CpuLine())} ms a frame after the first");
+        Console.WriteLine($"  collections: {Find(window, CollectionsLine())}");
         if (DrawingMeans().Match(window) is { Success: true } drawn && FpsLine().Match(window) is { Success: true } fps)
         {
             // The same load from a bare window, at the rate the game ran at: what the renderer costs anyway.
@@ -216,6 +217,9 @@ static partial class WindowFigures
 
     [GeneratedRegex(@"window: (long frame .*)")]
     private static partial Regex LongFrameLine();
+
+    [GeneratedRegex(@"window: collections after the first frame: (.*)")]
+    private static partial Regex CollectionsLine();
 
     [GeneratedRegex(@"window: GL part: (.*)")]
     private static partial Regex GlPartLine();
