@@ -66,13 +66,16 @@ public sealed partial class GameManager : Component
         Timing.Clear();
     }
 
+    /// <summary>The notes the build laid: handed over rather than searched for, as a search walks every component of the level.</summary>
+    public LaidTrack track = null!;
+
     void CollectNotes()
     {
-        nodeList = Runtime.FindAll<NodeObject>().ToArray();
+        nodeList = track.Taps.ToArray();
         totalNotes = nodeList.Length;
-        holdNodes = Runtime.FindAll<HoldObject>().Count;
+        holdNodes = track.HoldEnds;
         // At most one timed press per tap note and per hold.
-        Timing.Reserve(nodeList.Length + Runtime.FindAll<HoldCollider>().Count);
+        Timing.Reserve(nodeList.Length + track.Holds.Count);
         CarController.instance?.Approach.Reserve(nodeList.Length);
     }
 
