@@ -42,14 +42,36 @@ sealed class SpriteDrawer(TextureCache textures, FlashShader flash, QuadBatch ba
 
         bool flipX = renderer.FlipX ^ (scale.X < 0);
         bool flipY = scale.Y < 0;
-        var rect = sprite.Rect;
-        var source = new Rectangle(rect.X, rect.Y, flipX ? -rect.W : rect.W, flipY ? -rect.H : rect.H);
         // Mirroring happens about the pivot, so a flipped sprite stays where its object stands.
         float pivotX = flipX ? 1 - sprite.Pivot.X : sprite.Pivot.X;
         float pivotY = flipY ? 1 - sprite.Pivot.Y : sprite.Pivot.Y;
         var origin = new Vector2(pivotX * size.X, (1 - pivotY) * size.Y);
-        var destination = new Rectangle(screen.X, screen.Y, size.X, size.Y);
+        var gpu = textures.Get(sprite.Texture);
+        var tint = RaylibColors.From(renderer.Color);
         // World rotation is counter-clockwise with y up; raylib's is clockwise with y down.
-        batch.Quad(textures.Get(sprite.Texture), source, destination, origin, -transform.Rotation, RaylibColors.From(renderer.Color));
+        float rotation = -transform.Rotation;
+        // Only the frame's visible parts are drawn. Parts may meet edge to edge, which is exact
+        // for unrotated point-sampled pixels; a rotated or smoothed frame is drawn as one quad
+        // over its visible bounds instead, so no seam can open.
+        if (rotation == 0 && sprite.Texture.PointFilter)
+        {
+            var parts = sprite.VisibleParts;
+            if (FramePart.AnyEdgeOnPixelCentre(sprite.Rect, parts, flipX, flipY, size, origin, screen))
+                DrawPart(gpu, sprite.Rect, (0, 0, sprite.Rect.W, sprite.Rect.H), flipX, flipY, size, origin, screen, 0, tint);
+            else
+                foreach (var part in parts) DrawPart(gpu, sprite.Rect, part, flipX, flipY, size, origin, screen, 0, tint);
+        }
+        else if (sprite.VisibleBounds is { } bounds)
+        {
+            var part = sprite.Texture.PointFilter ? bounds : FramePart.WithFringe(bounds, sprite.Rect);
+            DrawPart(gpu, sprite.Rect, part, flipX, flipY, size, origin, screen, rotation, tint);
+        }
+    }
+
+    void DrawPart(Texture2D gpu, (int X, int Y, int W, int H) frame, (int X, int Y, int W, int H) part, bool flipX, bool flipY,
+        Vector2 size, Vector2 origin, Vector2 screen, float rotation, Raylib_cs.Color tint)
+    {
+        var drawn = FramePart.Of(frame, part, flipX, flipY, size, origin);
+        batch.Quad(gpu, drawn.Source, new Rectangle(screen.X, screen.Y, drawn.Size.X, drawn.Size.Y), drawn.Origin, rotation, tint);
     }
 }

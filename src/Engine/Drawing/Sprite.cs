@@ -24,6 +24,50 @@ public sealed class Sprite
 
     public Vector2 WorldSize => new(Rect.W / PixelsPerUnit, Rect.H / PixelsPerUnit);
 
+    (int X, int Y, int W, int H)[] visibleParts = [];
+    (int X, int Y, int W, int H)? visibleBounds;
+    bool opaque;
+    int visibleVersion = -1;
+
+    /// <summary>The frame's parts with visible pixels, relative to its corner (<see cref="VisibleParts"/>); found on first use and after the texture changes.</summary>
+    public ReadOnlySpan<(int X, int Y, int W, int H)> VisibleParts
+    {
+        get
+        {
+            FindVisible();
+            return visibleParts;
+        }
+    }
+
+    /// <summary>The smallest rectangle of the frame holding all its visible pixels, relative to its corner; null when it has none.</summary>
+    public (int X, int Y, int W, int H)? VisibleBounds
+    {
+        get
+        {
+            FindVisible();
+            return visibleBounds;
+        }
+    }
+
+    /// <summary>Whether every pixel of the frame is wholly opaque, so that it hides whatever it is drawn over.</summary>
+    public bool Opaque
+    {
+        get
+        {
+            FindVisible();
+            return opaque;
+        }
+    }
+
+    void FindVisible()
+    {
+        if (visibleVersion == Texture.Version) return;
+        visibleParts = Engine.VisibleParts.Of(Texture, Rect);
+        visibleBounds = Engine.VisibleParts.Bounds(Texture, Rect);
+        opaque = Engine.VisibleParts.Opaque(Texture, Rect);
+        visibleVersion = Texture.Version;
+    }
+
     public override string ToString() => Name;
 }
 
