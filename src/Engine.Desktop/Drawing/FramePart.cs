@@ -35,6 +35,10 @@ readonly record struct FramePart(Rectangle Source, Vector2 Size, Vector2 Origin)
         return (x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// <summary>The part less so many texel rows at the top and at the bottom of the window, as it is drawn (mirrored upside down, the window's top rows are the part's last).</summary>
+    public static (int X, int Y, int W, int H) WithoutRows((int X, int Y, int W, int H) part, int fromTop, int fromBottom, bool flipY) =>
+        (part.X, part.Y + (flipY ? fromBottom : fromTop), part.W, part.H - fromTop - fromBottom);
+
     /// <summary>
     /// Whether a part's edge falls on a row or column of pixel centres. There the whole frame's
     /// quad picks the texel on one side by its rounding and the part's edge may pick the other,

@@ -12,6 +12,7 @@ public sealed class Sprite
         PixelsPerUnit = pixelsPerUnit;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         Rect = rect ?? (0, 0, texture.Width, texture.Height);
+        FindVisible(); // at load, so that drawing a frame the first time costs no scan of its pixels
     }
 
     public string Name { get; }
@@ -62,9 +63,20 @@ public sealed class Sprite
     void FindVisible()
     {
         if (visibleVersion == Texture.Version) return;
-        visibleParts = Engine.VisibleParts.Of(Texture, Rect);
-        visibleBounds = Engine.VisibleParts.Bounds(Texture, Rect);
-        opaque = Engine.VisibleParts.Opaque(Texture, Rect);
+        var (x, y, w, h) = Rect;
+        if (x < 0 || y < 0 || w <= 0 || h <= 0 || x + w > Texture.Width || y + h > Texture.Height)
+        {
+            // A frame reaching past its texture has no pixels to look at: drawn whole, as it stands.
+            visibleParts = w > 0 && h > 0 ? [(0, 0, w, h)] : [];
+            visibleBounds = w > 0 && h > 0 ? (0, 0, w, h) : null;
+            opaque = false;
+        }
+        else
+        {
+            visibleParts = Engine.VisibleParts.Of(Texture, Rect);
+            visibleBounds = Engine.VisibleParts.Bounds(Texture, Rect);
+            opaque = Engine.VisibleParts.Opaque(Texture, Rect);
+        }
         visibleVersion = Texture.Version;
     }
 

@@ -38,6 +38,23 @@ public sealed class FramePartTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_part_less_its_top_and_bottom_rows_keeps_the_rows_between_where_they_were(bool flipY)
+    {
+        var origin = new Vector2(4, 6);
+        var whole = FramePart.Of(Frame, (0, 0, Frame.W, Frame.H), false, flipY, FrameSize, origin);
+        // Of the frame's 4 rows (3 pixels each), the one at the window's top is hidden.
+        var kept = FramePart.WithoutRows((0, 0, Frame.W, Frame.H), fromTop: 1, fromBottom: 0, flipY);
+        var part = FramePart.Of(Frame, kept, false, flipY, FrameSize, origin);
+
+        Assert.Equal(new Vector2(16, 9), part.Size);
+        Assert.Equal(-whole.Origin.Y + 3, -part.Origin.Y); // starts a row lower in the window
+        for (int ty = Frame.Y + kept.Y; ty < Frame.Y + kept.Y + kept.H; ty++)
+            Assert.Equal(TexelCorner(whole.Source, whole.Size, whole.Origin, Frame.X, ty), TexelCorner(part.Source, part.Size, part.Origin, Frame.X, ty));
+    }
+
+    [Theory]
     [InlineData(3, 1, 2, 2, 2, 0, 4, 4)]
     [InlineData(0, 0, 8, 4, 0, 0, 8, 4)]
     [InlineData(7, 3, 1, 1, 6, 2, 2, 2)]
