@@ -18,6 +18,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     readonly SpriteDrawer sprites;
     readonly FontCache fonts;
     readonly UiDrawer ui;
+    readonly TextWarmup textWarmup;
     readonly DebugOverlayDrawer debugOverlay = new();
     Camera? camera;
     bool sceneChanged;
@@ -32,7 +33,13 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         sprites = new SpriteDrawer(textures, flash, batch);
         fonts = new FontCache(fontsFolder, log);
         ui = new UiDrawer(textures, new TextDrawer(fonts, batch), batch);
-        runtime.Scenes.SceneLoaded += _ => sceneChanged = true;
+        textWarmup = new TextWarmup(fonts);
+        textWarmup.Plan(runtime); // the first scene was built before the window opened
+        runtime.Scenes.SceneLoaded += _ =>
+        {
+            sceneChanged = true;
+            textWarmup.Plan(runtime);
+        };
     }
 
     /// <summary>Draws the debug overlay's lines (layout guides) over the sprites; off in the game's own picture.</summary>
@@ -78,6 +85,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     void DrawScene(Runtime runtime, Vector2 windowSize)
     {
+        // Before anything is drawn: an atlas page written now waits for no queued drawing.
+        textWarmup.Step();
         var main = MainCamera(runtime);
         // Under a UI that hides the whole window nothing shows: no clear, no sprites.
         bool hidden = ui.Collect(runtime.UI, windowSize);

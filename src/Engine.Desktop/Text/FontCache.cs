@@ -4,7 +4,8 @@ namespace BeatRider.Engine.Desktop;
 /// The game's typeface (DejaVu Sans, regular and bold, from content/fonts) at a small fixed set
 /// of pixel sizes; text at any other size is drawn from the next larger one, scaled down (or the
 /// largest, scaled up). A face is made the first time a text asks for its size, and adds the
-/// glyphs a text needs as it first meets them, so start-up builds only what the first screen shows.
+/// glyphs a text needs as it first meets them, so start-up builds only what the first screen shows;
+/// <see cref="TextWarmup"/> makes the rest of a scene's before its screens show.
 /// A font file that is missing, empty or damaged is never handed to the native loader: text
 /// falls back to raylib's built-in font, said once per file.
 /// </summary>
@@ -23,9 +24,18 @@ sealed class FontCache(string? fontsFolder, Log log) : IDisposable
     public FontFace Get(float pixelSize, bool bold)
     {
         var typeface = bold ? this.bold : regular;
+        int i = SizeIndex(pixelSize);
+        return typeface.Faces[i] ??= MakeFace(typeface, BaseSizes[i]);
+    }
+
+    /// <summary>The size of the face a pixel size is drawn from.</summary>
+    public static int BaseSizeFor(float pixelSize) => BaseSizes[SizeIndex(pixelSize)];
+
+    static int SizeIndex(float pixelSize)
+    {
         int i = 0;
         while (i < BaseSizes.Length - 1 && pixelSize > BaseSizes[i]) i++;
-        return typeface.Faces[i] ??= MakeFace(typeface, BaseSizes[i]);
+        return i;
     }
 
     FontFace MakeFace(Typeface typeface, int size)

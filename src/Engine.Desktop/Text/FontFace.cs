@@ -98,6 +98,15 @@ sealed unsafe class FontFace : IDisposable
         return new Rect(at.X, at.Y, glyph.Source.Width * scale, glyph.Source.Height * scale);
     }
 
+    /// <summary>Whether the letter is rasterised already (or known to be missing from the font).</summary>
+    public bool Holds(Rune rune) => glyphOf.ContainsKey(rune.Value);
+
+    /// <summary>Rasterises the letter now if it is not yet in the atlas, so that no later draw has to.</summary>
+    public void Prepare(Rune rune)
+    {
+        if (!Rune.IsControl(rune)) GlyphIndex(rune);
+    }
+
     int GlyphIndex(Rune rune)
     {
         if (glyphOf.TryGetValue(rune.Value, out int i)) return i;

@@ -29,6 +29,14 @@ sealed class TextDrawer(FontCache fonts, QuadBatch batch)
     /// <summary>Steps tried between the largest size asked for and the text's own.</summary>
     const int EnlargeSteps = 4;
 
+    static float SizeAtStep(float pixelSize, float enlarge, int step) => pixelSize * (1 + (enlarge - 1) * step / EnlargeSteps);
+
+    /// <summary>Every size <see cref="Layout"/> may draw a text of this size at, asked to draw it up to <paramref name="enlarge"/> times larger.</summary>
+    public static IEnumerable<float> SizesTried(float pixelSize, float enlarge)
+    {
+        for (int step = enlarge > 1 ? EnlargeSteps : 0; step >= 0; step--) yield return SizeAtStep(pixelSize, enlarge, step);
+    }
+
     /// <summary>The face a text of this size is drawn from (at its own size).</summary>
     public FontFace FaceFor(float pixelSize) => fonts.Get(pixelSize, bold: false);
 
@@ -53,7 +61,7 @@ sealed class TextDrawer(FontCache fonts, QuadBatch batch)
         // From the largest size down: the first that fits is drawn, the text's own size in any case.
         for (int step = enlarge > 1 ? EnlargeSteps : 0; step >= 0; step--)
         {
-            pixelSize = basePixels * (1 + (enlarge - 1) * step / EnlargeSteps);
+            pixelSize = SizeAtStep(basePixels, enlarge, step);
             face = fonts.Get(pixelSize, bold);
             scale = pixelSize / face.BaseSize;
             BreakLines(text, face, scale, wrap ? rect.Width : float.PositiveInfinity);
