@@ -18,6 +18,13 @@ public static class NumberTexts
         return bySuffix.GetOrAdd(suffix, Fill)[value]!;
     }
 
+    /// <summary>
+    /// Makes the small numbers of a suffix now (thread-safe): a level's preparation does this on
+    /// its worker, so the first strike's frame does not make 4,096 texts for the score and as many
+    /// for the multiplier (about 320 KiB).
+    /// </summary>
+    public static void Prepare(string suffix) => bySuffix.GetOrAdd(suffix, Fill);
+
     /// <summary>All the small numbers of a suffix at once, so a new combo in play makes no text.</summary>
     static string?[] Fill(string suffix)
     {

@@ -136,7 +136,7 @@ public sealed partial class GameManager : Component
     }
 
     // The HUD's numbers are set as numbers: their texts are cached rather than made on every strike.
-    const string MultiplierSuffix = "X";
+    internal const string MultiplierSuffix = "X";
 
     public int GetCurrentHit() => currentHit;
 

@@ -16,12 +16,15 @@ public static class LevelScene
     /// What the build would otherwise hold a frame up for, done on a worker while the loading
     /// screen draws: the level's music and jingles, rendered or read from the music cache, and
     /// the level's fingerprint, kept with the level for its replay, board and record (serialising
-    /// a level takes milliseconds, about 10 ms on its first use in a run).
+    /// a level takes milliseconds, about 10 ms on its first use in a run), and the texts of the
+    /// HUD's score, combo and multiplier.
     /// </summary>
     public static void Prepare(Runtime rt, LevelFile level)
     {
         new GameContent(rt).PrepareMusic(level.Music, GameOverMusic, CompleteMusic);
         _ = level.Fingerprint;
+        NumberTexts.Prepare("");
+        NumberTexts.Prepare(GameManager.MultiplierSuffix);
     }
 
     /// <param name="sections">Where the music's sections begin, for a practice from one; null to read them from the level's music.</param>
