@@ -26,6 +26,8 @@ static class AnalysisAccuracy
             songs.Add(AnalysisSongs.SilenceFirst());
             songs.Add(AnalysisSongs.WithNoise());
             songs.Add(AnalysisSongs.HiHatsOnly());
+            songs.Add(AnalysisSongs.OffbeatHats());
+            songs.Add(AnalysisSongs.OffbeatHats(snares: true));
             songs.Add(AnalysisSongs.Quiet());
             songs.Add(AnalysisSongs.Clipped());
             songs.Add(AnalysisSongs.Clipped(drive: 8) with { Name = "clipped hard (x8)" });

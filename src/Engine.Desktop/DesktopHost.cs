@@ -15,7 +15,8 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
 {
     readonly Stopwatch clock = new();
     readonly FrameLimiter limiter = new();
-    TimeSpan processorAtFirstFrame;
+    TimeSpan processorAtFirstFrame, pausedAtFirstFrame;
+    readonly int[] collectionsAtFirstFrame = new int[3];
 
     public Runtime Runtime { get; } = runtime;
 
@@ -142,6 +143,8 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
             // Software GL rasterises on threads of this process: its processor time shows what the frames cost the machine.
             if (FramesRun > 1)
                 Runtime.Log.Info($"window: process CPU {(Process.GetCurrentProcess().TotalProcessorTime - processorAtFirstFrame).TotalMilliseconds / (FramesRun - 1):F1} ms a frame after the first");
+            if (FramesRun > 1)
+                Runtime.Log.Info($"window: collections after the first frame: gen0 {GC.CollectionCount(0) - collectionsAtFirstFrame[0]}, gen1 {GC.CollectionCount(1) - collectionsAtFirstFrame[1]}, gen2 {GC.CollectionCount(2) - collectionsAtFirstFrame[2]}, paused {(GC.GetTotalPauseDuration() - pausedAtFirstFrame).TotalMilliseconds:F1} ms in all");
             Runtime.Log.Info($"window: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB");
         }
     }
@@ -161,11 +164,25 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions options)
         FrameTimes.Add(milliseconds, scene);
         OwnTimes.Add(Math.Max(milliseconds - drawn.GlMs, 0), scene);
         GlTimes.Add(drawn.GlMs, scene);
+        NameLongFrame(milliseconds - drawn.GlMs, drawn.GlMs, scene);
         DrawLoad.Add(drawn, (long)Raylib.GetRenderWidth() * Raylib.GetRenderHeight());
         if (FramesRun != 0) return;
         processorAtFirstFrame = Process.GetCurrentProcess().TotalProcessorTime;
+        pausedAtFirstFrame = GC.GetTotalPauseDuration();
+        for (int g = 0; g < 3; g++) collectionsAtFirstFrame[g] = GC.CollectionCount(g);
         Runtime.Log.Info($"window: first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
     }
+
+    /// <summary>A frame whose own work passed the budget says where its time went (the first few, so a slow machine's log stays short).</summary>
+    void NameLongFrame(double ownMs, double glMs, string scene)
+    {
+        if (ownMs <= OwnTimes.BudgetMs || longFramesNamed >= LongFramesNamed) return;
+        longFramesNamed++;
+        Runtime.Log.Info($"window: long frame {FramesRun} ({scene}): own work {ownMs:F1} ms, GL {glMs:F1} ms: {Runtime.Phases.Describe()}");
+    }
+
+    const int LongFramesNamed = 40;
+    int longFramesNamed;
 
     void FollowFrameRateLimit(SettingsValues values) =>
         limiter.FramesPerSecond = FrameLimiter.FramesPerSecondFor(values.FrameRateLimit, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));

@@ -79,5 +79,9 @@ public sealed class GameWithBoard : IDisposable
 
     public List<string> Errors => Runtime.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
 
-    public void Dispose() => data.Dispose();
+    public void Dispose()
+    {
+        Runtime.Files.Flush(); // the scores to send are written off the frame thread, into the folder about to go
+        data.Dispose();
+    }
 }

@@ -25,6 +25,7 @@ public sealed class SubmissionQueueTests
         game.Game.SubmitScoreToOnlineLeaderboard();
         game.Settle();
 
+        game.Runtime.Files.Flush(); // written off the frame thread
         var queued = File.ReadAllText(Path.Combine(game.DataPath, SubmissionQueue.FileName));
         Assert.Contains("\"score\":4321", queued, StringComparison.Ordinal);
         Assert.Equal(SubmissionSender.NotSentYet, game.Runtime.FindByName("SubmissionNotice")!.GetComponent<UIText>()!.Text);
@@ -38,6 +39,7 @@ public sealed class SubmissionQueueTests
         Assert.Equal(["Rider99|4321|4321|B"], BoardLines((await server.GetAsync($"{R}/board/{board}/pipe")).Body).Select(l => string.Join('|', l.Split('|').Take(4))));
         Assert.Contains(game.Runtime.Log.Lines, l => l.Text == "leaderboard: the score 4321 of Level1 is on the board (sent on try 2)");
         Assert.Equal("Queued score 4321 (Level1) is on the leaderboard", game.Runtime.FindByName("SubmissionNotice")!.GetComponent<UIText>()!.Text);
+        game.Runtime.Files.Flush();
         Assert.DoesNotContain("4321", File.ReadAllText(Path.Combine(game.DataPath, SubmissionQueue.FileName)), StringComparison.Ordinal);
 
         // The next session finds nothing left to send; the run is on the board once.

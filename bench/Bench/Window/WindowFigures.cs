@@ -128,9 +128,13 @@ static partial class WindowFigures
         Console.WriteLine($"frames, menu -> level one -> results, in a window, {what}: {Find(window, FrameTimesLine()) ?? "(no frame times in the log)"}");
         Console.WriteLine($"  slowest: {Find(window, SlowestLine())}");
         Console.WriteLine($"  own work (input, update, draw lists): {Find(window, OwnWorkLine())}");
+        // The game names each frame whose own work ran long (log and console may both hold the line).
+        foreach (var named in LongFrameLine().Matches(window).Select(m => m.Groups[1].Value).Distinct())
+            Console.WriteLine($"    {named}");
         Console.WriteLine($"  GL part (flushes, rasterising, swap): {Find(window, GlPartLine())}");
         Console.WriteLine($"  drawn: {Find(window, DrawingLine())}");
         Console.WriteLine($"  process CPU: {Find(window, CpuLine())} ms a frame after the first");
+        Console.WriteLine($"  collections: {Find(window, CollectionsLine())}");
         if (DrawingMeans().Match(window) is { Success: true } drawn && FpsLine().Match(window) is { Success: true } fps)
         {
             // The same load from a bare window, at the rate the game ran at: what the renderer costs anyway.
@@ -210,6 +214,12 @@ static partial class WindowFigures
 
     [GeneratedRegex(@"window: own work: (.*)")]
     private static partial Regex OwnWorkLine();
+
+    [GeneratedRegex(@"window: (long frame .*)")]
+    private static partial Regex LongFrameLine();
+
+    [GeneratedRegex(@"window: collections after the first frame: (.*)")]
+    private static partial Regex CollectionsLine();
 
     [GeneratedRegex(@"window: GL part: (.*)")]
     private static partial Regex GlPartLine();

@@ -8,8 +8,9 @@ namespace BeatRider.Engine.Desktop;
 /// canvas's reference resolution to the window: images (a sprite, nine-sliced where it has a
 /// border, or a plain box of the colour), raw images, and texts; each cut to its clip rectangle
 /// with the scissor. Drawings that do not overlap are put together by texture (<see cref="BatchOrder"/>).
-/// A box of a solid colour over the whole window (a loading screen, a story page's backdrop) hides
-/// all drawn before it, which is then left out, the scene's sprites too (<see cref="Collect"/>).
+/// A box of a solid colour or an opaque picture over the whole window (a loading screen, a story
+/// page's backdrop, the menu's sky) hides all drawn before it, which is then left out, the scene's
+/// sprites and the clear too (<see cref="Collect"/>).
 /// </summary>
 sealed class UiDrawer(TextureCache textures, TextDrawer text, QuadBatch batch)
 {
@@ -52,10 +53,15 @@ sealed class UiDrawer(TextureCache textures, TextDrawer text, QuadBatch batch)
         }
     }
 
-    /// <summary>A box of a colour without see-through, over the whole window and cut by no clip: every pixel is its own.</summary>
+    /// <summary>
+    /// A box of a colour, or a picture, without see-through, over the whole window and cut by no
+    /// clip: every pixel is its own. A smoothed picture may blend in the texture's pixels beside
+    /// its frame at the edges, so only a point-sampled one counts.
+    /// </summary>
     static bool HidesWindow(in UIElementDraw item, Vector2 windowSize)
     {
-        if (item.Graphic is not UIImage { Sprite: null } || RaylibColors.From(item.Graphic.Color).A != 255) return false;
+        if (item.Graphic is not UIImage image || RaylibColors.From(item.Graphic.Color).A != 255) return false;
+        if (image.Sprite is { } sprite && !(sprite.Texture.PointFilter && sprite.Opaque)) return false;
         var window = new Rect(0, 0, windowSize.X, windowSize.Y);
         return Contains(item.Canvas.CanvasToScreen(item.Rect), window) && Contains(item.Canvas.CanvasToScreen(item.Clip), window);
     }

@@ -7,8 +7,10 @@ namespace BeatRider.Engine;
 /// <see cref="Focus"/> (the camera). Each frame, before physics, trees marked with
 /// <see cref="SleepWhenFar"/> that have come into the box wake and those that have left it
 /// fall asleep, so a frame costs what is near the camera rather than what the whole level holds.
-/// Sleepers are kept per parent, sorted along the axis they spread over, so a frame looks only at
-/// those near the box's edges and those awake. Without a focus every tree stays awake.
+/// Sleepers are kept per parent, sorted along the axis they spread over by their near edges and
+/// by their far edges: while the box only moves on along that axis and covers them across it, a
+/// frame looks only at those its edges passed since the frame before. Without a focus every tree
+/// stays awake.
 /// </summary>
 public sealed class ActivityZone
 {
@@ -62,7 +64,7 @@ public sealed class ActivityZone
     {
         if (s.Group is not { } group) return;
         group.MarkAsleep(s);
-        group.Members.Remove(s);
+        group.RemoveMember(s);
         s.Group = null;
         if (group.Parent is { } parent && group.Members.Count == 0)
         {
@@ -94,6 +96,7 @@ public sealed class ActivityZone
 
     void WakeAll(SleeperGroup g)
     {
+        g.Followed = false;
         if (g.Awake.Count == g.Members.Count) return;
         foreach (var s in g.Members)
             if (s.AwakeSlot < 0)
@@ -108,7 +111,15 @@ public sealed class ActivityZone
         if (g.Members.Count == 0) return;
         if (!g.Sorted) g.Sort();
         g.ToLocal(worldMin, worldMax, out var min, out var max);
+        if (g.Followed && g.CanFollow(min, max)) Follow(g, min, max);
+        else CheckAll(g, min, max);
+        g.Followed = true;
+        (g.LastMin, g.LastMax) = (min, max);
+    }
 
+    /// <summary>Every awake one is checked, and every one along the sorted axis in the zone; afterwards a tree is awake exactly while it meets the zone.</summary>
+    void CheckAll(SleeperGroup g, Vector2 min, Vector2 max)
+    {
         // Those awake that have left the zone fall asleep.
         for (int i = g.Awake.Count - 1; i >= 0; i--)
         {
@@ -122,13 +133,7 @@ public sealed class ActivityZone
         var members = g.Members;
         int axis = g.Axis;
         float from = Along(min, axis) - g.LongestExtent, to = Along(max, axis);
-        int lo = 0, hi = members.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (Along(members[mid].LocalMin, axis) < from) lo = mid + 1; else hi = mid;
-        }
-        for (int i = lo; i < members.Count && Along(members[i].LocalMin, axis) <= to; i++)
+        for (int i = FirstNearEdgeFrom(members, axis, from); i < members.Count && Along(members[i].LocalMin, axis) <= to; i++)
         {
             var s = members[i];
             if (s.AwakeSlot >= 0 || !Overlaps(s, min, max)) continue;
@@ -137,7 +142,80 @@ public sealed class ActivityZone
         }
     }
 
-    static float Along(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
+    /// <summary>
+    /// The zone moved on along the sorted axis since the last frame and covers the group across it:
+    /// only the trees whose far edge its back edge passed can fall asleep, and only those whose
+    /// near edge its front edge passed can wake. They sleep and wake in the order a check of all
+    /// would take (sleepers from the end of the awake list, wakers along the axis).
+    /// </summary>
+    void Follow(SleeperGroup g, Vector2 min, Vector2 max)
+    {
+        int axis = g.Axis;
+        float lastBack = Along(g.LastMin, axis), back = Along(min, axis);
+        var byFar = g.ByFarEdge;
+        int fallen = 0;
+        for (int i = FirstFarEdgeFrom(byFar, axis, lastBack); i < byFar.Count && Along(byFar[i].LocalMax, axis) < back; i++)
+        {
+            var s = byFar[i];
+            if (s.AwakeSlot < 0 || Overlaps(s, min, max)) continue;
+            // Kept by their place in the awake list, last first (few at a time).
+            int at = fallen++;
+            for (; at > 0 && g.Falling[at - 1].AwakeSlot < s.AwakeSlot; at--) g.Falling[at] = g.Falling[at - 1];
+            g.Falling[at] = s;
+        }
+        for (int i = 0; i < fallen; i++)
+        {
+            var s = g.Falling[i];
+            g.Falling[i] = null!;
+            g.MarkAsleep(s);
+            runtime.SetDormant(s.Owner, true);
+        }
+
+        var members = g.Members;
+        float lastFront = Along(g.LastMax, axis), front = Along(max, axis);
+        for (int i = FirstNearEdgeAfter(members, axis, lastFront); i < members.Count && Along(members[i].LocalMin, axis) <= front; i++)
+        {
+            var s = members[i];
+            if (s.AwakeSlot >= 0 || !Overlaps(s, min, max)) continue;
+            g.MarkAwake(s);
+            runtime.SetDormant(s.Owner, false);
+        }
+    }
+
+    static int FirstNearEdgeFrom(List<SleepWhenFar> sorted, int axis, float from)
+    {
+        int lo = 0, hi = sorted.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (Along(sorted[mid].LocalMin, axis) < from) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    static int FirstNearEdgeAfter(List<SleepWhenFar> sorted, int axis, float after)
+    {
+        int lo = 0, hi = sorted.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (Along(sorted[mid].LocalMin, axis) <= after) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    static int FirstFarEdgeFrom(List<SleepWhenFar> sorted, int axis, float from)
+    {
+        int lo = 0, hi = sorted.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (Along(sorted[mid].LocalMax, axis) < from) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    internal static float Along(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
 
     static bool Overlaps(SleepWhenFar s, Vector2 min, Vector2 max) =>
         s.LocalMin.X <= max.X && min.X <= s.LocalMax.X && s.LocalMin.Y <= max.Y && min.Y <= s.LocalMax.Y;
@@ -152,12 +230,68 @@ internal sealed class SleeperGroup(SceneObject? parent)
         static (a, b) => a.LocalMin.Y.CompareTo(b.LocalMin.Y),
     ];
 
+    static readonly Comparison<SleepWhenFar>[] ByFarEdgeOrder =
+    [
+        static (a, b) => a.LocalMax.X.CompareTo(b.LocalMax.X),
+        static (a, b) => a.LocalMax.Y.CompareTo(b.LocalMax.Y),
+    ];
+
     public SceneObject? Parent { get; } = parent;
+    /// <summary>Sorted by near edge along <see cref="Axis"/> while <see cref="Sorted"/>.</summary>
     public List<SleepWhenFar> Members { get; } = new();
+    /// <summary>The same, by far edge.</summary>
+    public List<SleepWhenFar> ByFarEdge { get; } = new();
     public List<SleepWhenFar> Awake { get; } = new();
+    /// <summary>Room for every member to fall asleep in one frame.</summary>
+    public SleepWhenFar[] Falling = [];
     public bool Sorted;
     public int Axis;
     public float LongestExtent;
+    // Where the members lie across the sorted axis.
+    float acrossMin, acrossMax;
+    /// <summary>The last frame's zone, in the parent's space, was checked: each member is awake exactly while it meets it.</summary>
+    public bool Followed;
+    public Vector2 LastMin, LastMax;
+
+    /// <summary>Whether the zone only moved on along the axis since the last frame, and it covers every member across it then and now.</summary>
+    public bool CanFollow(Vector2 min, Vector2 max)
+    {
+        int across = 1 - Axis;
+        return ActivityZone.Along(min, Axis) >= ActivityZone.Along(LastMin, Axis)
+            && ActivityZone.Along(max, Axis) >= ActivityZone.Along(LastMax, Axis)
+            && ActivityZone.Along(min, across) <= acrossMin && ActivityZone.Along(max, across) >= acrossMax
+            && ActivityZone.Along(LastMin, across) <= acrossMin && ActivityZone.Along(LastMax, across) >= acrossMax;
+    }
+
+    public void RemoveMember(SleepWhenFar s)
+    {
+        if (!Sorted)
+        {
+            Members.Remove(s);
+            return;
+        }
+        RemoveSorted(Members, s, static (m, axis) => ActivityZone.Along(m.LocalMin, axis));
+        RemoveSorted(ByFarEdge, s, static (m, axis) => ActivityZone.Along(m.LocalMax, axis));
+    }
+
+    /// <summary>Finds the member by halving on its edge, among those with the same edge, and takes it out; the others keep their order.</summary>
+    void RemoveSorted(List<SleepWhenFar> sorted, SleepWhenFar s, Func<SleepWhenFar, int, float> edge)
+    {
+        float e = edge(s, Axis);
+        int lo = 0, hi = sorted.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (edge(sorted[mid], Axis) < e) lo = mid + 1; else hi = mid;
+        }
+        for (int i = lo; i < sorted.Count && edge(sorted[i], Axis) == e; i++)
+            if (sorted[i] == s)
+            {
+                sorted.RemoveAt(i);
+                return;
+            }
+        sorted.Remove(s); // an edge that compares with nothing (not a number)
+    }
 
     public void MarkAwake(SleepWhenFar s)
     {
@@ -190,7 +324,14 @@ internal sealed class SleeperGroup(SceneObject? parent)
         foreach (var s in Members)
             LongestExtent = Math.Max(LongestExtent, Axis == 0 ? s.LocalMax.X - s.LocalMin.X : s.LocalMax.Y - s.LocalMin.Y);
         Members.Sort(ByNearEdge[Axis]);
+        ByFarEdge.Clear();
+        ByFarEdge.AddRange(Members);
+        ByFarEdge.Sort(ByFarEdgeOrder[Axis]);
+        if (Falling.Length < Members.Count) Falling = new SleepWhenFar[Members.Capacity];
+        acrossMin = Axis == 0 ? spreadMin.Y : spreadMin.X;
+        acrossMax = Axis == 0 ? spreadMax.Y : spreadMax.X;
         Sorted = true;
+        Followed = false;
     }
 
     /// <summary>The box, in world units, of the zone seen from the parent's space.</summary>
@@ -202,11 +343,12 @@ internal sealed class SleeperGroup(SceneObject? parent)
             max = worldMax;
             return;
         }
-        var t = Parent.Transform;
-        var a = t.InverseTransformPoint(new Vector3(worldMin.X, worldMin.Y, 0));
-        var b = t.InverseTransformPoint(new Vector3(worldMax.X, worldMin.Y, 0));
-        var c = t.InverseTransformPoint(new Vector3(worldMin.X, worldMax.Y, 0));
-        var d = t.InverseTransformPoint(new Vector3(worldMax.X, worldMax.Y, 0));
+        // One inverse for the four corners.
+        Matrix3x2.Invert(Parent.Transform.LocalToWorld, out var toLocal);
+        var a = Vector2.Transform(new Vector2(worldMin.X, worldMin.Y), toLocal);
+        var b = Vector2.Transform(new Vector2(worldMax.X, worldMin.Y), toLocal);
+        var c = Vector2.Transform(new Vector2(worldMin.X, worldMax.Y), toLocal);
+        var d = Vector2.Transform(new Vector2(worldMax.X, worldMax.Y), toLocal);
         min = new Vector2(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
         max = new Vector2(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
     }

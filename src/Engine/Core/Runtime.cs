@@ -80,26 +80,43 @@ public sealed partial class Runtime
     /// </summary>
     public void Frame(double realDeltaSeconds)
     {
+        Phases.Begin();
         // The clock first: input read now is read at this frame's moment, and is timed by it.
         Time.Advance(realDeltaSeconds);
         Input.BeginFrame(InputSource, Time);
+        Phases.Ended(FramePhases.Step.Input);
         UpdateAudio();
+        Phases.Ended(FramePhases.Step.Audio);
         Activity.Update();
         RunHooks(beforePhysicsHooks, static c => c.OnBeforePhysics());
+        Phases.Ended(FramePhases.Step.BeforePhysics);
         Physics.Simulate(Time.DeltaTime);
+        Phases.Ended(FramePhases.Step.Physics);
         RunFirstFrameHooks();
+        Phases.Ended(FramePhases.Step.FirstFrame);
         UpdateUserInterface();
+        Phases.Ended(FramePhases.Step.UserInterface);
         RunHooks(frameHooks, static c =>
         {
             if (c.TakesFrameSteps) c.OnFrame();
         });
+        Phases.Ended(FramePhases.Step.FrameSteps);
         Routines.RunDue();
         Calls.RunDue();
+        Phases.Ended(FramePhases.Step.Routines);
         RunHooks(afterFrameHooks, static c => c.OnAfterFrame());
+        Phases.Ended(FramePhases.Step.AfterFrame);
         Renderer?.Render(this);
+        Phases.Ended(FramePhases.Step.Drawing);
         ProcessRemovals();
+        Phases.Ended(FramePhases.Step.Removals);
         Scenes.ApplyPendingLoad();
+        Phases.Ended(FramePhases.Step.SceneLoad);
+        Phases.End();
     }
+
+    /// <summary>Where the last frame's time went, step by step.</summary>
+    public FramePhases Phases { get; } = new();
 
     // ---- creating and finding objects ----
 
@@ -413,11 +430,20 @@ public sealed partial class Runtime
             var c = buffer[i];
             buffer[i] = null!;
             if (c.Enabled && c.FirstFrameDone && !c.IsRemoved && c.Owner.ActiveInHierarchy)
-                Guard(c, call, "frame step");
+                GuardUntimed(c, call, "frame step");
         }
     }
 
+    /// <summary>Runs a one-off hook (creation, first frame, removal...), timed so that a long frame can name it.</summary>
     internal void Guard(Component c, Action<Component> call, string what)
+    {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        GuardUntimed(c, call, what);
+        Phases.Hook(c, what, began);
+    }
+
+    // The per-frame steps go untimed: they are many, and a timestamp each would cost the steady frame.
+    void GuardUntimed(Component c, Action<Component> call, string what)
     {
         try { call(c); }
         catch (Exception e)

@@ -228,6 +228,8 @@ public sealed class SceneObject
     internal void DetachForParking()
     {
         Parent = null;
+        // Its world values were worked out under the old parent: the next life's may set the same local ones.
+        Transform.ForceDirty();
         ClearRuntime(this);
 
         static void ClearRuntime(SceneObject o)

@@ -25,24 +25,47 @@ public sealed class Transform
 
     public Transform? Parent => Owner.Parent?.Transform;
 
+    // Setting what is already there changes nothing: what is kept from the world values (a
+    // volume's bounds, its rest in the physics) stays good. An animation holding a pose sets it every frame.
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            if (Same(localPosition, value)) return;
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; MarkDirty(); }
+        set
+        {
+            if (BitConverter.SingleToInt32Bits(localRotation) == BitConverter.SingleToInt32Bits(value)) return;
+            localRotation = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (Same(localScale, value)) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
+
+    // Bit for bit: -0 is not 0 here, and a NaN is never the same as what it replaces.
+    static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public Vector3 Position
     {
@@ -107,11 +130,15 @@ public sealed class Transform
         return len > 0 ? new Vector3(v / len, 0) : Vector3.Zero;
     }
 
+    /// <summary>Volumes on this object at rest in the physics: a change wakes them into its sweep.</summary>
+    internal int RestingVolumes;
+
     internal void MarkDirty()
     {
         if (dirty) return; // a dirty transform's whole subtree is already dirty
         dirty = true;
         Changes++;
+        if (RestingVolumes > 0) Owner.Runtime?.Physics.Moved(Owner);
         foreach (var child in Owner.ChildList) child.Transform.MarkDirty();
     }
 

@@ -12,6 +12,7 @@ public sealed class Sprite
         PixelsPerUnit = pixelsPerUnit;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         Rect = rect ?? (0, 0, texture.Width, texture.Height);
+        FindVisible(); // at load, so that drawing a frame the first time costs no scan of its pixels
     }
 
     public string Name { get; }
@@ -23,6 +24,61 @@ public sealed class Sprite
     public Vector2 Pivot { get; }
 
     public Vector2 WorldSize => new(Rect.W / PixelsPerUnit, Rect.H / PixelsPerUnit);
+
+    (int X, int Y, int W, int H)[] visibleParts = [];
+    (int X, int Y, int W, int H)? visibleBounds;
+    bool opaque;
+    int visibleVersion = -1;
+
+    /// <summary>The frame's parts with visible pixels, relative to its corner (<see cref="VisibleParts"/>); found on first use and after the texture changes.</summary>
+    public ReadOnlySpan<(int X, int Y, int W, int H)> VisibleParts
+    {
+        get
+        {
+            FindVisible();
+            return visibleParts;
+        }
+    }
+
+    /// <summary>The smallest rectangle of the frame holding all its visible pixels, relative to its corner; null when it has none.</summary>
+    public (int X, int Y, int W, int H)? VisibleBounds
+    {
+        get
+        {
+            FindVisible();
+            return visibleBounds;
+        }
+    }
+
+    /// <summary>Whether every pixel of the frame is wholly opaque, so that it hides whatever it is drawn over.</summary>
+    public bool Opaque
+    {
+        get
+        {
+            FindVisible();
+            return opaque;
+        }
+    }
+
+    void FindVisible()
+    {
+        if (visibleVersion == Texture.Version) return;
+        var (x, y, w, h) = Rect;
+        if (x < 0 || y < 0 || w <= 0 || h <= 0 || x + w > Texture.Width || y + h > Texture.Height)
+        {
+            // A frame reaching past its texture has no pixels to look at: drawn whole, as it stands.
+            visibleParts = w > 0 && h > 0 ? [(0, 0, w, h)] : [];
+            visibleBounds = w > 0 && h > 0 ? (0, 0, w, h) : null;
+            opaque = false;
+        }
+        else
+        {
+            visibleParts = Engine.VisibleParts.Of(Texture, Rect);
+            visibleBounds = Engine.VisibleParts.Bounds(Texture, Rect);
+            opaque = Engine.VisibleParts.Opaque(Texture, Rect);
+        }
+        visibleVersion = Texture.Version;
+    }
 
     public override string ToString() => Name;
 }

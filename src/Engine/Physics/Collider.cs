@@ -27,15 +27,25 @@ public sealed class BoxCollider : Component
     [SceneSet] int layer;
     [SceneSet] bool heldOut;
 
-    public Vector2 Size { get => size; set { size = value; boundsKept = false; } }
-    public Vector2 Offset { get => offset; set { offset = value; boundsKept = false; } }
+    public Vector2 Size { get => size; set { size = value; Changed(); } }
+    public Vector2 Offset { get => offset; set { offset = value; Changed(); } }
     public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
 
     /// <summary>Which of the world's <see cref="PhysicsWorld.LayerCount"/> layers the volume is on; the world says which layers meet (<see cref="PhysicsWorld.IgnoreLayers"/>).</summary>
     public int Layer
     {
         get => layer;
-        set => layer = value is >= 0 and < PhysicsWorld.LayerCount ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"a layer is 0 to {PhysicsWorld.LayerCount - 1}");
+        set
+        {
+            layer = value is >= 0 and < PhysicsWorld.LayerCount ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"a layer is 0 to {PhysicsWorld.LayerCount - 1}");
+            if (Resting) Runtime.Physics.Unrest(this);
+        }
+    }
+
+    void Changed()
+    {
+        boundsKept = false;
+        if (Resting) Runtime.Physics.Unrest(this);
     }
 
     /// <summary>
@@ -64,6 +74,16 @@ public sealed class BoxCollider : Component
 
     internal int ProxyIndex = -1;
     internal int Id = -1;
+    // At rest, out of the sweep in the world's index, with the bounds it rests with.
+    internal bool Resting;
+    internal Bounds RestBounds;
+    // The bounds of the step before, to tell that it has not moved.
+    internal Bounds LastSwept;
+    internal bool SweptBefore;
+    internal int StillSteps;
+
+    /// <summary>In the physics: swept, or at rest.</summary>
+    internal bool InSweep => ProxyIndex >= 0 || Resting;
     internal OverlapPair? FirstPair;
     Bounds keptBounds;
     uint keptAt;

@@ -10,14 +10,19 @@ namespace BeatRider.Engine;
 /// held as they were, so a step costs what is awake. Volumes on layers that ignore each other
 /// (many notes close together, say) never pair: a volume on a crowd layer (one that meets neither
 /// itself nor any other crowd layer) looks past its crowd to the few others in its reach, and the
-/// bounds of volumes that have not moved are kept from the step before, so a crowd at rest costs a
-/// step little more than walking it.
+/// bounds of volumes that have not moved are kept from the step before. A crowd volume that stays
+/// where it was for a step rests: it leaves the sweep for an index sorted the same way, which a
+/// step reads only within the reach of the other volumes, until it moves or changes. A step then
+/// costs what moves and what lies near it, however many volumes rest.
 /// </summary>
 public sealed class PhysicsWorld
 {
     public const int LayerCount = 32;
     const int MaxStepsPerFrame = 10;
     const float ContactSkin = 0.005f;
+    // Wider crowd volumes (a long hold's span) stay in the sweep: resting, they would widen every look into the index.
+    const float RestingWidthLimit = 4f;
+    const int StillStepsToRest = 2;
 
     enum EventKind { Entered, Left, Contact }
 
@@ -29,6 +34,15 @@ public sealed class PhysicsWorld
     int settled;
     int holes;
     BoxCollider[] joiners = new BoxCollider[64];
+    // Crowd volumes at rest, sorted by their left edges (ties in the order they came to rest), and the widest of them.
+    readonly List<BoxCollider> resting = new();
+    float restingWidest;
+    // A step's sweep: the moving volumes and the resting ones in their reach, merged by left edge.
+    BoxCollider[] swept = new BoxCollider[64];
+    Bounds[] sweptBounds = new Bounds[64];
+    // The stretches of the resting index a step reads, as index ranges.
+    int[] windowStarts = new int[64], windowEnds = new int[64];
+    int windows;
     readonly List<RigidBody> bodies = new();
     readonly Dictionary<long, OverlapPair> pairs = new();
     readonly List<OverlapPair> live = new();
@@ -54,8 +68,11 @@ public sealed class PhysicsWorld
     /// <summary>Test every pair instead of sorting and sweeping (a reference for tests and benchmarks).</summary>
     public bool AllPairs { get; set; }
 
-    /// <summary>Volumes in the sweep (sleeping ones are not).</summary>
-    public int VolumeCount => proxies.Count - holes;
+    /// <summary>Volumes in the physics, moving or at rest (sleeping ones are not).</summary>
+    public int VolumeCount => proxies.Count - holes + resting.Count;
+
+    /// <summary>Crowd volumes at rest, read by a step only near the others.</summary>
+    public int RestingCount => resting.Count;
 
     public int OverlapCount => pairs.Count;
 
@@ -70,6 +87,8 @@ public sealed class PhysicsWorld
         meets[a] &= ~(1u << b);
         meets[b] &= ~(1u << a);
         FindCrowds();
+        // The crowds changed: every resting volume is swept again until it has rested anew.
+        for (int i = resting.Count - 1; i >= 0; i--) Unrest(resting[i]);
     }
 
     /// <summary>Layers that meet no crowd layer, themselves included, join the crowds one by one.</summary>
@@ -95,6 +114,11 @@ public sealed class PhysicsWorld
             bounds = new Bounds[byId.Length];
             mixers = new int[byId.Length];
             joiners = new BoxCollider[byId.Length];
+            swept = new BoxCollider[byId.Length];
+            sweptBounds = new Bounds[byId.Length];
+            windowStarts = new int[byId.Length];
+            windowEnds = new int[byId.Length];
+            resting.Capacity = Math.Max(resting.Capacity, byId.Length);
             proxies.EnsureCapacity(byId.Length);
             settling.EnsureCapacity(byId.Length);
             freeIds.EnsureCapacity(byId.Length);
@@ -135,7 +159,7 @@ public sealed class PhysicsWorld
         if (c.Id < 0) return;
         JoinSweep(c);
         for (var pair = c.FirstPair; pair is not null; pair = pair.NextOf(c))
-            if (pair.Other(c).ProxyIndex >= 0)
+            if (pair.Other(c).InSweep)
             {
                 pair.Stamp = stamp; // tested again from the next step on
                 SetLive(pair, true);
@@ -165,19 +189,82 @@ public sealed class PhysicsWorld
 
     void JoinSweep(BoxCollider c)
     {
-        if (c.ProxyIndex >= 0) return;
+        if (c.InSweep) return;
         c.ForgetBounds();
+        c.SweptBefore = false;
         c.ProxyIndex = proxies.Count;
         proxies.Add(c);
     }
 
     void LeaveSweep(BoxCollider c)
     {
+        if (c.Resting)
+        {
+            LeaveRest(c);
+            return;
+        }
         if (c.ProxyIndex < 0) return;
         // A hole, not a swap: the last volume moved into its place would have to be sorted back across the whole sweep.
         proxies[c.ProxyIndex] = null;
         holes++;
         c.ProxyIndex = -1;
+    }
+
+    /// <summary>A crowd volume that has not moved for a step goes to rest, after those at rest as far left.</summary>
+    void Rest(BoxCollider c, in Bounds b)
+    {
+        proxies[c.ProxyIndex] = null;
+        holes++;
+        c.ProxyIndex = -1;
+        int lo = 0, hi = resting.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (resting[mid].RestBounds.Min.X <= b.Min.X) lo = mid + 1; else hi = mid;
+        }
+        resting.Insert(lo, c);
+        c.RestBounds = b;
+        c.Resting = true;
+        c.Transform.RestingVolumes++;
+        restingWidest = Math.Max(restingWidest, b.Max.X - b.Min.X);
+    }
+
+    void LeaveRest(BoxCollider c)
+    {
+        int at = FirstRestingFrom(c.RestBounds.Min.X);
+        while (at < resting.Count && resting[at] != c) at++;
+        if (at == resting.Count) at = resting.IndexOf(c); // an edge that compares with nothing (not a number)
+        resting.RemoveAt(at);
+        c.Resting = false;
+        c.Transform.RestingVolumes--;
+        if (resting.Count == 0) restingWidest = 0;
+    }
+
+    /// <summary>A resting volume moved or changed: it is swept again, as a volume that joins.</summary>
+    internal void Unrest(BoxCollider c)
+    {
+        if (!c.Resting) return;
+        LeaveRest(c);
+        JoinSweep(c);
+    }
+
+    int FirstRestingFrom(float x)
+    {
+        int lo = 0, hi = resting.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (resting[mid].RestBounds.Min.X < x) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>An object's transform, or one above it, changed: its resting volumes are swept again.</summary>
+    internal void Moved(SceneObject o)
+    {
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is BoxCollider { Resting: true } box) Unrest(box);
     }
 
     internal void Register(RigidBody b)
@@ -227,7 +314,40 @@ public sealed class PhysicsWorld
 
     void SweepPairs()
     {
-        // Insertion sort by left edge: the order barely changes between steps, so this is near linear.
+        int moving = SortMoving();
+        int n = Gather(moving, everyResting: false);
+        int mixerCount = 0;
+        for (int i = 0; i < n; i++)
+            if (!InCrowd(swept[i])) mixers[mixerCount++] = i;
+        // The same pairs in the same order as looking at every volume further on: a crowd volume
+        // skips the others of its crowd, which it never meets.
+        int nextMixer = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var bi = ref sweptBounds[i];
+            var a = swept[i];
+            float reach = bi.Max.X + ContactSkin;
+            if (nextMixer < mixerCount && mixers[nextMixer] == i) nextMixer++;
+            if (InCrowd(a))
+            {
+                for (int m = nextMixer; m < mixerCount && sweptBounds[mixers[m]].Min.X <= reach; m++)
+                {
+                    int j = mixers[m];
+                    var b = swept[j];
+                    if (bi.Overlaps(sweptBounds[j], ContactSkin) && Meet(a, b)) Consider(a, b, bi, sweptBounds[j]);
+                }
+                continue;
+            }
+            // Those in reach along x but beside it (other lanes) go no further than the bounds test.
+            for (int j = i + 1; j < n && sweptBounds[j].Min.X <= reach; j++)
+                if (bi.Overlaps(sweptBounds[j], ContactSkin) && Meet(a, swept[j])) Consider(a, swept[j], bi, sweptBounds[j]);
+        }
+        RestStill(moving);
+    }
+
+    /// <summary>Settles the moving volumes and sorts them by left edge: the order barely changes between steps, so this is near linear.</summary>
+    int SortMoving()
+    {
         int n = Settle();
         for (int i = 1; i < n; i++)
         {
@@ -245,31 +365,69 @@ public sealed class PhysicsWorld
             bounds[j + 1] = b;
             c.ProxyIndex = j + 1;
         }
-        int mixerCount = 0;
-        for (int i = 0; i < n; i++)
-            if (!InCrowd(proxies[i]!)) mixers[mixerCount++] = i;
-        // The same pairs in the same order as looking at every volume further on: a crowd volume
-        // skips the others of its crowd, which it never meets.
-        int nextMixer = 0;
-        for (int i = 0; i < n; i++)
-        {
-            ref readonly var bi = ref bounds[i];
-            var a = proxies[i]!;
-            float reach = bi.Max.X + ContactSkin;
-            if (nextMixer < mixerCount && mixers[nextMixer] == i) nextMixer++;
-            if (InCrowd(a))
+        return n;
+    }
+
+    /// <summary>
+    /// Merges the moving volumes with the resting ones by left edge, a resting one first of two as
+    /// far left; returns the count. Only the resting ones that can reach, or be reached by, a
+    /// moving volume not in a crowd are taken (unless <paramref name="everyResting"/>): no others
+    /// can meet anything, and leaving them out keeps the order of the rest.
+    /// </summary>
+    int Gather(int moving, bool everyResting)
+    {
+        windows = 0;
+        if (everyResting && resting.Count > 0) (windowStarts[0], windowEnds[0], windows) = (0, resting.Count, 1);
+        else if (resting.Count > 0)
+            for (int i = 0; i < moving; i++)
             {
-                for (int m = nextMixer; m < mixerCount && bounds[mixers[m]].Min.X <= reach; m++)
-                {
-                    int j = mixers[m];
-                    var b = proxies[j]!;
-                    if (bi.Overlaps(bounds[j], ContactSkin) && Meet(a, b)) Consider(a, b, bi, bounds[j]);
-                }
-                continue;
+                if (InCrowd(proxies[i]!)) continue;
+                ref readonly var b = ref bounds[i];
+                // From its left edge less the widest resting volume to its right edge, each with the skin and a little for rounding.
+                int start = FirstRestingFrom(b.Min.X - restingWidest - 2 * ContactSkin);
+                int end = FirstRestingFrom(b.Max.X + 2 * ContactSkin);
+                while (end < resting.Count && resting[end].RestBounds.Min.X <= b.Max.X + 2 * ContactSkin) end++;
+                if (start >= end) continue;
+                // In sweep order the windows start further right one after another: each joins the last when they touch.
+                if (windows > 0 && start <= windowEnds[windows - 1]) windowEnds[windows - 1] = Math.Max(windowEnds[windows - 1], end);
+                else (windowStarts[windows], windowEnds[windows], windows) = (start, end, windows + 1);
             }
-            // Those in reach along x but beside it (other lanes) go no further than the bounds test.
-            for (int j = i + 1; j < n && bounds[j].Min.X <= reach; j++)
-                if (bi.Overlaps(bounds[j], ContactSkin) && Meet(a, proxies[j]!)) Consider(a, proxies[j]!, bi, bounds[j]);
+
+        int n = 0, w = 0, r = windows > 0 ? windowStarts[0] : 0;
+        for (int i = 0; i < moving; i++)
+        {
+            ref readonly var b = ref bounds[i];
+            while (w < windows && resting[r].RestBounds.Min.X <= b.Min.X) TakeResting(ref r, ref w, ref n);
+            swept[n] = proxies[i]!;
+            sweptBounds[n++] = b;
+        }
+        while (w < windows) TakeResting(ref r, ref w, ref n);
+        return n;
+    }
+
+    void TakeResting(ref int r, ref int w, ref int n)
+    {
+        var c = resting[r];
+        swept[n] = c;
+        sweptBounds[n++] = c.RestBounds;
+        if (++r == windowEnds[w] && ++w < windows) r = windowStarts[w];
+    }
+
+    /// <summary>
+    /// Crowd volumes that kept their bounds for the last steps go to rest. Two steps still, not
+    /// one: a volume that changes every frame (a note breaking apart) is still between the two
+    /// steps of a frame, and would only go to rest to be swept again at once.
+    /// </summary>
+    void RestStill(int moving)
+    {
+        for (int i = 0; i < moving; i++)
+        {
+            var c = proxies[i]!;
+            if (!InCrowd(c)) continue;
+            var b = c.CurrentBounds; // pushed by a contact this step, it has moved
+            c.StillSteps = c.SweptBefore && b == c.LastSwept ? c.StillSteps + 1 : 0;
+            (c.LastSwept, c.SweptBefore) = (b, true);
+            if (c.StillSteps >= StillStepsToRest && b.Max.X - b.Min.X <= RestingWidthLimit) Rest(c, b);
         }
     }
 
@@ -319,17 +477,19 @@ public sealed class PhysicsWorld
         settling.Add(c);
     }
 
-    /// <summary>The plain reference: every pair's bounds first, the rest only for pairs that touch.</summary>
+    /// <summary>The plain reference: every pair's bounds first, the rest only for pairs that touch, in the sweep's order.</summary>
     void FindAllPairs()
     {
-        int n = Settle();
+        int moving = SortMoving();
+        int n = Gather(moving, everyResting: true);
         for (int i = 0; i < n; i++)
         {
-            ref readonly var bi = ref bounds[i];
-            var a = proxies[i]!;
+            ref readonly var bi = ref sweptBounds[i];
+            var a = swept[i];
             for (int j = i + 1; j < n; j++)
-                if (bi.Overlaps(bounds[j], ContactSkin) && Meet(a, proxies[j]!)) Consider(a, proxies[j]!, bi, bounds[j]);
+                if (bi.Overlaps(sweptBounds[j], ContactSkin) && Meet(a, swept[j])) Consider(a, swept[j], bi, sweptBounds[j]);
         }
+        RestStill(moving);
     }
 
     void Consider(BoxCollider a, BoxCollider b, in Bounds ba, in Bounds bb)
@@ -421,7 +581,7 @@ public sealed class PhysicsWorld
         {
             var (a, b, kind, normal) = events[i];
             // A volume switched off by an earlier handler of this step no longer enters anything.
-            if (kind != EventKind.Left && (a.ProxyIndex < 0 || b.ProxyIndex < 0)) continue;
+            if (kind != EventKind.Left && (!a.InSweep || !b.InSweep)) continue;
             Send(a, b, kind, normal);
             Send(b, a, kind, -normal);
         }

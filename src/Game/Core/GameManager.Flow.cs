@@ -29,7 +29,8 @@ public sealed partial class GameManager
     public Animator storySectionAnimator = null!;
     public SceneObject titleText = null!;
     public Animator dialogueCanvasAnimator = null!;
-    TovrenDialogueTrigger? dialogueTrigger;
+    /// <summary>The opening dialogue whose yes begins play; set by the build.</summary>
+    public TovrenDialogueTrigger? dialogueTrigger;
     public Slider? volumeSlider;
     ButtonSprites muteState, unmuteState;
     public Sprite? muteImage_pressed, unmuteImage_pressed;
@@ -48,8 +49,7 @@ public sealed partial class GameManager
         Time.TimeScale = 0;
         ResetScoring();
         CollectNotes();
-        dialogueTrigger = Runtime.FindFirst<TovrenDialogueTrigger>();
-        TovrenDialogueManager.instance.LoadUIOnLevelChange();
+        TovrenDialogueManager.instance.LoadUIOnLevelChange(dialogueTrigger);
         AdaptToBuild(GameStatus.instance.build);
         if (volumeSlider is not null)
         {

@@ -34,6 +34,7 @@ public sealed partial class GameManager : Component
     public float missedHits { get => Scoring.MissedHits; set => Scoring.MissedHits = value; }
     public int currentHit { get => Scoring.CurrentHit; set => Scoring.CurrentHit = value; }
     public NodeObject[] nodeList = [];
+    readonly NotePlaces notePlaces = new();
     public int currentCombo { get => Scoring.Combo; set => Scoring.Combo = value; }
     public Animator comboEffectAnimator = null!;
     public Animator? comboImageAnimator;
@@ -65,13 +66,16 @@ public sealed partial class GameManager : Component
         Timing.Clear();
     }
 
+    /// <summary>The notes the build laid: handed over rather than searched for, as a search walks every component of the level.</summary>
+    public LaidTrack track = null!;
+
     void CollectNotes()
     {
-        nodeList = Runtime.FindAll<NodeObject>().ToArray();
+        nodeList = track.Taps.ToArray();
         totalNotes = nodeList.Length;
-        holdNodes = Runtime.FindAll<HoldObject>().Count;
+        holdNodes = track.HoldEnds;
         // At most one timed press per tap note and per hold.
-        Timing.Reserve(nodeList.Length + Runtime.FindAll<HoldCollider>().Count);
+        Timing.Reserve(nodeList.Length + track.Holds.Count);
         CarController.instance?.Approach.Reserve(nodeList.Length);
     }
 
@@ -88,6 +92,9 @@ public sealed partial class GameManager : Component
         // The pass before may still have notes waiting, gone since, that the rider has yet to come to.
         if (CarController.instance is { } rider) rider.Approach.Reserve(rider.Approach.Count + taps.Length);
     }
+
+    /// <summary>The first other note of the list still there at the note's place along the track (the other of its chord).</summary>
+    internal NodeObject? TwinOf(NodeObject note) => notePlaces.Twin(note, nodeList, Runtime.Time.FrameCount);
 
     public void NormalHit() => RecordHit(LevelScoring.Normal);
 

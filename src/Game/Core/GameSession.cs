@@ -22,4 +22,24 @@ public sealed class GameSession
     public PracticeRun? Practice { get; set; }
 
     public PracticeMusic PracticeMusic { get; } = new();
+
+    readonly Lock preparedLock = new();
+    (string File, LevelFile Level)? prepared;
+
+    /// <summary>Keeps a level file read (and fingerprinted) by a scene's preparation on its worker, for the build to take.</summary>
+    public void KeepPrepared(string file, LevelFile level)
+    {
+        lock (preparedLock) prepared = (file, level);
+    }
+
+    /// <summary>The level the preparation read from this file, once; null when there is none (the first scene, a build without preparation).</summary>
+    public LevelFile? TakePrepared(string file)
+    {
+        lock (preparedLock)
+        {
+            if (prepared is not { } p || p.File != file) return null;
+            prepared = null;
+            return p.Level;
+        }
+    }
 }

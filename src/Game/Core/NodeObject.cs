@@ -62,7 +62,7 @@ public sealed class NodeObject : Component, IStrikeTarget
         volume = Owner.GetComponent<BoxCollider>();
         whiteMaterial = Runtime.Resources.Load<Material>("Materials/WhiteFlash");
         defaultMaterial = nodeSpriteRenderer.Material;
-        if (hasTwin) FindMyTwin();
+        if (hasTwin) twin = GameManager.instance.TwinOf(this);
     }
 
     protected override void OnTriggerEntered(BoxCollider other)
@@ -258,23 +258,6 @@ public sealed class NodeObject : Component, IStrikeTarget
     {
         if (explosionObject is null) return;
         Instantiate(explosionObject, Transform.Position, explosionObject.Transform.Rotation);
-    }
-
-    NodeObject? FindMyTwin()
-    {
-        twin = null;
-        var me = Transform.Position;
-        foreach (var other in GameManager.instance.nodeList)
-        {
-            if (other == this || other.IsRemoved) continue;
-            var p = other.Transform.Position;
-            if (moveY ? p.Y == me.Y : p.X == me.X)
-            {
-                twin = other;
-                break;
-            }
-        }
-        return twin;
     }
 
     bool IsCloserToPlayer()

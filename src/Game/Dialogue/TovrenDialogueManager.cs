@@ -44,10 +44,11 @@ public sealed class TovrenDialogueManager : Component
         if (instance == this) instance = null!;
     }
 
-    public void LoadUIOnLevelChange()
+    /// <param name="opening">the level's dialogue, if it has one.</param>
+    public void LoadUIOnLevelChange(TovrenDialogueTrigger? opening)
     {
         sentences = new Queue<string>();
-        dialogueTriggers = Runtime.FindAll<TovrenDialogueTrigger>().ToArray();
+        dialogueTriggers = opening is null ? [] : [opening];
         Log.Info("Load UI");
         var ui = Runtime.FindWithTag("DialogueUI") ?? throw new InvalidOperationException("the level has no object tagged DialogueUI");
         dialogueBoxAnimator = ui.GetComponent<Animator>() ?? throw new InvalidOperationException("the dialogue interface has no animation controller");

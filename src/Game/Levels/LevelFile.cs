@@ -137,11 +137,22 @@ public sealed class LevelFile
 
     public float SecondsPerBeat => 60f / Tempo;
 
+    string? fingerprint;
+
+    /// <summary>
+    /// The level's <see cref="LevelFingerprint"/>, taken on first use and kept with the level: a
+    /// ride asks for it several times (its replay, its board, a replay played on it), and a loaded
+    /// level is not changed after. Ask for it once the level is as it will be ridden.
+    /// </summary>
+    [JsonIgnore]
+    public string Fingerprint => fingerprint ??= LevelFingerprint.Of(this);
+
     /// <summary>A copy of the level with another chart (a practice of part of it); the other fields are shared, as read.</summary>
     public LevelFile WithChart(string[] chart)
     {
         var copy = (LevelFile)MemberwiseClone();
         copy.Chart = chart;
+        copy.fingerprint = null; // another chart, another level
         return copy;
     }
 }

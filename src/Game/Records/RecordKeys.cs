@@ -7,7 +7,7 @@ namespace BeatRider.Game;
 /// </summary>
 public static class RecordKeys
 {
-    public static string ForLevelFile(LevelFile level) => "level-" + LevelFingerprint.Of(level);
+    public static string ForLevelFile(LevelFile level) => "level-" + level.Fingerprint;
 
     public static string ForSong(string contentHash, SongDifficulty difficulty) => $"song-{contentHash}-{difficulty.Id()}";
 }

@@ -93,7 +93,7 @@ public sealed record Replay(string Scene, string LevelName, string Fingerprint, 
     public string? RefusalFor(string scene, LevelFile level)
     {
         if (Scene != scene) return $"it was ridden on {LevelName} ({Scene}), not on {scene}";
-        if (Fingerprint != LevelFingerprint.Of(level)) return $"it was ridden on another version of {LevelName}: the level has changed since";
+        if (Fingerprint != level.Fingerprint) return $"it was ridden on another version of {LevelName}: the level has changed since";
         double seconds = LevelSeconds(level);
         string length = seconds.ToString("0.#", CultureInfo.InvariantCulture);
         long most = (long)Math.Ceiling(seconds * MaxCommandsPerSecond);

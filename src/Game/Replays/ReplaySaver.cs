@@ -14,8 +14,8 @@ public sealed class ReplaySaver : Component
     public void Configure(ReplayDesk replays, RideRecorder ride, string sceneName, LevelFile ridden, string key)
     {
         (desk, recorder, scene, level, recordKey) = (replays, ride, sceneName, ridden, key);
-        // Taken as the level loads: the run's end is a frame that must not wait for it.
-        fingerprint = LevelFingerprint.Of(level);
+        // Taken as the level loads (by then its preparation has taken it): the run's end is a frame that must not wait for it.
+        fingerprint = level.Fingerprint;
     }
 
     // After the frame's routines too: the lose screen comes up from one, and a headless run stops the frame it shows.

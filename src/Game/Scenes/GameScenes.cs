@@ -23,8 +23,14 @@ public static class GameScenes
     public static SceneList AddLevels(SceneList list, GameOptions options)
     {
         list.FailureScreen ??= ErrorScene.Build;
+        // The file is read once a load, on the preparation's worker; the build takes what it read.
         foreach (var (scene, file) in Levels)
-            list.AddInSteps(scene, rt => LevelScene.BuildInSteps(rt, new GameContent(rt).Level(file), options), rt => LevelScene.Prepare(rt, new GameContent(rt).Level(file)));
+            list.AddInSteps(scene, rt => LevelScene.BuildInSteps(rt, GameSession.Of(rt).TakePrepared(file) ?? new GameContent(rt).Level(file), options), rt =>
+            {
+                var level = new GameContent(rt).Level(file);
+                LevelScene.Prepare(rt, level);
+                GameSession.Of(rt).KeepPrepared(file, level);
+            });
         return list;
     }
 

@@ -98,6 +98,7 @@ public static class LevelFlowUi
         gm.dialogueCanvasAnimator = animator;
 
         var opening = rt.Create("OpeningDialogue").AddComponent<TovrenDialogueTrigger>();
+        gm.dialogueTrigger = opening;
         opening.triggerId = "opening";
         opening.dialogue = new TovrenDialogue { name = level.Opening.Name, sentences = level.Opening.Sentences };
         opening.nextButton = next.Owner;

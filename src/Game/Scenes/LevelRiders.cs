@@ -18,7 +18,7 @@ public static class LevelRiders
         var scene = rt.Scenes.ActiveName;
         gm.RecordKey = options.RecordKey ?? scene;
         // The run's replay carries the fingerprint by the time the score is sent; worked out afresh only without one.
-        gm.SetBoard(level.Name, () => desk.LastRun is { } run && run.Scene == scene ? run.Fingerprint : LevelFingerprint.Of(level));
+        gm.SetBoard(level.Name, () => desk.LastRun is { } run && run.Scene == scene ? run.Fingerprint : level.Fingerprint);
         if (desk.TakeQueued(scene, level, rt.Log) is { } replay)
         {
             car.Playback = new ReplayPlayback(replay);

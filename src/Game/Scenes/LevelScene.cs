@@ -15,13 +15,13 @@ public static class LevelScene
     /// <summary>
     /// What the build would otherwise hold a frame up for, done on a worker while the loading
     /// screen draws: the level's music and jingles, rendered or read from the music cache, and
-    /// the level's fingerprint taken once, so that the serializer behind it is ready when the
-    /// build takes it for the replay (its first use in a run takes about 10 ms).
+    /// the level's fingerprint, kept with the level for its replay, board and record (serialising
+    /// a level takes milliseconds, about 10 ms on its first use in a run).
     /// </summary>
     public static void Prepare(Runtime rt, LevelFile level)
     {
         new GameContent(rt).PrepareMusic(level.Music, GameOverMusic, CompleteMusic);
-        LevelFingerprint.Of(level);
+        _ = level.Fingerprint;
     }
 
     /// <param name="sections">Where the music's sections begin, for a practice from one; null to read them from the level's music.</param>
@@ -74,6 +74,7 @@ public static class LevelScene
         yield return null;
 
         var gm = LevelState(rt, content, music, level);
+        gm.track = track;
         gm.straightIntoPlay = straight;
         var badge = practice is null ? null : PracticeRide.Badge(rt, ui, gm, practice, section, view.AlongY);
         yield return null;

@@ -188,6 +188,8 @@ public static class MainMenuScene
         scroll.Content = strip.GetComponent<UIRect>();
         menu.levelButtonContent = scroll.Content!;
         menu.levelButton = LevelButtonTemplate(ui, panel);
+        // The strip's buttons are copied on the menu's first frame; the copy code's first making took 26 ms of it.
+        rt.PrepareCopies(menu.levelButton);
 
         var back = ui.Button(panel, "Back", "Back", At.Bottom, new Vector2(0, 150), new Vector2(260, 56), menu, nameof(MainMenuManager.MoveToMainMenu));
         var shortcut = panel.AddComponent<KeyShortcut>();

@@ -71,7 +71,8 @@ public sealed class SongCache(string root)
 
     /// <summary>
     /// Writes the song's folder whole, or leaves the cache as it was. A level file already there
-    /// that still loads (a player's fix, beside a damaged or missing entry) is kept, not replaced.
+    /// that still loads (a player's fix, beside a damaged or missing entry) is kept, not replaced,
+    /// and so is a player's fix in the folder of an older analyser or chart generator.
     /// </summary>
     /// <exception cref="IOException">The folder could not be written; nothing of it is left behind.</exception>
     public PreparedSong Store(SongFile song, SongAnalysis analysis, IReadOnlyDictionary<SongDifficulty, LevelFile> levels)
@@ -83,15 +84,22 @@ public sealed class SongCache(string root)
         {
             Directory.CreateDirectory(temporary);
             var entry = new Entry(Format, FormatVersion, SongAnalyser.Version, song.ContentHash, song.Path, song.Title, song.Artist, analysis);
-            WriteFile(Path.Combine(temporary, SongFileName), JsonSerializer.SerializeToUtf8Bytes(entry, Json));
+            var entryPath = Path.Combine(temporary, SongFileName);
+            WriteFile(entryPath, JsonSerializer.SerializeToUtf8Bytes(entry, Json));
+            var written = File.GetLastWriteTimeUtc(entryPath);
             var kept = new Dictionary<SongDifficulty, LevelFile>(levels);
             foreach (var (difficulty, level) in levels)
             {
                 var target = Path.Combine(temporary, LevelFileName(difficulty));
                 var earlier = Path.Combine(folder, LevelFileName(difficulty));
-                if (Loads(earlier) is { } fixedByHand)
+                string source = earlier;
+                var fixedByHand = Loads(earlier);
+                if (fixedByHand is null && FixedInOlderFolder(song.ContentHash, difficulty) is { } older) (source, fixedByHand) = (older, Loads(older));
+                if (fixedByHand is not null)
                 {
-                    File.Copy(earlier, target);
+                    File.Copy(source, target);
+                    // Dated after the entry, the copy stays a fix when a newer version comes.
+                    File.SetLastWriteTimeUtc(target, written + 2 * FixedAfter);
                     kept[difficulty] = fixedByHand;
                 }
                 else WriteFile(target, JsonSerializer.SerializeToUtf8Bytes(level, LevelJson));
@@ -107,6 +115,29 @@ public sealed class SongCache(string root)
             if (!File.Exists(Path.Combine(folder, SongFileName))) throw new IOException($"the song cache {folder} could not be written: {e.Message}", e);
         }
         return new PreparedSong(song, analysis, levels, folder);
+    }
+
+    static readonly TimeSpan FixedAfter = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// The newest level file of this difficulty changed by hand in the song's folder of another
+    /// analyser or chart generator: one written over a second after that folder's entry.
+    /// </summary>
+    string? FixedInOlderFolder(string contentHash, SongDifficulty difficulty)
+    {
+        if (!Directory.Exists(root)) return null;
+        string current = Path.GetFileName(FolderFor(contentHash));
+        string? newest = null;
+        var newestTime = DateTime.MinValue;
+        foreach (var folder in Directory.EnumerateDirectories(root, contentHash + "-a*"))
+        {
+            var level = Path.Combine(folder, LevelFileName(difficulty));
+            var entry = Path.Combine(folder, SongFileName);
+            if (Path.GetFileName(folder) == current || !File.Exists(level) || !File.Exists(entry)) continue;
+            var changed = File.GetLastWriteTimeUtc(level);
+            if (changed > File.GetLastWriteTimeUtc(entry) + FixedAfter && changed > newestTime) { newest = level; newestTime = changed; }
+        }
+        return newest;
     }
 
     static LevelFile? Loads(string path)

@@ -3,7 +3,7 @@ namespace BeatRider.Engine.Tests;
 /// <summary>
 /// Songs made by the engine's synthesizer whose beat times are known, for the analyser's tests
 /// and its accuracy benchmark: a groove at any tempo, swing, a tempo change, silence first, noise,
-/// hi-hats alone, quiet, clipped, and music in one channel only.
+/// hi-hats alone, hi-hats between bare kicks, quiet, clipped, and music in one channel only.
 /// </summary>
 static class AnalysisSongs
 {
@@ -24,6 +24,50 @@ static class AnalysisSongs
           "sections": { "a": { "bars": {{Bars(bpm, seconds)}}, "hihat": "X.x. X.x. X.x. X.x." } },
           "arrangement": ["a"] }
         """);
+
+    /// <summary>
+    /// A kick on every beat and a hi-hat halfway between (four on the floor), the kick a bare sine
+    /// sweeping from 150 to 40 Hz: the hats raise far more of the spectrum than the kicks do. With
+    /// <paramref name="snares"/> a snare on beats two and four outweighs the kick under it.
+    /// </summary>
+    public static Song OffbeatHats(double bpm = 128, double seconds = 30, bool snares = false)
+    {
+        const int rate = 44100;
+        double beat = 60 / bpm;
+        int beats = (int)(seconds / beat);
+        var samples = new float[(int)((beats * beat + 0.5) * rate)];
+        var random = new Random(5);
+        var times = new List<double>();
+        var hits = new List<double>();
+        for (int b = 0; b < beats; b++)
+        {
+            double kick = b * beat, hat = kick + beat / 2;
+            times.Add(kick);
+            hits.Add(kick);
+            hits.Add(hat);
+            double phase = 0;
+            for (int i = 0; i < 0.12 * rate; i++)
+            {
+                double t = (double)i / rate;
+                phase += 2 * Math.PI * (150 - 110 * t / 0.12) / rate;
+                samples[(int)(kick * rate) + i] += (float)(0.7 * Math.Sin(phase) * FadeOut(t, 0.02, 0.12));
+            }
+            for (int i = 0; i < 0.04 * rate; i++)
+                samples[(int)(hat * rate) + i] += (float)(0.2 * (random.NextDouble() * 2 - 1) * FadeOut((double)i / rate, 0.005, 0.04));
+            if (!snares || b % 2 == 0) continue;
+            double dark = 0;
+            for (int i = 0; i < 0.15 * rate; i++)
+            {
+                dark += 0.3 * (random.NextDouble() * 2 - 1 - dark); // noise with its top softened
+                samples[(int)(kick * rate) + i] += (float)(0.8 * dark * FadeOut((double)i / rate, 0.03, 0.15));
+            }
+        }
+        string name = snares ? $"offbeat hats, snares {bpm:0} BPM" : $"offbeat hats {bpm:0} BPM";
+        return new Song(name, new AudioClip(name, samples, 1, rate), bpm, times, hits);
+    }
+
+    /// <summary>1 until <paramref name="from"/>, then falling straight to 0 at <paramref name="to"/>.</summary>
+    static double FadeOut(double t, double from, double to) => t < from ? 1 : Math.Max(0, (to - t) / (to - from));
 
     /// <summary>Twenty seconds at one tempo, then twenty at another.</summary>
     public static Song TempoChange(double from = 120, double to = 140)

@@ -7,7 +7,7 @@ public sealed class SongAnalyserTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    public static TheoryData<string> Songs() => ["steady 70", "steady 140", "steady 190", "swung", "silence first", "right channel only", "hi-hats only"];
+    public static TheoryData<string> Songs() => ["steady 70", "steady 140", "steady 190", "swung", "silence first", "right channel only", "hi-hats only", "offbeat hats", "offbeat hats, snares"];
 
     static AnalysisSongs.Song Make(string name) => name switch
     {
@@ -17,6 +17,8 @@ public sealed class SongAnalyserTests : IDisposable
         "swung" => AnalysisSongs.Swung(seconds: 20),
         "silence first" => AnalysisSongs.SilenceFirst(),
         "right channel only" => AnalysisSongs.RightChannelOnly(),
+        "offbeat hats" => AnalysisSongs.OffbeatHats(seconds: 20),
+        "offbeat hats, snares" => AnalysisSongs.OffbeatHats(seconds: 20, snares: true),
         _ => AnalysisSongs.HiHatsOnly(seconds: 20),
     };
 

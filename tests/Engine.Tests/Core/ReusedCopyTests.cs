@@ -64,6 +64,27 @@ public class ReusedCopyTests
     }
 
     [Fact]
+    public void A_copy_that_lived_under_a_parent_comes_back_at_the_root_where_it_is_put()
+    {
+        var (host, template) = Scene();
+        SceneObject holder = null!;
+        host.Load(rt =>
+        {
+            holder = rt.Create("Holder");
+            holder.Position = new Vector3(10, 0, 0);
+        });
+        var first = host.Runtime.Instantiate(template, new Vector3(10, 0, 0), 0, holder);
+        Assert.Equal(template.Transform.LocalPosition, first.Transform.LocalPosition);
+        Assert.Equal((new Vector3(10, 0, 0), new Vector3(10, 1, 0)), (first.Transform.Position, first.Children[0].Transform.Position));
+        host.Runtime.Remove(first);
+        host.Step();
+        // Put at the root where its place under the holder was: the same local values, another parent.
+        var second = host.Runtime.Instantiate(template, Vector3.Zero, 0);
+        Assert.Same(first, second);
+        Assert.Equal((Vector3.Zero, new Vector3(0, 1, 0)), (second.Transform.Position, second.Children[0].Transform.Position));
+    }
+
+    [Fact]
     public void A_removal_asked_for_in_an_earlier_life_does_not_end_the_next()
     {
         var (host, template) = Scene();

@@ -217,4 +217,60 @@ public class SleepTests
         host.Step();
         Assert.Equal(1, sign.GetComponent<Counter>()!.Frames);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_zone_wakes_exactly_the_trees_it_meets_as_it_moves_on_shakes_jumps_back_and_trees_come_and_go(bool alongY)
+    {
+        var random = new Random(5);
+        var host = new HeadlessHost();
+        host.Runtime.Log.WriteToConsole = false;
+        var reach = new Vector2(10, 5);
+        Vector3 Along(float along, float across) => alongY ? new Vector3(across, along, 0) : new Vector3(along, across, 0);
+        SceneObject focus = null!, track = null!;
+        var trees = new List<SceneObject>();
+        void Plant(Runtime rt, float along)
+        {
+            var o = rt.Create($"T{trees.Count}", track);
+            o.Transform.LocalPosition = Along(along, random.NextSingle() * 6 - 3);
+            var box = o.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            // Most short, a few long (a hold), so the far edges come in another order than the near ones.
+            float length = random.Next(10) == 0 ? 5 + random.NextSingle() * 30 : 0.2f + random.NextSingle();
+            box.Size = alongY ? new Vector2(0.5f, length) : new Vector2(length, 0.5f);
+            o.AddComponent<SleepWhenFar>();
+            trees.Add(o);
+        }
+        host.Load(rt =>
+        {
+            focus = rt.Create("Focus");
+            rt.Activity.Focus = focus;
+            rt.Activity.Reach = alongY ? new Vector2(reach.Y, reach.X) : reach;
+            track = rt.Create("Track");
+            for (int i = 0; i < 300; i++) Plant(rt, random.NextSingle() * 300);
+        });
+        float at = 0;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            // On at an uneven pace with a little shake across; now and then a jump back, a shake
+            // wide enough to leave some trees beside the zone, a tree planted ahead or pulled out.
+            at += random.NextSingle() * 0.8f;
+            float across = (random.NextSingle() - 0.5f) * 0.6f;
+            if (frame % 97 == 50) at -= 25;
+            if (frame % 61 == 30) across = 4;
+            focus.Transform.Position = Along(at, across);
+            if (frame % 7 == 0) Plant(host.Runtime, at + random.NextSingle() * 40 - 10);
+            if (frame % 5 == 0) host.Runtime.Remove(trees[random.Next(trees.Count)]);
+            host.Step();
+            var zone = new Bounds(new Vector2(focus.Position.X, focus.Position.Y) - host.Runtime.Activity.Reach, new Vector2(focus.Position.X, focus.Position.Y) + host.Runtime.Activity.Reach);
+            foreach (var tree in trees)
+            {
+                if (tree.IsRemoved) continue;
+                bool meets = tree.GetComponent<BoxCollider>()!.WorldBounds.Overlaps(zone);
+                Assert.True(meets != tree.GetComponent<SleepWhenFar>()!.IsAsleep, $"frame {frame}: {tree.Name} {(meets ? "meets the zone but sleeps" : "is awake away from the zone")}");
+            }
+        }
+        Assert.InRange(trees.Count(t => !t.IsRemoved && !t.GetComponent<SleepWhenFar>()!.IsAsleep), 5, 200);
+    }
 }

@@ -190,6 +190,92 @@ public class PhysicsTests
         }
     }
 
+    sealed class Recorder : Component
+    {
+        public List<string> Events = null!;
+        public readonly HashSet<string> Inside = new();
+        protected override void OnTriggerEntered(BoxCollider other)
+        {
+            Events.Add($"{Owner.Name}+{other.Owner.Name}");
+            Inside.Add(other.Owner.Name);
+        }
+
+        protected override void OnTriggerLeft(BoxCollider other)
+        {
+            Events.Add($"{Owner.Name}-{other.Owner.Name}");
+            Inside.Remove(other.Owner.Name);
+        }
+    }
+
+    [Fact]
+    public void A_resting_crowd_meets_what_every_pair_meets_in_the_same_order_as_it_moves_rests_and_changes()
+    {
+        const int Crowd = 1, Everything = 2;
+        var random = new Random(3);
+        var hosts = new[] { new HeadlessHost(), new HeadlessHost() };
+        hosts[1].Runtime.Physics.AllPairs = true;
+        var logs = new[] { new List<string>(), new List<string>() };
+        var tracks = new SceneObject[2];
+        var objects = new[] { new List<SceneObject>(), new List<SceneObject>() };
+        var notes = Enumerable.Range(0, 200).Select(_ => new Vector3(random.NextSingle() * 60, random.Next(4), 0)).ToArray();
+        for (int h = 0; h < 2; h++)
+        {
+            int k = h;
+            hosts[h].Runtime.Physics.IgnoreLayers(Crowd, Crowd);
+            hosts[h].Load(rt =>
+            {
+                tracks[k] = rt.Create("Track");
+                for (int i = 0; i < notes.Length; i++)
+                {
+                    var o = Box(rt, $"N{i}", notes[i], trigger: true, size: new Vector2(i % 50 == 0 ? 6 : 0.9f, 0.5f)); // a few too wide to rest
+                    o.SetParent(tracks[k], keepWorldPosition: true);
+                    o.GetComponent<BoxCollider>()!.Layer = Crowd;
+                    o.AddComponent<Recorder>().Events = logs[k];
+                    objects[k].Add(o);
+                }
+                for (int i = 0; i < 4; i++)
+                {
+                    var rider = Box(rt, $"R{i}", new Vector3(-3 - 4 * i, i, 0), trigger: true, size: new Vector2(2.5f, 0.8f));
+                    rider.AddComponent<Recorder>().Events = logs[k];
+                    objects[k].Add(rider);
+                }
+            });
+        }
+        int mostResting = 0;
+        for (int step = 0; step < 150; step++)
+        {
+            // The riders move on through notes that mostly rest; now and then a note is moved, resized,
+            // switched off and on, made to meet everything and back, and the track under them all moves.
+            var moved = (random.Next(notes.Length), new Vector3(random.NextSingle() * 60, random.Next(4), 0));
+            int resized = random.Next(notes.Length), toggled = random.Next(notes.Length), relayered = random.Next(notes.Length);
+            for (int h = 0; h < 2; h++)
+            {
+                var list = objects[h];
+                for (int i = 0; i < 4; i++) list[notes.Length + i].Position += new Vector3(0.35f + 0.05f * i, 0, 0);
+                list[moved.Item1].Position = moved.Item2;
+                list[resized].GetComponent<BoxCollider>()!.Size = new Vector2(0.4f + step % 3 * 0.5f, 0.5f);
+                if (step % 4 == 0) list[toggled].SetActive(!list[toggled].ActiveSelf);
+                var layer = list[relayered].GetComponent<BoxCollider>()!;
+                layer.Layer = layer.Layer == Crowd ? Everything : Crowd;
+                if (step % 25 == 24) tracks[h].Position += new Vector3(0.5f, 0, 0);
+                hosts[h].Step();
+            }
+            Assert.Equal(logs[1], logs[0]);
+            mostResting = Math.Max(mostResting, hosts[0].Runtime.Physics.RestingCount);
+            // And what they hold is what the volumes' places say now.
+            var live = objects[0].Where(o => o.ActiveInHierarchy).ToList();
+            foreach (var a in live)
+            {
+                var ba = a.GetComponent<BoxCollider>()!;
+                var expected = live.Where(b => b != a && (ba.Layer != Crowd || b.GetComponent<BoxCollider>()!.Layer != Crowd)
+                    && ba.WorldBounds.Overlaps(b.GetComponent<BoxCollider>()!.WorldBounds)).Select(b => b.Name).ToHashSet();
+                Assert.True(expected.SetEquals(a.GetComponent<Recorder>()!.Inside), $"step {step}: {a.Name} holds {string.Join(",", a.GetComponent<Recorder>()!.Inside)}, meets {string.Join(",", expected)}");
+            }
+        }
+        Assert.True(mostResting > 100, "most of the crowd rests");
+        Assert.True(logs[0].Count > 300);
+    }
+
     [Fact]
     public void A_crowd_at_rest_meets_a_volume_once_its_parent_moves_it_there()
     {

@@ -166,6 +166,25 @@ public class JudgementTests
         Assert.Equal((1f, 0f, 10f), (run.Game.perfectHits, run.Game.missedHits, run.Rider.health));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_note_of_a_chord_takes_the_other_at_its_place_as_its_twin(bool topView)
+    {
+        var level = TestLevels.Make(chart: topView ? ["8:2+3", "12:3", "16:3+4"] : ["8:0+1", "12:2", "16:1+3"]);
+        if (topView) level.Layout = LevelFile.TopLayout;
+        var run = new LevelRun(level, skipTutorial: true);
+        run.StartPlaying();
+        var notes = run.Game.nodeList;
+        Assert.Equal(5, notes.Length);
+        foreach (var note in notes)
+        {
+            var expected = notes.FirstOrDefault(o => o != note && o.TrackPlace == note.TrackPlace);
+            Assert.Equal(note.hasTwin ? expected : null, note.Twin);
+        }
+        Assert.Equal(4, notes.Count(n => n.Twin is not null));
+    }
+
     [Fact]
     public void An_unstruck_chord_counts_a_single_miss()
     {

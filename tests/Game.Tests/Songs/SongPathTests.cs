@@ -98,6 +98,33 @@ public sealed class SongPathTests : IDisposable
         Assert.Equal(fixedLevel.Chart.Length - 1, SongPreparer.Prepare(Write(made, "again"), cache, null, CancellationToken.None).NoteCount(SongDifficulty.Normal));
     }
 
+    [Fact]
+    public void A_player_s_fix_is_carried_into_the_folder_of_a_newer_analyser()
+    {
+        var path = Write(AnalysisSongs.Steady(128, seconds: 12), "song");
+        var cache = SongCache.InDataFolder();
+        var first = SongPreparer.Prepare(path, cache, null, CancellationToken.None);
+        // The folder as an older analyser left it: Normal fixed by hand after the entry, Easy as generated.
+        var older = Path.Combine(cache.Root, first.File.ContentHash + "-a0c1");
+        Directory.Move(first.Folder, older);
+        string normal = Path.Combine(older, SongCache.LevelFileName(SongDifficulty.Normal));
+        var generated = LevelFile.Load(normal);
+        File.WriteAllText(normal, File.ReadAllText(normal).Replace($"\"{generated.Chart[0]}\",", "", StringComparison.Ordinal));
+        File.SetLastWriteTimeUtc(normal, File.GetLastWriteTimeUtc(Path.Combine(older, "song.json")).AddMinutes(5));
+        string easy = Path.Combine(older, SongCache.LevelFileName(SongDifficulty.Easy));
+        File.WriteAllText(easy, File.ReadAllText(easy).Replace("\"name\"", "\"name\" ", StringComparison.Ordinal));
+        File.SetLastWriteTimeUtc(easy, File.GetLastWriteTimeUtc(Path.Combine(older, "song.json")));
+
+        var again = SongPreparer.Prepare(path, cache, null, CancellationToken.None);
+
+        Assert.Equal(first.Folder, again.Folder);
+        Assert.Equal(generated.Chart.Length - 1, again.NoteCount(SongDifficulty.Normal));
+        Assert.Equal(File.ReadAllText(normal), File.ReadAllText(again.LevelPath(SongDifficulty.Normal)));
+        Assert.NotEqual(File.ReadAllText(easy), File.ReadAllText(again.LevelPath(SongDifficulty.Easy)));
+        // Still dated after its entry, so a later version carries it again.
+        Assert.True(File.GetLastWriteTimeUtc(again.LevelPath(SongDifficulty.Normal)) > File.GetLastWriteTimeUtc(Path.Combine(again.Folder, "song.json")).AddSeconds(1));
+    }
+
     public static TheoryData<string, byte[]> BadFiles => new()
     {
         { "notes.mp3", "just some text, not a song"u8.ToArray() },

@@ -21,6 +21,7 @@ sealed class OnsetEnvelope
         int frames = mono.Length == 0 ? 0 : (mono.Length + Lead) / Hop;
         FrameCount = frames;
         Flux = new float[frames];
+        LowFlux = new float[frames];
         RiseCentre = new float[frames];
         GroupLevel = [new float[frames], new float[frames], new float[frames]];
         PeakBand = [new byte[frames], new byte[frames], new byte[frames]];
@@ -48,6 +49,7 @@ sealed class OnsetEnvelope
         var binWeight = new float[bands];
         foreach (int b in bandOfBin) if (b >= 0) binWeight[b]++;
         for (int b = 0; b < bands; b++) binWeight[b] = MathF.Sqrt(binWeight[b]);
+        int lowBands = bandGroup.Count(g => g == (int)OnsetBand.Low);
         var previous = new float[Lag + 1][];
         for (int i = 0; i <= Lag; i++) previous[i] = new float[bands];
         for (int t = 0; t < frames; t++)
@@ -58,15 +60,18 @@ sealed class OnsetEnvelope
             for (int b = 0; b < bands; b++) now[b] = MathF.Log(1 + Compression * energy[b]);
             if (t < Lag) continue;
             var energyBefore = bandEnergy.AsSpan((t - Lag) * bands, bands);
-            float total = 0, risen = 0, weighted = 0;
+            float total = 0, low = 0, risen = 0, weighted = 0;
             for (int b = 0; b < bands; b++)
             {
-                total += MathF.Max(0, now[b] - before[b]);
+                float rise = MathF.Max(0, now[b] - before[b]);
+                total += rise;
+                if (bandGroup[b] == (int)OnsetBand.Low) low += rise;
                 float linearRise = MathF.Max(0, (energy[b] - energyBefore[b]) / binWeight[b]);
                 risen += linearRise;
                 weighted += linearRise * bandOctave[b];
             }
             Flux[t] = total / bands;
+            LowFlux[t] = lowBands > 0 ? low / lowBands : 0;
             RiseCentre[t] = risen > 0 ? (float)(40 * Math.Pow(2, weighted / risen)) : 0;
         }
     }
@@ -112,6 +117,9 @@ sealed class OnsetEnvelope
 
     /// <summary>The mean rise over all bands, frame by frame.</summary>
     public float[] Flux { get; }
+
+    /// <summary>The mean rise over the bands under 250 Hz (kick and bass), frame by frame.</summary>
+    public float[] LowFlux { get; }
 
     /// <summary>The loudest band within each group, frame by frame, and its level in dB: a held tone keeps both.</summary>
     public byte[][] PeakBand { get; }

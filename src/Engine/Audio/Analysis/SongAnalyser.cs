@@ -8,7 +8,7 @@ namespace BeatRider.Engine;
 public static class SongAnalyser
 {
     /// <summary>Bumped whenever a change could change any result: it keys the cache.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>The rate the analysis works at: all the detail onsets need, at half the cost of CD rate.</summary>
     public const int SampleRate = 22050;
@@ -48,10 +48,10 @@ public static class SongAnalyser
 
         progress?.Report(new AnalysisProgress(AnalysisStage.Tempo, 0));
         cancel.ThrowIfCancellationRequested();
-        double period = TempoEstimator.GlobalPeriod(envelope.Flux, envelope.FrameRate);
+        double period = TempoEstimator.GlobalPeriod(envelope.Flux, envelope.LowFlux, envelope.FrameRate);
         var periods = TempoEstimator.LocalPeriods(envelope.Flux, envelope.FrameRate, period);
         progress?.Report(new AnalysisProgress(AnalysisStage.Tempo, 0.3));
-        var beats = BeatTracker.Track(envelope, periods, onsets, cancel);
+        var beats = BeatPhase.OntoKicks(BeatTracker.Track(envelope, periods, onsets, cancel), onsets);
         double tempo = TapTempo(beats, 60 * envelope.FrameRate / period);
         int downbeat = BarFinder.FirstDownbeat(beats, onsets);
         progress?.Report(new AnalysisProgress(AnalysisStage.Tempo, 1));

@@ -12,6 +12,7 @@ static class TempoEstimator
     const double FastestChosen = 210, SlowestChosen = 55; // BPM: pulses outside are subdivisions or bars
     const double BeatsBetween = 0.55;      // flux halfway between pulses, of that on them, that makes them beats too
     const double FasterRegularity = 0.5;   // the faster pulse's autocorrelation, of the chosen one's, at least
+    const double KicksBetween = 0.8;       // low flux halfway between pulses, of that on them, that makes them beats too
     const double LocalWindow = 8, LocalStep = 2; // s
 
     /// <summary>
@@ -19,7 +20,7 @@ static class TempoEstimator
     /// usually a bar or half a bar long (the whole pattern repeats there); when the peak at half that
     /// period is nearly as regular, the faster pulse is the one people tap.
     /// </summary>
-    public static double GlobalPeriod(float[] flux, double frameRate)
+    public static double GlobalPeriod(float[] flux, float[] lowFlux, double frameRate)
     {
         var centred = Centre(flux, 0, flux.Length);
         int minLag = (int)Math.Floor(60 * frameRate / MaxBpm), maxLag = (int)Math.Ceiling(60 * frameRate / MinBpm);
@@ -32,19 +33,20 @@ static class TempoEstimator
             double score = ac[lag] * Prior(60 * frameRate / exact);
             if (score > best) { best = score; bestLag = exact; }
         }
-        return ChooseOctave(flux, ac, bestLag, frameRate);
+        return ChooseOctave(flux, lowFlux, ac, bestLag, frameRate);
     }
 
     /// <summary>
     /// Moves the chosen period an octave at a time to the pulse people tap: faster while the points
-    /// halfway between pulses are beats too (as strong as the pulses), slower while every other
-    /// pulse is only an offbeat.
+    /// halfway between pulses are beats too (as strong as the pulses, or a kick there as on them:
+    /// a snare on every other kick outweighs the kick alone), slower while every other pulse is
+    /// only an offbeat.
     /// </summary>
-    static double ChooseOctave(float[] flux, double[] ac, double lag, double frameRate)
+    static double ChooseOctave(float[] flux, float[] lowFlux, double[] ac, double lag, double frameRate)
     {
         bool movedFaster = false;
         while (60 * frameRate / (lag / 2) <= FastestChosen
-            && BetweenRatio(flux, lag) >= BeatsBetween
+            && (BetweenRatio(flux, lag) >= BeatsBetween || BetweenRatio(lowFlux, lag) >= KicksBetween)
             && PeakNear(ac, lag / 2) >= FasterRegularity * Interpolate(ac, lag))
         {
             lag = RefinePeak(ac, lag / 2);
@@ -52,7 +54,7 @@ static class TempoEstimator
         }
         if (movedFaster) return lag;
         while (60 * frameRate / (lag * 2) >= SlowestChosen && lag * 2 + 2 < ac.Length
-            && BetweenRatio(flux, lag * 2) < BeatsBetween
+            && BetweenRatio(flux, lag * 2) < BeatsBetween && BetweenRatio(lowFlux, lag * 2) < KicksBetween
             && PeakNear(ac, lag * 2) >= Interpolate(ac, lag))
             lag = RefinePeak(ac, lag * 2);
         return lag;

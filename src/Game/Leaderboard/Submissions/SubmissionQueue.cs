@@ -8,7 +8,8 @@ namespace BeatRider.Game;
 /// The runs not yet on the leaderboard, in <c>submissions.json</c> in the data folder: every
 /// finished run is written here before it is sent and taken out once the board confirms it, so a
 /// run survives a server that is away, a closed game and a crash. Each change replaces the file
-/// whole. A file that cannot be written is said once in the log; the runs then wait in memory
+/// whole, on the runtime's file writer: the list can hold many replays, and the write waits for
+/// the disk, neither of which the frame that sends a score should wait for. A file that cannot be written is said once in the log; the runs then wait in memory
 /// for this session. A damaged file is kept aside as <c>submissions.json.damaged</c>.
 /// </summary>
 public sealed class SubmissionQueue
@@ -27,18 +28,20 @@ public sealed class SubmissionQueue
 
     readonly string path;
     readonly Log log;
+    readonly BackgroundFiles files;
     readonly List<PendingRun> runs;
-    bool writeFailed;
+    bool writeFailed; // the writer's own
 
-    SubmissionQueue(string path, Log log)
+    SubmissionQueue(string path, Log log, BackgroundFiles files)
     {
         this.path = path;
         this.log = log;
+        this.files = files;
         runs = Read();
     }
 
     /// <summary>The session's queue, read from the data folder once.</summary>
-    public static SubmissionQueue For(Runtime rt) => Queues.GetValue(rt, r => new SubmissionQueue(Path.Combine(DataFolder.Path, FileName), r.Log));
+    public static SubmissionQueue For(Runtime rt) => Queues.GetValue(rt, r => new SubmissionQueue(Path.Combine(DataFolder.Path, FileName), r.Log, r.Files));
 
     public IReadOnlyList<PendingRun> Runs => runs;
 
@@ -109,15 +112,20 @@ public sealed class SubmissionQueue
 
     void Write()
     {
-        try
+        // The list as it stands (its runs do not change): the frame may change the list before the writer gets to it.
+        var content = new FileContent(Version, [.. runs]);
+        files.Queue("leaderboard: writing the scores to send", () =>
         {
-            AtomicFile.Write(path, file => JsonSerializer.Serialize(file, new FileContent(Version, runs), Json));
-            writeFailed = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!writeFailed) log.Error($"leaderboard: the scores to send could not be written to {path} ({LogText.Escape(e.Message)}); they wait in memory until the game closes");
-            writeFailed = true;
-        }
+            try
+            {
+                AtomicFile.Write(path, file => JsonSerializer.Serialize(file, content, Json));
+                writeFailed = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!writeFailed) log.Error($"leaderboard: the scores to send could not be written to {path} ({LogText.Escape(e.Message)}); they wait in memory until the game closes");
+                writeFailed = true;
+            }
+        });
     }
 }
