@@ -7,6 +7,9 @@ namespace BeatRider.Engine;
 /// pose of the current state and fires the events of a state just begun. A state shows its start
 /// pose in the frame it begins, and its time counts from the next frame. A disabled animator
 /// neither advances nor applies. Unknown names are logged once and otherwise ignored.
+/// Held at the end of a clip that does not loop with no transition to take, each further frame
+/// would give the same pose and no event, so its steps do nothing until a parameter is set, a
+/// state is played or a definition given; a frame missed (disabled, inactive, asleep) applies it again.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -26,6 +29,8 @@ public sealed class Animator : Component
     bool eventCursorInclusive;
     bool justEntered;
     int entries;                   // counts state changes, so an event that changes state ends the old state's events
+    bool holding;                  // at the end of a clip that does not loop, with nothing to take it on
+    long steppedFrame = -1;        // the frame of the last step
 
     /// <summary>Setting another definition starts over in its default state, with its parameters' defaults.</summary>
     public AnimatorDefinition? Definition
@@ -35,6 +40,7 @@ public sealed class Animator : Component
         {
             if (ReferenceEquals(definition, value)) return;
             definition = value;
+            holding = false;
             if (Created) Start();
         }
     }
@@ -87,6 +93,11 @@ public sealed class Animator : Component
     protected internal override void OnFrame()
     {
         if (!Prepare()) return;
+        long frame = Time.FrameCount;
+        bool held = holding && frame == steppedFrame + 1;
+        steppedFrame = frame;
+        if (held) return;
+        holding = false;
         if (justEntered) justEntered = false;
         else Advance(unscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
         FirePassedEvents();
@@ -95,6 +106,8 @@ public sealed class Animator : Component
         if (next >= 0) Enter(next, 0);
         ApplyPose();
         justEntered = false;
+        // Before the events: one that sets a parameter takes the hold off again.
+        holding = next < 0 && !Clip.Loop && time >= Clip.Length;
         FirePassedEvents();
     }
 
@@ -129,7 +142,9 @@ public sealed class Animator : Component
     void SetParameter(string name, AnimatorParameterKind kind, bool value)
     {
         int i = ParameterIndex(name, kind);
-        if (i >= 0) values[i] = value;
+        if (i < 0) return;
+        values[i] = value;
+        holding = false; // a transition may hold now
     }
 
     int ParameterIndex(string name, AnimatorParameterKind kind)
@@ -152,6 +167,7 @@ public sealed class Animator : Component
         eventCursor = time;
         eventCursorInclusive = true;
         justEntered = true;
+        holding = false;
         entries++;
     }
 

@@ -166,6 +166,85 @@ public class AudioVoiceTests
         Assert.Equal(30.0 / Signals.Rate, mixer.Time, 9);
     }
 
+    /// <summary>Noise with no pattern, so that a sample taken from the wrong place or skipped shows.</summary>
+    static AudioClip Noise(int frames, int channels, int seed)
+    {
+        var random = new Random(seed);
+        var samples = new float[frames * channels];
+        for (int i = 0; i < samples.Length; i++) samples[i] = random.NextSingle() - 0.5f;
+        return new AudioClip($"noise {seed}", samples, channels, Signals.Rate);
+    }
+
+    /// <summary>What a clip adds at a frame of its own, per channel, times a gain; nothing past its end.</summary>
+    static double Sample(AudioClip clip, int frame, int channel, double gain) =>
+        frame < 0 || frame >= clip.FrameCount ? 0 : gain * clip.Samples[frame * clip.Channels + (clip.Channels == 2 ? channel : 0)];
+
+    [Theory]
+    // voice's own clip (channels; 0: none), one-shots' channels, volume, render sizes
+    [InlineData(1, new[] { 1, 1 }, 0.7f, new[] { 333, 704, 3 })]
+    [InlineData(2, new[] { 1, 2, 1 }, 1f, new[] { 1, 1030, 517 })]
+    [InlineData(0, new[] { 1, 1, 1, 2 }, 0.45f, new[] { 735, 735, 9 })]
+    [InlineData(2, new[] { 1 }, 3f, new[] { 700 })] // loud enough to be clamped
+    public void The_mix_adds_every_frame_of_the_clip_and_the_one_shots_at_the_volume_and_clamps_it(
+        int clipChannels, int[] oneShotChannels, float volume, int[] renders)
+    {
+        var mixer = new AudioMixer();
+        var clip = clipChannels == 0 ? null : Noise(5000, clipChannels, 1);
+        var voice = new AudioVoice { Clip = clip, Volume = Math.Min(volume, 1) };
+        mixer.Add(voice);
+        if (clip is not null) voice.Play();
+        // A one-shot's gain may pass 1, which the volume may not: that is how the loud case clips.
+        float shotScale = Math.Max(volume, 1);
+        var shots = oneShotChannels.Select((c, i) => Noise(300 + 97 * i, c, 10 + i)).ToArray();
+        // One-shot k starts before render k (those past the last render before the last), on top of those playing.
+        var starts = new int[shots.Length];
+        var mixed = new List<float>();
+        int rendered = 0;
+        for (int r = 0; r < renders.Length; r++)
+        {
+            for (int k = 0; k < shots.Length; k++)
+            {
+                if (Math.Min(k, renders.Length - 1) != r) continue;
+                voice.PlayOneShot(shots[k], volumeScale: shotScale * (0.5f + 0.1f * k));
+                starts[k] = rendered;
+            }
+            mixed.AddRange(Signals.Render(mixer, renders[r]));
+            rendered += renders[r];
+        }
+
+        for (int frame = 0; frame < rendered; frame++)
+            for (int channel = 0; channel < 2; channel++)
+            {
+                double sum = clip is null ? 0 : Sample(clip, frame, channel, 1);
+                for (int k = 0; k < shots.Length; k++)
+                    if (frame >= starts[k]) sum += Sample(shots[k], frame - starts[k], channel, shotScale * (0.5f + 0.1f * k));
+                double expected = Math.Clamp(sum * Math.Min(volume, 1), -1, 1);
+                Assert.True(Math.Abs(expected - mixed[2 * frame + channel]) < 1e-5,
+                    $"frame {frame} channel {channel}: {mixed[2 * frame + channel]} instead of {expected}");
+            }
+    }
+
+    [Theory]
+    [InlineData(1, 1000)]
+    [InlineData(2, 517)]
+    public void The_output_kept_for_analysis_is_the_latest_of_each_channel_after_the_history_wraps(int channels, int renderFrames)
+    {
+        var clip = Noise(AudioVoice.HistoryFrames * 2, channels, 3);
+        var (mixer, voice) = Signals.Playing(clip);
+        int rendered = 0;
+        while (rendered < AudioVoice.HistoryFrames + 5000)
+        {
+            mixer.Render(new float[2 * renderFrames]);
+            rendered += renderFrames;
+        }
+        for (int channel = 0; channel < 2; channel++)
+        {
+            var latest = Signals.LatestOutput(voice, 4099, channel);
+            for (int i = 0; i < latest.Length; i++)
+                Assert.Equal((float)Sample(clip, rendered - latest.Length + i, channel, 1), latest[i]);
+        }
+    }
+
     [Fact]
     public void Clips_at_another_rate_and_bad_arguments_are_refused_with_a_reason()
     {

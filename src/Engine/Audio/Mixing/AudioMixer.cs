@@ -120,9 +120,9 @@ public sealed class AudioMixer
             foreach (var voice in voices)
             {
                 if (!voice.Render(block, FramesRendered)) continue;
-                for (int i = 0; i < output.Length; i++) output[i] += block[i];
+                SampleSpans.Add(output, block);
             }
-            foreach (ref float v in output) v = Math.Clamp(v, -1f, 1f);
+            SampleSpans.ClampToUnit(output);
             FramesRendered += output.Length / 2;
         }
     }

@@ -367,8 +367,7 @@ public sealed class AudioVoice
             stereo[2 * i + 1] *= appliedGain;
         }
         if (rampRemaining == 0) appliedGain = target;
-        if (appliedGain != 1)
-            foreach (ref float v in stereo[(2 * i)..]) v *= appliedGain;
+        if (appliedGain != 1) SampleSpans.Scale(stereo[(2 * i)..], appliedGain);
     }
 
     static void CheckChannel(int channel)

@@ -6,18 +6,7 @@ static class ClipReader
     public static void AddFrames(AudioClip clip, int firstFrame, int count, float gain, Span<float> stereo)
     {
         var samples = clip.Samples;
-        if (clip.Channels == 1)
-        {
-            var mono = samples.Slice(firstFrame, count);
-            for (int i = 0; i < count; i++)
-            {
-                float v = mono[i] * gain;
-                stereo[2 * i] += v;
-                stereo[2 * i + 1] += v;
-            }
-            return;
-        }
-        var pairs = samples.Slice(firstFrame * 2, count * 2);
-        for (int i = 0; i < pairs.Length; i++) stereo[i] += pairs[i] * gain;
+        if (clip.Channels == 1) SampleSpans.AddMonoToStereo(stereo, samples.Slice(firstFrame, count), gain);
+        else SampleSpans.AddScaled(stereo[..(2 * count)], samples.Slice(firstFrame * 2, count * 2), gain);
     }
 }

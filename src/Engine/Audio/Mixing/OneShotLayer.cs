@@ -43,13 +43,32 @@ sealed class OneShotLayer
     /// <summary>Adds the next frames of every active sound into <paramref name="stereo"/>.</summary>
     public void MixInto(Span<float> stereo)
     {
+        if (ActiveCount == 0) return;
+        for (int start = 0; start < stereo.Length; start += 2 * ChunkFrames)
+            MixChunk(stereo.Slice(start, Math.Min(2 * ChunkFrames, stereo.Length - start)));
+    }
+
+    const int ChunkFrames = 512;
+    // Mono sounds (the usual kind) are summed here first and spread to both channels once.
+    readonly float[] monoSum = new float[ChunkFrames];
+
+    void MixChunk(Span<float> stereo)
+    {
         int frames = stereo.Length / 2;
+        var mono = monoSum.AsSpan(0, frames);
+        bool anyMono = false;
         for (int s = 0; s < slots.Length; s++)
         {
             ref var slot = ref slots[s];
             if (slot.Clip is not { } clip) continue;
             int count = Math.Min(frames, clip.FrameCount - slot.Position);
-            ClipReader.AddFrames(clip, slot.Position, count, slot.Gain, stereo);
+            if (clip.Channels == 1)
+            {
+                if (!anyMono) mono.Clear();
+                anyMono = true;
+                SampleSpans.AddScaled(mono[..count], clip.Samples.Slice(slot.Position, count), slot.Gain);
+            }
+            else ClipReader.AddFrames(clip, slot.Position, count, slot.Gain, stereo);
             slot.Position += count;
             if (slot.Position >= clip.FrameCount)
             {
@@ -57,5 +76,6 @@ sealed class OneShotLayer
                 ActiveCount--;
             }
         }
+        if (anyMono) SampleSpans.AddMonoToStereo(stereo, mono, 1f);
     }
 }

@@ -1,10 +1,12 @@
 namespace BeatRider.Engine;
 
-/// <summary>The most recent stereo frames a voice produced, kept per channel for analysis.</summary>
+/// <summary>
+/// The most recent stereo frames a voice produced, for analysis. Kept interleaved as they are
+/// written (every block of every sounding voice), split into channels only when read.
+/// </summary>
 sealed class OutputHistory
 {
-    readonly float[] left;
-    readonly float[] right;
+    readonly float[] ring; // interleaved stereo, capacity frames
     readonly int capacity;
     int next;
     int silentFrames; // the buffer is all zero once this reaches the capacity
@@ -12,19 +14,25 @@ sealed class OutputHistory
     public OutputHistory(int capacity)
     {
         this.capacity = capacity;
-        left = new float[capacity];
-        right = new float[capacity];
+        ring = new float[2 * capacity];
         silentFrames = capacity;
     }
 
     public void Write(ReadOnlySpan<float> interleavedStereo)
     {
         int frames = interleavedStereo.Length / 2;
-        for (int i = 0; i < frames; i++)
+        if (frames >= capacity)
         {
-            left[next] = interleavedStereo[2 * i];
-            right[next] = interleavedStereo[2 * i + 1];
-            if (++next == capacity) next = 0;
+            // Only the latest whole buffer's worth can be kept.
+            interleavedStereo[^(2 * capacity)..].CopyTo(ring);
+            next = 0;
+        }
+        else
+        {
+            int first = Math.Min(frames, capacity - next);
+            interleavedStereo[..(2 * first)].CopyTo(ring.AsSpan(2 * next));
+            interleavedStereo[(2 * first)..].CopyTo(ring);
+            next = (next + frames) % capacity;
         }
         silentFrames = 0;
     }
@@ -33,27 +41,24 @@ sealed class OutputHistory
     {
         // Once the whole buffer is zero, more zeros change nothing: idle voices cost nothing here.
         if (silentFrames >= capacity) return;
-        for (int i = 0; i < frames; i++)
-        {
-            left[next] = right[next] = 0;
-            if (++next == capacity) next = 0;
-        }
+        frames = Math.Min(frames, capacity);
+        int first = Math.Min(frames, capacity - next);
+        ring.AsSpan(2 * next, 2 * first).Clear();
+        ring.AsSpan(0, 2 * (frames - first)).Clear();
+        next = (next + frames) % capacity;
         silentFrames += frames;
     }
 
     /// <summary>Copies the latest <c>destination.Length</c> samples of one channel, oldest first.</summary>
     public void CopyLatest(int channel, Span<float> destination)
     {
-        var source = channel == 0 ? left : right;
         int count = destination.Length;
         int start = next - count;
-        if (start >= 0)
+        if (start < 0) start += capacity;
+        for (int i = 0, frame = start; i < count; i++)
         {
-            source.AsSpan(start, count).CopyTo(destination);
-            return;
+            destination[i] = ring[2 * frame + channel];
+            if (++frame == capacity) frame = 0;
         }
-        int tail = -start;
-        source.AsSpan(capacity - tail, tail).CopyTo(destination);
-        source.AsSpan(0, count - tail).CopyTo(destination[tail..]);
     }
 }
