@@ -182,7 +182,7 @@ public sealed class ActivityZone
         }
     }
 
-    static int FirstNearEdgeFrom(List<SleepWhenFar> sorted, int axis, float from)
+    static int FirstNearEdgeFrom(TwoEndedList<SleepWhenFar> sorted, int axis, float from)
     {
         int lo = 0, hi = sorted.Count;
         while (lo < hi)
@@ -193,7 +193,7 @@ public sealed class ActivityZone
         return lo;
     }
 
-    static int FirstNearEdgeAfter(List<SleepWhenFar> sorted, int axis, float after)
+    static int FirstNearEdgeAfter(TwoEndedList<SleepWhenFar> sorted, int axis, float after)
     {
         int lo = 0, hi = sorted.Count;
         while (lo < hi)
@@ -204,7 +204,7 @@ public sealed class ActivityZone
         return lo;
     }
 
-    static int FirstFarEdgeFrom(List<SleepWhenFar> sorted, int axis, float from)
+    static int FirstFarEdgeFrom(TwoEndedList<SleepWhenFar> sorted, int axis, float from)
     {
         int lo = 0, hi = sorted.Count;
         while (lo < hi)
@@ -238,9 +238,9 @@ internal sealed class SleeperGroup(SceneObject? parent)
 
     public SceneObject? Parent { get; } = parent;
     /// <summary>Sorted by near edge along <see cref="Axis"/> while <see cref="Sorted"/>.</summary>
-    public List<SleepWhenFar> Members { get; } = new();
+    public TwoEndedList<SleepWhenFar> Members { get; } = new();
     /// <summary>The same, by far edge.</summary>
-    public List<SleepWhenFar> ByFarEdge { get; } = new();
+    public TwoEndedList<SleepWhenFar> ByFarEdge { get; } = new();
     public List<SleepWhenFar> Awake { get; } = new();
     /// <summary>Room for every member to fall asleep in one frame.</summary>
     public SleepWhenFar[] Falling = [];
@@ -275,7 +275,7 @@ internal sealed class SleeperGroup(SceneObject? parent)
     }
 
     /// <summary>Finds the member by halving on its edge, among those with the same edge, and takes it out; the others keep their order.</summary>
-    void RemoveSorted(List<SleepWhenFar> sorted, SleepWhenFar s, Func<SleepWhenFar, int, float> edge)
+    void RemoveSorted(TwoEndedList<SleepWhenFar> sorted, SleepWhenFar s, Func<SleepWhenFar, int, float> edge)
     {
         float e = edge(s, Axis);
         int lo = 0, hi = sorted.Count;
