@@ -182,35 +182,24 @@ public sealed class ActivityZone
         }
     }
 
-    static int FirstNearEdgeFrom(TwoEndedList<SleepWhenFar> sorted, int axis, float from)
-    {
-        int lo = 0, hi = sorted.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (Along(sorted[mid].LocalMin, axis) < from) lo = mid + 1; else hi = mid;
-        }
-        return lo;
-    }
+    static int FirstNearEdgeFrom(TwoEndedList<SleepWhenFar> sorted, int axis, float from) => FirstEdge(sorted, axis, far: false, from, past: false);
 
-    static int FirstNearEdgeAfter(TwoEndedList<SleepWhenFar> sorted, int axis, float after)
-    {
-        int lo = 0, hi = sorted.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (Along(sorted[mid].LocalMin, axis) <= after) lo = mid + 1; else hi = mid;
-        }
-        return lo;
-    }
+    static int FirstNearEdgeAfter(TwoEndedList<SleepWhenFar> sorted, int axis, float after) => FirstEdge(sorted, axis, far: false, after, past: true);
 
-    static int FirstFarEdgeFrom(TwoEndedList<SleepWhenFar> sorted, int axis, float from)
+    static int FirstFarEdgeFrom(TwoEndedList<SleepWhenFar> sorted, int axis, float from) => FirstEdge(sorted, axis, far: true, from, past: false);
+
+    /// <summary>
+    /// In a list sorted by that edge, the first sleeper whose near (or far) edge lies at
+    /// <paramref name="at"/> or beyond it, or beyond it only when <paramref name="past"/>.
+    /// </summary>
+    static int FirstEdge(TwoEndedList<SleepWhenFar> sorted, int axis, bool far, float at, bool past)
     {
         int lo = 0, hi = sorted.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (Along(sorted[mid].LocalMax, axis) < from) lo = mid + 1; else hi = mid;
+            float edge = Along(far ? sorted[mid].LocalMax : sorted[mid].LocalMin, axis);
+            if (edge < at || (past && edge == at)) lo = mid + 1; else hi = mid;
         }
         return lo;
     }
