@@ -182,17 +182,17 @@ public sealed class ActivityZone
         }
     }
 
-    static int FirstNearEdgeFrom(List<SleepWhenFar> sorted, int axis, float from) => FirstEdge(sorted, axis, far: false, from, past: false);
+    static int FirstNearEdgeFrom(TwoEndedList<SleepWhenFar> sorted, int axis, float from) => FirstEdge(sorted, axis, far: false, from, past: false);
 
-    static int FirstNearEdgeAfter(List<SleepWhenFar> sorted, int axis, float after) => FirstEdge(sorted, axis, far: false, after, past: true);
+    static int FirstNearEdgeAfter(TwoEndedList<SleepWhenFar> sorted, int axis, float after) => FirstEdge(sorted, axis, far: false, after, past: true);
 
-    static int FirstFarEdgeFrom(List<SleepWhenFar> sorted, int axis, float from) => FirstEdge(sorted, axis, far: true, from, past: false);
+    static int FirstFarEdgeFrom(TwoEndedList<SleepWhenFar> sorted, int axis, float from) => FirstEdge(sorted, axis, far: true, from, past: false);
 
     /// <summary>
     /// In a list sorted by that edge, the first sleeper whose near (or far) edge lies at
     /// <paramref name="at"/> or beyond it, or beyond it only when <paramref name="past"/>.
     /// </summary>
-    static int FirstEdge(List<SleepWhenFar> sorted, int axis, bool far, float at, bool past)
+    static int FirstEdge(TwoEndedList<SleepWhenFar> sorted, int axis, bool far, float at, bool past)
     {
         int lo = 0, hi = sorted.Count;
         while (lo < hi)
@@ -227,9 +227,9 @@ internal sealed class SleeperGroup(SceneObject? parent)
 
     public SceneObject? Parent { get; } = parent;
     /// <summary>Sorted by near edge along <see cref="Axis"/> while <see cref="Sorted"/>.</summary>
-    public List<SleepWhenFar> Members { get; } = new();
+    public TwoEndedList<SleepWhenFar> Members { get; } = new();
     /// <summary>The same, by far edge.</summary>
-    public List<SleepWhenFar> ByFarEdge { get; } = new();
+    public TwoEndedList<SleepWhenFar> ByFarEdge { get; } = new();
     public List<SleepWhenFar> Awake { get; } = new();
     /// <summary>Room for every member to fall asleep in one frame.</summary>
     public SleepWhenFar[] Falling = [];
@@ -264,7 +264,7 @@ internal sealed class SleeperGroup(SceneObject? parent)
     }
 
     /// <summary>Finds the member by halving on its edge, among those with the same edge, and takes it out; the others keep their order.</summary>
-    void RemoveSorted(List<SleepWhenFar> sorted, SleepWhenFar s, Func<SleepWhenFar, int, float> edge)
+    void RemoveSorted(TwoEndedList<SleepWhenFar> sorted, SleepWhenFar s, Func<SleepWhenFar, int, float> edge)
     {
         float e = edge(s, Axis);
         int lo = 0, hi = sorted.Count;

@@ -16,7 +16,7 @@ public sealed partial class Runtime
     readonly HookList beforePhysicsHooks = new(HookKinds.BeforePhysics);
     readonly List<Component> firstFrameQueue = new();
     readonly List<Component> creationQueue = new();
-    readonly List<(SceneObject Target, double Due, int Incarnation)> removals = new();
+    readonly DueRemovals removals = new();
     readonly Dictionary<SceneObject, Stack<SceneObject>> parkedCopies = new(ReferenceEqualityComparer.Instance);
     readonly List<SceneObject> scratchObjects = new();
     Component[] firstFrameBuffer = new Component[16];
@@ -215,7 +215,7 @@ public sealed partial class Runtime
     public void Remove(SceneObject? target, float delay = 0)
     {
         if (target is null || target.IsRemoved || target.Runtime != this) return;
-        removals.Add((target, Time.TimeAsDouble + Math.Max(0, delay), target.Incarnation));
+        removals.Add(target, Time.TimeAsDouble + Math.Max(0, delay));
     }
 
     /// <summary>Keeps the object's whole tree across scene loads.</summary>
@@ -456,16 +456,8 @@ public sealed partial class Runtime
     {
         if (removals.Count > 0)
         {
-            var now = Time.TimeAsDouble + 1e-7;
             scratchObjects.Clear();
-            for (int i = removals.Count - 1; i >= 0; i--)
-            {
-                var (target, due, incarnation) = removals[i];
-                bool stale = target.IsRemoved || target.Incarnation != incarnation;
-                if (due > now && !stale) continue;
-                if (!stale) scratchObjects.Add(target);
-                removals.RemoveAt(i);
-            }
+            removals.TakeDue(Time.TimeAsDouble + 1e-7, scratchObjects);
             foreach (var target in scratchObjects) RemoveNow(target);
             scratchObjects.Clear();
         }
@@ -533,7 +525,7 @@ public sealed partial class Runtime
             if (!root.Persistent) scratchObjects.Add(root);
         foreach (var root in scratchObjects) RemoveNow(root);
         scratchObjects.Clear();
-        removals.RemoveAll(static r => r.Target.IsRemoved);
+        removals.DropRemoved();
         CompactComponents();
         // Parked copies belong to the templates of the scene that ended.
         parkedCopies.Clear();
