@@ -74,7 +74,7 @@ public sealed class Sprite
         else
         {
             visibleParts = Engine.VisibleParts.Of(Texture, Rect);
-            visibleBounds = Engine.VisibleParts.Bounds(Texture, Rect);
+            visibleBounds = Engine.VisibleParts.Bounds(visibleParts); // no second scan of the pixels
             opaque = Engine.VisibleParts.Opaque(Texture, Rect);
         }
         visibleVersion = Texture.Version;

@@ -35,9 +35,23 @@ public static class VisibleParts
         return JoinDownwards(cells).ToArray();
     }
 
-    /// <summary>The smallest rectangle holding every visible pixel of the region, relative to its corner; null when there is none.</summary>
-    public static (int X, int Y, int W, int H)? Bounds(Texture texture, (int X, int Y, int W, int H) region) =>
-        Bounds(texture, region, (0, 0, region.W, region.H));
+    /// <summary>
+    /// The smallest rectangle holding every visible pixel, from the region's parts (<see cref="Of"/>):
+    /// each part is trimmed to its pixels, so their union is exact. Null when there are none.
+    /// </summary>
+    public static (int X, int Y, int W, int H)? Bounds(ReadOnlySpan<(int X, int Y, int W, int H)> parts)
+    {
+        if (parts.IsEmpty) return null;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        foreach (var (x, y, w, h) in parts)
+        {
+            x0 = Math.Min(x0, x);
+            y0 = Math.Min(y0, y);
+            x1 = Math.Max(x1, x + w);
+            y1 = Math.Max(y1, y + h);
+        }
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
 
     /// <summary>Whether every pixel of the region is wholly opaque.</summary>
     public static bool Opaque(Texture texture, (int X, int Y, int W, int H) region)

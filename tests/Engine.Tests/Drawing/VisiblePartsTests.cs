@@ -39,14 +39,14 @@ public sealed class VisiblePartsTests
         var texture = Texture.Solid(40, 24, Color.White);
 
         Assert.Equal([(0, 0, 40, 24)], VisibleParts.Of(texture, (0, 0, 40, 24)));
-        Assert.Equal((0, 0, 40, 24), VisibleParts.Bounds(texture, (0, 0, 40, 24)));
+        Assert.Equal((0, 0, 40, 24), VisibleParts.Bounds(VisibleParts.Of(texture, (0, 0, 40, 24))));
     }
 
     [Theory]
     [InlineData(1, 0.02)]
     [InlineData(2, 0.3)]
     [InlineData(3, 0.9)]
-    public void The_parts_hold_every_visible_pixel_once_and_no_pixel_outside_the_bounds(int seed, double share)
+    public void The_parts_hold_every_visible_pixel_once_and_their_bounds_are_the_pixels_bounds(int seed, double share)
     {
         var random = new Random(seed);
         var pixels = new List<(int, int, byte)>();
@@ -56,12 +56,13 @@ public sealed class VisiblePartsTests
         var texture = Atlas([.. pixels]);
 
         var parts = VisibleParts.Of(texture, Region);
-        var bounds = VisibleParts.Bounds(texture, Region)!.Value;
+        var bounds = VisibleParts.Bounds(parts)!.Value;
 
+        int left = pixels.Min(p => p.Item1), top = pixels.Min(p => p.Item2);
+        Assert.Equal((left, top, pixels.Max(p => p.Item1) - left + 1, pixels.Max(p => p.Item2) - top + 1), bounds);
         var covered = new int[Region.W, Region.H];
         foreach (var (px, py, pw, ph) in parts)
         {
-            Assert.True(px >= bounds.X && py >= bounds.Y && px + pw <= bounds.X + bounds.W && py + ph <= bounds.Y + bounds.H);
             for (int y = py; y < py + ph; y++)
                 for (int x = px; x < px + pw; x++) covered[x, y]++;
         }
