@@ -29,7 +29,7 @@ internal sealed class DueRemovals
     public void Add(SceneObject target, double dueAt)
     {
         // Stale requests wait for their moment; when they fill the room, they go first so the list does not grow.
-        if (waiting.Count == waiting.Capacity) waiting.RemoveAll(static r => r.Stale);
+        if (waiting.Count == waiting.Capacity) DropStale();
         waiting.Insert(FirstDueAfter(dueAt), new Request(target, dueAt, target.Incarnation, asked++));
     }
 
@@ -53,6 +53,15 @@ internal sealed class DueRemovals
         }
         foreach (var r in due) into.Add(r.Target);
         due.Clear();
+    }
+
+    // A loop, not RemoveAll with a lambda: the lambda's delegate is made on its first use, in play.
+    void DropStale()
+    {
+        int kept = 0;
+        for (int i = 0; i < waiting.Count; i++)
+            if (!waiting[i].Stale) waiting[kept++] = waiting[i];
+        waiting.RemoveRange(kept, waiting.Count - kept);
     }
 
     /// <summary>Forgets the requests for objects already removed (a scene unload).</summary>
